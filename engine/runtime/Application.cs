@@ -1,0 +1,170 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer }
+
+/// <summary>Process-wide facts and requests: data folders, quitting, frame rate, developer mode.</summary>
+public static class Application
+{
+    public const string ProductName = "Sketchbound";
+    public const string DataFolderVariable = "SKETCHBOUND_DATA";
+    static string persistentOverride;
+    static string streamingOverride;
+
+    /// <summary>The per-user folder for the save, drawings, log and settings.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            var path = persistentOverride ?? Environment.GetEnvironmentVariable(DataFolderVariable);
+            if (string.IsNullOrEmpty(path)) path = DefaultDataFolder();
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
+
+    /// <summary>Points the persistent data at another folder (the --data flag, every test).</summary>
+    public static void SetPersistentDataPath(string path)
+    {
+        persistentOverride = string.IsNullOrEmpty(path) ? null : Path.GetFullPath(path);
+        StoredSettings.Unload();
+    }
+
+    /// <summary>Shipped files read as they are: content/StreamingAssets beside the executable.</summary>
+    public static string StreamingAssetsPath
+    {
+        get => streamingOverride ?? Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
+        set => streamingOverride = value;
+    }
+
+    public static RuntimePlatform Platform =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? RuntimePlatform.WindowsPlayer
+        : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>Frames per second the window aims for; -1 leaves it to the display.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>True only with the --developer flag: console cheats and debug shortcuts.</summary>
+    public static bool IsDeveloperBuild { get; set; }
+
+    /// <summary>The command-line words the game was started with, past the program name.</summary>
+    public static IReadOnlyList<string> CommandLine { get; set; } = Array.Empty<string>();
+
+    public static bool QuitRequested { get; private set; }
+    public static int ExitCode { get; private set; }
+    public static event Action Quitting;
+
+    public static void Quit(int exitCode = 0)
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        ExitCode = exitCode;
+        Quitting?.Invoke();
+    }
+
+    /// <summary>Clears a quit request (tests that quit and go on).</summary>
+    internal static void ResetQuit()
+    {
+        QuitRequested = false;
+        ExitCode = 0;
+    }
+
+    static string DefaultDataFolder()
+    {
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), ProductName);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
+            return Path.Combine(home, "Library", "Application Support", ProductName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, ProductName);
+    }
+}
+
+/// <summary>Small key-value settings kept across runs in settings.json in the persistent data folder.</summary>
+public static class StoredSettings
+{
+    public const string FileName = "settings.json";
+    static Dictionary<string, object> values;
+    static readonly object gate = new();
+
+    static Dictionary<string, object> Values
+    {
+        get
+        {
+            if (values != null) return values;
+            values = new Dictionary<string, object>();
+            var path = Path.Combine(Application.PersistentDataPath, FileName);
+            if (!File.Exists(path)) return values;
+            try
+            {
+                var json = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(path));
+                foreach (var p in json.Properties())
+                    values[p.Name] = p.Value.Type switch
+                    {
+                        Newtonsoft.Json.Linq.JTokenType.Integer => (object)p.Value.ToObject<int>(),
+                        Newtonsoft.Json.Linq.JTokenType.Float => p.Value.ToObject<float>(),
+                        _ => p.Value.ToString(),
+                    };
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Stored settings in {path} could not be read and start empty: {e.Message}");
+            }
+            return values;
+        }
+    }
+
+    public static bool HasKey(string key) { lock (gate) return Values.ContainsKey(key); }
+    public static int GetInt(string key, int fallback = 0) { lock (gate) return Values.TryGetValue(key, out var v) && v is int i ? i : fallback; }
+    public static float GetFloat(string key, float fallback = 0f) { lock (gate) return Values.TryGetValue(key, out var v) ? v switch { float f => f, int i => i, _ => fallback } : fallback; }
+    public static string GetString(string key, string fallback = "") { lock (gate) return Values.TryGetValue(key, out var v) && v is string s ? s : fallback; }
+    public static void SetInt(string key, int value) { lock (gate) Values[key] = value; }
+    public static void SetFloat(string key, float value) { lock (gate) Values[key] = value; }
+    public static void SetString(string key, string value) { lock (gate) Values[key] = value ?? ""; }
+    public static void DeleteKey(string key) { lock (gate) Values.Remove(key); }
+    public static void DeleteAll() { lock (gate) Values.Clear(); }
+
+    /// <summary>Writes the settings now (through a temporary file, so a crash never leaves half a file).</summary>
+    public static void Save()
+    {
+        lock (gate)
+        {
+            var path = Path.Combine(Application.PersistentDataPath, FileName);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, Newtonsoft.Json.JsonConvert.SerializeObject(Values, Newtonsoft.Json.Formatting.Indented));
+            File.Move(tmp, path, true);
+        }
+    }
+
+    internal static void Unload() { lock (gate) values = null; }
+}
+
+/// <summary>The game's one random source; seed it for repeatable runs and tests.</summary>
+public static class GameRandom
+{
+    static System.Random rng = new();
+
+    public static void Seed(int seed) => rng = new System.Random(seed);
+
+    /// <summary>Uniform in [0, 1].</summary>
+    public static float Value => (float)rng.NextDouble();
+
+    /// <summary>Uniform float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+
+    /// <summary>Uniform int in [min, maxExclusive); returns min when the range is empty.</summary>
+    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : rng.Next(min, maxExclusive);
+
+    public static System.Numerics.Vector2 InsideUnitCircle()
+    {
+        float angle = Range(0f, MathF.Tau);
+        float r = MathF.Sqrt(Value);
+        return new System.Numerics.Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+    }
+
+    /// <summary>A System.Random drawn from this source, for containers that take one.</summary>
+    public static System.Random Fork() => new(rng.Next());
+}

@@ -1,0 +1,113 @@
+namespace Engine;
+
+public enum AsyncStatus { None, Succeeded, Failed }
+
+/// <summary>A keyed load in flight; completes in a later frame, never inside the call that asked.</summary>
+public sealed class AssetHandle<T> : IAsyncWait where T : class
+{
+    public AsyncStatus Status { get; internal set; }
+    public T Result { get; internal set; }
+    public string Error { get; internal set; }
+    public bool IsDone => Status != AsyncStatus.None;
+    public event Action<AssetHandle<T>> Completed;
+
+    internal void Finish(T result, string error)
+    {
+        Result = result;
+        Error = error;
+        Status = error == null ? AsyncStatus.Succeeded : AsyncStatus.Failed;
+        var handlers = Completed;
+        Completed = null;
+        try { handlers?.Invoke(this); }
+        catch (Exception e) { Log.Exception(e, "Asset load completion handler"); }
+    }
+}
+
+/// <summary>
+/// Loads assets by key or label, asynchronously. Keys are registered with a factory and labels; an
+/// unregistered key falls back to the resource path of the same name.
+/// </summary>
+public static class AssetLoader
+{
+    sealed record Entry(string Key, string[] Labels, Func<object> Factory);
+    static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+
+    public static void Register(string key, Func<object> factory, params string[] labels) =>
+        entries[key] = new Entry(key, labels ?? Array.Empty<string>(), factory);
+
+    public static bool HasKey(string key) => entries.ContainsKey(key) || Resources.Exists(key);
+
+    /// <summary>The keys registered under a label (their locations), in key order.</summary>
+    public static List<string> KeysWithLabel(string label) =>
+        entries.Values.Where(e => e.Labels.Contains(label)).Select(e => e.Key).OrderBy(k => k, StringComparer.Ordinal).ToList();
+
+    public static AssetHandle<T> LoadAssetAsync<T>(string key) where T : class
+    {
+        var handle = new AssetHandle<T>();
+        World.System<AssetLoadSystem>().Enqueue(() =>
+        {
+            var value = LoadNow(key, typeof(T));
+            if (value is T t) handle.Finish(t, null);
+            else handle.Finish(null, value == null ? $"No asset with key \"{key}\"" : $"Asset \"{key}\" is not a {typeof(T).Name}");
+        });
+        return handle;
+    }
+
+    public static AssetHandle<IList<T>> LoadAssetsAsync<T>(string label, Action<T> perAsset = null) where T : class
+    {
+        var handle = new AssetHandle<IList<T>>();
+        World.System<AssetLoadSystem>().Enqueue(() =>
+        {
+            var keys = KeysWithLabel(label);
+            if (keys.Count == 0)
+            {
+                handle.Finish(null, $"No assets with label \"{label}\"");
+                return;
+            }
+            var list = new List<T>();
+            foreach (var k in keys)
+                if (LoadNow(k, typeof(T)) is T t)
+                {
+                    list.Add(t);
+                    perAsset?.Invoke(t);
+                }
+            handle.Finish(list, null);
+        });
+        return handle;
+    }
+
+    static object LoadNow(string key, Type type)
+    {
+        if (entries.TryGetValue(key, out var e))
+        {
+            try { return e.Factory(); }
+            catch (Exception ex)
+            {
+                Log.Error($"Asset \"{key}\" failed to load: {ex.Message}");
+                return null;
+            }
+        }
+        return Resources.Load(key, type);
+    }
+}
+
+/// <summary>Completes the keyed loads asked for in earlier frames.</summary>
+internal sealed class AssetLoadSystem : IEarlyUpdateSystem
+{
+    readonly List<(int frame, Action complete)> pending = new();
+
+    public void Enqueue(Action complete) => pending.Add((Time.FrameCount, complete));
+
+    public void EarlyUpdate()
+    {
+        if (pending.Count == 0) return;
+        int now = Time.FrameCount;
+        var due = pending.Where(p => p.frame < now).ToList();
+        pending.RemoveAll(p => p.frame < now);
+        foreach (var (_, complete) in due)
+        {
+            try { complete(); }
+            catch (Exception e) { Log.Exception(e, "Keyed asset load"); }
+        }
+    }
+}

@@ -1,0 +1,192 @@
+namespace Engine;
+
+/// <summary>A named thing in a scene: a transform plus components.</summary>
+public sealed class GameObject : EngineObject
+{
+    public string Tag = "Untagged";
+    int layer;
+    bool activeSelf = true;
+    internal readonly List<Component> components = new();
+    internal Scene scene;
+    internal bool inPrefabStorage;
+
+    public Transform Transform { get; }
+
+    public GameObject(string name = "GameObject") : this(name, null) { }
+
+    public GameObject(string name, params Type[] componentTypes)
+    {
+        Name = name;
+        var world = World.Current;
+        Transform = new Transform();
+        Transform.Attach(this);
+        components.Add(Transform);
+        world.RegisterObject(this);
+        if (componentTypes == null) return;
+        foreach (var t in componentTypes) AddComponent(t);
+    }
+
+    /// <summary>Layer index 0..31, used by physics masks and camera culling.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layer must be 0..31");
+            layer = value;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (destroyed || inPrefabStorage) return false;
+            var t = Transform;
+            while (true)
+            {
+                if (!t.GameObject.activeSelf) return false;
+                if (t.Parent == null) break;
+                t = t.Parent;
+            }
+            // Objects of a scene still being built wake only when the scene activates.
+            var s = t.GameObject.scene;
+            return s != null && s.IsLoaded;
+        }
+    }
+
+    public Scene Scene => Transform.Root.GameObject.scene;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Lifecycle.HierarchyActivationChanged(this, nowActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (destroyed) throw new InvalidOperationException($"Cannot add {type.Name} to destroyed object {Name}");
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} cannot be added as a component");
+        var c = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.Attach(this);
+        components.Add(c);
+        World.Current.RegisterComponent(c);
+        if (ActiveInHierarchy) Lifecycle.ComponentArrived(c);
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public Component GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c) && !c.destroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>();
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var child in Transform.children)
+            child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            var found = t.GameObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInParent<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            foreach (var c in t.GameObject.components)
+                if (c is T typed && !c.destroyed) list.Add(typed);
+        }
+        return list;
+    }
+
+    /// <summary>Calls a public or private method of that name with no argument (or the given one) on every component.</summary>
+    public void SendMessage(string methodName, object argument = null, bool requireReceiver = false)
+    {
+        bool received = MessageDispatch.Send(this, methodName, argument);
+        if (!received && requireReceiver) Log.Error($"SendMessage {methodName} has no receiver on {Name}");
+    }
+
+    /// <summary>The first active object with that name across the loaded scenes, or null.</summary>
+    public static GameObject Find(string name) => World.Current.FindByName(name);
+
+    public static GameObject FindWithTag(string tag) => World.Current.FindByTag(tag).FirstOrDefault();
+
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => World.Current.FindByTag(tag).ToList();
+}

@@ -1,0 +1,99 @@
+namespace Engine;
+
+/// <summary>
+/// One frame of the world, in the order that everything relies on. Desktop calls Step once per
+/// window frame with the measured time; tests call it with a chosen frame time.
+/// </summary>
+public static class PlayerLoop
+{
+    /// <summary>Physics steps run in one frame at most; whole steps beyond that are dropped.</summary>
+    public const int MaxFixedStepsPerFrame = (int)(Time.MaxDeltaTime / Time.FixedDeltaTime + 0.5f);
+
+    public static void Step(float frameSeconds)
+    {
+        var world = World.Current;
+        var time = world.Time;
+        BeginFrame(time, frameSeconds);
+
+        // Input first, so every later phase of this frame sees the same input.
+        foreach (var s in world.SystemsOf<IEarlyUpdateSystem>()) s.EarlyUpdate();
+
+        // Components made during the last frame (or before the first) start here, before any update.
+        world.RunPendingStarts();
+
+        RunFixedSteps(world, time);
+
+        var behaviours = world.Behaviours;
+        foreach (var c in behaviours)
+            if (c.started && c.IsActiveAndEnabled) Lifecycle.Guard(c, "Update", c.Update);
+
+        world.Routines.ResumeFrameWaits(time);
+
+        // Animators and tweens move things after game logic and before LateUpdate, which may correct them.
+        foreach (var s in world.SystemsOf<IUpdateSystem>()) s.SystemUpdate();
+
+        foreach (var c in behaviours)
+            if (c.started && c.IsActiveAndEnabled) Lifecycle.Guard(c, "LateUpdate", c.LateUpdate);
+
+        foreach (var s in world.SystemsOf<IRenderSystem>()) s.Render();
+
+        // End-of-frame routines may read the finished picture, so they come after rendering.
+        world.Routines.ResumeEndOfFrame();
+
+        world.RunDestroys();
+        world.Scenes.Advance(world);
+    }
+
+    /// <summary>Steps several frames of the same length (tests and tools).</summary>
+    public static void Run(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    /// <summary>Steps frames until the condition holds or the limit is reached; true when it held.</summary>
+    public static bool RunUntil(Func<bool> condition, int maxFrames = 600, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(frameSeconds);
+        }
+        return condition();
+    }
+
+    static void BeginFrame(TimeState time, float frameSeconds)
+    {
+        if (frameSeconds < 0 || float.IsNaN(frameSeconds)) frameSeconds = 0;
+        time.FrameCount++;
+        time.RealTime += frameSeconds;
+        time.UnscaledDeltaTime = Math.Min(frameSeconds, Time.MaxDeltaTime);
+        time.DeltaTime = time.UnscaledDeltaTime * time.TimeScale;
+        time.UnscaledTime += time.UnscaledDeltaTime;
+        time.Time += time.DeltaTime;
+    }
+
+    static void RunFixedSteps(World world, TimeState time)
+    {
+        time.FixedAccumulator += time.DeltaTime;
+        int steps = 0;
+        // A small tolerance keeps 1/50 s frames from losing a step to rounding.
+        const double tolerance = 1e-6;
+        while (time.FixedAccumulator + tolerance >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            time.FixedAccumulator -= Time.FixedDeltaTime;
+            time.FixedTime += Time.FixedDeltaTime;
+            time.InFixedStep = true;
+            try
+            {
+                foreach (var c in world.Behaviours)
+                    if (c.started && c.IsActiveAndEnabled) Lifecycle.Guard(c, "FixedUpdate", c.FixedUpdate);
+                foreach (var s in world.SystemsOf<IFixedStepSystem>()) s.FixedStep();
+                world.Routines.ResumeFixed();
+            }
+            finally { time.InFixedStep = false; }
+            steps++;
+        }
+        if (time.FixedAccumulator >= Time.FixedDeltaTime) time.FixedAccumulator %= Time.FixedDeltaTime;
+        if (time.FixedAccumulator < 0) time.FixedAccumulator = 0;
+    }
+}

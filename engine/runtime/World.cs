@@ -1,0 +1,228 @@
+namespace Engine;
+
+/// <summary>A system the world runs at fixed points of every frame (physics, animation, rendering…).</summary>
+public interface IWorldSystem
+{
+    /// <summary>Lower runs first among the systems of the same phase.</summary>
+    int Order => 0;
+}
+
+/// <summary>Runs before the frame's Starts, right after input arrives.</summary>
+public interface IEarlyUpdateSystem : IWorldSystem { void EarlyUpdate(); }
+/// <summary>Runs inside each physics step, after every FixedUpdate.</summary>
+public interface IFixedStepSystem : IWorldSystem { void FixedStep(); }
+/// <summary>Runs after Update and the routines, before LateUpdate (animators, tweens).</summary>
+public interface IUpdateSystem : IWorldSystem { void SystemUpdate(); }
+/// <summary>Runs after LateUpdate: turns the frame into pictures and the draw list.</summary>
+public interface IRenderSystem : IWorldSystem { void Render(); }
+/// <summary>Told when the world is replaced, to let go of devices or files.</summary>
+public interface IDisposableSystem : IWorldSystem { void Shutdown(); }
+
+/// <summary>
+/// Everything alive in one run of the game: objects, components, scenes, routines, the clock and the
+/// systems. Tests replace it with a fresh one through Reset.
+/// </summary>
+public sealed class World
+{
+    public static World Current { get; private set; } = new();
+
+    internal readonly TimeState Time = new();
+    internal readonly RoutineScheduler Routines = new();
+    internal readonly SceneState Scenes = new();
+    readonly List<GameObject> objects = new();
+    readonly List<Component> behaviours = new();
+    readonly List<Component> pendingStarts = new();
+    readonly List<(EngineObject obj, double at)> pendingDestroys = new();
+    readonly Dictionary<Type, IWorldSystem> systems = new();
+    readonly List<IWorldSystem> systemOrder = new();
+    Component[] behaviourSnapshot = Array.Empty<Component>();
+    bool behavioursDirty;
+    long nextCreationOrder;
+
+    /// <summary>Drops every object, scene and system and starts an empty world.</summary>
+    public static World Reset()
+    {
+        var old = Current;
+        Current = new World();
+        foreach (var s in old.systemOrder.OfType<IDisposableSystem>())
+        {
+            try { s.Shutdown(); } catch (Exception e) { Log.Exception(e, "Shutting a system down"); }
+        }
+        old.Routines.StopAll();
+        Resources.ClearPrefabCache();
+        return Current;
+    }
+
+    /// <summary>The world's one system of this type, made on first use.</summary>
+    public static T System<T>() where T : class, IWorldSystem, new() => Current.GetSystem<T>();
+
+    public T GetSystem<T>() where T : class, IWorldSystem, new()
+    {
+        if (systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        systems[typeof(T)] = made;
+        int i = systemOrder.FindLastIndex(x => x.Order <= made.Order);
+        systemOrder.Insert(i + 1, made);
+        return made;
+    }
+
+    public bool HasSystem<T>() where T : class, IWorldSystem => systems.ContainsKey(typeof(T));
+
+    internal IEnumerable<T> SystemsOf<T>() where T : class
+    {
+        for (int i = 0; i < systemOrder.Count; i++)
+            if (systemOrder[i] is T t) yield return t;
+    }
+
+    internal void RegisterObject(GameObject go)
+    {
+        objects.Add(go);
+        if (prefabBuildDepth > 0)
+        {
+            go.inPrefabStorage = true;
+            return;
+        }
+        SceneManager.SceneForNewObjects().AddRoot(go);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.creationOrder = nextCreationOrder++;
+        if (c is Transform) return;
+        if (c.GameObject.inPrefabStorage) return;
+        behaviours.Add(c);
+        behavioursDirty = true;
+    }
+
+    int prefabBuildDepth;
+
+    /// <summary>Objects made inside this call become prefab templates: outside every scene, never awake.</summary>
+    internal GameObject BuildPrefab(Func<GameObject> builder)
+    {
+        prefabBuildDepth++;
+        try { return builder(); }
+        finally { prefabBuildDepth--; }
+    }
+
+    internal void QueueStart(Component c) => pendingStarts.Add(c);
+
+    internal void QueueDestroy(EngineObject obj, float delaySeconds)
+    {
+        if (obj.destroyQueued && delaySeconds <= 0) return;
+        obj.destroyQueued = true;
+        pendingDestroys.Add((obj, delaySeconds <= 0 ? double.NegativeInfinity : Time.Time + delaySeconds));
+    }
+
+    /// <summary>The components that get per-frame calls, in execution order then creation order.</summary>
+    internal Component[] Behaviours
+    {
+        get
+        {
+            if (behavioursDirty)
+            {
+                behaviours.RemoveAll(c => c.destroyed);
+                behaviours.Sort((a, b) => a.ExecutionOrder != b.ExecutionOrder
+                    ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
+                    : a.creationOrder.CompareTo(b.creationOrder));
+                behaviourSnapshot = behaviours.ToArray();
+                behavioursDirty = false;
+            }
+            return behaviourSnapshot;
+        }
+    }
+
+    /// <summary>Starts the components queued before this frame began (never those queued during it).</summary>
+    internal void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        var batch = pendingStarts.ToArray();
+        pendingStarts.Clear();
+        Array.Sort(batch, (a, b) => a.ExecutionOrder != b.ExecutionOrder
+            ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
+            : a.creationOrder.CompareTo(b.creationOrder));
+        foreach (var c in batch)
+        {
+            c.startQueued = false;
+            if (c.started || c.destroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // queued again when it is next enabled
+            c.started = true;
+            Lifecycle.Guard(c, "Start", c.Start);
+        }
+    }
+
+    internal void RunDestroys()
+    {
+        if (pendingDestroys.Count == 0) return;
+        var now = Time.Time;
+        var due = pendingDestroys.Where(d => d.at <= now).ToList();
+        if (due.Count == 0) return;
+        pendingDestroys.RemoveAll(d => d.at <= now);
+        foreach (var (obj, _) in due) DestroyNow(obj);
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject g: DestroyObjectTree(g); break;
+            case Transform t: DestroyObjectTree(t.GameObject); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    void DestroyObjectTree(GameObject g)
+    {
+        if (g.destroyed) return;
+        foreach (var child in g.Transform.children.ToArray()) DestroyObjectTree(child.GameObject);
+        foreach (var c in g.components.ToArray())
+            if (c is not Transform) DestroyComponent(c);
+        g.Transform.DetachForDestroy();
+        g.scene?.RemoveRoot(g);
+        g.Transform.destroyed = true;
+        g.destroyed = true;
+        objects.Remove(g);
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled) Lifecycle.Disable(c);
+        c.StopAllCoroutines();
+        if (c.awoken) Lifecycle.Guard(c, "OnDestroy", c.OnDestroy);
+        c.destroyed = true;
+        c.GameObject.components.Remove(c);
+        behavioursDirty = true;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var result = new List<T>();
+        foreach (var scene in Scenes.All)
+        {
+            if (!scene.IsLoaded) continue;
+            foreach (var root in scene.roots)
+                Collect(root, result, includeInactive);
+        }
+        return result;
+    }
+
+    static void Collect<T>(GameObject go, List<T> result, bool includeInactive) where T : class
+    {
+        if (go.destroyed) return;
+        if (!includeInactive && !go.ActiveSelf) return;
+        if (go is T self) result.Add(self);
+        foreach (var c in go.components)
+            if (c is T t && !c.destroyed) result.Add(t);
+        foreach (var child in go.Transform.children) Collect(child.GameObject, result, includeInactive);
+    }
+
+    internal GameObject FindByName(string name)
+    {
+        foreach (var go in objects)
+            if (go.Name == name && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    internal IEnumerable<GameObject> FindByTag(string tag) => objects.Where(o => o.Tag == tag && o.ActiveInHierarchy);
+}
