@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Engine.Tiles;
+
+/// <summary>Builds a game object for one map object; the object is placed at the returned object's position as given.</summary>
+public delegate GameObject TiledObjectBuilder(TiledObject mapObject, Transform parent);
+
+public sealed class TiledLevelOptions
+{
+    public TiledReadOptions Read = new();
+    /// <summary>Builders by object class; objects of other classes are skipped with a warning.</summary>
+    public readonly Dictionary<string, TiledObjectBuilder> ObjectBuilders = new(StringComparer.Ordinal);
+    /// <summary>Where the level's root object goes; a scene root when null.</summary>
+    public Transform Parent;
+}
+
+/// <summary>A loaded map: its data and the objects built from it, or the reason it was refused.</summary>
+public sealed class TiledLevel
+{
+    public bool Succeeded => Error == null;
+    public string Error { get; internal init; }
+    public TiledMap Map { get; internal init; }
+    public GameObject Root { get; internal init; }
+    public Grid Grid { get; internal init; }
+    public IReadOnlyList<Tilemap> Tilemaps { get; internal init; } = Array.Empty<Tilemap>();
+    /// <summary>The game objects the builders made, in map order.</summary>
+    public IReadOnlyList<GameObject> Objects { get; internal init; } = Array.Empty<GameObject>();
+}
+
+/// <summary>
+/// Turns a Tiled map into a level part: a root with a Grid, one Tilemap child per tile layer, and the
+/// game's objects for the object layers. Tile collision comes from the tile's "collision" property,
+/// else the layer's; a tile layer's "layer" property (0-31) sets its object's physics layer; a tile's
+/// "prefab" property names a resource the tile places in its cell.
+/// </summary>
+public static class TiledLevelLoader
+{
+    public const string PrefabProperty = "prefab";
+
+    public static TiledLevel Load(string path, TiledLevelOptions options = null)
+    {
+        options ??= new TiledLevelOptions();
+        var map = TiledMapReader.Read(path, options.Read, out var error);
+        if (map == null) return new TiledLevel { Error = error };
+
+        var root = new GameObject(Path.GetFileNameWithoutExtension(path));
+        if (options.Parent) root.Transform.SetParent(options.Parent, false);
+        var grid = root.AddComponent<Grid>();
+        grid.CellSize = options.Read.CellSize;
+
+        var tiles = new TileCache(map);
+        var tilemaps = new List<Tilemap>();
+        var objects = new List<GameObject>();
+        foreach (var layer in map.Layers)
+        {
+            var layerObject = new GameObject(layer.Name);
+            layerObject.Transform.SetParent(root.Transform, false);
+            if (!layer.Visible) layerObject.SetActive(false);
+            if (layer is TiledTileLayer tileLayer) tilemaps.Add(BuildTilemap(map, tileLayer, layerObject, tiles));
+            else if (layer is TiledObjectLayer objectLayer) BuildObjects(map, objectLayer, layerObject.Transform, options, objects);
+        }
+        return new TiledLevel { Map = map, Root = root, Grid = grid, Tilemaps = tilemaps, Objects = objects };
+    }
+
+    static Tilemap BuildTilemap(TiledMap map, TiledTileLayer layer, GameObject layerObject, TileCache tiles)
+    {
+        if (layer.Properties.TryGet(TiledMapReader.PhysicsLayerProperty, out var p)) layerObject.Layer = (int)p.Value;
+        var tilemap = layerObject.AddComponent<Tilemap>();
+        var layerCollision = ParseCollision(layer.Properties, TileCollision.None);
+        for (int row = 0; row < layer.Height; row++)
+        for (int column = 0; column < layer.Width; column++)
+        {
+            int i = row * layer.Width + column;
+            int gid = layer.Gids[i];
+            if (gid == 0) continue;
+            // The editor counts rows from the top; cells count up from the bottom.
+            var cell = new Vector3Int(column, map.Height - 1 - row, 0);
+            tilemap.SetTile(cell, tiles.Get(gid, layerCollision), layer.Flips[i]);
+        }
+        return tilemap;
+    }
+
+    static void BuildObjects(TiledMap map, TiledObjectLayer layer, Transform parent, TiledLevelOptions options, List<GameObject> built)
+    {
+        foreach (var mapObject in layer.Objects)
+        {
+            if (!options.ObjectBuilders.TryGetValue(mapObject.Class, out var builder))
+            {
+                Log.Warning($"Tiled map file '{map.FilePath}': object {mapObject.Id} \"{mapObject.Name}\" of class \"{mapObject.Class}\" has no builder and is skipped");
+                continue;
+            }
+            GameObject made;
+            try { made = builder(mapObject, parent); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Building object {mapObject.Id} \"{mapObject.Name}\" of map '{map.FilePath}'");
+                continue;
+            }
+            if (made == null) continue;
+            if (made.Transform.Parent == null) made.Transform.SetParent(parent, true);
+            built.Add(made);
+        }
+    }
+
+    static TileCollision ParseCollision(TiledProperties properties, TileCollision fallback)
+    {
+        var text = properties.GetString(TiledMapReader.CollisionProperty, null);
+        return text != null && Enum.TryParse<TileCollision>(text, true, out var kind) ? kind : fallback;
+    }
+
+    /// <summary>One Tile per gid and layer default, so equal cells share their tile.</summary>
+    sealed class TileCache
+    {
+        readonly TiledMap map;
+        readonly Dictionary<(int gid, TileCollision fallback), Tile> made = new();
+
+        public TileCache(TiledMap map) => this.map = map;
+
+        public Tile Get(int gid, TileCollision layerCollision)
+        {
+            if (made.TryGetValue((gid, layerCollision), out var tile)) return tile;
+            var set = map.TilesetOf(gid);
+            int localId = gid - set.FirstGid;
+            set.Tiles.TryGetValue(localId, out var info);
+            var properties = info?.Properties ?? new TiledProperties();
+            tile = new Tile
+            {
+                Name = $"{set.Name}:{localId}",
+                Class = info?.Class ?? "",
+                Properties = properties,
+                Collision = ParseCollision(properties, layerCollision),
+                GameObject = LoadPrefab(properties, set, localId),
+            };
+            made[(gid, layerCollision)] = tile;
+            return tile;
+        }
+
+        GameObject LoadPrefab(TiledProperties properties, TiledTileset set, int localId)
+        {
+            var path = properties.GetString(PrefabProperty, "");
+            if (path == "") return null;
+            var prefab = Resources.Load<GameObject>(path);
+            if (prefab == null)
+                Log.Error($"Tiled map file '{map.FilePath}': tile {localId} of tileset \"{set.Name}\" names the prefab \"{path}\", which does not exist");
+            return prefab;
+        }
+    }
+}

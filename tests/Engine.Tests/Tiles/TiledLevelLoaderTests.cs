@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine.Tiles;
+using Newtonsoft.Json.Linq;
+
+namespace Engine.Tests.Tiles;
+
+public class TiledLevelLoaderTests : WorldTest
+{
+    string Folder => Path.Combine(DataFolder, "Levels");
+
+    static TiledLevelOptions OptionsWithBuilders(List<TiledObject> seen)
+    {
+        var options = new TiledLevelOptions();
+        TiledObjectBuilder build = (mapObject, parent) =>
+        {
+            seen.Add(mapObject);
+            var go = new GameObject(mapObject.Class);
+            go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = mapObject.Position.ToVector3();
+            return go;
+        };
+        options.ObjectBuilders["PlayerStart"] = build;
+        options.ObjectBuilders["Exit"] = build;
+        return options;
+    }
+
+    [Fact]
+    public void TileLayersOfBothEncodingsBecomeTilemapsWithCollisionFromTileOrLayer()
+    {
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder));
+
+        Assert.True(level.Succeeded, level.Error);
+        Assert.Equal(2, level.Tilemaps.Count);
+        var ground = level.Tilemaps[0];
+        var slopes = level.Tilemaps[1];
+        Assert.Equal(17, ground.GameObject.Layer);
+        Assert.Equal(4, ground.TileCount);
+        // The editor's bottom row is cell row 0.
+        Assert.Equal(TileCollision.Full, ground.GetTileData(new Vector3Int(0, 0)).Collision);
+        Assert.Equal(TileCollision.OneWay, ground.GetTileData(new Vector3Int(3, 0)).Collision);
+        Assert.Equal("Ice", ground.GetTile<Tile>(new Vector3Int(3, 0)).Class);
+
+        Assert.Equal(2, slopes.TileCount);
+        var slope = slopes.GetTile<Tile>(new Vector3Int(1, 1));
+        Assert.Equal("Slope", slope.Class);
+        Assert.Equal(0.25f, slope.Properties.GetFloat("friction"));
+        Assert.Equal(TileCollision.SlopeUpRight, slope.Collision);
+        Assert.Equal(TileFlip.None, slopes.GetFlip(new Vector3Int(1, 1)));
+        Assert.Equal(TileFlip.Horizontal, slopes.GetFlip(new Vector3Int(2, 1)));
+        Assert.Same(slope, slopes.GetTile(new Vector3Int(2, 1)));
+
+        var shapes = ground.GetCollisionShapes().Concat(slopes.GetCollisionShapes()).ToList();
+        Assert.Equal(6, shapes.Count);
+        Assert.Single(shapes, s => s.Shape.OneWay);
+    }
+
+    [Fact]
+    public void ObjectsAreBuiltByClassAtTheirLevelPositionWithTypedProperties()
+    {
+        var seen = new List<TiledObject>();
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder), OptionsWithBuilders(seen));
+
+        Assert.True(level.Succeeded, level.Error);
+        Assert.Equal(new[] { "PlayerStart", "Exit" }, level.Objects.Select(o => o.Name));
+        var start = seen[0];
+        Assert.Equal(TiledObjectShape.Point, start.Shape);
+        Assert.Equal(new Vector2(0.5f, 1.5f), start.Position);
+        Assert.Equal(new Vector3(0.5f, 1.5f, 0), level.Objects[0].Transform.Position);
+
+        var gate = seen[1];
+        Assert.Equal(new Vector2(3f, 2.5f), gate.Position);
+        Assert.Equal(new Vector2(2f, 1f), gate.Size);
+        var p = gate.Properties;
+        Assert.Equal("home", p.GetString("label"));
+        Assert.Equal(5, p.GetInt("coins"));
+        Assert.Equal(2.5f, p.GetFloat("speed"));
+        Assert.True(p.GetBool("locked"));
+        Assert.Equal(new Color32(255, 0, 0, 128), (Color32)p.GetColor("tint"));
+        Assert.Equal(TiledPropertyType.File, (p.TryGet("picture", out var file), file.Type).Item2);
+        Assert.Equal("gate.png", p.GetString("picture"));
+        Assert.Equal(1, p.GetObjectId("partner"));
+        Assert.Equal("forest", level.Map.Properties.GetString("music"));
+
+        Assert.True(Log.Contains(LogLevel.Warning, "\"Cloud\" has no builder"));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ATileWithAPrefabPropertyPlacesThatPrefabInItsCell()
+    {
+        Resources.RegisterPrefab("Tiles/Spike", () => new GameObject("Spike"));
+        var tileset = JObject.Parse(TiledFixture.Tileset);
+        ((JArray)tileset["tiles"]).Add(JObject.Parse("""{ "id": 0, "properties": [ { "name": "prefab", "value": "Tiles/Spike" } ] }"""));
+
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder, tilesetText: tileset.ToString()));
+
+        var placed = level.Tilemaps[0].GetInstantiatedObject(new Vector3Int(1, 0));
+        Assert.NotNull(placed);
+        Assert.Equal(new Vector3(1.5f, 0.5f, 0), placed.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("orientation", "\"isometric\"", "orientation")]
+    [InlineData("width", "\"wide\"", "width")]
+    [InlineData("tileheight", null, "tileheight")]
+    [InlineData("infinite", "true", "infinite")]
+    [InlineData("layers[0].data", "[1, 2, 3]", "layers[0].data")]
+    [InlineData("layers[0].data[4]", "99", "layers[0].data")]
+    [InlineData("layers[0].properties[0].value", "\"Wobbly\"", "layers[0].properties.collision")]
+    [InlineData("layers[0].properties[1].value", "40", "layers[0].properties.layer")]
+    [InlineData("layers[1].data", "\"not base64!\"", "layers[1].data")]
+    [InlineData("layers[1].data", "\"AAAAAAAA\"", "layers[1].data")]
+    [InlineData("layers[1].compression", "\"zstd\"", "layers[1].compression")]
+    [InlineData("layers[2].objects[1].properties[1].value", "\"five\"", "layers[2].objects[1].properties.coins")]
+    [InlineData("layers[2].objects[1].properties[4].value", "\"red\"", "layers[2].objects[1].properties.tint")]
+    [InlineData("tilesets[0].source", "\"missing.tsj\"", "tilesets[0].source")]
+    [InlineData("tilesets[0].source", "\"../../outside.tsj\"", "tilesets[0].source")]
+    [InlineData("tilesets[0].source", "\"terrain.tsx\"", "tilesets[0].source")]
+    public void AMalformedMapIsRefusedNamingTheFileAndTheField(string path, string newValue, string field)
+    {
+        var map = JObject.Parse(TiledFixture.Map);
+        var token = map.SelectToken(path);
+        if (newValue == null) token.Parent.Remove();
+        else token.Replace(JToken.Parse(newValue));
+        var file = TiledFixture.Write(Folder, map.ToString());
+
+        var level = TiledLevelLoader.Load(file);
+
+        Assert.False(level.Succeeded);
+        Assert.Null(level.Root);
+        Assert.Contains("section.tmj", level.Error);
+        Assert.Contains($"field '{field}'", level.Error);
+        Assert.True(Log.Contains(LogLevel.Error, $"field '{field}'"));
+        Assert.Empty(EngineObject.FindObjectsOfType<Tilemap>());
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"terrain\", \"tilecount\": 4, \"tiles\": [ { \"id\": 9 } ] }", "field 'tiles[0].id'")]
+    [InlineData("{ \"name\": \"terrain\", \"tiles\": [] }", "field 'tilecount'")]
+    [InlineData("{ \"name\": \"terrain\", \"tilecount\": 4, ", "is not valid JSON")]
+    public void AMalformedExternalTilesetIsRefusedNamingTheTilesetFile(string tileset, string problem)
+    {
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder, tilesetText: tileset));
+
+        Assert.False(level.Succeeded);
+        Assert.Contains("terrain.tsj", level.Error);
+        Assert.Contains(problem, level.Error);
+    }
+
+    [Fact]
+    public void AFileThatIsNotJsonOrIsMissingIsRefusedWithoutThrowing()
+    {
+        var broken = TiledFixture.Write(Folder, "{ \"width\": 4,, }");
+        Assert.False(TiledLevelLoader.Load(broken).Succeeded);
+        var missing = TiledLevelLoader.Load(Path.Combine(Folder, "nowhere.tmj"));
+        Assert.False(missing.Succeeded);
+        Assert.Contains("nowhere.tmj", missing.Error);
+    }
+
+    [Fact]
+    public void GzipAndUncompressedBase64ReadTheSameCellsAsZlib()
+    {
+        foreach (var (compression, data) in new[]
+        {
+            ("gzip", "H4sIAHh0L2sC/2NgwATMENyARYoBADmA+5owAAAA"),
+            ("", "AAAAAAAAAAAAAAAAAAAAAAAAAAADAAAAAwAAgAAAAAAAAAAAAAAAAAAAAAAAAAAA"),
+        })
+        {
+            var map = JObject.Parse(TiledFixture.Map);
+            map.SelectToken("layers[1].compression").Replace(compression);
+            map.SelectToken("layers[1].data").Replace(data);
+            var level = TiledLevelLoader.Load(TiledFixture.Write(Folder, map.ToString()));
+            Assert.True(level.Succeeded, level.Error);
+            Assert.Equal(TileFlip.Horizontal, level.Tilemaps[1].GetFlip(new Vector3Int(2, 1)));
+            Assert.Equal(2, level.Tilemaps[1].TileCount);
+        }
+    }
+}
