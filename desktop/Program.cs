@@ -1,10 +1,81 @@
+using Engine;
+using Sketchbound.Desktop.TestScenes;
+
 namespace Sketchbound.Desktop;
 
 public static class Program
 {
+    public const int ExitNormal = 0;
+    public const int ExitBadCommandLine = 2;
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>The scene opened when no --scene is given, until the game's own start-up exists.</summary>
+    public const string DefaultScene = EngineTestScene.Name;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The window is not built yet.");
-        return 3;
+        var options = LaunchOptions.Parse(args);
+        if (options.Error != null) return Fail(ExitBadCommandLine, $"{options.Error} ({LaunchOptions.Usage})");
+
+        EngineTestScene.Register();
+        string scene = options.SceneName ?? DefaultScene;
+        if (!SceneManager.IsRegistered(scene))
+            return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");
+
+        if (!HasDisplay()) return Fail(ExitNoDisplay, "no display: DISPLAY is not set (run under xvfb-run to play headless)");
+
+        ApplyOptions(options, args);
+        Log.SetFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
+        Log.Info($"{Application.ProductName} starting: scene \"{scene}\", platform {Application.PlatformName}, data {Application.PersistentDataPath}");
+
+        SketchboundGame game = null;
+        try
+        {
+            game = new SketchboundGame(options, scene);
+            game.Run();
+        }
+        catch (Exception e) when (game == null || !game.Started)
+        {
+            // Window or device creation failed: say so in one line, not a stack trace.
+            Log.Exception(e, "Opening the window");
+            return Fail(ExitNoDisplay, $"no graphics device: {FirstLine(e.Message)}");
+        }
+        finally
+        {
+            game?.Dispose();
+            Shutdown();
+        }
+        return Application.ExitCode;
     }
+
+    static void ApplyOptions(LaunchOptions options, string[] args)
+    {
+        Application.CommandLine = args;
+        Application.IsDeveloperBuild = options.Developer;
+        Application.PlatformName = options.Platform;
+        if (options.DataFolder != null) Application.SetPersistentDataPath(options.DataFolder);
+    }
+
+    static void Shutdown()
+    {
+        try { StoredSettings.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Stored settings could not be saved: {e.Message}"); }
+        World.Reset();
+        Log.SetFile(null);
+    }
+
+    static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine($"Sketchbound: {message}");
+        return code;
+    }
+
+    static string FirstLine(string text) => (text ?? "").Split('\n')[0].Trim();
 }

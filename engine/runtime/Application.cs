@@ -46,6 +46,9 @@ public static class Application
     /// <summary>Frames per second the window aims for; -1 leaves it to the display.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The platform whose behaviours this run plays: "PC", or "ANDROID", "IOS", "SWITCH" from --platform.</summary>
+    public static string PlatformName { get; set; } = "PC";
+
     /// <summary>True only with the --developer flag: console cheats and debug shortcuts.</summary>
     public static bool IsDeveloperBuild { get; set; }
 

@@ -278,10 +278,14 @@ internal sealed class SceneState
     {
         if (load.BuiltFrame < 0)
         {
-            load.Steps ??= load.Build(load.Scene);
+            // The builder's own call makes objects too, so it runs with the new scene as their target.
             building = load.Scene;
             bool more;
-            try { more = load.Steps.MoveNext(); }
+            try
+            {
+                load.Steps ??= load.Build(load.Scene);
+                more = load.Steps.MoveNext();
+            }
             catch (Exception e)
             {
                 Log.Exception(e, $"Building scene '{load.Scene.Name}'");

@@ -1,0 +1,161 @@
+using Engine;
+using Engine.Graphics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Audio;
+using Microsoft.Xna.Framework.Graphics;
+using Sketchbound.Desktop.Platform;
+using Sketchbound.Desktop.Rendering;
+
+namespace Sketchbound.Desktop;
+
+/// <summary>
+/// The desktop window: paces frames, lets device feeds speak, steps the engine once per frame and
+/// draws the engine's screen draw list onto a letterboxed virtual screen.
+/// </summary>
+public sealed partial class SketchboundGame : Game
+{
+    public const string WindowTitle = "Sketchbound";
+    public const int StartWidth = 1280;   // window pixels
+    public const int StartHeight = 720;
+
+    readonly GraphicsDeviceManager graphics;
+    readonly LaunchOptions options;
+    readonly string firstScene;
+    readonly FramePacer pacer = new();
+    readonly List<IDeviceFeed> deviceFeeds = new();
+    readonly DeviceFrame deviceFrame = new();
+    DrawListRenderer renderer;
+    int framesStepped;
+
+    /// <summary>True once the graphics device exists and the first frame has been asked for.</summary>
+    public bool Started { get; private set; }
+    public bool AudioAvailable { get; private set; }
+    public IReadOnlyList<IDeviceFeed> DeviceFeeds => deviceFeeds;
+
+    /// <summary>How the virtual screen sits in the window right now.</summary>
+    public ScreenTransform Screen => GraphicsDevice == null
+        ? new ScreenTransform(StartWidth, StartHeight)
+        : new ScreenTransform(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    /// <summary>Device feeds (desktop/Devices) add themselves here; called once the device exists.</summary>
+    partial void AddDeviceFeeds(List<IDeviceFeed> feeds);
+
+    public SketchboundGame(LaunchOptions options, string firstScene)
+    {
+        this.options = options;
+        this.firstScene = firstScene;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = StartWidth,
+            PreferredBackBufferHeight = StartHeight,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            // Frames are paced by FramePacer at Application.TargetFrameRate; vsync would pace twice.
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = WindowTitle;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.Title = WindowTitle;
+        AudioAvailable = ProbeAudio();
+        AddDeviceFeeds(deviceFeeds);
+        SceneManager.LoadSceneAsync(firstScene, LoadSceneMode.Single);
+        Started = true;
+    }
+
+    protected override void LoadContent() => renderer = new DrawListRenderer(GraphicsDevice);
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (Application.QuitRequested)
+        {
+            Exit();
+            return;
+        }
+        float delta = pacer.WaitForNextFrame(Application.TargetFrameRate);
+        FeedDevices(delta);
+        PlayerLoop.Step(delta);
+        framesStepped++;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        renderer.Draw(DrawList.Screen, Screen);
+        base.Draw(gameTime);
+        if (options.Frames > 0 && framesStepped >= options.Frames)
+        {
+            // The back buffer still holds this frame: it is presented only after Draw returns.
+            if (options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+            Application.Quit();
+            Exit();
+        }
+    }
+
+    void FeedDevices(float delta)
+    {
+        if (deviceFeeds.Count == 0) return;
+        deviceFrame.Screen = Screen;
+        deviceFrame.WindowActive = IsActive;
+        deviceFrame.DeltaSeconds = delta;
+        deviceFrame.AudioAvailable = AudioAvailable;
+        deviceFrame.PointerRead = SdlPointer.TryRead(out var pointer, out var buttons);
+        deviceFrame.PointerWindow = pointer;
+        deviceFrame.PointerButtons = buttons;
+        foreach (var feed in deviceFeeds)
+        {
+            try { feed.Poll(deviceFrame); }
+            catch (Exception e) { Log.Exception(e, $"Device feed {feed.GetType().Name}"); }
+        }
+    }
+
+    void WriteScreenshot(string path)
+    {
+        try
+        {
+            BackBufferScreenshot.Write(GraphicsDevice, path);
+            Log.Info($"Screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            Console.Error.WriteLine($"Sketchbound: screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Without a sound device the framework throws on first use; the game then runs silent.</summary>
+    static bool ProbeAudio()
+    {
+        try
+        {
+            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            return true;
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            Log.Warning($"No sound device ({e.GetType().Name}); running silent");
+            return false;
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        foreach (var feed in deviceFeeds)
+        {
+            try { feed.Shutdown(); }
+            catch (Exception e) { Log.Exception(e, $"Shutting device feed {feed.GetType().Name} down"); }
+        }
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) renderer?.Dispose();
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,123 @@
+using Engine;
+using Sketchbound.Desktop.Rendering;
+using Sketchbound.Desktop.TestScenes;
+using StbImageSharp;
+using P = Sketchbound.Desktop.TestScenes.TestPatternPainter;
+
+namespace Desktop.Tests;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+/// <summary>Starts the real window under the display and reads back what it drew.</summary>
+[Collection(WindowCollection.Name)]
+public class WindowTests
+{
+    sealed class Screenshot
+    {
+        readonly ImageResult image;
+        readonly ScreenTransform screen;
+
+        public Screenshot(string path)
+        {
+            using var stream = File.OpenRead(path);
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+            screen = new ScreenTransform(image.Width, image.Height);
+        }
+
+        public int Width => image.Width;
+        public int Height => image.Height;
+
+        /// <summary>The window pixel under the centre of a virtual-screen point.</summary>
+        public Color32 At(float virtualX, float virtualY)
+        {
+            var w = screen.VirtualToWindow(new System.Numerics.Vector2(virtualX, virtualY));
+            int x = Math.Clamp((int)w.X, 0, image.Width - 1), y = Math.Clamp((int)w.Y, 0, image.Height - 1);
+            int i = (y * image.Width + x) * 3;
+            return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
+        }
+
+        public Color32 At(Rect r, float fx = 0.5f, float fy = 0.5f) => At(r.X + r.Width * fx, r.Y + r.Height * fy);
+    }
+
+    static void AssertNear(Color32 expected, Color32 actual, string where)
+    {
+        const int tolerance = 4; // filtering and colour conversion may move a channel by a step or two
+        bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(near, $"{where}: expected {expected}, found {actual}");
+    }
+
+    static Screenshot RunAndShoot(TempFolder temp, int frames)
+    {
+        var png = temp.File("frame.png");
+        var result = DesktopProcess.Run(new[] { "--frames", frames.ToString(), "--screenshot", png, "--data", temp.File("data"), "--scene", EngineTestScene.Name });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        Assert.True(File.Exists(png), "no screenshot written");
+        return new Screenshot(png);
+    }
+
+    [SkippableFact]
+    public void WindowShowsTheEngineTestSceneInTheScreenshot()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var shot = RunAndShoot(temp, frames: 60);
+
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        AssertNear(P.Background, shot.At(20, 20), "background");
+        AssertNear(P.Red, shot.At(P.RedRect), "red quad");
+        AssertNear(P.Green, shot.At(P.GreenRect, 0.25f), "green quad");
+        AssertNear(new Color32(40, 200, 255, 255), shot.At(P.AdditiveRect), "additive blue over green");
+        AssertNear(P.Blue, shot.At(P.BlueRect), "blue quad");
+        AssertNear(P.TopRow, shot.At(P.CheckerRect, 0.125f, 0.125f), "texture's top row at the top of the quad");
+        AssertNear(P.CheckerLight, shot.At(P.CheckerRect, 0.125f, 0.875f), "texture's bottom-left pixel");
+        AssertNear(P.CheckerDark, shot.At(P.CheckerRect, 0.375f, 0.875f), "its right neighbour");
+        AssertNear(P.White, shot.At(P.ClippedRect, 0.25f), "clipped quad inside its clip");
+        AssertNear(P.Background, shot.At(P.ClippedRect, 0.75f), "clipped quad outside its clip");
+        AssertNear(P.StripDone, shot.At(P.StripRect, 0.95f), "texture rewritten column by column");
+    }
+
+    [SkippableFact]
+    public void TextureChangesReachTheWindowFrameByFrame()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        // The painter wakes when the scene activates and rewrites one column per frame from then on.
+        var shot = RunAndShoot(temp, frames: 12);
+        AssertNear(P.StripDone, shot.At(P.StripRect, 0.5f / P.StripColumns), "first column");
+        AssertNear(P.StripStart, shot.At(P.StripRect, 1 - 0.5f / P.StripColumns), "last column, not yet rewritten");
+    }
+
+    [Theory]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--bogus")]
+    [InlineData("--platform", "TOASTER")]
+    [InlineData("--scene", "No Such Scene")]
+    [InlineData("--screenshot", "frame.png")]
+    [InlineData("--frames", "5", "--screenshot", "frame.txt")]
+    public void BadCommandLineExitsWithTwoAndOneLine(params string[] args)
+    {
+        var result = DesktopProcess.Run(args);
+        Assert.Equal(2, result.ExitCode);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Sketchbound: ", lines[0]);
+    }
+
+    [Fact]
+    public void NoDisplayExitsWithThreeAndNoStackTrace()
+    {
+        using var temp = new TempFolder();
+        var result = DesktopProcess.Run(new[] { "--frames", "5", "--data", temp.File("data") }, withoutDisplay: true);
+        Assert.Equal(3, result.ExitCode);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("no display", lines[0]);
+    }
+}
