@@ -58,7 +58,7 @@ public static class Program
 
     static void Shutdown()
     {
-        try { StoredSettings.Save(); }
+        try { StoredSettings.SaveIfChanged(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Stored settings could not be saved: {e.Message}"); }
         World.Reset();
         Log.SetFile(null);

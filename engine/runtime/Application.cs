@@ -91,6 +91,7 @@ public static class StoredSettings
 {
     public const string FileName = "settings.json";
     static Dictionary<string, object> values;
+    static bool changed;
     static readonly object gate = new();
 
     static Dictionary<string, object> Values
@@ -124,11 +125,27 @@ public static class StoredSettings
     public static int GetInt(string key, int fallback = 0) { lock (gate) return Values.TryGetValue(key, out var v) && v is int i ? i : fallback; }
     public static float GetFloat(string key, float fallback = 0f) { lock (gate) return Values.TryGetValue(key, out var v) ? v switch { float f => f, int i => i, _ => fallback } : fallback; }
     public static string GetString(string key, string fallback = "") { lock (gate) return Values.TryGetValue(key, out var v) && v is string s ? s : fallback; }
-    public static void SetInt(string key, int value) { lock (gate) Values[key] = value; }
-    public static void SetFloat(string key, float value) { lock (gate) Values[key] = value; }
-    public static void SetString(string key, string value) { lock (gate) Values[key] = value ?? ""; }
-    public static void DeleteKey(string key) { lock (gate) Values.Remove(key); }
-    public static void DeleteAll() { lock (gate) Values.Clear(); }
+    public static void SetInt(string key, int value) => Change(v => v[key] = value);
+    public static void SetFloat(string key, float value) => Change(v => v[key] = value);
+    public static void SetString(string key, string value) => Change(v => v[key] = value ?? "");
+    public static void DeleteKey(string key) => Change(v => v.Remove(key));
+    public static void DeleteAll() => Change(v => v.Clear());
+
+    static void Change(Action<Dictionary<string, object>> change)
+    {
+        lock (gate)
+        {
+            change(Values);
+            changed = true;
+        }
+    }
+
+    /// <summary>Writes the settings if anything changed since they were read or saved (the window does this on exit).</summary>
+    public static void SaveIfChanged()
+    {
+        lock (gate)
+            if (changed) Save();
+    }
 
     /// <summary>Writes the settings now (through a temporary file, so a crash never leaves half a file).</summary>
     public static void Save()
@@ -139,10 +156,18 @@ public static class StoredSettings
             var tmp = path + ".tmp";
             File.WriteAllText(tmp, Newtonsoft.Json.JsonConvert.SerializeObject(Values, Newtonsoft.Json.Formatting.Indented));
             File.Move(tmp, path, true);
+            changed = false;
         }
     }
 
-    internal static void Unload() { lock (gate) values = null; }
+    internal static void Unload()
+    {
+        lock (gate)
+        {
+            values = null;
+            changed = false;
+        }
+    }
 }
 
 /// <summary>The game's one random source; seed it for repeatable runs and tests.</summary>

@@ -9,15 +9,32 @@ public sealed class AssetHandle<T> : IAsyncWait where T : class
     public T Result { get; internal set; }
     public string Error { get; internal set; }
     public bool IsDone => Status != AsyncStatus.None;
-    public event Action<AssetHandle<T>> Completed;
+    Action<AssetHandle<T>> completed;
+
+    /// <summary>Told when the load ends; a handler added after the end is called at once.</summary>
+    public event Action<AssetHandle<T>> Completed
+    {
+        add
+        {
+            if (IsDone) Notify(value);
+            else completed += value;
+        }
+        remove => completed -= value;
+    }
 
     internal void Finish(T result, string error)
     {
         Result = result;
         Error = error;
         Status = error == null ? AsyncStatus.Succeeded : AsyncStatus.Failed;
-        var handlers = Completed;
-        Completed = null;
+        if (error != null) Log.Error(error);
+        var handlers = completed;
+        completed = null;
+        Notify(handlers);
+    }
+
+    void Notify(Action<AssetHandle<T>> handlers)
+    {
         try { handlers?.Invoke(this); }
         catch (Exception e) { Log.Exception(e, "Asset load completion handler"); }
     }
@@ -46,48 +63,65 @@ public static class AssetLoader
         var handle = new AssetHandle<T>();
         World.System<AssetLoadSystem>().Enqueue(() =>
         {
-            var value = LoadNow(key, typeof(T));
-            if (value is T t) handle.Finish(t, null);
-            else handle.Finish(null, value == null ? $"No asset with key \"{key}\"" : $"Asset \"{key}\" is not a {typeof(T).Name}");
+            var value = LoadNow<T>(key, out var error);
+            handle.Finish(value, error);
         });
         return handle;
     }
 
+    /// <summary>Loads every asset under a label; fails (keeping what did load) when any of them fails.</summary>
     public static AssetHandle<IList<T>> LoadAssetsAsync<T>(string label, Action<T> perAsset = null) where T : class
     {
         var handle = new AssetHandle<IList<T>>();
         World.System<AssetLoadSystem>().Enqueue(() =>
         {
             var keys = KeysWithLabel(label);
-            if (keys.Count == 0)
-            {
-                handle.Finish(null, $"No assets with label \"{label}\"");
-                return;
-            }
-            var list = new List<T>();
-            foreach (var k in keys)
-                if (LoadNow(k, typeof(T)) is T t)
-                {
-                    list.Add(t);
-                    perAsset?.Invoke(t);
-                }
-            handle.Finish(list, null);
+            if (keys.Count == 0) handle.Finish(null, $"No assets with label \"{label}\"");
+            else LoadEach(keys, perAsset, handle);
         });
         return handle;
     }
 
-    static object LoadNow(string key, Type type)
+    /// <summary>Loads the assets of several keys; fails (keeping what did load) when any of them fails.</summary>
+    public static AssetHandle<IList<T>> LoadAssetsAsync<T>(IEnumerable<string> keys, Action<T> perAsset = null) where T : class
     {
+        var handle = new AssetHandle<IList<T>>();
+        var list = keys?.ToList() ?? new List<string>();
+        World.System<AssetLoadSystem>().Enqueue(() => LoadEach(list, perAsset, handle));
+        return handle;
+    }
+
+    static void LoadEach<T>(List<string> keys, Action<T> perAsset, AssetHandle<IList<T>> handle) where T : class
+    {
+        var loaded = new List<T>();
+        var errors = new List<string>();
+        foreach (var k in keys)
+        {
+            var value = LoadNow<T>(k, out var error);
+            if (error != null) { errors.Add(error); continue; }
+            loaded.Add(value);
+            perAsset?.Invoke(value);
+        }
+        handle.Finish(loaded, errors.Count == 0 ? null : string.Join("; ", errors));
+    }
+
+    static T LoadNow<T>(string key, out string error) where T : class
+    {
+        error = null;
+        object value;
         if (entries.TryGetValue(key, out var e))
         {
-            try { return e.Factory(); }
+            try { value = e.Factory(); }
             catch (Exception ex)
             {
-                Log.Error($"Asset \"{key}\" failed to load: {ex.Message}");
+                error = $"Asset \"{key}\" failed to load: {ex.Message}";
                 return null;
             }
         }
-        return Resources.Load(key, type);
+        else value = Resources.Load(key, typeof(T));
+        if (value is T t) return t;
+        error = value == null ? $"No asset with key \"{key}\"" : $"Asset \"{key}\" is not a {typeof(T).Name}";
+        return null;
     }
 }
 

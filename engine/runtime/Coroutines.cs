@@ -119,10 +119,11 @@ internal sealed class RoutineScheduler
         {
             case null:
                 return time.FrameCount > co.YieldFrame;
+            // A timed wait lasts at least until the next frame, even for zero seconds.
             case WaitForSeconds:
-                return time.Time >= co.WaitUntilTime;
+                return time.FrameCount > co.YieldFrame && time.Time >= co.WaitUntilTime;
             case WaitForSecondsRealtime:
-                return time.RealTime >= co.WaitUntilTime;
+                return time.FrameCount > co.YieldFrame && time.RealTime >= co.WaitUntilTime;
             case CustomYieldInstruction custom:
                 return time.FrameCount > co.YieldFrame && !custom.KeepWaiting;
             case Coroutine other:

@@ -48,15 +48,11 @@ internal static class ObjectCloner
         return copy;
     }
 
+    /// <summary>The copy of a component that sits on the copied object itself (the root of the copy).</summary>
     public static Component Counterpart(Component original, GameObject copyRoot)
     {
-        var path = new List<int>();
-        for (var t = original.Transform; t != original.GameObject.Transform.Root && t.Parent != null; t = t.Parent)
-            path.Insert(0, t.GetSiblingIndex());
-        var target = copyRoot.Transform;
-        foreach (var i in path) target = target.GetChild(i);
         int index = original.GameObject.components.IndexOf(original);
-        return target.GameObject.components[index];
+        return copyRoot.components[index];
     }
 
     static GameObject CopyTree(GameObject src, Transform parent, Dictionary<object, object> map)

@@ -118,6 +118,7 @@ public static class Resources
         if (Directory.Exists(dir))
             foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
             {
+                if (Path.GetFileName(f).StartsWith('.')) continue;
                 var rel = Path.GetRelativePath(RootFolder, f).Replace('\\', '/');
                 paths.Add(rel[..^Path.GetExtension(rel).Length]);
             }

@@ -50,14 +50,30 @@ public sealed class AsyncOperation : IAsyncWait
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
-    public event Action<AsyncOperation> Completed;
+    Action<AsyncOperation> completed;
+
+    /// <summary>Told when the operation ends; a handler added after the end is called at once.</summary>
+    public event Action<AsyncOperation> Completed
+    {
+        add
+        {
+            if (IsDone) Notify(value);
+            else completed += value;
+        }
+        remove => completed -= value;
+    }
 
     internal void Complete()
     {
         Progress = 1f;
         IsDone = true;
-        var handlers = Completed;
-        Completed = null;
+        var handlers = completed;
+        completed = null;
+        Notify(handlers);
+    }
+
+    void Notify(Action<AsyncOperation> handlers)
+    {
         try { handlers?.Invoke(this); }
         catch (Exception e) { Log.Exception(e, "Scene operation completion handler"); }
     }
@@ -265,6 +281,7 @@ internal sealed class SceneState
         unloads.Clear();
         foreach (var u in batch)
         {
+            CancelLoadOf(u.Scene);
             DestroySceneObjects(world, u.Scene);
             scenes.Remove(u.Scene);
             u.Scene.IsLoaded = false;
@@ -272,6 +289,16 @@ internal sealed class SceneState
             Unloaded?.Invoke(u.Scene);
             u.Op.Complete();
         }
+    }
+
+    /// <summary>A scene unloaded before it finished loading never activates.</summary>
+    void CancelLoadOf(Scene scene)
+    {
+        if (!loads.Any(l => l.Scene == scene)) return;
+        var kept = loads.Where(l => l.Scene != scene).ToArray();
+        foreach (var cancelled in loads.Where(l => l.Scene == scene)) cancelled.Op.Complete();
+        loads.Clear();
+        foreach (var l in kept) loads.Enqueue(l);
     }
 
     void AdvanceLoad(World world, PendingLoad load)

@@ -223,8 +223,8 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        // A dirty transform's subtree is dirty already: nothing below can have recomputed since.
-        if (worldDirty) { version++; HasChanged = true; return; }
+        // Every transform below moves too, so each one's Version grows, even if already dirty:
+        // a watcher may have read the Version without reading the placement in between.
         worldDirty = true;
         HasChanged = true;
         version++;

@@ -1,0 +1,143 @@
+using Engine;
+
+namespace Engine.Tests.Runtime;
+
+public class ObjectTests : WorldTest
+{
+    interface IScored { int Points { get; } }
+    sealed class Coin : Component, IScored { public int Points => 1; }
+    sealed class Gem : Component, IScored { public int Points => 5; }
+    sealed class Holder : Component { public Coin Target; public List<GameObject> Items = new(); public int Woken; protected internal override void Awake() => Woken++; }
+
+    [Fact]
+    public void ComponentsAreFoundByTypeInterfaceChildrenAndParents()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform);
+        var coin = root.AddComponent<Coin>();
+        var gem = child.AddComponent<Gem>();
+
+        Assert.Same(coin, root.GetComponent<IScored>());
+        Assert.Same(gem, root.GetComponentInChildren<Gem>());
+        Assert.Same(coin, child.GetComponentInParent<Coin>());
+        Assert.Equal(new IScored[] { coin, gem }, root.GetComponentsInChildren<IScored>());
+        Assert.True(child.TryGetComponent<IScored>(out var found) && found == gem);
+
+        child.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Gem>());
+        Assert.Same(gem, root.GetComponentInChildren<Gem>(includeInactive: true));
+    }
+
+    [Fact]
+    public void RemovedComponentIsGoneAtTheEndOfTheFrame()
+    {
+        var go = new GameObject("a");
+        var coin = go.AddComponent<Coin>();
+        EngineObject.Destroy(coin);
+        Assert.Same(coin, go.GetComponent<Coin>());
+        PlayerLoop.Step(0.01f);
+        Assert.Null(go.GetComponent<Coin>());
+        Assert.True(go != null);
+    }
+
+    [Fact]
+    public void FindObjectsOfTypeLooksAcrossLoadedScenesByInterface()
+    {
+        SceneManager.Register("Find A", s => new GameObject("a").AddComponent<Coin>());
+        SceneManager.Register("Find B", s => new GameObject("b").AddComponent<Gem>());
+        SceneManager.LoadSceneAsync("Find A", LoadSceneMode.Additive);
+        SceneManager.LoadSceneAsync("Find B", LoadSceneMode.Additive);
+        PlayerLoop.RunUntil(() => SceneManager.IsLoaded("Find A") && SceneManager.IsLoaded("Find B"), 20);
+        var inactive = new GameObject("off");
+        inactive.AddComponent<Coin>();
+        inactive.SetActive(false);
+
+        Assert.Equal(new[] { 1, 5 }, EngineObject.FindObjectsOfType<IScored>().Select(s => s.Points).OrderBy(p => p));
+        Assert.Equal(3, EngineObject.FindObjectsOfType<IScored>(includeInactive: true).Count);
+        Assert.NotNull(EngineObject.FindObjectOfType<Gem>());
+    }
+
+    [Fact]
+    public void GameObjectFindSkipsInactiveObjects()
+    {
+        var a = new GameObject("Target");
+        Assert.Same(a, GameObject.Find("Target"));
+        a.SetActive(false);
+        Assert.Null(GameObject.Find("Target"));
+    }
+
+    [Fact]
+    public void LayerOutsideZeroToThirtyOneIsRefused()
+    {
+        var go = new GameObject("a") { Layer = 31 };
+        Assert.Throws<ArgumentOutOfRangeException>(() => go.Layer = 32);
+        Assert.Equal(31, go.Layer);
+    }
+
+    [Fact]
+    public void PrefabBuilderRunsOnceAndItsTemplateNeverWakes()
+    {
+        int built = 0;
+        Resources.RegisterPrefab("Toys/Coin Pile", () =>
+        {
+            built++;
+            var root = new GameObject("pile");
+            var h = root.AddComponent<Holder>();
+            var coin = new GameObject("coin");
+            coin.Transform.SetParent(root.Transform);
+            h.Target = coin.AddComponent<Coin>();
+            h.Items.Add(coin);
+            return root;
+        });
+
+        var a = EngineObject.Instantiate("Toys/Coin Pile");
+        var b = EngineObject.Instantiate("Toys/Coin Pile");
+        Assert.Equal(1, built);
+        var template = Resources.Load<GameObject>("Toys/Coin Pile");
+        Assert.Equal(0, template.GetComponent<Holder>().Woken);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Empty(EngineObject.FindObjectsOfType<Holder>().Where(h => h.GameObject == template));
+
+        var ha = a.GetComponent<Holder>();
+        Assert.Equal(1, ha.Woken);
+        Assert.Same(a.Transform.GetChild(0).GameObject.GetComponent<Coin>(), ha.Target);
+        Assert.Same(a.Transform.GetChild(0).GameObject, ha.Items[0]);
+        Assert.NotSame(ha.Items, b.GetComponent<Holder>().Items);
+    }
+
+    [Fact]
+    public void InstantiatingAComponentOfAChildCopiesThatChildAndReturnsItsCopy()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform);
+        child.AddComponent<Gem>();
+        var coin = child.AddComponent<Coin>();
+
+        var copy = EngineObject.Instantiate(coin);
+        Assert.NotSame(coin, copy);
+        Assert.Equal("child(Clone)", copy.GameObject.Name);
+        Assert.Null(copy.Transform.Parent);
+    }
+
+    [Fact]
+    public void InstantiateKeepsReferencesOutsideTheCopiedTree()
+    {
+        var outside = new GameObject("outside").AddComponent<Coin>();
+        var original = new GameObject("o");
+        original.AddComponent<Holder>().Target = outside;
+        var copy = EngineObject.Instantiate(original);
+        Assert.Same(outside, copy.GetComponent<Holder>().Target);
+    }
+
+    [Fact]
+    public void DestroyedObjectEqualsNull()
+    {
+        var go = new GameObject("a");
+        EngineObject.DestroyImmediate(go);
+        Assert.True(go == null);
+        Assert.False(go);
+        Assert.True(go.IsDestroyed);
+    }
+}
