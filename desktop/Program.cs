@@ -26,12 +26,12 @@ public static class Program
 
         ApplyOptions(options, args);
         Log.SetFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
-        Log.Info($"{Application.ProductName} starting: scene \"{scene}\", platform {Application.PlatformName}, data {Application.PersistentDataPath}");
+        Log.Info($"{Application.ProductName} starting: scene \"{scene}\", platform {Application.PlatformName}, developer mode {(Application.IsDeveloperBuild ? "on" : "off")}, data {Application.PersistentDataPath}");
 
         SketchboundGame game = null;
         try
         {
-            game = new SketchboundGame(options, scene);
+            game = new SketchboundGame(options, scene, scene == EngineTestScene.Name ? EngineTestScene.Feeds() : null);
             game.Run();
         }
         catch (Exception e) when (game == null || !game.Started)

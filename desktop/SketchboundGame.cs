@@ -26,6 +26,7 @@ public sealed partial class SketchboundGame : Game
     readonly DeviceFrame deviceFrame = new();
     DrawListRenderer renderer;
     int framesStepped;
+    readonly System.Diagnostics.Stopwatch runClock = new();
 
     /// <summary>True once the graphics device exists and the first frame has been asked for.</summary>
     public bool Started { get; private set; }
@@ -40,10 +41,12 @@ public sealed partial class SketchboundGame : Game
     /// <summary>Device feeds (desktop/Devices) add themselves here; called once the device exists.</summary>
     partial void AddDeviceFeeds(List<IDeviceFeed> feeds);
 
-    public SketchboundGame(LaunchOptions options, string firstScene)
+    /// <param name="sceneFeeds">Devices the first scene listens to besides those of desktop/Devices.</param>
+    public SketchboundGame(LaunchOptions options, string firstScene, IEnumerable<IDeviceFeed> sceneFeeds = null)
     {
         this.options = options;
         this.firstScene = firstScene;
+        if (sceneFeeds != null) deviceFeeds.AddRange(sceneFeeds);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = StartWidth,
@@ -78,6 +81,7 @@ public sealed partial class SketchboundGame : Game
             return;
         }
         float delta = pacer.WaitForNextFrame(Application.TargetFrameRate);
+        if (framesStepped == 0) runClock.Start();
         FeedDevices(delta);
         PlayerLoop.Step(delta);
         framesStepped++;
@@ -145,6 +149,9 @@ public sealed partial class SketchboundGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        double seconds = runClock.Elapsed.TotalSeconds;
+        if (framesStepped > 1 && seconds > 0)
+            Log.Info($"Ran {framesStepped} frames in {seconds:F2} s ({(framesStepped - 1) / seconds:F1} frames a second)");
         foreach (var feed in deviceFeeds)
         {
             try { feed.Shutdown(); }

@@ -17,6 +17,9 @@ public static class EngineTestScene
     {
         new GameObject("Test Pattern").AddComponent<TestPatternPainter>();
     });
+
+    /// <summary>The devices the scene listens to: the pointer, for its marker.</summary>
+    public static IDeviceFeed[] Feeds() => new IDeviceFeed[] { new PointerEcho() };
 }
 
 /// <summary>Paints the test pattern every frame; the rectangles are in virtual-screen pixels.</summary>
@@ -33,6 +36,8 @@ public sealed class TestPatternPainter : Component
     public static readonly Color32 White = new(255, 255, 255, 255);
     public static readonly Color32 StripStart = new(200, 60, 30, 255);
     public static readonly Color32 StripDone = new(60, 220, 90, 255);
+    public static readonly Color32 PointerUp = new(160, 160, 160, 255);
+    public static readonly Color32 PointerHeld = new(255, 140, 0, 255);
 
     public static readonly Rect RedRect = new(100, 100, 400, 300);
     public static readonly Rect GreenRect = new(600, 100, 400, 300);
@@ -48,6 +53,8 @@ public sealed class TestPatternPainter : Component
     /// <summary>A texture that turns one more column from StripStart to StripDone each frame.</summary>
     public static readonly Rect StripRect = new(1600, 100, 256, 256);
     public const int StripColumns = 32;
+    /// <summary>Side of the square drawn centred on the pointer, virtual pixels.</summary>
+    public const float PointerMarkerSize = 40;
 
     Texture2D checker;
     Texture2D strip;
@@ -87,6 +94,11 @@ public sealed class TestPatternPainter : Component
         AddTriangle(list);
         list.AddRect(null, ClippedRect, White, clip: ClipRect);
         list.AddRect(strip, StripRect, White);
+        if (PointerEcho.VirtualPosition is { } p)
+        {
+            const float half = PointerMarkerSize / 2;
+            list.AddRect(null, new Rect(p.X - half, p.Y - half, PointerMarkerSize, PointerMarkerSize), PointerEcho.Held ? PointerHeld : PointerUp);
+        }
     }
 
     static void AddTriangle(DrawList list)

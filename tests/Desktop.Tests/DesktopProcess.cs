@@ -14,8 +14,14 @@ public static class DesktopProcess
 
     public const string NoDisplayReason = "No DISPLAY: window tests run under xvfb-run (see .ci/run)";
 
-    /// <summary>Runs the program; <paramref name="withoutDisplay"/> hides every display variable from it.</summary>
+    /// <summary>Runs the program to its end; <paramref name="withoutDisplay"/> hides every display variable from it.</summary>
     public static Result Run(IEnumerable<string> args, bool withoutDisplay = false, int timeoutSeconds = 120)
+    {
+        using var running = Start(args, withoutDisplay);
+        return running.WaitForExit(timeoutSeconds);
+    }
+
+    public static Running Start(IEnumerable<string> args, bool withoutDisplay = false)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -33,17 +39,39 @@ public static class DesktopProcess
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var p = Process.Start(info)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        return new Running(Process.Start(info)!);
+    }
+
+    /// <summary>The program while it runs; its output is collected as it comes.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Process process;
+        readonly Task<string> stdout, stderr;
+
+        internal Running(Process process)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the desktop program did not end within {timeoutSeconds} s");
+            this.process = process;
+            process.StandardInput.Close();
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+
+        public Result WaitForExit(int timeoutSeconds = 120)
+        {
+            if (!process.WaitForExit(timeoutSeconds * 1000))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the desktop program did not end within {timeoutSeconds} s");
+            }
+            process.WaitForExit();
+            return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 
     static string DotnetHost()
@@ -54,6 +82,35 @@ public static class DesktopProcess
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
         return "dotnet";
     }
+}
+
+/// <summary>Drives the display's pointer and windows (xdotool), as a player would.</summary>
+public static class Xdotool
+{
+    public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+
+    public const string MissingReason = "xdotool is not installed (.ci/run installs it)";
+
+    /// <summary>Runs xdotool with these words and returns what it printed; fails the test when it fails.</summary>
+    public static string Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not end");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result.Trim();
+    }
+
+    /// <summary>Waits until the game's window exists and returns its id.</summary>
+    public static string WaitForWindow() =>
+        Run("search", "--sync", "--name", "^Sketchbound$").Split('\n')[0].Trim();
 }
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>

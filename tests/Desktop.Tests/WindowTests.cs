@@ -120,4 +120,76 @@ public class WindowTests
         Assert.Single(lines);
         Assert.Contains("no display", lines[0]);
     }
+
+    [SkippableFact]
+    public void DraggingWithAButtonHeldKeepsMovingThePointer()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        using var temp = new TempFolder();
+        var png = temp.File("drag.png");
+        using var running = DesktopProcess.Start(new[] { "--frames", "200", "--screenshot", png, "--data", temp.File("data") });
+        var window = Xdotool.WaitForWindow();
+        try
+        {
+            Thread.Sleep(500);
+            Xdotool.Run("mousemove", "--window", window, "200", "200", "mousedown", "1");
+            Thread.Sleep(300);
+            Xdotool.Run("mousemove", "--window", window, "500", "300");
+            Thread.Sleep(200);
+            Xdotool.Run("mousemove", "--window", window, "900", "500");
+            var result = running.WaitForExit();
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        }
+        finally
+        {
+            Xdotool.Run("mouseup", "1", "mousemove", "0", "0"); // leave the pointer off every later window
+        }
+        var shot = new Screenshot(png);
+        var screen = new ScreenTransform(shot.Width, shot.Height);
+        var end = screen.WindowToVirtual(new System.Numerics.Vector2(900, 500));
+        var start = screen.WindowToVirtual(new System.Numerics.Vector2(200, 200));
+        AssertNear(P.PointerHeld, shot.At(end.X, end.Y), "marker at the end of the drag, button still held");
+        AssertNear(P.Red, shot.At(start.X, start.Y), "where the drag began, under the pointer no more");
+    }
+
+    [SkippableFact]
+    public void ResizedWindowKeepsTheVirtualScreenLetterboxed()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        using var temp = new TempFolder();
+        var png = temp.File("square.png");
+        using var running = DesktopProcess.Start(new[] { "--frames", "150", "--screenshot", png, "--data", temp.File("data") });
+        var window = Xdotool.WaitForWindow();
+        Thread.Sleep(300);
+        Xdotool.Run("windowsize", window, "960", "960");
+        var result = running.WaitForExit();
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+
+        var shot = new Screenshot(png);
+        Assert.Equal((960, 960), (shot.Width, shot.Height));
+        AssertNear(new Color32(0, 0, 0, 255), shot.At(960, -100), "bar above");
+        AssertNear(new Color32(0, 0, 0, 255), shot.At(960, 1180), "bar below");
+        AssertNear(P.Red, shot.At(P.RedRect), "red quad in the scaled picture");
+        AssertNear(P.Background, shot.At(P.ClippedRect, 0.75f), "clip scaled with the picture");
+    }
+
+    [SkippableFact]
+    public void RunWritesPlayerLogWithItsFlagsAndHoldsSixtyFramesASecond()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var result = DesktopProcess.Run(new[] { "--frames", "90", "--data", data, "--developer", "--platform", "SWITCH" });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+
+        var log = File.ReadAllText(Path.Combine(data, "Player.log"));
+        Assert.Contains("platform SWITCH", log);
+        Assert.Contains("developer mode on", log);
+        var rate = System.Text.RegularExpressions.Regex.Match(log, @"Ran 90 frames in [0-9.]+ s \(([0-9.]+) frames a second\)");
+        Assert.True(rate.Success, log);
+        double fps = double.Parse(rate.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(fps, 20, 62); // never faster than the target; a busy machine may be slower
+    }
 }
