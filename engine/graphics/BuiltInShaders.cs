@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Engine.Graphics;
+
+/// <summary>
+/// The shaders the game's materials name, as CPU pixel functions. Textures are sampled with their own
+/// filter; "_Tex" scale and offset apply as uv * scale + offset.
+/// </summary>
+internal static class BuiltInShaders
+{
+    public const string UnlitTexture = "Unlit/Texture";
+    public const string UnlitTransparent = "Unlit/Transparent";
+    public const string SpritesDefault = "Sprites/Default";
+    public const string TextureTransparent = "Vesk/Unlit/Texture Transparent";
+    public const string MaskedTransparent = "Vesk/Unlit/Masked Transparent";
+    public const string RegionFill = "Brush/Region Fill";
+    public const string Tile = "Brush/Tile";
+    public const string ClippingMask = "Brush/Clipping Mask";
+    public const string Transition = "Screen/Transition";
+
+    /// <summary>Region colours closer than this (per channel, 0..1) count as the same region.</summary>
+    const float RegionTolerance = 0.01f;
+
+    const string Main = Material.MainTextureProperty;
+    const string TintName = Material.ColorProperty;
+
+    public static void RegisterAll()
+    {
+        // Opaque texture: the texel as it is, vertex colour ignored.
+        Shader.Register(UnlitTexture, new[] { Main }, BlendMode.Opaque,
+            m => Textured(m, Color.White, BlendMode.Opaque, usesVertexColor: false));
+        // Alpha-blended texture, vertex colour ignored.
+        Shader.Register(UnlitTransparent, new[] { Main }, BlendMode.Alpha,
+            m => Textured(m, Color.White, BlendMode.Alpha, usesVertexColor: false));
+        // Sprites, text, particles, lines and brush swatches: texture x vertex colour x "_Color".
+        Shader.Register(SpritesDefault, new[] { Main, TintName }, BlendMode.Alpha,
+            m => Textured(m, m.GetColor(TintName), BlendMode.Alpha, usesVertexColor: true));
+        // Overlay picture at the material's colour (the template overlay fades it with "_Color" alpha).
+        Shader.Register(TextureTransparent, new[] { Main, TintName }, BlendMode.Alpha,
+            m => Textured(m, m.GetColor(TintName), BlendMode.Alpha, usesVertexColor: false));
+        Shader.Register(MaskedTransparent, new[] { Main, TintName, "_MaskTex" }, null, m => new MaskedProgram(m));
+        Shader.Register(RegionFill, new[] { Main, TintName, "_RegionTex", "_OriginX", "_OriginY" }, null, m => new RegionFillProgram(m));
+        Shader.Register(Tile, new[] { Main, "_TileTex" }, null, m => new TileProgram(m));
+        Shader.Register(ClippingMask, new[] { Main, TintName, "_ClippingMask" }, null, m => new ClippingMaskProgram(m));
+        Shader.Register(Transition, new[] { Main, TintName, "_Amount" }, null, m => new TransitionProgram(m));
+    }
+
+    static TexturedTintProgram Textured(Material m, Color tint, BlendMode blend, bool usesVertexColor) =>
+        new(m.MainTexture, tint, blend, usesVertexColor)
+        {
+            TextureScale = m.MainTextureScale,
+            TextureOffset = m.MainTextureOffset,
+        };
+
+    /// <summary>A material texture with its scale and offset, sampled at a transformed uv.</summary>
+    readonly struct BoundTexture
+    {
+        readonly Texture2D texture;
+        readonly Vector2 scale, offset;
+        readonly bool repeat;
+
+        public BoundTexture(Material m, string name, bool repeat)
+        {
+            texture = m.GetTexture(name);
+            scale = m.GetTextureScale(name);
+            offset = m.GetTextureOffset(name);
+            this.repeat = repeat;
+        }
+
+        public bool Exists => texture != null;
+
+        public Color Sample(Vector2 uv, Color whenMissing) =>
+            texture == null ? whenMissing : TextureSampler.Sample(texture, uv.X * scale.X + offset.X, uv.Y * scale.Y + offset.Y, repeat);
+
+        /// <summary>The texel at uv, ignoring scale and offset (regions and masks follow the canvas 1:1).</summary>
+        public Color SampleRaw(Vector2 uv) => TextureSampler.SamplePoint(texture, uv.X, uv.Y, false);
+    }
+
+    /// <summary>"_MainTex" x "_Color", with alpha taken down by the alpha of "_MaskTex" at the plain uv.</summary>
+    sealed class MaskedProgram : PixelProgram
+    {
+        readonly BoundTexture main, mask;
+        readonly Color tint;
+
+        public MaskedProgram(Material m)
+        {
+            main = new BoundTexture(m, Main, repeat: true);
+            mask = new BoundTexture(m, "_MaskTex", repeat: false);
+            tint = m.GetColor(TintName);
+        }
+
+        public override Color Shade(in Fragment f)
+        {
+            var c = main.Sample(f.Uv, Color.White) * tint;
+            if (mask.Exists) c.A *= mask.SampleRaw(f.Uv).A;
+            return c;
+        }
+    }
+
+    /// <summary>
+    /// A brush that paints only inside the region where its line began: texture x vertex colour x
+    /// "_Color", drawn where "_RegionTex" at the pixel's canvas position (uv2) matches "_RegionTex" at
+    /// ("_OriginX", "_OriginY"). Without a region texture it paints everywhere.
+    /// </summary>
+    sealed class RegionFillProgram : PixelProgram
+    {
+        readonly BoundTexture main, region;
+        readonly Color tint, originRegion;
+
+        public RegionFillProgram(Material m)
+        {
+            main = new BoundTexture(m, Main, repeat: false);
+            region = new BoundTexture(m, "_RegionTex", repeat: false);
+            tint = m.GetColor(TintName);
+            if (region.Exists) originRegion = region.SampleRaw(new Vector2(m.GetFloat("_OriginX"), m.GetFloat("_OriginY")));
+        }
+
+        public override Color Shade(in Fragment f)
+        {
+            var c = main.Sample(f.Uv, Color.White) * tint * f.Color;
+            if (region.Exists && !SameRegion(region.SampleRaw(f.Uv2), originRegion)) c.A = 0;
+            return c;
+        }
+
+        static bool SameRegion(Color a, Color b)
+        {
+            // Two fully transparent texels are both outside, whatever colour they hold.
+            if (a.A <= RegionTolerance && b.A <= RegionTolerance) return true;
+            return MathF.Abs(a.R - b.R) <= RegionTolerance && MathF.Abs(a.G - b.G) <= RegionTolerance
+                && MathF.Abs(a.B - b.B) <= RegionTolerance && MathF.Abs(a.A - b.A) <= RegionTolerance;
+        }
+    }
+
+    /// <summary>
+    /// A pattern fixed to the canvas: colour from "_TileTex" at the canvas position (uv2, with the tile's
+    /// scale and offset, repeating); the swatch's shape from the alpha of "_MainTex" and the vertex alpha.
+    /// </summary>
+    sealed class TileProgram : PixelProgram
+    {
+        readonly BoundTexture main, tile;
+
+        public TileProgram(Material m)
+        {
+            main = new BoundTexture(m, Main, repeat: false);
+            tile = new BoundTexture(m, "_TileTex", repeat: true);
+        }
+
+        public override Color Shade(in Fragment f)
+        {
+            var c = tile.Exists ? tile.Sample(f.Uv2, Color.White) : f.Color;
+            c.A *= main.Sample(f.Uv, Color.White).A * f.Color.A;
+            return c;
+        }
+    }
+
+    /// <summary>Texture x vertex colour x "_Color" with alpha taken down by "_ClippingMask" laid over the canvas (uv2, repeating).</summary>
+    sealed class ClippingMaskProgram : PixelProgram
+    {
+        readonly BoundTexture main, clip;
+        readonly Color tint;
+
+        public ClippingMaskProgram(Material m)
+        {
+            main = new BoundTexture(m, Main, repeat: false);
+            clip = new BoundTexture(m, "_ClippingMask", repeat: true);
+            tint = m.GetColor(TintName);
+        }
+
+        public override Color Shade(in Fragment f)
+        {
+            var c = main.Sample(f.Uv, Color.White) * tint * f.Color;
+            if (clip.Exists) c.A *= clip.Sample(f.Uv2, Color.White).A;
+            return c;
+        }
+    }
+
+    /// <summary>Screen transition: the source picture blended towards "_Color" by "_Amount" (0 shows the scene, 1 covers it).</summary>
+    sealed class TransitionProgram : PixelProgram
+    {
+        readonly BoundTexture main;
+        readonly Color cover;
+        readonly float amount;
+
+        public TransitionProgram(Material m)
+        {
+            Blend = BlendMode.Opaque;
+            main = new BoundTexture(m, Main, repeat: false);
+            cover = m.GetColor(TintName);
+            amount = Mathf.Clamp01(m.GetFloat("_Amount"));
+        }
+
+        public override Color Shade(in Fragment f)
+        {
+            var scene = main.Sample(f.Uv, Color.Clear);
+            float t = amount * cover.A;
+            return new Color(scene.R + (cover.R - scene.R) * t, scene.G + (cover.G - scene.G) * t, scene.B + (cover.B - scene.B) * t,
+                scene.A + (1f - scene.A) * t);
+        }
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+
+namespace Engine.Graphics;
+
+public enum SpriteMaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
+
+/// <summary>Where a renderer's vertices live.</summary>
+public enum RenderSpace
+{
+    /// <summary>World units, seen through each camera whose culling mask holds the object's layer.</summary>
+    World,
+    /// <summary>Virtual-screen pixels (origin top left, y down), drawn over every camera's picture.</summary>
+    ScreenOverlay,
+}
+
+/// <summary>One corner of a renderer's triangles.</summary>
+public struct MeshVertex
+{
+    public Vector3 Position;
+    public Color32 Color;
+    public Vector2 Uv, Uv2, Uv3, Uv4;
+
+    public MeshVertex(Vector3 position, Color32 color, Vector2 uv)
+    {
+        Position = position;
+        Color = color;
+        Uv = uv;
+        Uv2 = Uv3 = Uv4 = default;
+    }
+}
+
+/// <summary>
+/// Anything that draws: it emits triangles into a RenderSink once per camera that sees it, and the
+/// sink turns them into pixels of a render texture or triangles of the screen's draw list.
+/// </summary>
+public abstract class Renderer : Component
+{
+    string sortingLayerName = SortingLayer.DefaultName;
+
+    /// <summary>Shared, not copied: changing it changes every renderer that uses it.</summary>
+    public Material Material;
+    public int SortingOrder;
+    public SpriteMaskInteraction MaskInteraction;
+
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
+    }
+
+    public virtual RenderSpace Space => RenderSpace.World;
+
+    /// <summary>Renderers are found by the render system each frame; make sure it exists.</summary>
+    protected internal override void Awake() => GraphicsRenderSystem.Ensure();
+
+    /// <summary>Emits this frame's triangles (called once per camera that draws the renderer).</summary>
+    protected internal abstract void Emit(RenderSink sink);
+
+    internal long CreationOrder => creationOrder;
+}
+
+/// <summary>
+/// Receives a renderer's triangles for one camera and sends them to that camera's target: the CPU
+/// rasterizer for a render texture, the draw list for the screen. Materials whose shader the GPU
+/// cannot draw are computed on the CPU into a picture that the screen then shows.
+/// </summary>
+public sealed class RenderSink
+{
+    const int MaxCompositePixels = 1024 * 1024; // a CPU-shaded screen picture is drawn at lower resolution above this
+
+    readonly List<RasterVertex> raster = new();
+    readonly List<DrawVertex> screen = new();
+    readonly List<int> tris = new();
+    readonly List<RectInt> clips = new();
+    readonly Rasterizer compositeRaster = new();
+    readonly List<Texture2D> compositePool = new();
+    int compositeUsed;
+    Matrix4x4 worldToTarget;
+    Rasterizer rasterizer;
+    RenderTexture targetTexture;
+    RectInt viewport;
+
+    internal static Material DefaultMaterial => defaultMaterial ??= new Material(Shader.Find(BuiltInShaders.SpritesDefault)) { Name = "Default sprite" };
+    static Material defaultMaterial;
+
+    /// <summary>The camera being drawn; null for screen overlays.</summary>
+    public Camera Camera { get; private set; }
+
+    /// <summary>Target pixels are (x right, y up, row 0 at the bottom) for textures and the screen alike.</summary>
+    internal void BeginTexture(Camera camera, RenderTexture target, Rasterizer r, Matrix4x4 worldToPixels, RectInt viewportPixels)
+    {
+        Camera = camera;
+        targetTexture = target;
+        rasterizer = r;
+        worldToTarget = worldToPixels;
+        viewport = viewportPixels;
+        SetClips(null);
+    }
+
+    internal void BeginScreen(Camera camera, Matrix4x4 worldToPixels, RectInt viewportPixels)
+    {
+        Camera = camera;
+        targetTexture = null;
+        rasterizer = null;
+        worldToTarget = worldToPixels;
+        viewport = viewportPixels;
+        SetClips(null);
+    }
+
+    /// <summary>A new frame: CPU-shaded screen pictures are reused from the start of the pool.</summary>
+    internal void BeginFrame() => compositeUsed = 0;
+
+    /// <summary>The rects (target pixels) the next renderer may draw in; null means the whole viewport.</summary>
+    internal void SetClips(IReadOnlyList<RectInt> allowed)
+    {
+        clips.Clear();
+        if (allowed == null)
+        {
+            clips.Add(viewport);
+            return;
+        }
+        foreach (var c in allowed)
+        {
+            var r = RectInt.Intersect(c, viewport);
+            if (!r.IsEmpty) clips.Add(r);
+        }
+    }
+
+    /// <summary>
+    /// Adds triangles. Vertices are in the renderer's local space and placed by localToWorld; the
+    /// material defaults to the sprite material, and mainTexture, when given, replaces its "_MainTex".
+    /// </summary>
+    public void AddTriangles(Material material, Texture2D mainTexture, ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<int> indices, Matrix4x4 localToWorld)
+    {
+        if (vertices.Length == 0 || indices.Length < 3 || clips.Count == 0) return;
+        for (int i = 0; i < indices.Length; i++)
+            if ((uint)indices[i] >= (uint)vertices.Length)
+            {
+                Log.Error($"Triangle index {indices[i]} is outside the {vertices.Length} vertices; the draw is skipped");
+                return;
+            }
+        material ??= DefaultMaterial;
+        var program = ProgramFor(material, mainTexture);
+        var m = localToWorld * worldToTarget;
+        if (rasterizer != null) AddToTexture(program, vertices, indices, m);
+        else AddToScreen(program, material.Shader.ScreenBlend, vertices, indices, m);
+    }
+
+    /// <summary>A quad from four corners in local space (bottom left, bottom right, top right, top left) and a uv rect.</summary>
+    public void AddQuad(Material material, Texture2D mainTexture, Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, Vector3 topLeft,
+        Color32 color, Rect uv, Matrix4x4 localToWorld)
+    {
+        Span<MeshVertex> v = stackalloc MeshVertex[4];
+        v[0] = new MeshVertex(bottomLeft, color, new Vector2(uv.XMin, uv.YMin));
+        v[1] = new MeshVertex(bottomRight, color, new Vector2(uv.XMax, uv.YMin));
+        v[2] = new MeshVertex(topRight, color, new Vector2(uv.XMax, uv.YMax));
+        v[3] = new MeshVertex(topLeft, color, new Vector2(uv.XMin, uv.YMax));
+        ReadOnlySpan<int> q = stackalloc int[] { 0, 1, 2, 0, 2, 3 };
+        AddTriangles(material, mainTexture, v, q, localToWorld);
+    }
+
+    readonly Dictionary<(Material, Texture2D), (long version, PixelProgram program)> overrides = new();
+
+    PixelProgram ProgramFor(Material material, Texture2D mainTexture)
+    {
+        if (mainTexture == null || mainTexture == material.MainTexture) return material.Program;
+        if (overrides.TryGetValue((material, mainTexture), out var cached) && cached.version == material.Version) return cached.program;
+        // Swapped textures (sprites, particles) rarely change; bound a cache that could otherwise grow.
+        if (overrides.Count > 512) overrides.Clear();
+        var copy = new Material(material) { MainTexture = mainTexture };
+        var program = copy.Program;
+        overrides[(material, mainTexture)] = (material.Version, program);
+        return program;
+    }
+
+    void FillRaster(ReadOnlySpan<MeshVertex> vertices, Matrix4x4 m, Vector2 offset, float scale)
+    {
+        raster.Clear();
+        foreach (var v in vertices)
+        {
+            var p = Vector3.Transform(v.Position, m);
+            raster.Add(new RasterVertex
+            {
+                Position = (new Vector2(p.X, p.Y) - offset) * scale,
+                Color = v.Color,
+                Uv = v.Uv, Uv2 = v.Uv2, Uv3 = v.Uv3, Uv4 = v.Uv4,
+            });
+        }
+    }
+
+    void AddToTexture(PixelProgram program, ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<int> indices, Matrix4x4 m)
+    {
+        if (!targetTexture.IsCreated) return;
+        FillRaster(vertices, m, Vector2.Zero, 1f);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(raster);
+        foreach (var clip in clips) rasterizer.AddTriangles(program, span, indices, clip);
+    }
+
+    void AddToScreen(PixelProgram program, BlendMode? screenBlend, ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<int> indices, Matrix4x4 m)
+    {
+        var list = DrawList.Screen;
+        bool direct = screenBlend.HasValue && program.IsTexturedTint && program.TextureScale == Vector2.One && program.TextureOffset == Vector2.Zero;
+        if (!direct)
+        {
+            AddComposite(program, vertices, indices, m, list);
+            return;
+        }
+        screen.Clear();
+        var tint = program.Tint;
+        foreach (var v in vertices)
+        {
+            var p = Vector3.Transform(v.Position, m);
+            Color c = program.UsesVertexColor ? (Color)v.Color * tint : tint;
+            screen.Add(new DrawVertex(new Vector2(p.X, DrawList.VirtualHeight - p.Y), c, v.Uv));
+        }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(screen);
+        foreach (var clip in clips)
+            list.AddTriangles(program.Texture, span, indices, screenBlend.Value, IsWholeScreen(clip) ? null : ToScreenClip(clip));
+    }
+
+    /// <summary>Shades the triangles on the CPU into a picture of their screen bounds, then shows that picture.</summary>
+    void AddComposite(PixelProgram program, ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<int> indices, Matrix4x4 m, DrawList list)
+    {
+        FillRaster(vertices, m, Vector2.Zero, 1f);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var v in raster)
+        {
+            minX = MathF.Min(minX, v.Position.X); maxX = MathF.Max(maxX, v.Position.X);
+            minY = MathF.Min(minY, v.Position.Y); maxY = MathF.Max(maxY, v.Position.Y);
+        }
+        foreach (var clip in clips)
+        {
+            int x0 = Math.Max(clip.X, (int)MathF.Floor(minX)), y0 = Math.Max(clip.Y, (int)MathF.Floor(minY));
+            int x1 = Math.Min(clip.XMax, (int)MathF.Ceiling(maxX)), y1 = Math.Min(clip.YMax, (int)MathF.Ceiling(maxY));
+            if (x1 <= x0 || y1 <= y0) continue;
+            int w = x1 - x0, h = y1 - y0;
+            float scale = (long)w * h > MaxCompositePixels ? MathF.Sqrt((float)MaxCompositePixels / ((long)w * h)) : 1f;
+            int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
+            var picture = NextCompositePicture(pw, ph);
+            FillRaster(vertices, m, new Vector2(x0, y0), scale);
+            compositeRaster.Begin(picture);
+            var copy = new CompositeProgram(program);
+            compositeRaster.AddTriangles(copy, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(raster), indices);
+            compositeRaster.Flush();
+            picture.MarkDirty(new RectInt(0, 0, pw, ph));
+            var uv = new Rect(0, 0, w * scale / pw, h * scale / ph);
+            list.AddRect(picture, new Rect(x0, DrawList.VirtualHeight - y1, w, h), new Color32(255, 255, 255, 255), uv, BlendMode.Alpha);
+        }
+    }
+
+    /// <summary>The CPU-shaded picture holds the shader's straight result; the screen blends it with alpha.</summary>
+    sealed class CompositeProgram : PixelProgram
+    {
+        readonly PixelProgram inner;
+
+        public CompositeProgram(PixelProgram inner)
+        {
+            this.inner = inner;
+            Blend = inner.Blend == BlendMode.Alpha ? BlendMode.Alpha : BlendMode.Opaque;
+        }
+
+        public override Color Shade(in Fragment f) => inner.Shade(in f);
+    }
+
+    Texture2D NextCompositePicture(int w, int h)
+    {
+        Texture2D t;
+        if (compositeUsed < compositePool.Count)
+        {
+            t = compositePool[compositeUsed];
+            if (t.Width != w || t.Height != h) t.Resize(w, h);
+            else Array.Clear(t.RawPixels);
+        }
+        else
+        {
+            t = new Texture2D(w, h) { Name = "Screen shader picture", FilterMode = FilterMode.Bilinear };
+            compositePool.Add(t);
+        }
+        compositeUsed++;
+        return t;
+    }
+
+    static bool IsWholeScreen(RectInt clip) => clip.X <= 0 && clip.Y <= 0 && clip.XMax >= DrawList.VirtualWidth && clip.YMax >= DrawList.VirtualHeight;
+
+    static RectInt ToScreenClip(RectInt c) => new(c.X, DrawList.VirtualHeight - c.YMax, c.Width, c.Height);
+}
