@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Base of every 2D collider. A collider takes part in queries and trigger contacts while it is enabled
+/// and its object is active; its world shape follows the transform (position, rotation and scale) and
+/// its own parameters, refreshed before the next query.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    [SerializeField] Vector2 offset;
+    [SerializeField] bool isTrigger;
+
+    internal readonly List<ConvexShape> shapes = new();
+    internal int shapeCount;
+    bool shapesStale = true;
+    long builtForTransformVersion = -1;
+    Bounds bounds;
+    internal PhysicsWorld2D world;
+    internal bool queuedForSync;
+    internal int registryIndex = -1;
+
+    /// <summary>Shift of the shape's centre from the object's origin, in the object's local units.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set { offset = value; MarkShapeChanged(); }
+    }
+
+    /// <summary>A trigger blocks nothing; it reports overlaps through the trigger callbacks.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>The layer of the collider's object.</summary>
+    public int Layer => GameObject.Layer;
+
+    /// <summary>World-space box around the whole shape, current with the transform and the parameters.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshShapes();
+            return bounds;
+        }
+    }
+
+    /// <summary>
+    /// Casts this collider's shape along a direction and fills results with the hits nearest first; a zero
+    /// direction or distance reports what the shape overlaps where it stands. The collider never reports itself.
+    /// </summary>
+    public int Cast(Vector2 direction, ContactFilter2D filter, RaycastHit2D[] results, float distance = float.PositiveInfinity)
+    {
+        if (results == null || results.Length == 0 || !IsActiveAndEnabled) return 0;
+        return PhysicsWorld2D.Current.CastCollider(this, direction, distance, filter.Mask, filter.UseTriggers, results);
+    }
+
+    /// <summary>Cast against every layer; triggers count when <see cref="Physics2D.QueriesHitTriggers"/> is set.</summary>
+    public int Cast(Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity)
+    {
+        if (results == null || results.Length == 0 || !IsActiveAndEnabled) return 0;
+        var w = PhysicsWorld2D.Current;
+        return w.CastCollider(this, direction, distance, Physics2D.AllLayers, w.QueriesHitTriggers, results);
+    }
+
+    /// <summary>Fills results with the colliders this one overlaps now (in creation order); returns the count.</summary>
+    public int OverlapCollider(ContactFilter2D filter, Collider2D[] results)
+    {
+        if (results == null || results.Length == 0 || !IsActiveAndEnabled) return 0;
+        return PhysicsWorld2D.Current.OverlapCollider(this, filter.Mask, filter.UseTriggers, results);
+    }
+
+    /// <summary>The world point lies strictly inside the collider's shape.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        RefreshShapes();
+        for (int i = 0; i < shapeCount; i++)
+            if (Geometry.Contains(shapes[i], point)) return true;
+        return false;
+    }
+
+    protected void MarkShapeChanged()
+    {
+        shapesStale = true;
+        world?.QueueSync(this);
+    }
+
+    internal bool ShapesOutOfDate => shapesStale || builtForTransformVersion != Transform.Version;
+
+    /// <summary>Rebuilds the world shapes when the transform or a parameter changed; true when it did.</summary>
+    internal bool RefreshShapes()
+    {
+        if (!ShapesOutOfDate) return false;
+        var t = Transform;
+        builtForTransformVersion = t.Version;
+        var m = t.LocalToWorldMatrix;
+        var toWorld = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        shapeCount = 0;
+        BuildShapes(toWorld, t.LossyScale);
+        shapesStale = false;
+        bounds = ComputeBounds(toWorld, t.Position.Z);
+        return true;
+    }
+
+    /// <summary>Writes the world shapes through <see cref="NextShape"/>.</summary>
+    internal abstract void BuildShapes(Matrix3x2 toWorld, Vector3 lossyScale);
+
+    internal ConvexShape NextShape(int capacity)
+    {
+        if (shapeCount == shapes.Count) shapes.Add(new ConvexShape(Math.Max(capacity, 4)) { Owner = this });
+        var s = shapes[shapeCount++];
+        s.EnsureCapacity(capacity);
+        return s;
+    }
+
+    /// <summary>Writes local polygon points through the transform into a shape; a flat polygon becomes empty.</summary>
+    internal void AddPolygon(ReadOnlySpan<Vector2> localPoints, Vector2 shift, Matrix3x2 toWorld)
+    {
+        var s = NextShape(localPoints.Length);
+        for (int i = 0; i < localPoints.Length; i++) s.Vertices[i] = Vector2.Transform(localPoints[i] + shift, toWorld);
+        s.Count = localPoints.Length;
+        // Below this area (square world units) a shape has nothing to hit.
+        const float MinArea = 1e-10f;
+        if (s.Count < 3 || MathF.Abs(s.SignedArea()) < MinArea) s.SetEmpty();
+        else s.FinishPolygon(s.Count);
+    }
+
+    Bounds ComputeBounds(Matrix3x2 toWorld, float z)
+    {
+        bool any = false;
+        Vector2 min = default, max = default;
+        for (int i = 0; i < shapeCount; i++)
+        {
+            var s = shapes[i];
+            if (s.IsEmpty) continue;
+            min = any ? Vector2.Min(min, s.Min) : s.Min;
+            max = any ? Vector2.Max(max, s.Max) : s.Max;
+            any = true;
+        }
+        if (!any)
+        {
+            var c = Vector2.Transform(offset, toWorld);
+            return new Bounds(new Vector3(c, z), Vector3.Zero);
+        }
+        return new Bounds(new Vector3((min + max) * 0.5f, z), new Vector3(max - min, 0));
+    }
+
+    protected internal override void OnEnable()
+    {
+        world = PhysicsWorld2D.Current;
+        world.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        world?.Remove(this);
+        world = null;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A world-space convex polygon (counter-clockwise) swollen by a radius: a circle is one vertex with a
+/// radius, a box four vertices without one. Every query and overlap test works on these.
+/// </summary>
+internal sealed class ConvexShape
+{
+    internal Vector2[] Vertices;
+    internal Vector2[] Normals;
+    internal int Count;
+    internal float Radius;
+    internal Vector2 Min, Max;
+    internal Collider2D Owner;
+    internal int ProxyId = -1;
+
+    internal ConvexShape(int capacity = 4)
+    {
+        Vertices = new Vector2[capacity];
+        Normals = new Vector2[capacity];
+    }
+
+    /// <summary>A shape with nothing to hit (a box of no area); it gets no place in the broadphase.</summary>
+    internal bool IsEmpty => Count == 0;
+
+    internal void EnsureCapacity(int n)
+    {
+        if (Vertices.Length >= n) return;
+        int size = Math.Max(n, Vertices.Length * 2);
+        Array.Resize(ref Vertices, size);
+        Array.Resize(ref Normals, size);
+    }
+
+    internal void SetEmpty()
+    {
+        Count = 0;
+        Radius = 0;
+        Min = Max = Vector2.Zero;
+    }
+
+    internal void SetCircle(Vector2 center, float radius)
+    {
+        Count = 1;
+        Vertices[0] = center;
+        Radius = radius;
+        Min = center - new Vector2(radius);
+        Max = center + new Vector2(radius);
+    }
+
+    internal void SetPoint(Vector2 point) => SetCircle(point, 0f);
+
+    /// <summary>Takes the vertices written into <see cref="Vertices"/>, turns them counter-clockwise and derives normals and box.</summary>
+    internal void FinishPolygon(int count)
+    {
+        Count = count;
+        Radius = 0;
+        if (count >= 3 && SignedArea() < 0) Array.Reverse(Vertices, 0, count);
+        ComputeNormals();
+        ComputeBox();
+    }
+
+    internal void ComputeNormals()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            var e = Vertices[i + 1 == Count ? 0 : i + 1] - Vertices[i];
+            float len = e.Length();
+            Normals[i] = len > 0 ? new Vector2(e.Y / len, -e.X / len) : Vector2.Zero;
+        }
+    }
+
+    internal void ComputeBox()
+    {
+        var min = Vertices[0];
+        var max = Vertices[0];
+        for (int i = 1; i < Count; i++)
+        {
+            min = Vector2.Min(min, Vertices[i]);
+            max = Vector2.Max(max, Vertices[i]);
+        }
+        Min = min - new Vector2(Radius);
+        Max = max + new Vector2(Radius);
+    }
+
+    internal float SignedArea()
+    {
+        float twice = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            var a = Vertices[i];
+            var b = Vertices[i + 1 == Count ? 0 : i + 1];
+            twice += a.X * b.Y - a.Y * b.X;
+        }
+        return twice * 0.5f;
+    }
+
+    /// <summary>Area centre of the core polygon (the centre of a circle).</summary>
+    internal Vector2 Centroid()
+    {
+        if (Count < 3) return Count == 1 ? Vertices[0] : (Vertices[0] + Vertices[1]) * 0.5f;
+        var origin = Vertices[0];
+        float area = 0;
+        var sum = Vector2.Zero;
+        for (int i = 1; i + 1 < Count; i++)
+        {
+            var a = Vertices[i] - origin;
+            var b = Vertices[i + 1] - origin;
+            float cross = a.X * b.Y - a.Y * b.X;
+            area += cross;
+            sum += (a + b) * cross;
+        }
+        return area != 0 ? origin + sum / (3f * area) : origin;
+    }
+
+    internal void CopyFrom(ConvexShape other)
+    {
+        EnsureCapacity(other.Count);
+        Array.Copy(other.Vertices, Vertices, other.Count);
+        Array.Copy(other.Normals, Normals, other.Count);
+        Count = other.Count;
+        Radius = other.Radius;
+        Min = other.Min;
+        Max = other.Max;
+    }
+
+    internal void Translate(Vector2 by)
+    {
+        for (int i = 0; i < Count; i++) Vertices[i] += by;
+        Min += by;
+        Max += by;
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Exact narrowphase on convex shapes. A shape cast of A against B is a ray from the origin through the
+/// Minkowski difference B - A, so rays, casts and overlaps share one ray test and one distance test.
+/// Touching is not overlapping: a contact needs penetration, a ray must enter the shape.
+/// </summary>
+internal static class Geometry
+{
+    /// <summary>World units within which two vertices count as lying on the same contact feature.</summary>
+    const float FeatureTolerance = 1e-4f;
+    /// <summary>Edges shorter than this (world units) are merged away when building a Minkowski difference.</summary>
+    const float MinEdgeLength = 1e-6f;
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>Convex hull (counter-clockwise, no collinear points) of the points; returns the vertex count.</summary>
+    internal static int ConvexHull(ReadOnlySpan<Vector2> points, Vector2[] hull)
+    {
+        int n = points.Length;
+        if (n == 0) return 0;
+        var sorted = points.ToArray();
+        Array.Sort(sorted, (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        if (n < 3)
+        {
+            int m = 0;
+            foreach (var p in sorted)
+                if (m == 0 || hull[m - 1] != p) hull[m++] = p;
+            return m;
+        }
+        var work = new Vector2[2 * n];
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            while (k >= 2 && Cross(work[k - 1] - work[k - 2], sorted[i] - work[k - 2]) <= 0) k--;
+            work[k++] = sorted[i];
+        }
+        for (int i = n - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(work[k - 1] - work[k - 2], sorted[i] - work[k - 2]) <= 0) k--;
+            work[k++] = sorted[i];
+        }
+        int count = Math.Max(k - 1, 1);
+        Array.Copy(work, hull, count);
+        return count;
+    }
+
+    /// <summary>True when the points, in their given order, already form a convex polygon (either winding).</summary>
+    internal static bool IsConvex(ReadOnlySpan<Vector2> points)
+    {
+        int n = points.Length;
+        if (n < 3) return false;
+        int sign = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % n];
+            var c = points[(i + 2) % n];
+            float cross = Cross(b - a, c - b);
+            if (cross == 0) continue;
+            int s = cross > 0 ? 1 : -1;
+            if (sign != 0 && s != sign) return false;
+            sign = s;
+        }
+        return sign != 0;
+    }
+
+    /// <summary>result := b ⊕ (−a), with the radii summed. Both cores are counter-clockwise.</summary>
+    internal static void MinkowskiDifference(ConvexShape b, ConvexShape a, ConvexShape result)
+    {
+        int n = b.Count, m = a.Count;
+        result.EnsureCapacity(n + m);
+        result.Radius = a.Radius + b.Radius;
+        var v = result.Vertices;
+        int count = 0;
+        if (m == 1 || n == 1)
+        {
+            // A point on either side only shifts the other polygon.
+            var (poly, shift, sign) = m == 1 ? (b, -a.Vertices[0], 1f) : (a, b.Vertices[0], -1f);
+            for (int i = 0; i < poly.Count; i++) v[count++] = poly.Vertices[i] * sign + shift;
+        }
+        else
+        {
+            int i0 = Lowest(b.Vertices, n, 1f);
+            int j0 = Lowest(a.Vertices, m, -1f);
+            int i = 0, j = 0;
+            while (i < n || j < m)
+            {
+                var p = b.Vertices[(i0 + i) % n] - a.Vertices[(j0 + j) % m];
+                if (count == 0 || Vector2.DistanceSquared(v[count - 1], p) > MinEdgeLength * MinEdgeLength) v[count++] = p;
+                if (i == n) { j++; continue; }
+                if (j == m) { i++; continue; }
+                var eb = b.Vertices[(i0 + i + 1) % n] - b.Vertices[(i0 + i) % n];
+                var ea = a.Vertices[(j0 + j) % m] - a.Vertices[(j0 + j + 1) % m];
+                int order = CompareAngle(eb, ea);
+                if (order <= 0) i++;
+                if (order >= 0) j++;
+            }
+            if (count > 1 && Vector2.DistanceSquared(v[count - 1], v[0]) <= MinEdgeLength * MinEdgeLength) count--;
+        }
+        result.Count = count;
+        if (count >= 2) result.ComputeNormals();
+        result.ComputeBox();
+    }
+
+    /// <summary>Index of the lowest vertex (then leftmost) of the polygon scaled by sign (−1 looks at the negated polygon).</summary>
+    static int Lowest(Vector2[] v, int n, float sign)
+    {
+        int best = 0;
+        for (int i = 1; i < n; i++)
+        {
+            var p = v[i] * sign;
+            var q = v[best] * sign;
+            if (p.Y < q.Y || (p.Y == q.Y && p.X < q.X)) best = i;
+        }
+        return best;
+    }
+
+    /// <summary>Orders edge directions by angle in [0, 2π): negative when a comes first, 0 when parallel.</summary>
+    static int CompareAngle(Vector2 a, Vector2 b)
+    {
+        int ha = a.Y < 0 || (a.Y == 0 && a.X < 0) ? 1 : 0;
+        int hb = b.Y < 0 || (b.Y == 0 && b.X < 0) ? 1 : 0;
+        if (ha != hb) return ha - hb;
+        float c = Cross(a, b);
+        return c > 0 ? -1 : c < 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Distance from p to the shape's core (negative inside: minus the depth). The normal is the outward
+    /// direction at the nearest boundary point, the way p would leave the shape soonest.
+    /// </summary>
+    internal static float CoreDistance(ConvexShape s, Vector2 p, out Vector2 normal)
+    {
+        int n = s.Count;
+        if (n == 1)
+        {
+            var d = p - s.Vertices[0];
+            float len = d.Length();
+            normal = len > 0 ? d / len : Vector2.UnitY;
+            return len;
+        }
+        float max = float.NegativeInfinity;
+        int face = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float sep = Vector2.Dot(s.Normals[i], p - s.Vertices[i]);
+            if (sep > max) { max = sep; face = i; }
+        }
+        if (max <= 0 && n >= 3)
+        {
+            normal = s.Normals[face];
+            return max;
+        }
+        float best = float.PositiveInfinity;
+        normal = s.Normals[face];
+        for (int i = 0; i < n; i++)
+        {
+            var a = s.Vertices[i];
+            var e = s.Vertices[i + 1 == n ? 0 : i + 1] - a;
+            float ee = Vector2.Dot(e, e);
+            float u = ee > 0 ? Math.Clamp(Vector2.Dot(p - a, e) / ee, 0f, 1f) : 0f;
+            var diff = p - (a + e * u);
+            float dist = diff.Length();
+            if (dist < best)
+            {
+                best = dist;
+                if (dist > 0) normal = diff / dist;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The point lies strictly inside the swollen shape.</summary>
+    internal static bool Contains(ConvexShape s, Vector2 p)
+    {
+        if (s.Count == 0) return false;
+        return CoreDistance(s, p, out _) < s.Radius;
+    }
+
+    /// <summary>
+    /// Ray against a shape. direction is a unit vector, t a distance along it. A ray that starts inside
+    /// reports t = 0 with startedInside set (the normal is then left for the caller to choose).
+    /// </summary>
+    internal static bool RayCast(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance,
+        out float t, out Vector2 normal, out bool startedInside)
+    {
+        t = 0;
+        normal = Vector2.Zero;
+        startedInside = false;
+        if (s.Count == 0) return false;
+        if (s.Radius > 0) return RayCastRounded(s, origin, direction, maxDistance, ref t, ref normal, ref startedInside);
+        if (s.Count < 3) return false;
+
+        float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
+        int face = -1;
+        for (int i = 0; i < s.Count; i++)
+        {
+            var n = s.Normals[i];
+            float num = Vector2.Dot(n, origin - s.Vertices[i]);
+            float den = Vector2.Dot(n, direction);
+            if (den == 0)
+            {
+                if (num >= 0) return false; // parallel, outside or grazing the face
+                continue;
+            }
+            float along = -num / den;
+            if (den < 0)
+            {
+                if (along > enter) { enter = along; face = i; }
+            }
+            else if (along < exit) exit = along;
+            if (enter >= exit) return false; // touching an edge or corner is no hit
+        }
+        if (exit <= 0 || enter > maxDistance) return false;
+        if (enter < 0)
+        {
+            startedInside = true;
+            return true;
+        }
+        t = enter;
+        normal = s.Normals[face];
+        return true;
+    }
+
+    static bool RayCastRounded(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance,
+        ref float t, ref Vector2 normal, ref bool startedInside)
+    {
+        float r = s.Radius;
+        if (CoreDistance(s, origin, out _) < r)
+        {
+            startedInside = true;
+            return true;
+        }
+        int n = s.Count;
+        float best = float.PositiveInfinity;
+        if (n >= 2)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var nrm = s.Normals[i];
+                float den = Vector2.Dot(nrm, direction);
+                if (den >= 0) continue;
+                var a = s.Vertices[i];
+                var e = s.Vertices[i + 1 == n ? 0 : i + 1] - a;
+                float along = -(Vector2.Dot(nrm, origin - a) - r) / den;
+                if (along < 0 || along >= best) continue;
+                var p = origin + direction * along - nrm * r;
+                float ee = Vector2.Dot(e, e);
+                float u = ee > 0 ? Vector2.Dot(p - a, e) / ee : -1f;
+                if (u < 0 || u > 1) continue;
+                best = along;
+                normal = nrm;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var m = origin - s.Vertices[i];
+            float b = Vector2.Dot(m, direction);
+            if (b >= 0) continue;
+            float disc = b * b - (Vector2.Dot(m, m) - r * r);
+            if (disc <= 0) continue; // a tangent touch is no hit
+            float along = -b - MathF.Sqrt(disc);
+            if (along < 0) along = 0;
+            if (along >= best) continue;
+            best = along;
+            normal = Vector2.Normalize(origin + direction * along - s.Vertices[i]);
+        }
+        if (best > maxDistance) return false;
+        t = best;
+        return true;
+    }
+
+    /// <summary>The two shapes overlap with positive depth; scratch receives their Minkowski difference.</summary>
+    internal static bool Overlaps(ConvexShape a, ConvexShape b, ConvexShape scratch)
+    {
+        if (a.Count == 0 || b.Count == 0) return false;
+        if (a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y) return false;
+        MinkowskiDifference(b, a, scratch);
+        return Contains(scratch, Vector2.Zero);
+    }
+
+    /// <summary>
+    /// Where a (moved by aShift) touches b, given the contact normal pointing from b toward a: the middle of
+    /// the overlap of b's facing feature and a's facing feature, on b's surface.
+    /// </summary>
+    internal static Vector2 ContactPoint(ConvexShape a, Vector2 aShift, ConvexShape b, Vector2 normal)
+    {
+        var tangent = new Vector2(-normal.Y, normal.X);
+        float bDepth = float.NegativeInfinity;
+        for (int i = 0; i < b.Count; i++) bDepth = MathF.Max(bDepth, Vector2.Dot(normal, b.Vertices[i]));
+        float aDepth = float.PositiveInfinity;
+        for (int i = 0; i < a.Count; i++) aDepth = MathF.Min(aDepth, Vector2.Dot(normal, a.Vertices[i] + aShift));
+
+        float bLo = float.PositiveInfinity, bHi = float.NegativeInfinity;
+        for (int i = 0; i < b.Count; i++)
+        {
+            if (Vector2.Dot(normal, b.Vertices[i]) < bDepth - FeatureTolerance) continue;
+            float u = Vector2.Dot(tangent, b.Vertices[i]);
+            bLo = MathF.Min(bLo, u);
+            bHi = MathF.Max(bHi, u);
+        }
+        float aLo = float.PositiveInfinity, aHi = float.NegativeInfinity;
+        for (int i = 0; i < a.Count; i++)
+        {
+            var p = a.Vertices[i] + aShift;
+            if (Vector2.Dot(normal, p) > aDepth + FeatureTolerance) continue;
+            float u = Vector2.Dot(tangent, p);
+            aLo = MathF.Min(aLo, u);
+            aHi = MathF.Max(aHi, u);
+        }
+        float lo = MathF.Max(aLo, bLo), hi = MathF.Min(aHi, bHi);
+        float mid = lo <= hi ? (lo + hi) * 0.5f : (aHi < bLo ? bLo : bHi);
+        return normal * (bDepth + b.Radius) + tangent * mid;
+    }
+}

@@ -1,0 +1,533 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using TreeVector = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The colliders of the current world: a broadphase tree of their world shapes, kept in step with the
+/// transforms lazily before every query and at every physics step, the queries, and the trigger pass.
+/// </summary>
+internal sealed class PhysicsWorld2D : IFixedStepSystem
+{
+    static World cachedWorld;
+    static PhysicsWorld2D cachedSystem;
+
+    /// <summary>The current world's physics; cached because the system lookup allocates and queries must not.</summary>
+    internal static PhysicsWorld2D Current
+    {
+        get
+        {
+            var w = World.Current;
+            if (w != cachedWorld || cachedSystem == null)
+            {
+                cachedSystem = w.GetSystem<PhysicsWorld2D>();
+                cachedWorld = w;
+            }
+            return cachedSystem;
+        }
+    }
+
+    /// <summary>Reach in world units given to rays and casts without an end; levels are far smaller.</summary>
+    internal const float UnboundedReach = 100_000f;
+
+    readonly DynamicTree<ConvexShape> tree = new();
+    readonly List<Collider2D> colliders = new();
+    readonly List<Collider2D> syncQueue = new();
+    readonly TriggerContacts triggers;
+    long seenTransformChanges = -1;
+
+    internal bool QueriesHitTriggers = true;
+
+    // Scratch state of the query under way; queries never run game code, so they never nest.
+    readonly List<ConvexShape> candidates = new();
+    readonly List<RaycastHit2D> hits = new();
+    readonly List<Collider2D> found = new();
+    readonly List<Collider2D> merged = new();
+    readonly HashSet<Collider2D> seen = new(ReferenceEqualityComparer.Instance);
+    readonly ConvexShape queryShape = new(8);
+    readonly ConvexShape difference = new(16);
+    readonly BroadPhaseQueryCallback gatherCallback;
+    readonly BroadPhaseRayCastCallback rayCallback;
+    readonly Comparison<RaycastHit2D> byDistance = CompareHits;
+    readonly Comparison<Collider2D> byCreation = (a, b) => a.creationOrder.CompareTo(b.creationOrder);
+    Vector2 rayOrigin, rayDirection;
+    float rayReach;
+    int rayMask;
+    bool rayTriggers, rayNearestOnly;
+    RaycastHit2D nearest;
+
+    public PhysicsWorld2D()
+    {
+        gatherCallback = Gather;
+        rayCallback = RayProxy;
+        triggers = new TriggerContacts(this);
+    }
+
+    public int Order => 0;
+
+    internal IReadOnlyList<Collider2D> Colliders => colliders;
+
+    public void FixedStep()
+    {
+        Sync();
+        triggers.Step();
+    }
+
+    // ---- registry -------------------------------------------------------------------------------
+
+    internal void Add(Collider2D c)
+    {
+        if (c.registryIndex >= 0) return;
+        c.registryIndex = colliders.Count;
+        colliders.Add(c);
+        c.RefreshShapes();
+        UpdateProxies(c);
+    }
+
+    internal void Remove(Collider2D c)
+    {
+        int index = c.registryIndex;
+        if (index < 0 || index >= colliders.Count || colliders[index] != (object)c) return;
+        for (int i = 0; i < c.shapes.Count; i++) RemoveProxy(c.shapes[i]);
+        int last = colliders.Count - 1;
+        colliders[index] = colliders[last];
+        colliders[index].registryIndex = index;
+        colliders.RemoveAt(last);
+        c.registryIndex = -1;
+        triggers.ColliderRemoved(c);
+    }
+
+    internal void QueueSync(Collider2D c)
+    {
+        if (c.queuedForSync) return;
+        c.queuedForSync = true;
+        syncQueue.Add(c);
+    }
+
+    /// <summary>Brings every registered collider's world shape up to date with its transform and parameters.</summary>
+    internal void Sync()
+    {
+        long changes = Transform.ChangeCount;
+        if (changes != seenTransformChanges)
+        {
+            seenTransformChanges = changes;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].RefreshShapes()) UpdateProxies(colliders[i]);
+        }
+        if (syncQueue.Count == 0) return;
+        foreach (var c in syncQueue)
+        {
+            c.queuedForSync = false;
+            if (c.registryIndex >= 0 && c.RefreshShapes()) UpdateProxies(c);
+        }
+        syncQueue.Clear();
+    }
+
+    void UpdateProxies(Collider2D c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            var s = c.shapes[i];
+            if (i >= c.shapeCount || s.IsEmpty)
+            {
+                RemoveProxy(s);
+                continue;
+            }
+            var box = new AABB(new TreeVector(s.Min.X, s.Min.Y), new TreeVector(s.Max.X, s.Max.Y));
+            if (s.ProxyId < 0)
+            {
+                s.ProxyId = tree.AddProxy(ref box);
+                tree.SetUserData(s.ProxyId, s);
+            }
+            else tree.MoveProxy(s.ProxyId, ref box, default);
+        }
+    }
+
+    void RemoveProxy(ConvexShape s)
+    {
+        if (s.ProxyId < 0) return;
+        tree.RemoveProxy(s.ProxyId);
+        s.ProxyId = -1;
+    }
+
+    // ---- filtering and broadphase ------------------------------------------------------------------
+
+    static bool Accepts(Collider2D c, int mask, bool useTriggers, Collider2D self) =>
+        c != (object)self && (mask & (1 << c.GameObject.Layer)) != 0 && (useTriggers || !c.IsTrigger);
+
+    bool Gather(int proxyId)
+    {
+        candidates.Add(tree.GetUserData(proxyId));
+        return true;
+    }
+
+    void GatherBox(Vector2 min, Vector2 max)
+    {
+        candidates.Clear();
+        var box = new AABB(new TreeVector(min.X, min.Y), new TreeVector(max.X, max.Y));
+        tree.Query(gatherCallback, ref box);
+    }
+
+    static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    static float Reach(float distance) =>
+        float.IsNaN(distance) || distance <= 0 ? 0 : float.IsPositiveInfinity(distance) ? UnboundedReach : MathF.Min(distance, UnboundedReach);
+
+    static int CompareHits(RaycastHit2D a, RaycastHit2D b)
+    {
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.creationOrder.CompareTo(b.Collider.creationOrder);
+    }
+
+    /// <summary>Sorts the gathered hits nearest first and keeps each collider's nearest hit only.</summary>
+    void SortAndKeepNearestPerCollider()
+    {
+        if (hits.Count < 2) return;
+        CollectionsMarshal.AsSpan(hits).Sort(byDistance);
+        seen.Clear();
+        int kept = 0;
+        for (int i = 0; i < hits.Count; i++)
+            if (seen.Add(hits[i].Collider)) hits[kept++] = hits[i];
+        hits.RemoveRange(kept, hits.Count - kept);
+    }
+
+    // ---- rays ---------------------------------------------------------------------------------------
+
+    /// <summary>Fills the hit scratch list: every collider along the ray nearest first, or only the nearest.</summary>
+    void RayQuery(Vector2 origin, Vector2 direction, float distance, int mask, bool useTriggers, bool nearestOnly)
+    {
+        Sync();
+        hits.Clear();
+        if (!IsFinite(origin) || !IsFinite(direction)) return;
+        float reach = Reach(distance);
+        float length = direction.Length();
+        if (length == 0 || reach == 0)
+        {
+            PointHits(origin, length == 0 ? Vector2.Zero : -direction / length, mask, useTriggers);
+            if (nearestOnly && hits.Count > 1) hits.RemoveRange(1, hits.Count - 1);
+            return;
+        }
+        rayOrigin = origin;
+        rayDirection = direction / length;
+        rayReach = reach;
+        rayMask = mask;
+        rayTriggers = useTriggers;
+        rayNearestOnly = nearestOnly;
+        nearest = default;
+        var end = origin + rayDirection * reach;
+        var input = new RayCastInput
+        {
+            Point1 = new TreeVector(origin.X, origin.Y),
+            Point2 = new TreeVector(end.X, end.Y),
+            MaxFraction = 1f,
+        };
+        tree.RayCast(rayCallback, ref input);
+        if (nearestOnly)
+        {
+            if (nearest.Collider is not null) hits.Add(nearest);
+        }
+        else SortAndKeepNearestPerCollider();
+    }
+
+    float RayProxy(ref RayCastInput input, int proxyId)
+    {
+        var s = tree.GetUserData(proxyId);
+        var c = s.Owner;
+        if (!Accepts(c, rayMask, rayTriggers, null)) return input.MaxFraction;
+        float limit = rayNearestOnly ? input.MaxFraction * rayReach : rayReach;
+        if (!Geometry.RayCast(s, rayOrigin, rayDirection, limit, out float t, out var normal, out bool inside))
+            return input.MaxFraction;
+        if (inside) normal = -rayDirection;
+        var point = rayOrigin + rayDirection * t;
+        var hit = new RaycastHit2D { Collider = c, Point = point, Normal = normal, Distance = t, Fraction = t / rayReach, Centroid = point };
+        if (!rayNearestOnly)
+        {
+            hits.Add(hit);
+            return input.MaxFraction;
+        }
+        if (nearest.Collider is null || CompareHits(hit, nearest) < 0) nearest = hit;
+        // Clipping the ray to this hit lets the tree skip everything farther away.
+        return MathF.Max(t / rayReach, float.Epsilon);
+    }
+
+    void PointHits(Vector2 point, Vector2 normal, int mask, bool useTriggers)
+    {
+        GatherBox(point, point);
+        foreach (var s in candidates)
+        {
+            if (!Accepts(s.Owner, mask, useTriggers, null) || !Geometry.Contains(s, point)) continue;
+            hits.Add(new RaycastHit2D { Collider = s.Owner, Point = point, Normal = normal, Centroid = point });
+        }
+        SortAndKeepNearestPerCollider();
+    }
+
+    // ---- shape casts ----------------------------------------------------------------------------------
+
+    /// <summary>Adds to the hit scratch list the hits of one query shape swept along a direction.</summary>
+    void ShapeCastAppend(ConvexShape shape, Vector2 direction, float distance, int mask, bool useTriggers, Collider2D self)
+    {
+        if (shape.IsEmpty || !IsFinite(direction)) return;
+        var centroid = shape.Centroid();
+        float reach = Reach(distance);
+        float length = direction.Length();
+        if (length == 0 || reach == 0)
+        {
+            GatherBox(shape.Min, shape.Max);
+            foreach (var s in candidates)
+            {
+                if (!Accepts(s.Owner, mask, useTriggers, self) || !Geometry.Overlaps(shape, s, difference)) continue;
+                Geometry.CoreDistance(difference, Vector2.Zero, out var away);
+                hits.Add(new RaycastHit2D
+                {
+                    Collider = s.Owner, Point = Geometry.ContactPoint(shape, Vector2.Zero, s, away),
+                    Normal = away, Centroid = centroid,
+                });
+            }
+            return;
+        }
+        var dir = direction / length;
+        var travel = dir * reach;
+        GatherBox(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel));
+        foreach (var s in candidates)
+        {
+            if (!Accepts(s.Owner, mask, useTriggers, self)) continue;
+            Geometry.MinkowskiDifference(s, shape, difference);
+            if (!Geometry.RayCast(difference, Vector2.Zero, dir, reach, out float t, out var normal, out bool inside)) continue;
+            Vector2 point;
+            if (inside)
+            {
+                Geometry.CoreDistance(difference, Vector2.Zero, out var away);
+                point = Geometry.ContactPoint(shape, Vector2.Zero, s, away);
+                normal = -dir;
+            }
+            else point = Geometry.ContactPoint(shape, dir * t, s, normal);
+            hits.Add(new RaycastHit2D
+            {
+                Collider = s.Owner, Point = point, Normal = normal, Distance = t, Fraction = t / reach,
+                Centroid = centroid + dir * t,
+            });
+        }
+    }
+
+    void ShapeQuery(Vector2 direction, float distance, int mask, bool useTriggers, bool nearestOnly)
+    {
+        hits.Clear();
+        ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, null);
+        SortAndKeepNearestPerCollider();
+        if (nearestOnly && hits.Count > 1) hits.RemoveRange(1, hits.Count - 1);
+    }
+
+    bool SetQueryBox(Vector2 center, Vector2 size, float angleDegrees)
+    {
+        if (!IsFinite(center) || !IsFinite(size) || !float.IsFinite(angleDegrees)) return false;
+        var h = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
+        if (h.X == 0 && h.Y == 0)
+        {
+            queryShape.SetPoint(center);
+            return true;
+        }
+        var rot = Matrix3x2.CreateRotation(angleDegrees * Mathf.Deg2Rad);
+        var v = queryShape.Vertices;
+        v[0] = center + Vector2.TransformNormal(new Vector2(-h.X, -h.Y), rot);
+        v[1] = center + Vector2.TransformNormal(new Vector2(h.X, -h.Y), rot);
+        v[2] = center + Vector2.TransformNormal(new Vector2(h.X, h.Y), rot);
+        v[3] = center + Vector2.TransformNormal(new Vector2(-h.X, h.Y), rot);
+        if (h.X == 0 || h.Y == 0)
+        {
+            // A flat box is a segment: two vertices, no area of its own.
+            v[1] = v[2];
+            queryShape.Count = 2;
+            queryShape.Radius = 0;
+            queryShape.ComputeNormals();
+            queryShape.ComputeBox();
+            return true;
+        }
+        queryShape.FinishPolygon(4);
+        return true;
+    }
+
+    bool SetQueryCircle(Vector2 center, float radius)
+    {
+        if (!IsFinite(center) || !float.IsFinite(radius) || radius < 0) return false;
+        queryShape.SetCircle(center, radius);
+        return true;
+    }
+
+    // ---- public query entry points (Physics2D and Collider2D) ---------------------------------------------
+
+    internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int mask)
+    {
+        RayQuery(origin, direction, distance, mask, QueriesHitTriggers, true);
+        return hits.Count > 0 ? hits[0] : default;
+    }
+
+    internal RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance, int mask)
+    {
+        RayQuery(origin, direction, distance, mask, QueriesHitTriggers, false);
+        return hits.ToArray();
+    }
+
+    internal int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance, int mask)
+    {
+        if (results == null || results.Length == 0) return 0;
+        RayQuery(origin, direction, distance, mask, QueriesHitTriggers, false);
+        return CopyHits(results);
+    }
+
+    internal RaycastHit2D BoxCast(Vector2 origin, Vector2 size, float angle, Vector2 direction, float distance, int mask)
+    {
+        if (!PrepareBox(origin, size, angle)) return default;
+        ShapeQuery(direction, distance, mask, QueriesHitTriggers, true);
+        return hits.Count > 0 ? hits[0] : default;
+    }
+
+    internal RaycastHit2D[] BoxCastAll(Vector2 origin, Vector2 size, float angle, Vector2 direction, float distance, int mask)
+    {
+        if (!PrepareBox(origin, size, angle)) return Array.Empty<RaycastHit2D>();
+        ShapeQuery(direction, distance, mask, QueriesHitTriggers, false);
+        return hits.ToArray();
+    }
+
+    internal int BoxCastNonAlloc(Vector2 origin, Vector2 size, float angle, Vector2 direction, RaycastHit2D[] results, float distance, int mask)
+    {
+        if (results == null || results.Length == 0 || !PrepareBox(origin, size, angle)) return 0;
+        ShapeQuery(direction, distance, mask, QueriesHitTriggers, false);
+        return CopyHits(results);
+    }
+
+    internal RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
+    {
+        if (!PrepareCircle(origin, radius)) return default;
+        ShapeQuery(direction, distance, mask, QueriesHitTriggers, true);
+        return hits.Count > 0 ? hits[0] : default;
+    }
+
+    internal RaycastHit2D[] CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
+    {
+        if (!PrepareCircle(origin, radius)) return Array.Empty<RaycastHit2D>();
+        ShapeQuery(direction, distance, mask, QueriesHitTriggers, false);
+        return hits.ToArray();
+    }
+
+    internal int CircleCastNonAlloc(Vector2 origin, float radius, Vector2 direction, RaycastHit2D[] results, float distance, int mask)
+    {
+        if (results == null || results.Length == 0 || !PrepareCircle(origin, radius)) return 0;
+        ShapeQuery(direction, distance, mask, QueriesHitTriggers, false);
+        return CopyHits(results);
+    }
+
+    internal int CastCollider(Collider2D caster, Vector2 direction, float distance, int mask, bool useTriggers, RaycastHit2D[] results)
+    {
+        Sync();
+        caster.RefreshShapes();
+        hits.Clear();
+        for (int i = 0; i < caster.shapeCount; i++)
+            ShapeCastAppend(caster.shapes[i], direction, distance, mask, useTriggers, caster);
+        SortAndKeepNearestPerCollider();
+        return CopyHits(results);
+    }
+
+    bool PrepareBox(Vector2 center, Vector2 size, float angle)
+    {
+        Sync();
+        hits.Clear();
+        return SetQueryBox(center, size, angle);
+    }
+
+    bool PrepareCircle(Vector2 center, float radius)
+    {
+        Sync();
+        hits.Clear();
+        return SetQueryCircle(center, radius);
+    }
+
+    int CopyHits(RaycastHit2D[] results)
+    {
+        int n = Math.Min(hits.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = hits[i];
+        return n;
+    }
+
+    // ---- overlaps -------------------------------------------------------------------------------------
+
+    /// <summary>Fills the found list with the colliders the query shape overlaps, in creation order.</summary>
+    void OverlapQuery(ConvexShape shape, int mask, bool useTriggers, Collider2D self)
+    {
+        found.Clear();
+        if (shape.IsEmpty) return;
+        GatherBox(shape.Min, shape.Max);
+        seen.Clear();
+        foreach (var s in candidates)
+        {
+            var c = s.Owner;
+            if (seen.Contains(c) || !Accepts(c, mask, useTriggers, self)) continue;
+            bool overlaps = shape.Count == 1 && shape.Radius == 0
+                ? Geometry.Contains(s, shape.Vertices[0])
+                : Geometry.Overlaps(shape, s, difference);
+            if (!overlaps) continue;
+            seen.Add(c);
+            found.Add(c);
+        }
+        if (found.Count > 1) CollectionsMarshal.AsSpan(found).Sort(byCreation);
+    }
+
+    internal List<Collider2D> OverlapBox(Vector2 point, Vector2 size, float angle, int mask)
+    {
+        found.Clear();
+        if (PrepareBox(point, size, angle)) OverlapQuery(queryShape, mask, QueriesHitTriggers, null);
+        return found;
+    }
+
+    internal List<Collider2D> OverlapCircle(Vector2 point, float radius, int mask)
+    {
+        found.Clear();
+        if (PrepareCircle(point, radius)) OverlapQuery(queryShape, mask, QueriesHitTriggers, null);
+        return found;
+    }
+
+    internal List<Collider2D> OverlapPoint(Vector2 point, int mask)
+    {
+        found.Clear();
+        if (PrepareCircle(point, 0)) OverlapQuery(queryShape, mask, QueriesHitTriggers, null);
+        return found;
+    }
+
+    internal int OverlapCollider(Collider2D collider, int mask, bool useTriggers, Collider2D[] results)
+    {
+        Sync();
+        collider.RefreshShapes();
+        merged.Clear();
+        for (int i = 0; i < collider.shapeCount; i++)
+        {
+            OverlapQuery(collider.shapes[i], mask, useTriggers, collider);
+            foreach (var c in found)
+                if (!merged.Contains(c)) merged.Add(c);
+        }
+        if (merged.Count > 1) CollectionsMarshal.AsSpan(merged).Sort(byCreation);
+        int n = Math.Min(merged.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = merged[i];
+        return n;
+    }
+
+    /// <summary>The two registered colliders overlap with positive depth somewhere.</summary>
+    internal bool CollidersOverlap(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < a.shapeCount; i++)
+        {
+            var sa = a.shapes[i];
+            if (sa.IsEmpty) continue;
+            for (int j = 0; j < b.shapeCount; j++)
+                if (Geometry.Overlaps(sa, b.shapes[j], difference)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Shapes of other colliders whose broadphase boxes touch the shape's box.</summary>
+    internal List<ConvexShape> Nearby(ConvexShape s)
+    {
+        GatherBox(s.Min, s.Max);
+        return candidates;
+    }
+}

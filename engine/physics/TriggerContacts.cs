@@ -1,0 +1,154 @@
+namespace Engine.Physics;
+
+/// <summary>
+/// Trigger enter, stay and exit. Each physics step finds the overlapping pairs in which at least one
+/// collider is a trigger, compares them with the last step's pairs and calls the components of both
+/// objects: first every exit, then enters and stays, pairs ordered by the colliders' creation order.
+/// Colliders on the same object never pair. A collider that stops taking part (disabled, deactivated,
+/// destroyed) ends its pairs at once with an exit.
+/// </summary>
+internal sealed class TriggerContacts
+{
+    readonly PhysicsWorld2D world;
+    List<Pair> active = new();
+    List<Pair> next = new();
+    HashSet<(long, long)> activeKeys = new();
+    HashSet<(long, long)> previousKeys = new();
+    readonly HashSet<(long, long)> tested = new();
+    readonly Stack<List<Component>> receiverLists = new();
+    Pair[] delivery = new Pair[16];
+    Pair[] exitBuffer = new Pair[16];
+
+    internal TriggerContacts(PhysicsWorld2D world) => this.world = world;
+
+    /// <summary>A contact between two colliders; A was created before B.</summary>
+    readonly struct Pair : IEquatable<Pair>
+    {
+        public readonly Collider2D A, B;
+        public Pair(Collider2D x, Collider2D y)
+        {
+            if (x.creationOrder <= y.creationOrder) { A = x; B = y; }
+            else { A = y; B = x; }
+        }
+        public (long, long) Key => (A.creationOrder, B.creationOrder);
+        public bool Equals(Pair other) => A == (object)other.A && B == (object)other.B;
+        public static int Compare(Pair p, Pair q)
+        {
+            int c = p.A.creationOrder.CompareTo(q.A.creationOrder);
+            return c != 0 ? c : p.B.creationOrder.CompareTo(q.B.creationOrder);
+        }
+    }
+
+    internal void Step()
+    {
+        FindPairs();
+        previousKeys.Clear();
+        foreach (var p in next) previousKeys.Add(p.Key);
+        int exitCount = 0;
+        foreach (var p in active)
+            if (!previousKeys.Contains(p.Key)) Append(ref exitBuffer, ref exitCount, p);
+
+        // Swap so that active holds this step's pairs and previousKeys the last step's keys.
+        (active, next) = (next, active);
+        (activeKeys, previousKeys) = (previousKeys, activeKeys);
+
+        for (int i = 0; i < exitCount; i++) Deliver(exitBuffer[i], Kind.Exit);
+
+        int count = 0;
+        foreach (var p in active) Append(ref delivery, ref count, p);
+        for (int i = 0; i < count; i++)
+        {
+            var p = delivery[i];
+            // An earlier callback of this step may have ended the pair already.
+            if (!activeKeys.Contains(p.Key)) continue;
+            Deliver(p, previousKeys.Contains(p.Key) ? Kind.Stay : Kind.Enter);
+        }
+    }
+
+    static void Append(ref Pair[] buffer, ref int count, Pair p)
+    {
+        if (count == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+        buffer[count++] = p;
+    }
+
+    void FindPairs()
+    {
+        next.Clear();
+        tested.Clear();
+        var colliders = world.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.IsTrigger) continue;
+            for (int s = 0; s < trigger.shapeCount; s++)
+            {
+                var shape = trigger.shapes[s];
+                if (shape.IsEmpty) continue;
+                foreach (var other in world.Nearby(shape))
+                {
+                    var c = other.Owner;
+                    if (c == (object)trigger || c.GameObject == trigger.GameObject) continue;
+                    var pair = new Pair(trigger, c);
+                    if (!tested.Add(pair.Key)) continue;
+                    if (world.CollidersOverlap(trigger, c)) next.Add(pair);
+                }
+            }
+        }
+        next.Sort(Pair.Compare);
+    }
+
+    internal void ColliderRemoved(Collider2D c)
+    {
+        List<Pair> ended = null;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var p = active[i];
+            if (p.A != (object)c && p.B != (object)c) continue;
+            (ended ??= new List<Pair>()).Add(p);
+        }
+        if (ended == null) return;
+        foreach (var p in ended)
+        {
+            active.Remove(p);
+            activeKeys.Remove(p.Key);
+        }
+        foreach (var p in ended) Deliver(p, Kind.Exit);
+    }
+
+    enum Kind { Enter, Stay, Exit }
+
+    void Deliver(Pair p, Kind kind)
+    {
+        Notify(p.A, p.B, kind);
+        Notify(p.B, p.A, kind);
+    }
+
+    /// <summary>Calls every component of the collider's object that listens, even disabled ones.</summary>
+    void Notify(Collider2D receiver, Collider2D other, Kind kind)
+    {
+        var go = receiver.GameObject;
+        if (go is null || go.destroyed) return;
+        var list = receiverLists.Count > 0 ? receiverLists.Pop() : new List<Component>();
+        list.Clear();
+        list.AddRange(go.components);
+        foreach (var component in list)
+        {
+            if (component.destroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Enter when component is ITriggerEnter2D enter: enter.OnTriggerEnter2D(other); break;
+                    case Kind.Stay when component is ITriggerStay2D stay: stay.OnTriggerStay2D(other); break;
+                    case Kind.Exit when component is ITriggerExit2D exit: exit.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{component.GetType().Name}.OnTrigger{kind}2D on {go.Name}");
+            }
+        }
+        list.Clear();
+        receiverLists.Push(list);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class OverlapAndSyncTests : PhysicsTest
+{
+    [Theory]
+    // query box centre, size, angle; expected number of overlaps with a 2×2 box at the origin
+    [InlineData(1.2f, 0, 1, 1, 0, 1)]      // overlaps by 0.3 units
+    [InlineData(1.5f, 0, 1, 1, 0, 0)]      // edges meet
+    [InlineData(2f, 0, 2, 2, 0, 0)]        // faces touch: no overlap
+    [InlineData(2.0005f, 0, 2, 2, 0, 0)]
+    [InlineData(1.999f, 0, 2, 2, 0, 1)]    // a thousandth of a unit counts
+    [InlineData(1.6f, 0, 1, 1, 45, 1)]     // a turned box reaches in with its corner (1.6 - 0.7071 < 1)
+    [InlineData(1.8f, 0, 1, 1, 45, 0)]
+    public void OverlapBoxNeedsPenetration(float x, float y, float w, float h, float angle, int expected)
+    {
+        Box(0, 0, 2, 2);
+        Assert.Equal(expected, Physics2D.OverlapBoxAll(new Vector2(x, y), new Vector2(w, h), angle).Length);
+    }
+
+    [Theory]
+    [InlineData(1.4f, 1.4f, 0.5f, 0)]   // near the corner but outside its rounded reach (distance 0.566)
+    [InlineData(1.3f, 1.3f, 0.5f, 1)]   // distance 0.424
+    [InlineData(0, 1.49f, 0.5f, 1)]
+    [InlineData(0, 1.5f, 0.5f, 0)]
+    public void OverlapCircleAgainstABoxCorner(float x, float y, float r, int expected)
+    {
+        Box(0, 0, 2, 2);
+        Assert.Equal(expected, Physics2D.OverlapCircleAll(new Vector2(x, y), r).Length);
+    }
+
+    [Fact]
+    public void OverlapPointIsStrictlyInside()
+    {
+        var box = Box(0, 0, 2, 2);
+        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(0.99f, 0)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1f, 0)));
+        Assert.True(box.OverlapPoint(new Vector2(-0.5f, 0.5f)));
+    }
+
+    [Fact]
+    public void OverlapColliderListsOthersInCreationOrder()
+    {
+        var a = Box(0.8f, 0, 1, 1, name: "a");
+        var probe = Box(0, 0, 1, 1, name: "probe");
+        var b = Circle(-0.8f, 0, 0.5f, trigger: true, name: "b");
+        var results = new Collider2D[4];
+        Assert.Equal(2, probe.OverlapCollider(ContactFilter2D.NoFilter, results));
+        Assert.Equal(new Collider2D[] { a, b }, results.Take(2));
+        Assert.Equal(1, probe.OverlapCollider(ContactFilter2D.Layers(Physics2D.AllLayers, useTriggers: false), results));
+    }
+
+    [Fact]
+    public void MovingAnObjectMovesItsColliderBeforeTheNextQuery()
+    {
+        var box = Box(5, 0, 1, 1);
+        box.Transform.Position = new Vector3(8, 0, 0);
+        Near(7.5f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20).Distance);
+        Assert.Equal(new Vector3(8, 0, 0), box.Bounds.Center);
+    }
+
+    [Fact]
+    public void ResizingAndOffsettingABoxWhilePlayingTakesEffectAtOnce()
+    {
+        var box = Box(5, 0, 1, 1);
+        box.Size = new Vector2(4, 1);
+        Near(3f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20).Distance);
+        box.Offset = new Vector2(1, 0);
+        Near(4f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20).Distance);
+        Assert.Equal(new Vector3(4, 1, 0), box.Bounds.Size);
+    }
+
+    [Fact]
+    public void ParentRotationAndScaleApplyToTheCollider()
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        parent.Transform.Rotation = Rotation.Z(90);
+        parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        var box = child.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1, 1);
+
+        // Scaled to 2 along the parent's x, which now points up: 1 wide, 2 tall in the world.
+        Near(new Vector2(1, 2), box.Bounds.Size.XY());
+        Near(4.5f, Physics2D.Raycast(new Vector2(0, 0.9f), Vector2.UnitX, 20).Distance);
+        Assert.False(Physics2D.Raycast(new Vector2(0, 1.1f), Vector2.UnitX, 20));
+    }
+
+    [Fact]
+    public void PolygonPointsCanBeReplacedAndAConcaveOutlineIsLoggedAndHulled()
+    {
+        var go = new GameObject("poly");
+        var poly = go.AddComponent<PolygonCollider2D>();
+        poly.Points = new[] { new Vector2(2, -1), new Vector2(4, -1), new Vector2(4, 1), new Vector2(2, 1) };
+        Near(2f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20).Distance);
+
+        poly.Points = new[] { new Vector2(2, -1), new Vector2(4, -1), new Vector2(3, 0), new Vector2(4, 1), new Vector2(2, 1) };
+        Assert.True(Log.Contains(LogLevel.Error, "not convex"));
+        Assert.Equal(4, poly.Points.Length);
+    }
+
+    [Fact]
+    public void DisabledCollidersAndInactiveObjectsAreNotHit()
+    {
+        var box = Box(5, 0, 1, 1);
+        box.Enabled = false;
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20));
+        box.Enabled = true;
+        Assert.True(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20));
+        box.GameObject.SetActive(false);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20));
+    }
+
+    [Fact]
+    public void LayerNamesTranslateToNumbersAndMasks()
+    {
+        LayerMask.SetLayerName(18, "OneWayPlatform");
+        try
+        {
+            Assert.Equal(18, LayerMask.NameToLayer("OneWayPlatform"));
+            Assert.Equal("OneWayPlatform", LayerMask.LayerToName(18));
+            Assert.Equal((1 << 18) | 1, LayerMask.GetMask("Default", "OneWayPlatform"));
+            Assert.Equal(-1, LayerMask.NameToLayer("Nowhere"));
+            Assert.Equal(0, LayerMask.GetMask("Nowhere"));
+            Assert.True(Log.Contains(LogLevel.Error, "Nowhere"));
+        }
+        finally { LayerMask.SetLayerName(18, ""); }
+    }
+
+    [Fact]
+    public void NonAllocQueriesDoNotAllocate()
+    {
+        for (int i = 0; i < 20; i++) Box(i * 2, 0, 1, 1);
+        var caster = Box(-3, 0, 1, 1);
+        var hits = new RaycastHit2D[8];
+        var colliders = new Collider2D[8];
+        var filter = ContactFilter2D.NoFilter;
+        var queries = new (string, Action)[]
+        {
+            ("RaycastNonAlloc", () => Physics2D.RaycastNonAlloc(new Vector2(-1, 0), Vector2.UnitX, hits, 30)),
+            ("Raycast", () => Physics2D.Raycast(new Vector2(-1, 0), Vector2.UnitX, 30)),
+            ("BoxCastNonAlloc", () => Physics2D.BoxCastNonAlloc(new Vector2(-1, 0), new Vector2(0.5f, 0.5f), 30, Vector2.UnitX, hits, 30)),
+            ("CircleCastNonAlloc", () => Physics2D.CircleCastNonAlloc(new Vector2(-1, 0), 0.3f, Vector2.UnitX, hits, 30)),
+            ("OverlapBoxNonAlloc", () => Physics2D.OverlapBoxNonAlloc(new Vector2(4, 0), new Vector2(6, 1), 0, colliders)),
+            ("OverlapCircleNonAlloc", () => Physics2D.OverlapCircleNonAlloc(new Vector2(4, 0), 3, colliders)),
+            ("Collider2D.Cast", () => caster.Cast(Vector2.UnitX, filter, hits, 30)),
+            ("Collider2D.OverlapCollider", () => caster.OverlapCollider(filter, colliders)),
+        };
+        void RunAll()
+        {
+            foreach (var (_, query) in queries) query();
+        }
+        RunAll();
+        foreach (var (name, query) in queries)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) query();
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, name + " allocates");
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class RayAndCastTests : PhysicsTest
+{
+    /// <summary>Small known scenes: "box" 2×2 at (5,0); "circle" radius 1 at (5,0); "diamond" the box turned 45°;
+    /// "slope" one tile rising to the right in cell (0,0); "row" full tiles in cells (3,0)..(5,0).</summary>
+    static void BuildScene(string scene)
+    {
+        switch (scene)
+        {
+            case "box": Box(5, 0, 2, 2); break;
+            case "circle": Circle(5, 0, 1); break;
+            case "diamond": Box(5, 0, 2, 2, angle: 45); break;
+            case "slope": Tiles(Array.Empty<Vector2Int>(), new[] { new Vector2Int(0, 0) }); break;
+            case "row": Tiles(new[] { new Vector2Int(3, 0), new Vector2Int(4, 0), new Vector2Int(5, 0) }); break;
+            default: throw new ArgumentException(scene);
+        }
+    }
+
+    [Theory]
+    // scene, origin, direction, reach, expected distance (-1: miss), point, normal
+    [InlineData("box", 0, 0, 1, 0, 10, 4, 4, 0, -1, 0)]
+    [InlineData("box", 5, 5, 0, -1, 10, 4, 5, 1, 0, 1)]
+    [InlineData("box", 0, 0, 3, 0, 10, 4, 4, 0, -1, 0)]          // direction need not be a unit vector
+    [InlineData("box", 0, 0, 1, 0, 3.9f, -1, 0, 0, 0, 0)]        // too short
+    [InlineData("box", 0, 1, 1, 0, 10, -1, 0, 0, 0, 0)]          // grazing the top face is no hit
+    [InlineData("box", 0, 2, 1, 0, 10, -1, 0, 0, 0, 0)]          // passes above
+    [InlineData("box", 5, 0, 1, 0, 10, 0, 5, 0, -1, 0)]          // starts inside: distance 0, normal against the ray
+    [InlineData("circle", 0, 0, 1, 0, 10, 4, 4, 0, -1, 0)]
+    [InlineData("circle", 0, 0.5f, 1, 0, 10, 4.1339746f, 4.1339746f, 0.5f, -0.8660254f, 0.5f)]
+    [InlineData("diamond", 0, 0.5f, 1, 0, 10, 4.0857864f, 4.0857864f, 0.5f, -0.70710678f, 0.70710678f)]
+    [InlineData("slope", 0.5f, 2, 0, -1, 5, 1.5f, 0.5f, 0.5f, -0.70710678f, 0.70710678f)]
+    [InlineData("slope", -1, 0.5f, 1, 0, 5, 1.5f, 0.5f, 0.5f, -0.70710678f, 0.70710678f)]
+    [InlineData("slope", 1.5f, 0.5f, -1, 0, 5, 0.5f, 1, 0.5f, 1, 0)]
+    [InlineData("row", 0, 0.5f, 1, 0, 10, 3, 3, 0.5f, -1, 0)]
+    [InlineData("row", 4.5f, 3, 0, -1, 10, 2, 4.5f, 1, 0, 1)]
+    public void RayReportsExactDistancePointAndNormal(string scene, float ox, float oy, float dx, float dy, float reach,
+        float distance, float px, float py, float nx, float ny)
+    {
+        BuildScene(scene);
+        var hit = Physics2D.Raycast(new Vector2(ox, oy), new Vector2(dx, dy), reach);
+        if (distance < 0)
+        {
+            Assert.False(hit);
+            return;
+        }
+        Assert.True(hit);
+        Near(distance, hit.Distance);
+        Near(new Vector2(px, py), hit.Point);
+        Near(new Vector2(nx, ny), hit.Normal);
+        Near(distance / reach, hit.Fraction);
+    }
+
+    [Fact]
+    public void AxisAlignedFacesGiveExactlyStraightNormals()
+    {
+        Box(0, -0.5f, 10, 1);
+        var hit = Physics2D.Raycast(new Vector2(0.37f, 3.1f), -Vector2.UnitY, 10);
+        Assert.Equal(new Vector2(0, 1), hit.Normal);
+    }
+
+    [Fact]
+    public void RaycastAllIsSortedByDistanceWithOneHitPerCollider()
+    {
+        var far = Box(9, 0, 1, 1, name: "far");
+        var near = Box(3, 0, 1, 1, name: "near");
+        var middle = Box(6, 0, 1, 1, name: "middle");
+        var row = Tiles(new[] { new Vector2Int(11, -1), new Vector2Int(12, -1), new Vector2Int(13, -1) });
+        row.Transform.Position = new Vector3(0, 0.5f, 0);
+
+        var hits = Physics2D.RaycastAll(Vector2.Zero, Vector2.UnitX, 20);
+
+        Assert.Equal(new Collider2D[] { near, middle, far, row }, hits.Select(h => h.Collider));
+        Assert.Equal(new[] { 2.5f, 5.5f, 8.5f, 11f }, hits.Select(h => MathF.Round(h.Distance, 3)));
+    }
+
+    [Fact]
+    public void RaycastNonAllocFillsOnlyTheCallersArray()
+    {
+        Box(3, 0, 1, 1);
+        Box(6, 0, 1, 1);
+        Box(9, 0, 1, 1);
+        var results = new RaycastHit2D[2];
+        int n = Physics2D.RaycastNonAlloc(Vector2.Zero, Vector2.UnitX, results, 20);
+        Assert.Equal(2, n);
+        Near(2.5f, results[0].Distance);
+        Near(5.5f, results[1].Distance);
+    }
+
+    [Theory]
+    [InlineData(true, "trigger")]
+    [InlineData(false, "solid")]
+    public void QueriesSeeTriggersUnlessSwitchedOff(bool hitTriggers, string expected)
+    {
+        Box(3, 0, 1, 1, trigger: true, name: "trigger");
+        Box(6, 0, 1, 1, name: "solid");
+        Physics2D.QueriesHitTriggers = hitTriggers;
+        Assert.Equal(expected, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20).Collider.Name);
+    }
+
+    [Theory]
+    [InlineData(0, Physics2D.DefaultRaycastLayers, "a")]
+    [InlineData(8, Physics2D.DefaultRaycastLayers, "a")]
+    [InlineData(8, 1 << 9, "b")]
+    [InlineData(Physics2D.IgnoreRaycastLayerNumber, Physics2D.DefaultRaycastLayers, "b")]
+    [InlineData(Physics2D.IgnoreRaycastLayerNumber, Physics2D.AllLayers, "a")]
+    public void LayerMasksChooseWhatARaySees(int layerOfA, int mask, string expected)
+    {
+        Box(3, 0, 1, 1, layer: layerOfA, name: "a");
+        Box(6, 0, 1, 1, layer: 9, name: "b");
+        Assert.Equal(expected, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20, mask).Collider.Name);
+    }
+
+    [Theory]
+    // cast shape (box w,h,angle or circle r), origin, direction, expected distance, point, normal
+    [InlineData("box", 1, 1, 0, 0, 0, 1, 0, 3.5f, 4, 0, -1, 0)]
+    [InlineData("box", 1, 1, 45, 0, 0.3f, 1, 0, 3.2928932f, 4, 0.3f, -1, 0)]     // turned caster leads with a corner
+    [InlineData("box", 1, 1, 0, 0.5f, 3, 0, -1, 3, 0.5f, -0.5f, 0, 1)]    // down onto the floor's top face: middle of the shared stretch
+    [InlineData("box", 1, 1, 0, 5, 0, 1, 0, 0, 5, 0, -1, 0)]               // starts inside
+    [InlineData("box", 1, 1, 0, 0, 1.5f, 1, 0, -1, 0, 0, 0, 0)]            // slides along the top face: no hit
+    [InlineData("circle", 0.5f, 0, 0, 0, 0, 1, 0, 3.5f, 4, 0, -1, 0)]
+    [InlineData("circle", 0.5f, 0, 0, 0, 1.25f, 1, 0, 3.5669873f, 4, 1, -0.8660254f, 0.5f)] // meets the corner
+    public void CastsReportExactContact(string shape, float a, float b, float angle, float ox, float oy, float dx, float dy,
+        float distance, float px, float py, float nx, float ny)
+    {
+        Box(5, 0, 2, 2);
+        Box(0, -1.5f, 2, 2);
+        var origin = new Vector2(ox, oy);
+        var dir = new Vector2(dx, dy);
+        var hit = shape == "box"
+            ? Physics2D.BoxCast(origin, new Vector2(a, b), angle, dir, 10)
+            : Physics2D.CircleCast(origin, a, dir, 10);
+        if (distance < 0)
+        {
+            Assert.False(hit);
+            return;
+        }
+        Assert.True(hit);
+        Near(distance, hit.Distance);
+        Near(new Vector2(nx, ny), hit.Normal);
+        if (distance > 0) Near(new Vector2(px, py), hit.Point);
+        Near(origin + Vector2.Normalize(dir) * distance, hit.Centroid);
+    }
+
+    [Fact]
+    public void BoxCastDownOntoASlopeTouchesWithItsLowCorner()
+    {
+        Tiles(Array.Empty<Vector2Int>(), new[] { new Vector2Int(0, 0) });
+        var hit = Physics2D.BoxCast(new Vector2(0.5f, 3), new Vector2(0.5f, 0.5f), 0, -Vector2.UnitY, 10);
+        Near(2f, hit.Distance);
+        Near(new Vector2(0.75f, 0.75f), hit.Point);
+        Near(new Vector2(-1, 1) / Root2, hit.Normal);
+    }
+
+    [Fact]
+    public void BoxCastAllSortsAndTheNonAllocFormKeepsTheNearest()
+    {
+        var b = Box(8, 0, 1, 1, name: "b");
+        var a = Box(4, 0, 1, 1, name: "a");
+        var all = Physics2D.BoxCastAll(Vector2.Zero, new Vector2(1, 1), 0, Vector2.UnitX, 20);
+        Assert.Equal(new Collider2D[] { a, b }, all.Select(h => h.Collider));
+        var one = new RaycastHit2D[1];
+        Assert.Equal(1, Physics2D.CircleCastNonAlloc(Vector2.Zero, 0.5f, Vector2.UnitX, one, 20));
+        Assert.Same(a, one[0].Collider);
+        Near(3f, one[0].Distance);
+    }
+
+    [Fact]
+    public void ColliderCastSkipsItselfAndFindsWhatLiesAhead()
+    {
+        var mover = Box(0, 0, 1, 1, name: "mover");
+        var wall = Box(5, 0, 2, 2, name: "wall");
+        var results = new RaycastHit2D[4];
+        int n = mover.Cast(Vector2.UnitX, ContactFilter2D.NoFilter, results, 10);
+        Assert.Equal(1, n);
+        Assert.Same(wall, results[0].Collider);
+        Near(3.5f, results[0].Distance);
+        Near(new Vector2(4, 0), results[0].Point);
+    }
+
+    [Fact]
+    public void ColliderCastWithZeroDirectionListsOverlapsAndHonoursTheFilter()
+    {
+        var probe = Box(0, 0, 2, 2, name: "probe");
+        var trigger = Box(0.5f, 0, 1, 1, trigger: true, name: "trigger");
+        var solid = Box(-1.4f, 0, 1, 1, name: "solid");
+        Box(3, 0, 1, 1, name: "apart");
+        Box(1.5f, 0, 1, 1, name: "touching");
+        var results = new RaycastHit2D[10];
+
+        int all = probe.Cast(Vector2.Zero, ContactFilter2D.NoFilter, results);
+        Assert.Equal(new Collider2D[] { trigger, solid }, results.Take(all).Select(h => h.Collider).OrderBy(c => c.Name == "solid"));
+        Assert.All(results.Take(all), h => Assert.Equal(0f, h.Distance));
+
+        int solidOnly = probe.Cast(Vector2.Zero, ContactFilter2D.Layers(Physics2D.AllLayers, useTriggers: false), results);
+        Assert.Equal(1, solidOnly);
+        Assert.Same(solid, results[0].Collider);
+        Near(new Vector2(1, 0), results[0].Normal); // the way out of the overlap, pointing at the probe
+    }
+}
