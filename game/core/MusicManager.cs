@@ -1,0 +1,200 @@
+using System.Collections;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+
+/// <summary>A named group of music tracks; a clip's name is its track name.</summary>
+[Serializable]
+public class MusicBank
+{
+    public string typeName;
+    public AudioClip[] tracks = Array.Empty<AudioClip>();
+
+    public AudioClip GetRandomClip()
+    {
+        if (tracks == null || tracks.Length == 0)
+        {
+            Log.Error("No tracks loaded for: " + typeName);
+            return null;
+        }
+        return tracks[GameRandom.Range(0, tracks.Length)];
+    }
+
+    public string GetRandomTrackName() => GetRandomClip()?.Name;
+}
+
+/// <summary>
+/// Plays one music track at a time on one of two channels: a cut, a fade-in after a cut, or a
+/// cross-fade. Requests made while a fade runs wait in a queue and play, one a frame, once no fade runs.
+/// </summary>
+public class MusicManager : Component
+{
+    public struct PlayTrackInfo
+    {
+        public string trackName;
+        public float fadeTime;
+        public bool crossFade;
+        public bool restartCurrentTrack;
+    }
+
+    public static MusicManager Instance;
+
+    public AudioMixer MasterMixer;
+    public MusicBank[] musicBanks = Array.Empty<MusicBank>();
+    public AudioSource audioChannel1;
+    public AudioSource audioChannel2;
+    /// <summary>Maps fade position 0..1 to volume.</summary>
+    public AnimationCurve fadeCurve = AnimationCurve.Linear(0, 0, 1, 1);
+
+    AudioSource _currentSource;
+    Queue<PlayTrackInfo> _musicQueue = new();
+    bool _fadingIn;
+    bool _fadingOut;
+    public bool isOn;
+
+    public bool IsFading => _fadingIn || _fadingOut;
+    public int QueuedRequests => _musicQueue.Count;
+
+    protected override void Awake()
+    {
+        Instance = this; // the last one created wins
+        isOn = true;
+        _currentSource = audioChannel1;
+        _musicQueue = new Queue<PlayTrackInfo>();
+    }
+
+    protected override void Update()
+    {
+        if (_musicQueue.Count == 0 || _fadingIn || _fadingOut) return;
+        var next = _musicQueue.Dequeue();
+        PlayTrack(next.trackName, next.fadeTime, next.crossFade, next.restartCurrentTrack);
+    }
+
+    public string CurrentTrack => _currentSource?.Clip?.Name ?? "";
+
+    public string CurrentBank
+    {
+        get
+        {
+            var clip = _currentSource?.Clip;
+            if (clip == null) return "";
+            foreach (var bank in musicBanks)
+                if (bank.tracks != null && bank.tracks.Any(t => t != null && t.Name.Contains(clip.Name, StringComparison.Ordinal)))
+                    return bank.typeName;
+            return "";
+        }
+    }
+
+    public void PlayTrack(string trackName, float fadeTime, bool crossFade, bool restartCurrentTrack)
+    {
+        _currentSource ??= audioChannel1;
+        if (!restartCurrentTrack && _currentSource?.Clip != null && _currentSource.Clip.Name == trackName) return;
+        if (_fadingIn || _fadingOut)
+        {
+            _musicQueue.Enqueue(new PlayTrackInfo { trackName = trackName, fadeTime = fadeTime, crossFade = crossFade, restartCurrentTrack = restartCurrentTrack });
+            return;
+        }
+
+        if (fadeTime > 0 && crossFade)
+        {
+            StartCoroutine(FadeOut(_currentSource, fadeTime));
+            _currentSource = _currentSource == audioChannel1 ? audioChannel2 : audioChannel1;
+            _currentSource.Clip = FindTrack(trackName);
+            _currentSource.Volume = 0f;
+            _currentSource.Play();
+            StartCoroutine(FadeIn(_currentSource, fadeTime));
+            return;
+        }
+
+        audioChannel1.Stop();
+        audioChannel2.Stop();
+        audioChannel1.Volume = 0f;
+        audioChannel2.Volume = 0f;
+        _currentSource.Clip = FindTrack(trackName);
+        if (fadeTime > 0)
+        {
+            _currentSource.Volume = 0f;
+            _currentSource.Play();
+            StartCoroutine(FadeIn(_currentSource, fadeTime));
+        }
+        else
+        {
+            _currentSource.Volume = 1f;
+            _currentSource.Play();
+        }
+    }
+
+    public void PlayRandomMusic(string bankName, float fadeTime, bool crossFade, bool restartCurrentTrack)
+    {
+        var bank = GetMusicBank(bankName);
+        var name = bank?.GetRandomTrackName();
+        if (name != null) PlayTrack(name, fadeTime, crossFade, restartCurrentTrack);
+    }
+
+    public void StopAllMusic(float fadeTime)
+    {
+        if (fadeTime != 0)
+        {
+            StartCoroutine(FadeOut(audioChannel1, fadeTime));
+            StartCoroutine(FadeOut(audioChannel2, fadeTime));
+            return;
+        }
+        audioChannel1.Stop();
+        audioChannel2.Stop();
+    }
+
+    public void FadeOutCurrent(float fadeTime) => StartCoroutine(FadeOut(_currentSource, fadeTime));
+
+    public void FadeInCurrent(float fadeTime) => StartCoroutine(FadeIn(_currentSource, fadeTime));
+
+    public MusicBank GetMusicBank(string bankName)
+    {
+        foreach (var bank in musicBanks)
+            if (bank.typeName != null && bank.typeName.Contains(bankName, StringComparison.Ordinal)) return bank;
+        Log.Error("Cannot find a musicbank with the type of: " + bankName);
+        return null;
+    }
+
+    public AudioClip FindTrack(string trackName)
+    {
+        if (string.IsNullOrEmpty(trackName))
+        {
+            Log.Error("Empty track name");
+            return null;
+        }
+        foreach (var bank in musicBanks)
+            foreach (var clip in bank.tracks ?? Array.Empty<AudioClip>())
+                if (clip != null && clip.Name.Contains(trackName, StringComparison.Ordinal)) return clip;
+        Log.Error("Cannot find track with the name: " + trackName);
+        return null;
+    }
+
+    // The fade position moves by one physics step a frame, whatever the frame's length.
+    IEnumerator FadeIn(AudioSource channel, float time)
+    {
+        _fadingIn = true;
+        channel.Play();
+        float p = 0f;
+        while (p < 1f)
+        {
+            p += time > 0 ? Time.FixedDeltaTime / time : 1f;
+            channel.Volume = Mathf.Clamp01(fadeCurve.Evaluate(p));
+            yield return null;
+        }
+        _fadingIn = false;
+    }
+
+    IEnumerator FadeOut(AudioSource channel, float time)
+    {
+        _fadingOut = true;
+        float p = 1f;
+        while (p > 0f)
+        {
+            p -= time > 0 ? Time.FixedDeltaTime / time : 1f;
+            channel.Volume = Mathf.Clamp01(fadeCurve.Evaluate(p));
+            yield return null;
+        }
+        _fadingOut = false;
+        channel.Stop();
+    }
+}
