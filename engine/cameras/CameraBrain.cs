@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Engine.Cameras;
+
+/// <summary>
+/// Sits on the real camera and shows the live virtual camera, blending when the live one changes.
+/// It runs after every other LateUpdate, so the cameras see where things ended up this frame.
+/// </summary>
+public sealed class CameraBrain : Component
+{
+    /// <summary>Width over height used when the camera does not say.</summary>
+    const float FallbackAspect = 16f / 9f;
+
+    public CameraBlend DefaultBlend = new(BlendStyle.EaseInOut, 2f);
+    /// <summary>Blends and damping on unscaled time, so cameras move while the game is paused.</summary>
+    public bool IgnoreTimeScale;
+
+    VirtualCamera live;
+    VirtualCamera blendFrom;
+    CameraState blendFromState;
+    float blendElapsed;
+    CameraBlend blend;
+    bool hasOutput;
+    ICameraTarget target;
+
+    public VirtualCamera ActiveVirtualCamera => live;
+    public bool IsBlending => hasOutput && blend.Style != BlendStyle.Cut && blendElapsed < blend.Duration;
+    public CameraState Output { get; private set; }
+
+    public override int ExecutionOrder => 10000;
+
+    /// <summary>The real camera the brain drives; the component on its own object that offers one, unless set.</summary>
+    public ICameraTarget Target
+    {
+        get => target ??= GetComponent<ICameraTarget>();
+        set => target = value;
+    }
+
+    protected internal override void LateUpdate() => ManualUpdate(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
+
+    /// <summary>Updates every enabled virtual camera and shows the result.</summary>
+    public void ManualUpdate(float deltaSeconds)
+    {
+        float aspect = Target?.Aspect is > 0 and var a ? a : FallbackAspect;
+        var registry = World.System<VirtualCameraRegistry>();
+        var states = new Dictionary<VirtualCamera, CameraState>();
+        foreach (var cam in registry.Cameras.ToArray())
+            if (cam && cam.IsActiveAndEnabled) states[cam] = cam.UpdateState(deltaSeconds, aspect);
+
+        var next = registry.Live();
+        if (next == null) return;
+        if (!ReferenceEquals(next, live))
+        {
+            blendFrom = hasOutput ? live : null;
+            blendFromState = Output;
+            blendElapsed = 0;
+            blend = hasOutput ? DefaultBlend : CameraBlend.Cut;
+            live = next;
+        }
+        else blendElapsed += deltaSeconds;
+
+        var state = states[live];
+        if (IsBlending)
+        {
+            // Blend from the outgoing camera as it moves on, or from where the view was when it is gone.
+            var from = blendFrom && states.TryGetValue(blendFrom, out var moving) ? moving : blendFromState;
+            state = CameraState.Lerp(from, state, blend.Amount(blendElapsed));
+        }
+        Apply(state);
+    }
+
+    void Apply(CameraState state)
+    {
+        Output = state;
+        hasOutput = true;
+        Transform.Position = new Vector3(state.Position.X, state.Position.Y, Transform.Position.Z);
+        if (Target != null) Target.OrthographicSize = state.OrthographicSize;
+    }
+}
