@@ -18,6 +18,7 @@ public static class Program
         if (options.Error != null) return Fail(ExitBadCommandLine, $"{options.Error} ({LaunchOptions.Usage})");
 
         EngineTestScene.Register();
+        Devices.InputEchoScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

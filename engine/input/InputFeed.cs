@@ -34,10 +34,10 @@ public sealed class InputFeed
     public void SetKey(Key key, bool down)
     {
         if (key == Key.None) return;
+        // Only a change counts: devices may report a held key again every frame.
         if (down)
         {
-            HeldKeys.Add(key);
-            KeysPressedSinceFrame.Add(key);
+            if (HeldKeys.Add(key)) KeysPressedSinceFrame.Add(key);
         }
         else HeldKeys.Remove(key);
     }
@@ -49,8 +49,8 @@ public sealed class InputFeed
     {
         int i = (int)button;
         if ((uint)i >= HeldButtons.Length) return;
+        if (down && !HeldButtons[i]) ButtonsPressedSinceFrame[i] = true;
         HeldButtons[i] = down;
-        if (down) ButtonsPressedSinceFrame[i] = true;
     }
 
     /// <summary>Mouse position in virtual-screen pixels (1920x1080, origin top-left, y down).</summary>

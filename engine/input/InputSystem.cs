@@ -181,6 +181,8 @@ public sealed class InputSystem : IEarlyUpdateSystem
             return;
         }
         if (!SimulateTouchWithMouse || !GetMouseButtonDown(MouseButton.Left)) return;
+        // Touch screens also move the system mouse; a real finger must not draw twice.
+        if (Feed.Fingers.Count > 0) return;
         int id = MouseFingerId;
         while (lastFingerPositions.ContainsKey(id) || Feed.Fingers.ContainsKey(id)) id++;
         mouseTouchId = id;

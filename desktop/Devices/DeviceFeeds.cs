@@ -1,0 +1,15 @@
+using Sketchbound.Desktop.Devices;
+
+namespace Sketchbound.Desktop;
+
+public sealed partial class SketchboundGame
+{
+    partial void AddDeviceFeeds(List<IDeviceFeed> feeds)
+    {
+        feeds.Add(new KeyboardFeed(Window));
+        feeds.Add(new MouseFeed());
+        feeds.Add(new GamepadFeed());
+        feeds.Add(new TouchFeed());
+        feeds.Add(new AudioFeed());
+    }
+}
