@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Graphics;
 
 namespace Engine.Cameras;
 
@@ -29,11 +30,19 @@ public sealed class CameraBrain : Component
 
     public override int ExecutionOrder => 10000;
 
-    /// <summary>The real camera the brain drives; the component on its own object that offers one, unless set.</summary>
+    /// <summary>The real camera the brain drives: unless set, a component on its own object that offers one, else its Camera.</summary>
     public ICameraTarget Target
     {
-        get => target ??= GetComponent<ICameraTarget>();
+        get => target ??= GetComponent<ICameraTarget>() ?? (GetComponent<Camera>() is { } camera ? new CameraLens(camera) : null);
         set => target = value;
+    }
+
+    sealed class CameraLens : ICameraTarget
+    {
+        readonly Camera camera;
+        public CameraLens(Camera camera) => this.camera = camera;
+        public float OrthographicSize { get => camera.OrthographicSize; set => camera.OrthographicSize = value; }
+        public float Aspect => camera.Aspect;
     }
 
     protected internal override void LateUpdate() => ManualUpdate(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);

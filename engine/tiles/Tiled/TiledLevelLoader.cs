@@ -28,8 +28,8 @@ public sealed class TiledLevel
 }
 
 /// <summary>
-/// Turns a Tiled map into a level part: a root with a Grid, one Tilemap child per tile layer, and the
-/// game's objects for the object layers. Tile collision comes from the tile's "collision" property,
+/// Turns a Tiled map into a level part: a root with a Grid, one Tilemap child per tile layer (with a
+/// tile-grid collider when any of its tiles collide), and the game's objects for the object layers. Tile collision comes from the tile's "collision" property,
 /// else the layer's; a tile layer's "layer" property (0-31) sets its object's physics layer; a tile's
 /// "prefab" property names a resource the tile places in its cell.
 /// </summary>
@@ -77,6 +77,7 @@ public static class TiledLevelLoader
             var cell = new Vector3Int(column, map.Height - 1 - row, 0);
             tilemap.SetTile(cell, tiles.Get(gid, layerCollision), layer.Flips[i]);
         }
+        if (tilemap.GetCollisionShapes().Count > 0) layerObject.AddComponent<TilemapCollider>().Rebuild();
         return tilemap;
     }
 

@@ -58,6 +58,23 @@ public class CameraTests : WorldTest
     }
 
     [Fact]
+    public void TheBrainDrivesTheEngineCameraOnItsObject()
+    {
+        var main = new GameObject("Graphics Camera");
+        var camera = main.AddComponent<Engine.Graphics.Camera>();
+        camera.Aspect = 2;
+        var graphicsBrain = main.AddComponent<CameraBrain>();
+        graphicsBrain.DefaultBlend = CameraBlend.Cut;
+        var cam = Cam("Pan", 5, new Vector2(1, 1), 2);
+        cam.GameObject.AddComponent<Confiner2D>().SetBoundingShape(Box);
+
+        PlayerLoop.Step(Frame);
+
+        Assert.Equal(2, camera.OrthographicSize);
+        Assert.Equal(new Vector3(4, 2, 0), main.Transform.Position);    // its 8 x 4 view kept in the box by the camera's own aspect
+    }
+
+    [Fact]
     public void AmongEqualPrioritiesTheLastEnabledWins()
     {
         var a = Cam("A", 3, Vector2.Zero);

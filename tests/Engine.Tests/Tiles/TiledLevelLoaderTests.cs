@@ -54,6 +54,23 @@ public class TiledLevelLoaderTests : WorldTest
         Assert.Single(shapes, s => s.Shape.OneWay);
     }
 
+    [Theory]
+    [InlineData(1.75f, 1.75f)]   // on the slope rising to the right
+    [InlineData(2.25f, 1.75f)]   // on its mirrored copy
+    [InlineData(0.5f, 1f)]       // on the ground row
+    public void LoadedTilesCollideAsTheirShapes(float x, float surfaceY)
+    {
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder));
+        Assert.True(level.Succeeded, level.Error);
+        Engine.Physics.Physics2D.SyncTransforms();
+
+        var hit = Engine.Physics.Physics2D.Raycast(new Vector2(x, 5), -Vector2.UnitY, 10);
+
+        Assert.True(hit);
+        Assert.IsType<Engine.Physics.TileGridCollider2D>(hit.Collider);
+        Assert.Equal(surfaceY, hit.Point.Y, 3);
+    }
+
     [Fact]
     public void ObjectsAreBuiltByClassAtTheirLevelPositionWithTypedProperties()
     {
