@@ -130,8 +130,11 @@ public sealed class AnimationClip
         }
         if (!Loop)
         {
-            foreach (var e in events.ToArray())
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
                 if ((e.Time > fromSeconds || includeStart && e.Time >= fromSeconds) && e.Time <= toSeconds) fire(e);
+            }
             return;
         }
         // A frame longer than a few loops still calls each event a bounded number of times.
@@ -142,8 +145,11 @@ public sealed class AnimationClip
         {
             float lo = fromSeconds - loop * len, hi = toSeconds - loop * len;
             bool inclusiveLow = loop > firstLoop || includeStart;
-            foreach (var e in events.ToArray())
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
                 if ((e.Time > lo || inclusiveLow && e.Time >= lo) && e.Time <= hi) fire(e);
+            }
         }
     }
 }

@@ -45,6 +45,7 @@ public sealed class Animator : Component
 
     bool bound;
     bool warnedUnbound;
+    Action<AnimationEvent> sendEvent;
     float[] values = Array.Empty<float>();
     readonly Dictionary<string, int> parameterIndex = new();
     LayerPlayback[] layers = Array.Empty<LayerPlayback>();
@@ -237,6 +238,21 @@ public sealed class Animator : Component
         return found;
     }
 
+    /// <summary>What a layer plays now, for components that pose something else by the animator's states (skeletons).</summary>
+    internal bool GetPlayback(int layer, out AnimatorState current, out float currentSeconds, out AnimatorState next, out float nextSeconds, out float nextWeight)
+    {
+        current = next = null;
+        currentSeconds = nextSeconds = nextWeight = 0f;
+        if (!EnsureBound() || layer < 0 || layer >= layers.Length) return false;
+        var lp = layers[layer];
+        current = lp.Current;
+        currentSeconds = lp.Time;
+        next = lp.Next;
+        nextSeconds = lp.NextTime;
+        nextWeight = next == null ? 0f : lp.FadeDuration <= 0f ? 1f : Mathf.Clamp01(lp.FadeElapsed / lp.FadeDuration);
+        return current != null;
+    }
+
     // ---- stepping ----
 
     /// <summary>Advances every layer by the seconds given (before Speed), as the animator system does each frame.</summary>
@@ -258,7 +274,7 @@ public sealed class Animator : Component
         if (lp.PendingEnter)
         {
             lp.PendingEnter = false;
-            CallBehaviours(lp.Current, index, lp, (b, info) => b.OnStateEnter(this, info, index));
+            CallBehaviours(lp.Current, index, lp, Phase.Enter);
         }
         int version = lp.Version;
 
@@ -267,7 +283,7 @@ public sealed class Animator : Component
         bool fresh = lp.CurrentFresh;
         lp.CurrentFresh = false;
         lp.Time += dt * StateSpeed(current);
-        current.Clip?.FireEvents(prev, lp.Time, fresh, SendEvent);
+        current.Clip?.FireEvents(prev, lp.Time, fresh, sendEvent ??= SendEvent);
         if (lp.Version != version || !this) return;
 
         if (lp.Next != null)
@@ -277,7 +293,7 @@ public sealed class Animator : Component
             bool nextFresh = lp.NextFresh;
             lp.NextFresh = false;
             lp.NextTime += dt * StateSpeed(next);
-            next.Clip?.FireEvents(prevNext, lp.NextTime, nextFresh, SendEvent);
+            next.Clip?.FireEvents(prevNext, lp.NextTime, nextFresh, sendEvent ??= SendEvent);
             if (lp.Version != version || !this) return;
             lp.FadeElapsed += MathF.Abs(dt);
             if (lp.FadeElapsed >= lp.FadeDuration) EndTransition(lp, exitNext: false);
@@ -293,8 +309,8 @@ public sealed class Animator : Component
                 BeginTransition(lp, transition.Destination, seconds, transition.Offset);
             }
         }
-        CallBehaviours(lp.Current, index, lp, (b, info) => b.OnStateUpdate(this, info, index));
-        if (lp.Next != null) CallBehaviours(lp.Next, index, lp, (b, info) => b.OnStateUpdate(this, info, index));
+        CallBehaviours(lp.Current, index, lp, Phase.Update);
+        if (lp.Next != null) CallBehaviours(lp.Next, index, lp, Phase.Update);
     }
 
     AnimatorStateTransition FindTransition(LayerPlayback lp, float prevNormalized, float normalized, bool fresh)
@@ -366,7 +382,7 @@ public sealed class Animator : Component
         lp.NextFresh = true;
         lp.FadeElapsed = 0f;
         lp.FadeDuration = seconds;
-        CallBehaviours(destination, LayerIndexOf(lp), lp, (b, info) => b.OnStateEnter(this, info, LayerIndexOf(lp)), next: true);
+        CallBehaviours(destination, LayerIndexOf(lp), lp, Phase.Enter, next: true);
     }
 
     /// <summary>Finishes (or, with exitNext, abandons) a cross-fade in progress.</summary>
@@ -377,12 +393,12 @@ public sealed class Animator : Component
         int index = LayerIndexOf(lp);
         if (exitNext)
         {
-            CallBehaviours(lp.Next, index, lp, (b, info) => b.OnStateExit(this, info, index), next: true);
+            CallBehaviours(lp.Next, index, lp, Phase.Exit, next: true);
             lp.Next = null;
             return;
         }
         var old = lp.Current;
-        CallBehaviours(old, index, lp, (b, info) => b.OnStateExit(this, info, index));
+        CallBehaviours(old, index, lp, Phase.Exit);
         lp.Current = lp.Next;
         lp.Time = lp.NextTime;
         lp.CurrentFresh = lp.NextFresh;
@@ -393,12 +409,12 @@ public sealed class Animator : Component
     {
         lp.Version++;
         int index = LayerIndexOf(lp);
-        if (lp.Current != null && !lp.PendingEnter) CallBehaviours(lp.Current, index, lp, (b, info) => b.OnStateExit(this, info, index));
+        if (lp.Current != null && !lp.PendingEnter) CallBehaviours(lp.Current, index, lp, Phase.Exit);
         lp.PendingEnter = false;
         lp.Current = state;
         lp.Time = seconds;
         lp.CurrentFresh = true;
-        CallBehaviours(state, index, lp, (b, info) => b.OnStateEnter(this, info, index));
+        CallBehaviours(state, index, lp, Phase.Enter);
     }
 
     void SendEvent(AnimationEvent e)
@@ -407,13 +423,23 @@ public sealed class Animator : Component
         GameObject.SendMessage(e.FunctionName, e.Parameter);
     }
 
-    void CallBehaviours(AnimatorState state, int layer, LayerPlayback lp, Action<StateMachineBehaviour, AnimatorStateInfo> call, bool next = false)
+    enum Phase { Enter, Update, Exit }
+
+    void CallBehaviours(AnimatorState state, int layer, LayerPlayback lp, Phase phase, bool next = false)
     {
         if (!behaviours.TryGetValue(state, out var list) || list.Length == 0) return;
         var info = Info(lp, state, next ? lp.NextTime : (lp.Current == state ? lp.Time : 0f));
         foreach (var b in list)
         {
-            try { call(b, info); }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.OnStateEnter(this, info, layer); break;
+                    case Phase.Update: b.OnStateUpdate(this, info, layer); break;
+                    default: b.OnStateExit(this, info, layer); break;
+                }
+            }
             catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name} on state {state.Name} of {GameObject.Name}"); }
         }
     }

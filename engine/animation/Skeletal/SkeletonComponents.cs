@@ -13,6 +13,7 @@ public struct SkeletonQuad
     public Vector2 Uv0, Uv1, Uv2, Uv3;
     /// <summary>Skeleton tint × slot colour × attachment colour.</summary>
     public Color Color;
+    public BlendMode Blend;
     public Slot Slot;
 }
 
@@ -127,6 +128,7 @@ public abstract class SkeletonComponent : Component
                 Corner0 = corners[0], Corner1 = corners[1], Corner2 = corners[2], Corner3 = corners[3],
                 Uv0 = uvs[0], Uv1 = uvs[1], Uv2 = uvs[2], Uv3 = uvs[3],
                 Color = skeleton.Color * slot.Color * region.Color,
+                Blend = region.Blend,
                 Slot = slot,
             });
         }
@@ -146,6 +148,52 @@ public sealed class SkeletonAnimation : SkeletonComponent
 public sealed class SkeletonGraphic : SkeletonComponent
 {
     public override bool IsCanvasGraphic => true;
+}
+
+/// <summary>
+/// A skeleton posed by the Animator on the same object: each layer's state plays the skeletal animation
+/// named like the state's clip, cross-fades mix the two poses, and the clip's events still reach the
+/// object's components. Without an animator it plays its own animation state like SkeletonAnimation.
+/// </summary>
+public sealed class SkeletonAnimator : SkeletonComponent
+{
+    Animator animator;
+
+    public override bool IsCanvasGraphic => false;
+
+    /// <summary>An animator clip that plays the named skeletal animation: same name, length and looping.</summary>
+    public static AnimationClip ClipFor(SkeletonData data, string animationName, bool loop)
+    {
+        var animation = data?.FindAnimation(animationName);
+        if (animation == null) Log.Error($"Skeleton {data?.Name} has no animation {animationName} for an animator clip");
+        return new AnimationClip(animationName, loop) { Length = animation?.Duration ?? 0f };
+    }
+
+    internal override void Step(float seconds)
+    {
+        if (!Initialize()) return;
+        if (animator == null) animator = GetComponent<Animator>();
+        if (animator == null || !animator.HasController)
+        {
+            base.Step(seconds);
+            return;
+        }
+        Skeleton.SetBonesToSetupPose();
+        for (int layer = 0; animator.GetPlayback(layer, out var current, out var currentTime, out var next, out var nextTime, out var weight); layer++)
+        {
+            Pose(current, currentTime, 1f);
+            if (next != null) Pose(next, nextTime, weight);
+        }
+        Skeleton.UpdateWorldTransform();
+    }
+
+    void Pose(AnimatorState state, float seconds, float alpha)
+    {
+        var clip = state.Clip;
+        if (clip == null) return;
+        var animation = SkeletonData.FindAnimation(clip.Name);
+        animation?.Apply(Skeleton, seconds, clip.Loop, alpha);
+    }
 }
 
 /// <summary>Poses every enabled skeleton once per frame, after the animators and tweens have run.</summary>

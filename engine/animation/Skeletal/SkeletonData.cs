@@ -72,6 +72,8 @@ public sealed class RegionAttachment : Attachment
     /// <summary>Size in skeleton units before scale.</summary>
     public float Width = 1f, Height = 1f;
     public Color Color = Color.White;
+    /// <summary>How the picture combines with what is behind it (Premultiplied for premultiplied-alpha copies).</summary>
+    public BlendMode Blend = BlendMode.Alpha;
 
     Vector2[] offsets = new Vector2[4];
     bool offsetsStale = true;

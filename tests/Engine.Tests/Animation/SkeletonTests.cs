@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Animation.Skeletal;
 using Engine.Graphics;
 
@@ -318,6 +319,38 @@ public class SkeletonTests : WorldTest
         var quads = new List<SkeletonQuad>();
         figure.CollectQuads(quads);
         Assert.Equal(2, quads.Count);
+    }
+
+    sealed class Toy : Component
+    {
+        public int Activated;
+        void AfterActivated() => Activated++;
+    }
+
+    [Fact]
+    public void AnimatorStatesPoseTheSkeletonAndTheirClipEventsReachTheToy()
+    {
+        var data = Figure();
+        var controller = new AnimatorController("Toy");
+        controller.AddParameter("Activated", AnimatorControllerParameterType.Bool);
+        var idle = controller.BaseLayer.AddState("Idle", SkeletonAnimator.ClipFor(data, "idle", loop: true));
+        var activate = controller.BaseLayer.AddState("Activate", SkeletonAnimator.ClipFor(data, "wave", loop: false).AddEvent(0.5f, "AfterActivated"));
+        idle.AddTransition(activate).If("Activated");
+        var go = new GameObject("Toy");
+        var toy = go.AddComponent<Toy>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        var figure = go.AddComponent<SkeletonAnimator>();
+        figure.SkeletonData = data;
+
+        PlayerLoop.Run(2, Frame);
+        Assert.Equal(90f, figure.Skeleton.FindBone("arm").Rotation, 3);
+        animator.SetBool("Activated", true);
+        PlayerLoop.Run(5, Frame); // 0.25 s into the wave (the transition came on the first of these frames)
+        Assert.Equal(45f, figure.Skeleton.FindBone("arm").Rotation, 3);
+        PlayerLoop.Run(4, Frame);
+        Assert.Equal(0f, figure.Skeleton.FindBone("arm").Rotation, 3);
+        Assert.Equal(1, toy.Activated);
     }
 
     [Fact]
