@@ -1,0 +1,137 @@
+using Engine;
+
+/// <summary>File access of the save record and of the drawings' PNG files.</summary>
+public interface ISaveFileReaderWriter
+{
+    void Initialize();
+    void SaveGame(GameSave currentSave, bool TestMode);
+    void SaveBackup(GameSave currentSave, bool TestMode);
+    GameSave LoadGame(ref bool newSave, bool TestMode);
+    void ResetGameSaveData(bool TestMode);
+    GameSave GetSaveFile(ref bool newSave, bool TestMode);
+    GameSave GetDataTemplate();
+}
+
+/// <summary>
+/// The storage in use on every platform: the save in the persistent data folder, shipped files read
+/// from the streaming-assets folder. Files are written beside their target and moved into place, so a
+/// crash mid-write leaves the previous file whole. The log gets sizes, never the save's text.
+/// </summary>
+public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
+{
+    public void Initialize() { }
+
+    static string PersistentPath(string fileName) => Application.PersistentDataPath + "/" + fileName;
+    static string StreamingPath(string fileName) => Application.StreamingAssetsPath + "/" + fileName;
+    static string SaveFileName(bool testMode) => testMode ? GameSave.Override_File : GameSave.SAVE_GAME_FILE;
+
+    public void SaveGame(GameSave currentSave, bool TestMode) =>
+        WriteReplacing(PersistentPath(SaveFileName(TestMode)), SaveJson.Write(currentSave));
+
+    public void SaveBackup(GameSave currentSave, bool TestMode) =>
+        WriteReplacing(PersistentPath(TestMode ? GameSave.Override_File : GameSave.SAVE_GAME_FILE_BACKUP), SaveJson.Write(currentSave));
+
+    /// <summary>Always reads the normal save file.</summary>
+    public GameSave LoadGame(ref bool newSave, bool TestMode)
+    {
+        newSave = true;
+        return GetSaveFile(ref newSave, false);
+    }
+
+    /// <summary>Puts the template's text over the save file; a failure is logged and leaves the file as it was.</summary>
+    public void ResetGameSaveData(bool TestMode)
+    {
+        try
+        {
+            var source = StreamingPath(TestMode ? GameSave.Override_Template : GameSave.SAVE_GAME_TEMPLATE);
+            var text = File.ReadAllText(source);
+            Log.Info($"DownloadHandler {text.Length} characters from {source}");
+            WriteReplacing(PersistentPath(SaveFileName(TestMode)), text);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    public GameSave GetSaveFile(ref bool newSave, bool TestMode)
+    {
+        var path = PersistentPath(SaveFileName(TestMode));
+        if (File.Exists(path))
+        {
+            Log.Info($"Reading Save data from {path}, ");
+            newSave = false;
+        }
+        else
+        {
+            Log.Info("Creating new Save Data");
+            ResetGameSaveData(TestMode);
+            newSave = true;
+        }
+
+        if (TryRead(path, out var save, out var failure)) return save;
+        newSave = true;
+        if (!File.Exists(path)) return new GameSave();
+
+        // Keep the unreadable file for the player, then start again from the template so the fresh
+        // save carries the whole catalogue.
+        var kept = KeepUnreadable(path);
+        Log.Error($"Save file {path} could not be read ({failure}); kept it as {kept} and made a fresh save from the template");
+        ResetGameSaveData(TestMode);
+        return TryRead(path, out save, out _) ? save : new GameSave();
+    }
+
+    public GameSave GetDataTemplate()
+    {
+        try
+        {
+            var text = File.ReadAllText(StreamingPath(GameSave.SAVE_GAME_TEMPLATE));
+            Log.Info($"DownloadHandler {text.Length} characters of the data template");
+            var template = SaveJson.Read<GameSave>(text);
+            if (template != null) return template;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Failed to load Data template: {e.Message}");
+            return null;
+        }
+        Log.Error("Failed to load Data template");
+        return null;
+    }
+
+    static bool TryRead(string path, out GameSave save, out string failure)
+    {
+        save = null;
+        try
+        {
+            var text = File.ReadAllText(path);
+            Log.Info($"Data {text.Length} characters");
+            save = SaveJson.Read<GameSave>(text);
+            failure = save == null ? "it holds no save record" : null;
+        }
+        catch (Exception e)
+        {
+            failure = e.Message;
+        }
+        return save != null;
+    }
+
+    static string KeepUnreadable(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        var stem = Path.GetFileNameWithoutExtension(path);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = Path.Combine(folder, $"{stem}.corrupt-{stamp}.json");
+        for (int n = 2; File.Exists(kept); n++) kept = Path.Combine(folder, $"{stem}.corrupt-{stamp}-{n}.json");
+        File.Move(path, kept);
+        return kept;
+    }
+
+    /// <summary>Writes beside the target and moves the finished file over it.</summary>
+    static void WriteReplacing(string path, string text)
+    {
+        var temporary = path + ".tmp";
+        File.WriteAllText(temporary, text);
+        File.Move(temporary, path, true);
+    }
+}
