@@ -20,6 +20,8 @@ internal static class SdlInput
     [DllImport(SdlLibrary.Name, CallingConvention = Cdecl)] public static extern int SDL_GameControllerAddMapping([MarshalAs(UnmanagedType.LPUTF8Str)] string mapping);
     [DllImport(SdlLibrary.Name, CallingConvention = Cdecl)] public static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
+    [DllImport(SdlLibrary.Name, CallingConvention = Cdecl)] public static extern void SDL_SetWindowGrab(IntPtr window, int grabbed);
+
     [DllImport(SdlLibrary.Name, CallingConvention = Cdecl)] public static extern int SDL_GetNumTouchDevices();
     [DllImport(SdlLibrary.Name, CallingConvention = Cdecl)] public static extern long SDL_GetTouchDevice(int index);
     [DllImport(SdlLibrary.Name, CallingConvention = Cdecl)] public static extern int SDL_GetNumTouchFingers(long touchId);

@@ -99,7 +99,7 @@ public sealed class MapTemplate
 
     internal bool Serves(Controller c) => c.Type == ControllerType && c switch
     {
-        Joystick j => Family == null || Family == j.Family,
+        Joystick j => Family == null || Family == j.PadFamily,
         CustomController cc => ControllerName == null || ControllerName == cc.Name,
         _ => true,
     };
@@ -126,7 +126,7 @@ public sealed class ControllerMap
         LayoutId = t.LayoutId;
         LayoutName = t.Layout;
         Enabled = enabled;
-        var family = (c as Joystick)?.Family ?? GamepadFamily.Xbox;
+        var family = (c as Joystick)?.PadFamily ?? GamepadFamily.Xbox;
         ElementMaps = t.Bindings.Select(b => new ActionElementMap(b, ElementNames.Of(b.Source, b.ElementId, family))).ToArray();
     }
 }

@@ -5,6 +5,9 @@ public enum ControllerType { Keyboard, Mouse, Joystick, Custom }
 /// <summary>Pad families differ in button names and glyphs; maps can be made per family.</summary>
 public enum GamepadFamily { Xbox, PlayStation, Switch }
 
+/// <summary>The kind of device a player is using, as prompts and menus care about it.</summary>
+public enum ControllerFamily { None, KeyboardMouse, Xbox, PlayStation, Switch, OnScreen }
+
 /// <summary>A device a player reads actions from: the keyboard, the mouse, a pad or an on-screen controller.</summary>
 public abstract class Controller
 {
@@ -23,6 +26,18 @@ public abstract class Controller
 
     /// <summary>The element's value this frame (buttons 0 or 1); 0 for an element the controller lacks.</summary>
     internal abstract float Read(ElementSource source, int elementId);
+
+    public ControllerFamily Family => this switch
+    {
+        Joystick j => j.PadFamily switch
+        {
+            GamepadFamily.PlayStation => ControllerFamily.PlayStation,
+            GamepadFamily.Switch => ControllerFamily.Switch,
+            _ => ControllerFamily.Xbox,
+        },
+        CustomController => ControllerFamily.OnScreen,
+        _ => ControllerFamily.KeyboardMouse,
+    };
 
     /// <summary>True when the player used this controller this frame.</summary>
     internal abstract bool UsedThisFrame(InputService service);
@@ -73,13 +88,13 @@ public sealed class MouseController : Controller
 public sealed class Joystick : Controller
 {
     public override ControllerType Type => ControllerType.Joystick;
-    public GamepadFamily Family { get; }
+    public GamepadFamily PadFamily { get; }
     internal readonly GamepadState State;
 
     internal Joystick(GamepadState state, int playerId) : base(state.Id, state.Name, playerId)
     {
         State = state;
-        Family = FamilyOf(state.Name);
+        PadFamily = FamilyOf(state.Name);
     }
 
     /// <summary>The family a pad's reported name belongs to; unknown pads count as Xbox-style.</summary>

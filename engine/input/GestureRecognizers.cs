@@ -172,6 +172,12 @@ public sealed class GestureService : IEarlyUpdateSystem
 
     public static GestureService Current => World.System<GestureService>();
 
+    /// <summary>
+    /// Hit test for views without an <see cref="IScreenHitTarget"/> (world objects seen through a camera);
+    /// set by whoever knows how objects map to the screen.
+    /// </summary>
+    public static Func<GameObject, Vector2, bool> ViewHitTest { get; set; }
+
     readonly List<GestureRecognizer> recognizers = new();
     readonly InputSystem raw = World.System<InputSystem>();
     double now;

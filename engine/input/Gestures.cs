@@ -117,7 +117,9 @@ public abstract class GestureRecognizer
         if (Area is { } area) return area.Contains(p);
         if (View == null) return true;
         if (!View.ActiveInHierarchy) return false;
-        foreach (var target in View.GetComponents<IScreenHitTarget>())
+        var targets = View.GetComponents<IScreenHitTarget>();
+        if (targets.Count == 0) return GestureService.ViewHitTest?.Invoke(View, p) == true;
+        foreach (var target in targets)
             if (target.ContainsScreenPoint(p)) return true;
         return false;
     }

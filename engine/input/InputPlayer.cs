@@ -16,6 +16,10 @@ public sealed class InputPlayer
     /// <summary>The controller the player used last; null until one is used.</summary>
     public Controller LastActiveController { get; private set; }
     public event Action<InputPlayer, Controller> LastActiveControllerChanged;
+    /// <summary>The family of the last active controller; None until one is used.</summary>
+    public ControllerFamily ActiveFamily { get; private set; } = ControllerFamily.None;
+    /// <summary>Raised after the last-active notice when the new controller is of another family.</summary>
+    public event Action<InputPlayer, ControllerFamily> ActiveFamilyChanged;
 
     sealed class ActionState
     {
@@ -136,11 +140,20 @@ public sealed class InputPlayer
         if (c == null || ReferenceEquals(c, LastActiveController)) return;
         LastActiveController = c;
         var handlers = LastActiveControllerChanged;
-        if (handlers == null) return;
-        foreach (Action<InputPlayer, Controller> h in handlers.GetInvocationList())
+        if (handlers != null)
+            foreach (Action<InputPlayer, Controller> h in handlers.GetInvocationList())
+            {
+                try { h(this, c); }
+                catch (Exception e) { Log.Exception(e, "Active controller notice"); }
+            }
+        if (c.Family == ActiveFamily) return;
+        ActiveFamily = c.Family;
+        var familyHandlers = ActiveFamilyChanged;
+        if (familyHandlers == null) return;
+        foreach (Action<InputPlayer, ControllerFamily> h in familyHandlers.GetInvocationList())
         {
-            try { h(this, c); }
-            catch (Exception e) { Log.Exception(e, "Active controller notice"); }
+            try { h(this, ActiveFamily); }
+            catch (Exception e) { Log.Exception(e, "Active controller family notice"); }
         }
     }
 }

@@ -65,6 +65,7 @@ public sealed class InputSystem : IEarlyUpdateSystem
     readonly List<GamepadState> connectedThisFrame = new();
     readonly List<GamepadState> disconnectedThisFrame = new();
     int mouseTouchId = -1;
+    internal readonly HashSet<string> ReportedAxes = new();
     Vector2 lastMousePosition;
     bool anyFrame;
 
@@ -256,7 +257,7 @@ public static class Input
     public static float GetAxis(string axisName)
     {
         if (axisName == MouseScrollWheelAxis) return S.ScrollDelta.Y * ScrollWheelAxisPerNotch;
-        Log.Error($"Input axis {axisName} is not set up");
+        if (S.ReportedAxes.Add(axisName ?? "")) Log.Error($"Input axis {axisName} is not set up");
         return 0f;
     }
 }

@@ -123,13 +123,10 @@ public sealed class LocalizationService : IWorldSystem
             Log.Error($"Localization table {sourceName}: the first column must be \"{TermTable.KeyColumn}\"");
             return 0;
         }
+        // Texts are kept by the column's code, so tables may load before the game lists its languages.
         var codes = new string[header.Count];
         for (int c = 1; c < header.Count; c++)
-        {
-            var lang = languages.FirstOrDefault(l => Same(l.Code, header[c]));
-            if (lang == null) Log.Warning($"Localization table {sourceName}: column \"{header[c]}\" is not a language of the game");
-            codes[c] = lang?.Code;
-        }
+            codes[c] = header[c].Trim().Length > 0 ? header[c].Trim() : null;
         int read = 0;
         for (int r = 1; r < rows.Count; r++)
         {

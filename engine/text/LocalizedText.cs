@@ -27,6 +27,8 @@ public sealed class LocalizedText : Component, ILocalizable
 
     public void OnLocalize()
     {
+        // Without a term the display keeps whatever text it was given.
+        if (string.IsNullOrEmpty(Term)) return;
         var parameters = GetComponentInParent<LocalizationParams>(true);
         var text = Localization.Service.GetTranslation(Term, parameters == null ? null : parameters.GetParameterValue);
         CurrentText = text;

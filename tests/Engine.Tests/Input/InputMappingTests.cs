@@ -28,33 +28,19 @@ public class InputMappingTests : WorldTest
         service.RegisterAction(Cancel, "CANCEL");
         service.RegisterAction(CursorX, "CURSORMOVE_X", InputActionType.Axis);
         service.RegisterAction(CursorY, "CURSORMOVE_Y", InputActionType.Axis);
-        service.RegisterMapTemplate(new MapTemplate { ControllerType = ControllerType.Keyboard, Bindings = Qwerty });
-        service.RegisterMapTemplate(new MapTemplate
-        {
-            ControllerType = ControllerType.Keyboard, Layout = "AZERTY", LayoutId = 2, LoadByDefault = false,
-            Bindings = KeyboardLayouts.ToAzerty(Qwerty),
-        });
+        StandardMaps.Register(service, StandardMaps.Keyboard(0, "Default", Qwerty));
         service.RegisterMapTemplate(new MapTemplate
         {
             ControllerType = ControllerType.Mouse,
             Bindings = new[] { Binding.Mouse(Confirm, MouseButton.Left) },
         });
-        service.RegisterMapTemplate(new MapTemplate
-        {
-            ControllerType = ControllerType.Joystick,
-            Bindings = new[]
-            {
-                Binding.Pad(Confirm, GamepadElement.ActionBottomRow1), Binding.Pad(Cancel, GamepadElement.ActionBottomRow2),
-                Binding.Pad(MoveX, GamepadElement.LeftStickX), Binding.Pad(CursorX, GamepadElement.RightStickX),
-                Binding.Pad(CursorY, GamepadElement.RightStickY),
-            },
-        });
         // Switch players confirm with the right-hand face button, printed A on their pads.
-        service.RegisterMapTemplate(new MapTemplate
+        StandardMaps.Register(service, StandardMaps.Gamepad(0, "Default", new[]
         {
-            ControllerType = ControllerType.Joystick, Family = GamepadFamily.Switch,
-            Bindings = new[] { Binding.Pad(Confirm, GamepadElement.ActionBottomRow2), Binding.Pad(Cancel, GamepadElement.ActionBottomRow1) },
-        });
+            Binding.Pad(Confirm, GamepadElement.ActionBottomRow1), Binding.Pad(Cancel, GamepadElement.ActionBottomRow2),
+            Binding.Pad(MoveX, GamepadElement.LeftStickX), Binding.Pad(CursorX, GamepadElement.RightStickX),
+            Binding.Pad(CursorY, GamepadElement.RightStickY),
+        }));
         player = service.GetPlayer(0);
     }
 
@@ -69,7 +55,7 @@ public class InputMappingTests : WorldTest
     {
         Feed.ConnectGamepad(7, padName);
         PlayerLoop.Step(Frame);
-        Assert.Equal(family, service.GetJoystick(7).Family);
+        Assert.Equal(family, service.GetJoystick(7).PadFamily);
 
         var element = player.Maps.GetFirstElementMapWithAction("CONFIRM");
         Assert.NotNull(element);
@@ -82,6 +68,30 @@ public class InputMappingTests : WorldTest
         PlayerLoop.Step(Frame);
         Assert.True(player.GetButtonDown(Confirm));
         Assert.False(player.GetButton(Cancel));
+    }
+
+    [Fact]
+    public void TheFamilyNoticeComesOnlyWhenTheKindOfDeviceChanges()
+    {
+        var families = new List<ControllerFamily>();
+        player.ActiveFamilyChanged += (_, f) => families.Add(f);
+        Feed.ConnectGamepad(1, "Xbox 360 Controller");
+        Feed.ConnectGamepad(2, "Xbox Wireless Controller");
+        Feed.ConnectGamepad(3, "Nintendo Switch Pro Controller");
+        Assert.Equal(ControllerFamily.None, player.ActiveFamily);
+        void Press(int pad)
+        {
+            Feed.SetGamepadButton(pad, GamepadElement.DpadUp, true);
+            PlayerLoop.Step(Frame);
+            Feed.SetGamepadButton(pad, GamepadElement.DpadUp, false);
+            PlayerLoop.Step(Frame);
+        }
+        Feed.PressKey(Key.Escape);
+        PlayerLoop.Step(Frame);
+        Press(1);
+        Press(2);
+        Press(3);
+        Assert.Equal(new[] { ControllerFamily.KeyboardMouse, ControllerFamily.Xbox, ControllerFamily.Switch }, families);
     }
 
     [Fact]
