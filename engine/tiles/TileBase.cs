@@ -1,8 +1,12 @@
+using Engine.Graphics;
+
 namespace Engine.Tiles;
 
-/// <summary>What a tile map needs to know about one cell: how it collides and what object it places.</summary>
+/// <summary>What a tile map needs to know about one cell: its picture, how it collides and what object it places.</summary>
 public struct TileData
 {
+    /// <summary>The picture drawn in the cell from its lower-left corner (a picture larger than a cell reaches up and right).</summary>
+    public Sprite Sprite;
     public TileCollision Collision;
     /// <summary>A template the tile map copies into the cell (at its centre); none when null.</summary>
     public GameObject GameObject;
@@ -17,9 +21,10 @@ public abstract class TileBase
     public virtual void GetTileData(Vector3Int position, Tilemap tilemap, ref TileData tileData) { }
 }
 
-/// <summary>A plain tile: fixed collision, an optional template to place, and the editor's class and properties.</summary>
+/// <summary>A plain tile: a picture, fixed collision, an optional template to place, and the editor's class and properties.</summary>
 public class Tile : TileBase
 {
+    public Sprite Sprite;
     public TileCollision Collision;
     public GameObject GameObject;
     public Color Color = Color.White;
@@ -29,6 +34,7 @@ public class Tile : TileBase
 
     public override void GetTileData(Vector3Int position, Tilemap tilemap, ref TileData tileData)
     {
+        tileData.Sprite = Sprite;
         tileData.Collision = Collision;
         tileData.GameObject = GameObject;
         tileData.Color = Color;

@@ -67,6 +67,15 @@ public static class TileShapes
         return new TileShape(points, kind == TileCollision.OneWay);
     }
 
+    /// <summary>Where a point of the placed (flipped) cell comes from in the unflipped tile; the flips undone in reverse order.</summary>
+    internal static Vector2 Unflip(Vector2 p, TileFlip flip)
+    {
+        if ((flip & TileFlip.Vertical) != 0) p.Y = 1 - p.Y;
+        if ((flip & TileFlip.Horizontal) != 0) p.X = 1 - p.X;
+        if ((flip & TileFlip.Diagonal) != 0) p = new Vector2(1 - p.Y, 1 - p.X);
+        return p;
+    }
+
     static Vector2 Flip(Vector2 p, TileFlip flip)
     {
         // The editor swaps x and y with y pointing down; with y up that is the anti-diagonal mirror.

@@ -54,6 +54,12 @@ public sealed class Tilemap : Component
 
     public TileData GetTileData(Vector3Int cell) => cells.TryGetValue(cell, out var p) ? p.Data : default;
 
+    /// <summary>Every cell with its data and flips (for renderers and colliders).</summary>
+    internal IEnumerable<(Vector3Int Cell, TileData Data, TileFlip Flip)> PlacedCells()
+    {
+        foreach (var (cell, placed) in cells) yield return (cell, placed.Data, placed.Flip);
+    }
+
     /// <summary>Places a tile (null empties the cell).</summary>
     public void SetTile(Vector3Int cell, TileBase tile, TileFlip flip = TileFlip.None)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Graphics;
 
 namespace Engine.Tiles;
 
@@ -31,7 +32,8 @@ public sealed class TiledLevel
 /// Turns a Tiled map into a level part: a root with a Grid, one Tilemap child per tile layer (with a
 /// tile-grid collider when any of its tiles collide), and the game's objects for the object layers. Tile collision comes from the tile's "collision" property,
 /// else the layer's; a tile layer's "layer" property (0-31) sets its object's physics layer; a tile's
-/// "prefab" property names a resource the tile places in its cell.
+/// "prefab" property names a resource the tile places in its cell. Tile pictures come from the
+/// tileset's picture and are drawn by a TilemapRenderer.
 /// </summary>
 public static class TiledLevelLoader
 {
@@ -48,7 +50,7 @@ public static class TiledLevelLoader
         var grid = root.AddComponent<Grid>();
         grid.CellSize = options.Read.CellSize;
 
-        var tiles = new TileCache(map);
+        var tiles = new TileCache(map, options.Read.CellSize);
         var tilemaps = new List<Tilemap>();
         var objects = new List<GameObject>();
         foreach (var layer in map.Layers)
@@ -78,6 +80,11 @@ public static class TiledLevelLoader
             tilemap.SetTile(cell, tiles.Get(gid, layerCollision), layer.Flips[i]);
         }
         if (tilemap.GetCollisionShapes().Count > 0) layerObject.AddComponent<TilemapCollider>().Rebuild();
+        if (tilemap.PlacedCells().Any(c => c.Data.Sprite != null))
+        {
+            var renderer = layerObject.AddComponent<TilemapRenderer>();
+            renderer.Color = Color.White.WithAlpha(layer.Opacity);
+        }
         return tilemap;
     }
 
@@ -109,13 +116,20 @@ public static class TiledLevelLoader
         return text != null && Enum.TryParse<TileCollision>(text, true, out var kind) ? kind : fallback;
     }
 
-    /// <summary>One Tile per gid and layer default, so equal cells share their tile.</summary>
+    /// <summary>One Tile per gid and layer default, so equal cells share their tile; each picture file is read once.</summary>
     sealed class TileCache
     {
         readonly TiledMap map;
+        readonly float pixelsPerUnit;
         readonly Dictionary<(int gid, TileCollision fallback), Tile> made = new();
+        readonly Dictionary<string, Texture2D> pictures = new();
 
-        public TileCache(TiledMap map) => this.map = map;
+        public TileCache(TiledMap map, Vector2 cellSize)
+        {
+            this.map = map;
+            // One map tile fills one cell.
+            pixelsPerUnit = map.TileWidth / Math.Max(cellSize.X, 1e-6f);
+        }
 
         public Tile Get(int gid, TileCollision layerCollision)
         {
@@ -131,9 +145,51 @@ public static class TiledLevelLoader
                 Properties = properties,
                 Collision = ParseCollision(properties, layerCollision),
                 GameObject = LoadPrefab(properties, set, localId),
+                Sprite = MakeSprite(set, localId, info),
             };
             made[(gid, layerCollision)] = tile;
             return tile;
+        }
+
+        Sprite MakeSprite(TiledTileset set, int localId, TiledTile info)
+        {
+            if (info != null && info.ImagePath != "")
+            {
+                var single = Picture(info.ImagePath);
+                return single == null ? null : Sprite.Create(single, new Rect(0, 0, single.Width, single.Height), Vector2.Zero, pixelsPerUnit);
+            }
+            if (set.ImagePath == "" || set.Columns <= 0) return null;
+            var sheet = Picture(set.ImagePath);
+            if (sheet == null) return null;
+            int column = localId % set.Columns, row = localId / set.Columns;
+            int x = set.Margin + column * (set.TileWidth + set.Spacing);
+            int top = set.Margin + row * (set.TileHeight + set.Spacing);
+            // Pictures are stored bottom row first; the editor counts rows from the top.
+            int y = sheet.Height - top - set.TileHeight;
+            if (x < 0 || y < 0 || x + set.TileWidth > sheet.Width)
+            {
+                Log.Error($"Tiled map file '{map.FilePath}': tile {localId} of tileset \"{set.Name}\" lies outside its picture \"{set.Image}\"");
+                return null;
+            }
+            return Sprite.Create(sheet, new Rect(x, y, set.TileWidth, set.TileHeight), Vector2.Zero, pixelsPerUnit);
+        }
+
+        Texture2D Picture(string path)
+        {
+            if (pictures.TryGetValue(path, out var known)) return known;
+            Texture2D texture = null;
+            try
+            {
+                if (File.Exists(path)) texture = Texture2D.FromImage(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+                if (texture != null) texture.FilterMode = FilterMode.Point; // tiles meet edge to edge without bleeding
+                else Log.Error($"Tiled map file '{map.FilePath}': the tile picture \"{path}\" is missing or unreadable; its tiles are not drawn");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Tiled map file '{map.FilePath}': the tile picture \"{path}\" cannot be read: {e.Message}");
+            }
+            pictures[path] = texture;
+            return texture;
         }
 
         GameObject LoadPrefab(TiledProperties properties, TiledTileset set, int localId)

@@ -89,7 +89,11 @@ public sealed class TiledTileset
     /// <summary>The external tileset file this came from, or empty when embedded in the map.</summary>
     public string SourcePath = "";
     public int TileCount, Columns, TileWidth, TileHeight;
+    /// <summary>Pixels around the picture's edge and between its tiles.</summary>
+    public int Margin, Spacing;
+    /// <summary>The tileset picture as written, and its full path ("" for a collection of single pictures).</summary>
     public string Image = "";
+    public string ImagePath = "";
     public string Class = "";
     public TiledProperties Properties = new();
     /// <summary>Tiles that carry a class or properties, by local id.</summary>
@@ -100,5 +104,8 @@ public sealed class TiledTile
 {
     public int Id;
     public string Class = "";
+    /// <summary>The tile's own picture in a collection tileset, as written and as a full path; "" otherwise.</summary>
+    public string Image = "";
+    public string ImagePath = "";
     public TiledProperties Properties = new();
 }

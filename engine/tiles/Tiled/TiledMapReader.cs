@@ -104,7 +104,7 @@ public static class TiledMapReader
             var source = OptionalString(mapPath, entry, "source", null, field);
             if (source == null) return ReadTileset(mapPath, entry, field, firstGid, "");
 
-            var tilesetPath = ResolveInsideRoot(source, field + ".source");
+            var tilesetPath = ResolveInsideRoot(mapPath, mapPath, source, field + ".source");
             var ext = Path.GetExtension(tilesetPath).ToLowerInvariant();
             if (ext == ".tsx") throw Fail(mapPath, field + ".source", $"names the XML tileset \"{source}\"; export it as JSON (.tsj)");
             if (!File.Exists(tilesetPath)) throw Fail(mapPath, field + ".source", $"names \"{source}\", which does not exist");
@@ -123,10 +123,13 @@ public static class TiledMapReader
                 Columns = OptionalInt(file, obj, "columns", 0, field),
                 TileWidth = OptionalInt(file, obj, "tilewidth", map.TileWidth, field),
                 TileHeight = OptionalInt(file, obj, "tileheight", map.TileHeight, field),
+                Margin = OptionalInt(file, obj, "margin", 0, field),
+                Spacing = OptionalInt(file, obj, "spacing", 0, field),
                 Image = OptionalString(file, obj, "image", "", field),
                 Class = OptionalString(file, obj, "class", "", field),
                 Properties = ReadProperties(file, obj, "properties", field),
             };
+            if (set.Image != "") set.ImagePath = ResolveInsideRoot(file, file, set.Image, Join(field, "image"));
             var tiles = OptionalArray(file, obj, "tiles", field);
             for (int i = 0; i < tiles.Count; i++)
             {
@@ -140,20 +143,28 @@ public static class TiledMapReader
                     // Older editor versions save the class as "type".
                     Class = OptionalString(file, t, "class", null, tileField) ?? OptionalString(file, t, "type", "", tileField),
                     Properties = ReadProperties(file, t, "properties", tileField),
+                    Image = OptionalString(file, t, "image", "", tileField),
                 };
+                if (tile.Image != "") tile.ImagePath = ResolveInsideRoot(file, file, tile.Image, tileField + ".image");
                 ReadCollision(file, tile.Properties, Join(tileField, "properties"));
                 set.Tiles[id] = tile;
             }
             return set;
         }
 
-        string ResolveInsideRoot(string relative, string field)
+        /// <summary>A file named relative to the file that names it; refused when it lies outside the allowed folder.</summary>
+        string ResolveInsideRoot(string errorFile, string namingFile, string relative, string field)
         {
-            var baseDir = Path.GetDirectoryName(Path.GetFullPath(mapPath)) ?? ".";
-            var full = Path.GetFullPath(Path.Combine(baseDir, relative));
+            var baseDir = Path.GetDirectoryName(Path.GetFullPath(namingFile)) ?? ".";
+            string full;
+            try { full = Path.GetFullPath(Path.Combine(baseDir, relative)); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                throw Fail(errorFile, field, $"names \"{relative}\", which is not a usable path");
+            }
             var rootWithSep = allowedRoot.EndsWith(Path.DirectorySeparatorChar) ? allowedRoot : allowedRoot + Path.DirectorySeparatorChar;
             if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
-                throw Fail(mapPath, field, $"names \"{relative}\", which lies outside the level folder");
+                throw Fail(errorFile, field, $"names \"{relative}\", which lies outside the level folder");
             return full;
         }
 

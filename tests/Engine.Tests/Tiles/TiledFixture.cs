@@ -1,7 +1,10 @@
+using Engine.Graphics;
+
 namespace Engine.Tests.Tiles;
 
 /// <summary>A 4 x 3 map (16 px tiles): a CSV ground row, a zlib slope row with one mirrored slope,
-/// an object layer and an external tileset.</summary>
+/// an object layer and an external tileset with a 64 x 16 picture: tile 0 red, 1 green, 2 blue on its
+/// left half and white on its right, 3 yellow.</summary>
 static class TiledFixture
 {
     public const string Map = """
@@ -53,10 +56,23 @@ static class TiledFixture
     }
     """;
 
-    /// <summary>Writes the map (or the given text in its place) and the tileset into the folder; returns the map's path.</summary>
+    public static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255),
+        White = new(255, 255, 255, 255), Yellow = new(255, 255, 0, 255);
+
+    static byte[] Picture()
+    {
+        var pixels = new Color32[64 * 16];
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 64; x++)
+                pixels[y * 64 + x] = (x / 16) switch { 0 => Red, 1 => Green, 2 => x % 16 < 8 ? Blue : White, _ => Yellow };
+        return PngCodec.Encode(pixels, 64, 16, true);
+    }
+
+    /// <summary>Writes the map (or the given text in its place), the tileset and its picture into the folder; returns the map's path.</summary>
     public static string Write(string folder, string mapText = Map, string tilesetText = Tileset)
     {
         Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "terrain.png"), Picture());
         File.WriteAllText(Path.Combine(folder, "terrain.tsj"), tilesetText);
         var path = Path.Combine(folder, "section.tmj");
         File.WriteAllText(path, mapText);

@@ -54,6 +54,44 @@ public class TiledLevelLoaderTests : WorldTest
         Assert.Single(shapes, s => s.Shape.OneWay);
     }
 
+    [Fact]
+    public void TilePicturesAreDrawnInTheirCellsWithTheirFlips()
+    {
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder));
+        Assert.True(level.Succeeded, level.Error);
+        var cam = new GameObject("cam").AddComponent<Engine.Graphics.Camera>();
+        cam.TargetTexture = new Engine.Graphics.RenderTexture(64, 48);
+        cam.OrthographicSize = 1.5f;
+        cam.BackgroundColor = Color.Clear;
+        cam.Transform.Position = new Vector3(2, 1.5f, -10);
+
+        PlayerLoop.Step(1 / 60f);
+
+        // 16 pixels per cell; sample the middle of each half of a cell.
+        Color32 At(float cx, float cy) => cam.TargetTexture.GetPixel32((int)(cx * 16), (int)(cy * 16));
+        Assert.Equal(TiledFixture.Red, At(0.5f, 0.5f));
+        Assert.Equal(TiledFixture.Green, At(3.5f, 0.5f));
+        Assert.Equal(TiledFixture.Blue, At(1.25f, 1.5f));
+        Assert.Equal(TiledFixture.White, At(1.75f, 1.5f));
+        Assert.Equal(TiledFixture.White, At(2.25f, 1.5f));   // mirrored: white on the left
+        Assert.Equal(TiledFixture.Blue, At(2.75f, 1.5f));
+        Assert.Equal(new Color32(0, 0, 0, 0), At(0.5f, 2.5f));
+    }
+
+    [Fact]
+    public void AMissingTilePictureIsLoggedAndTheLevelStillLoads()
+    {
+        var path = TiledFixture.Write(Folder);
+        File.Delete(Path.Combine(Folder, "terrain.png"));
+
+        var level = TiledLevelLoader.Load(path);
+
+        Assert.True(level.Succeeded);
+        Assert.True(Log.Contains(LogLevel.Error, "terrain.png"));
+        Assert.Null(level.Tilemaps[0].GetTileData(new Vector3Int(0, 0)).Sprite);
+        Assert.Equal(TileCollision.Full, level.Tilemaps[0].GetTileData(new Vector3Int(0, 0)).Collision);
+    }
+
     [Theory]
     [InlineData(1.75f, 1.75f)]   // on the slope rising to the right
     [InlineData(2.25f, 1.75f)]   // on its mirrored copy
@@ -155,6 +193,7 @@ public class TiledLevelLoaderTests : WorldTest
     [InlineData("{ \"name\": \"terrain\", \"tilecount\": 4, \"tiles\": [ { \"id\": 9 } ] }", "field 'tiles[0].id'")]
     [InlineData("{ \"name\": \"terrain\", \"tiles\": [] }", "field 'tilecount'")]
     [InlineData("{ \"name\": \"terrain\", \"tilecount\": 4, ", "is not valid JSON")]
+    [InlineData("{ \"name\": \"terrain\", \"tilecount\": 4, \"image\": \"../../../secret.png\" }", "field 'image'")]
     public void AMalformedExternalTilesetIsRefusedNamingTheTilesetFile(string tileset, string problem)
     {
         var level = TiledLevelLoader.Load(TiledFixture.Write(Folder, tilesetText: tileset));

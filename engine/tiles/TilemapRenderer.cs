@@ -1,0 +1,58 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Graphics;
+
+namespace Engine.Tiles;
+
+/// <summary>Draws the pictures of the tile map on the same object, flips applied, one batch per texture.</summary>
+public sealed class TilemapRenderer : Renderer
+{
+    /// <summary>Multiplies every tile's own colour.</summary>
+    public Color Color = Color.White;
+
+    readonly Dictionary<Texture2D, (List<MeshVertex> vertices, List<int> indices)> batches = new();
+    (long map, long self, long grid, Color color) builtFor = (-1, -1, -1, default);
+
+    public Tilemap Tilemap => GetComponent<Tilemap>();
+
+    protected internal override void Emit(RenderSink sink)
+    {
+        var tilemap = Tilemap;
+        if (!tilemap) return;
+        var grid = tilemap.LayoutGrid;
+        var key = (tilemap.Version, Transform.Version, grid ? grid.Transform.Version : 0, Color);
+        if (key != builtFor)
+        {
+            Build(tilemap, grid);
+            builtFor = key;
+        }
+        foreach (var (texture, (vertices, indices)) in batches)
+            sink.AddTriangles(Material, texture, CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(indices), Transform.LocalToWorldMatrix);
+    }
+
+    void Build(Tilemap tilemap, Grid grid)
+    {
+        foreach (var (vertices, indices) in batches.Values) { vertices.Clear(); indices.Clear(); }
+        Span<Vector2> corners = stackalloc Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
+        foreach (var (cell, data, flip) in tilemap.PlacedCells())
+        {
+            var sprite = data.Sprite;
+            if (sprite?.Texture == null) continue;
+            if (!batches.TryGetValue(sprite.Texture, out var batch)) batches[sprite.Texture] = batch = (new List<MeshVertex>(), new List<int>());
+            // The picture covers its own size in cells from the cell's lower-left corner.
+            var cellSize = grid ? grid.CellSize : Vector2.One;
+            var extent = new Vector2(sprite.Size.X / cellSize.X, sprite.Size.Y / cellSize.Y);
+            var uv = sprite.UvRect;
+            Color32 colour = data.Color * Color;
+            int first = batch.vertices.Count;
+            foreach (var corner in corners)
+            {
+                var source = TileShapes.Unflip(corner, flip);
+                var world = grid ? grid.CellPointToWorld(cell, corner * extent) : new Vector3(cell.X + corner.X * extent.X, cell.Y + corner.Y * extent.Y, 0);
+                var local = Transform.InverseTransformPoint(world);
+                batch.vertices.Add(new MeshVertex(local, colour, new Vector2(uv.XMin + source.X * uv.Width, uv.YMin + source.Y * uv.Height)));
+            }
+            batch.indices.AddRange(new[] { first, first + 1, first + 2, first, first + 2, first + 3 });
+        }
+    }
+}
