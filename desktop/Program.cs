@@ -19,6 +19,7 @@ public static class Program
 
         EngineTestScene.Register();
         Devices.InputEchoScene.Register();
+        WindowModeTestScenes.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");
@@ -32,7 +33,7 @@ public static class Program
         SketchboundGame game = null;
         try
         {
-            game = new SketchboundGame(options, scene, scene == EngineTestScene.Name ? EngineTestScene.Feeds() : null);
+            game = new SketchboundGame(options, scene, EngineTestScene.Feeds());
             game.Run();
         }
         catch (Exception e) when (game == null || !game.Started)

@@ -25,6 +25,7 @@ public sealed partial class SketchboundGame : Game
     readonly List<IDeviceFeed> deviceFeeds = new();
     readonly DeviceFrame deviceFrame = new();
     DrawListRenderer renderer;
+    ScreenBridge screenBridge;
     int framesStepped;
     readonly System.Diagnostics.Stopwatch runClock = new();
 
@@ -34,7 +35,7 @@ public sealed partial class SketchboundGame : Game
     public IReadOnlyList<IDeviceFeed> DeviceFeeds => deviceFeeds;
 
     /// <summary>How the virtual screen sits in the window right now.</summary>
-    public ScreenTransform Screen => GraphicsDevice == null
+    public ScreenTransform VirtualScreen => GraphicsDevice == null
         ? new ScreenTransform(StartWidth, StartHeight)
         : new ScreenTransform(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
@@ -52,7 +53,7 @@ public sealed partial class SketchboundGame : Game
             PreferredBackBufferWidth = StartWidth,
             PreferredBackBufferHeight = StartHeight,
             GraphicsProfile = GraphicsProfile.HiDef,
-            // Frames are paced by FramePacer at Application.TargetFrameRate; vsync would pace twice.
+            // Frames are paced by FramePacer at Application.TargetFrameRate; vsync only when the game asks.
             SynchronizeWithVerticalRetrace = false,
         };
         IsFixedTimeStep = false;
@@ -65,6 +66,8 @@ public sealed partial class SketchboundGame : Game
     {
         base.Initialize();
         Window.Title = WindowTitle;
+        screenBridge = new ScreenBridge(this, graphics);
+        screenBridge.Start();
         AudioAvailable = ProbeAudio();
         AddDeviceFeeds(deviceFeeds);
         SceneManager.LoadSceneAsync(firstScene, LoadSceneMode.Single);
@@ -80,8 +83,9 @@ public sealed partial class SketchboundGame : Game
             Exit();
             return;
         }
-        float delta = pacer.WaitForNextFrame(Application.TargetFrameRate);
+        float delta = pacer.WaitForNextFrame(Application.TargetFrameRate, Engine.Screen.VSync);
         if (framesStepped == 0) runClock.Start();
+        screenBridge.ApplyRequests();
         FeedDevices(delta);
         PlayerLoop.Step(delta);
         framesStepped++;
@@ -90,7 +94,7 @@ public sealed partial class SketchboundGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        renderer.Draw(DrawList.Screen, Screen);
+        renderer.Draw(DrawList.Screen, VirtualScreen);
         base.Draw(gameTime);
         if (options.Frames > 0 && framesStepped >= options.Frames)
         {
@@ -104,7 +108,7 @@ public sealed partial class SketchboundGame : Game
     void FeedDevices(float delta)
     {
         if (deviceFeeds.Count == 0) return;
-        deviceFrame.Screen = Screen;
+        deviceFrame.Screen = VirtualScreen;
         deviceFrame.WindowActive = IsActive;
         deviceFrame.DeltaSeconds = delta;
         deviceFrame.AudioAvailable = AudioAvailable;

@@ -113,3 +113,42 @@ public sealed class TestPatternPainter : Component
         list.AddTriangles(null, verts, stackalloc int[] { 0, 1, 2 });
     }
 }
+
+/// <summary>
+/// Test scenes that draw the same pattern and ask the window for another size or mode on their
+/// fifth frame, so the window tests can see the request carried out.
+/// </summary>
+public static class WindowModeTestScenes
+{
+    public const string Windowed = "WindowedTestScene";       // 800 x 600 window
+    public const string FullScreen = "FullScreenTestScene";   // borderless over the whole display
+    public const int WindowedWidth = 800, WindowedHeight = 600;
+
+    public static void Register()
+    {
+        SceneManager.Register(Windowed, _ => Build(WindowedWidth, WindowedHeight, FullScreenMode.Windowed));
+        SceneManager.Register(FullScreen, _ => Build(WindowedWidth, WindowedHeight, FullScreenMode.FullScreenWindow));
+    }
+
+    static void Build(int width, int height, FullScreenMode mode)
+    {
+        var go = new GameObject("Test Pattern");
+        go.AddComponent<TestPatternPainter>();
+        var asker = go.AddComponent<ScreenModeAsker>();
+        asker.Width = width;
+        asker.Height = height;
+        asker.Mode = mode;
+    }
+}
+
+public sealed class ScreenModeAsker : Component
+{
+    public int Width, Height;
+    public FullScreenMode Mode;
+    int frames;
+
+    protected internal override void Update()
+    {
+        if (++frames == 5) Screen.SetResolution(Width, Height, Mode);
+    }
+}

@@ -43,7 +43,7 @@ public static class Application
         : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
-    /// <summary>Frames per second the window aims for; -1 leaves it to the display.</summary>
+    /// <summary>Frames per second the window aims for; 0 or less means the default, 60.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>The platform whose behaviours this run plays: "PC", or "ANDROID", "IOS", "SWITCH" from --platform.</summary>

@@ -192,4 +192,19 @@ public class WindowTests
         double fps = double.Parse(rate.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(fps, 20, 62); // never faster than the target; a busy machine may be slower
     }
+
+    [SkippableTheory]
+    [InlineData(WindowModeTestScenes.Windowed, WindowModeTestScenes.WindowedWidth, WindowModeTestScenes.WindowedHeight)]
+    [InlineData(WindowModeTestScenes.FullScreen, 1920, 1080)] // the virtual display's size
+    public void GameCanAskForAnotherWindowSizeOrFullScreen(string scene, int width, int height)
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var png = temp.File("mode.png");
+        var result = DesktopProcess.Run(new[] { "--frames", "40", "--screenshot", png, "--data", temp.File("data"), "--scene", scene });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var shot = new Screenshot(png);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        AssertNear(P.Blue, shot.At(P.BlueRect), "the scene, scaled to the new size");
+    }
 }

@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Engine.Tests.Runtime;
+
+public class ScreenTests : WorldTest
+{
+    public override void Dispose()
+    {
+        Screen.TakeResolutionRequest();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void ResolutionRequestWaitsForTheWindowAndTheLastOneWins()
+    {
+        Screen.SetResolution(1024, 768, FullScreenMode.Windowed);
+        Screen.SetResolution(1600, 900, FullScreenMode.FullScreenWindow);
+        Assert.Equal((1600, 900, FullScreenMode.FullScreenWindow), Screen.PendingResolution);
+        Assert.Equal((1600, 900, FullScreenMode.FullScreenWindow), Screen.TakeResolutionRequest());
+        Assert.Null(Screen.PendingResolution);
+    }
+
+    [Fact]
+    public void ResolutionThatIsNoSizeIsRefusedWithAnError()
+    {
+        Screen.SetResolution(0, 720, FullScreenMode.Windowed);
+        Assert.Null(Screen.PendingResolution);
+        Assert.True(Log.Contains(LogLevel.Error, "0 x 720"));
+    }
+
+    [Fact]
+    public void DisplayModesAreListedOnceSmallestFirst()
+    {
+        var before = (Screen.Resolutions, Screen.CurrentResolution);
+        try
+        {
+            Screen.ReportDisplay(new[] { new Resolution(1920, 1080, 60), new Resolution(800, 600, 60), new Resolution(1920, 1080, 60) }, new Resolution(1920, 1080, 60));
+            Assert.Equal(new[] { new Resolution(800, 600, 60), new Resolution(1920, 1080, 60) }, Screen.Resolutions);
+        }
+        finally { Screen.ReportDisplay(before.Resolutions, before.CurrentResolution); }
+    }
+}
