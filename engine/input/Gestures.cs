@@ -46,7 +46,6 @@ public abstract class GestureRecognizer
 
     readonly List<int> tracked = new();
     readonly List<Touch> current = new();
-    bool trackingChanged;
     protected double Now { get; private set; }
     protected double TouchStartTime { get; private set; }
 
@@ -68,7 +67,6 @@ public abstract class GestureRecognizer
         Now = now;
         if (State is GestureState.Ended or GestureState.Failed && tracked.Count == 0) Reset();
         current.Clear();
-        trackingChanged = false;
         bool anyEnded = false, added = false;
         foreach (var t in touches)
         {
@@ -77,14 +75,14 @@ public abstract class GestureRecognizer
             {
                 if (tracked.Count == 0) TouchStartTime = now;
                 tracked.Add(t.FingerId);
-                trackingChanged = added = mine = true;
+                added = mine = true;
             }
             if (!mine) continue;
             current.Add(t);
             if (!t.IsDown)
             {
                 tracked.Remove(t.FingerId);
-                trackingChanged = anyEnded = true;
+                anyEnded = true;
             }
         }
         if (current.Count == 0) return;
@@ -92,7 +90,6 @@ public abstract class GestureRecognizer
         var focus = Vector2.Zero;
         foreach (var t in current) focus += t.Position;
         focus /= current.Count;
-        var previous = Focus;
         FocusX = focus.X;
         FocusY = focus.Y;
         // The gesture starts where its fingers are once they have all landed.
@@ -101,12 +98,33 @@ public abstract class GestureRecognizer
             StartFocusX = focus.X;
             StartFocusY = focus.Y;
         }
-        // A finger joining or leaving moves the mean without the hand moving: no delta for it.
-        var delta = trackingChanged ? Vector2.Zero : focus - previous;
+        var delta = HandMovement();
         DeltaX = delta.X;
         DeltaY = delta.Y;
         if (State is GestureState.Ended or GestureState.Failed) return;
         OnTouches(current, tracked.Count, anyEnded);
+    }
+
+    /// <summary>
+    /// The mean movement of the fingers that stay down (of the lifting ones when none stays): a finger
+    /// joining or leaving shifts the focus but is no movement of the hand.
+    /// </summary>
+    Vector2 HandMovement()
+    {
+        var delta = Vector2.Zero;
+        int moving = 0;
+        foreach (var t in current)
+        {
+            if (t.Phase is TouchPhase.Moved or TouchPhase.Stationary) { delta += t.DeltaPosition; moving++; }
+        }
+        if (moving == 0)
+            foreach (var t in current)
+            {
+                if (t.IsDown) continue;
+                delta += t.DeltaPosition;
+                moving++;
+            }
+        return moving > 0 ? delta / moving : Vector2.Zero;
     }
 
     /// <summary>The recognizer's own rules, given this frame's tracked touches and how many are still down.</summary>

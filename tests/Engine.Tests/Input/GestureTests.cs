@@ -77,6 +77,26 @@ public class GestureTests : WorldTest
     }
 
     [Fact]
+    public void LiftingOneFingerOfATwoFingerPanDoesNotJerkTheView()
+    {
+        var pan = new PanGestureRecognizer { MaximumNumberOfTouches = 2 };
+        var deltas = new List<float>();
+        pan.StateUpdated += g => { if (g.State == GestureState.Executing) deltas.Add(g.DeltaX); };
+        GestureService.Current.AddGesture(pan);
+        var feed = RawInput.Feed;
+        for (int f = 0; f < 20; f++)
+        {
+            feed.SetTouch(1, new Vector2(100 + f * 5, 100));
+            if (f < 10) feed.SetTouch(2, new Vector2(300 + f * 5, 100));
+            if (f == 10) feed.EndTouch(2);
+            PlayerLoop.Step(Frame);
+        }
+        Assert.NotEmpty(deltas);
+        Assert.All(deltas, d => Assert.Equal(5f, d));
+        Assert.Equal(GestureState.Executing, pan.State);
+    }
+
+    [Fact]
     public void AShortLongPressOnAQuickTapBeginsAndEndsOnRelease()
     {
         var press = new Recorder(new LongPressGestureRecognizer { MinimumDurationSeconds = 0.01f });
