@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine.Animation;
@@ -12,17 +13,64 @@ internal sealed class PropertyBinding
     readonly MemberInfo member;
     readonly FieldInfo part;
     readonly Type valueType;
+    readonly Func<object, float> compiledRead;
+    readonly Action<object, float> compiledWrite;
+    static readonly Dictionary<(MemberInfo, FieldInfo), (Func<object, float>, Action<object, float>)> accessors = new();
 
     /// <summary>The value when the animator bound it, written back where a cross-fade lacks a curve.</summary>
     public float Default;
     public object DefaultObject;
 
-    PropertyBinding(object target, MemberInfo member, FieldInfo part, Type valueType)
+    PropertyBinding(object target, MemberInfo member, FieldInfo part, Type valueType, bool numeric = false)
     {
         this.target = target;
         this.member = member;
         this.part = part;
         this.valueType = valueType;
+        if (numeric && member != null) (compiledRead, compiledWrite) = Accessors(member, part, valueType);
+    }
+
+    static bool IsNumeric(Type t) => t == typeof(float) || t == typeof(int) || t == typeof(bool) || t == typeof(double);
+
+    /// <summary>Compiled read and write of a numeric member, shared by every binding of it; reflection is the fallback.</summary>
+    static (Func<object, float>, Action<object, float>) Accessors(MemberInfo member, FieldInfo part, Type valueType)
+    {
+        lock (accessors)
+        {
+            if (accessors.TryGetValue((member, part), out var found)) return found;
+            try
+            {
+                var obj = Expression.Parameter(typeof(object), "target");
+                var value = Expression.Parameter(typeof(float), "value");
+                var typed = Expression.Convert(obj, member.DeclaringType!);
+                Expression Access() => Expression.MakeMemberAccess(typed, member);
+                Expression read = part == null ? Access() : Expression.Field(Access(), part);
+                Expression asFloat = valueType == typeof(bool)
+                    ? Expression.Condition(read, Expression.Constant(1f), Expression.Constant(0f))
+                    : Expression.Convert(read, typeof(float));
+                Expression converted = valueType == typeof(bool) ? Expression.GreaterThan(value, Expression.Constant(0.5f))
+                    : valueType == typeof(int) ? Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), new[] { typeof(float) })!, value), typeof(int))
+                    : Expression.Convert(value, valueType);
+                Expression write;
+                if (part == null) write = Expression.Assign(Access(), converted);
+                else
+                {
+                    // Structs come back as copies: change the field of a local copy, then store it.
+                    var copy = Expression.Variable(Access().Type, "copy");
+                    write = Expression.Block(new[] { copy },
+                        Expression.Assign(copy, Access()),
+                        Expression.Assign(Expression.Field(copy, part), converted),
+                        Expression.Assign(Access(), copy));
+                }
+                found = (Expression.Lambda<Func<object, float>>(asFloat, obj).Compile(),
+                    Expression.Lambda<Action<object, float>>(write, obj, value).Compile());
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                found = (null, null);
+            }
+            return accessors[(member, part)] = found;
+        }
     }
 
     public bool IsAlive => target is not EngineObject eo || eo;
@@ -65,7 +113,12 @@ internal sealed class PropertyBinding
             }
             valueType = part.FieldType;
         }
-        return new PropertyBinding(target, m, part, valueType);
+        if (!IsNumeric(valueType))
+        {
+            Log.Warning($"Clip {clipName}: {target.GetType().Name}.{b.Property} is a {valueType.Name}, not a number to animate");
+            return null;
+        }
+        return new PropertyBinding(target, m, part, valueType, numeric: true);
     }
 
     /// <summary>Finds an object-valued member (sprite swaps and the like).</summary>
@@ -107,6 +160,7 @@ internal sealed class PropertyBinding
     public float Read()
     {
         if (member == null) return ((GameObject)target).ActiveSelf ? 1f : 0f;
+        if (compiledRead != null) return compiledRead(target);
         var value = GetMember();
         if (part != null) value = part.GetValue(value);
         return ToFloat(value);
@@ -118,6 +172,11 @@ internal sealed class PropertyBinding
         if (member == null)
         {
             ((GameObject)target).SetActive(value > 0.5f);
+            return;
+        }
+        if (compiledWrite != null)
+        {
+            compiledWrite(target, value);
             return;
         }
         if (part == null)

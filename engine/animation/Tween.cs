@@ -274,7 +274,7 @@ public sealed class ValueTween<T> : Tween
         if (increments == 0f && eased == 1f) value = end;
         else if (increments == 0f && eased == 0f) value = start;
         else value = lerp(start, end, increments + eased);
-        setter(value);
+        setter?.Invoke(value);
     }
 }
 

@@ -219,7 +219,13 @@ public sealed class SkeletalAnimation
     /// <summary>Seconds; the last key of any timeline unless set explicitly.</summary>
     public float Duration
     {
-        get => duration >= 0f ? duration : timelines.Count == 0 ? 0f : timelines.Max(t => t.Duration);
+        get
+        {
+            if (duration >= 0f) return duration;
+            float end = 0f;
+            for (int i = 0; i < timelines.Count; i++) end = MathF.Max(end, timelines[i].Duration);
+            return end;
+        }
         set => duration = MathF.Max(0f, value);
     }
 

@@ -200,22 +200,34 @@ public sealed class SkeletonAnimator : SkeletonComponent
 public sealed class SkeletonSystem : IUpdateSystem
 {
     readonly List<SkeletonComponent> skeletons = new();
+    SkeletonComponent[] snapshot = Array.Empty<SkeletonComponent>();
+    bool dirty;
 
     public int Order => 20;
 
     internal void Add(SkeletonComponent s)
     {
-        if (!skeletons.Contains(s)) skeletons.Add(s);
+        if (skeletons.Contains(s)) return;
+        skeletons.Add(s);
+        dirty = true;
     }
 
-    internal void Remove(SkeletonComponent s) => skeletons.Remove(s);
+    internal void Remove(SkeletonComponent s)
+    {
+        if (skeletons.Remove(s)) dirty = true;
+    }
 
     /// <summary>The skeletons that are on, in the order they were enabled (for renderers).</summary>
     public IReadOnlyList<SkeletonComponent> Active => skeletons;
 
     public void SystemUpdate()
     {
-        foreach (var s in skeletons.ToArray())
+        if (dirty)
+        {
+            snapshot = skeletons.ToArray();
+            dirty = false;
+        }
+        foreach (var s in snapshot)
         {
             if (!s || !s.IsActiveAndEnabled) continue;
             float dt = s.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;

@@ -330,6 +330,57 @@ public class AnimatorTests : WorldTest
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Closed"));
     }
 
+    sealed class ClosingMenu : Component
+    {
+        public int Closed;
+        void MenuClosedComplete()
+        {
+            Closed++;
+            GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void MenuThatHidesItselfInItsCloseEventOpensAgainFromTheStart()
+    {
+        var c = OpenCloseController(out _, out var open);
+        var closing = c.BaseLayer.AddState("Closing", new AnimationClip("Closing") { Length = 0.25f }.AddEvent(0.25f, "MenuClosedComplete"));
+        open.Transitions.Clear();
+        open.AddTransition(closing).If("Close");
+        var go = new GameObject("Menu");
+        var menu = go.AddComponent<ClosingMenu>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = c;
+
+        animator.SetTrigger("Open");
+        PlayerLoop.Step(Frame);
+        animator.SetTrigger("Close");
+        PlayerLoop.Run(8, Frame);
+        Assert.Equal(1, menu.Closed);
+        Assert.False(go.ActiveSelf);
+
+        go.SetActive(true);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Closed"));
+        animator.SetTrigger("Open");
+        PlayerLoop.Step(Frame);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Open"));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    sealed class Tuned : StateMachineBehaviour
+    {
+        public float WaitInState = 0.4f;
+    }
+
+    [Fact]
+    public void BehaviourCopiesKeepTheDesignersSettings()
+    {
+        var c = OpenCloseController(out var closed, out _);
+        closed.AddBehaviour(new Tuned { WaitInState = 2f });
+        var (_, animator, _) = Make(c);
+        Assert.Equal(2f, animator.GetBehaviour<Tuned>().WaitInState);
+    }
+
     [Fact]
     public void LookupsByNameAnswerForMissingThingsWithoutThrowing()
     {
