@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 
 // Catalogue rows held in the save record. A field's name is its JSON key (spellings included) and
 // fields are declared in the order the file lists them. Queries hand out these very objects, so a
@@ -10,6 +11,7 @@ public interface IPurchaseable
 {
     int Cost();
     string AssetLoadPath();
+    Sprite StoreSprite();
     string Id();
     StoreCategory Category();
     bool IsFound();
@@ -22,6 +24,8 @@ public class MechanicData : IPurchaseable
     public string Mechanic_Id;
     public string Mechanic_Path;
     public bool Is_Found;
+    /// <summary>The toy's icon, loaded at every save load.</summary>
+    [NonSerialized] public Sprite BarSprite;
     public string Store_Id;
     public int Cost;
     public int Sequence_Id;
@@ -30,6 +34,7 @@ public class MechanicData : IPurchaseable
 
     int IPurchaseable.Cost() => Cost;
     string IPurchaseable.AssetLoadPath() => Mechanic_Path;
+    Sprite IPurchaseable.StoreSprite() => BarSprite;
     string IPurchaseable.Id() => Mechanic_Id;
     StoreCategory IPurchaseable.Category() => StoreCategory.Mechanic;
     bool IPurchaseable.IsFound() => Is_Found;
@@ -141,9 +146,12 @@ public class StickerData : IPurchaseable
     public int Sequence_Id;
     public bool SpawnsFromScenerySpawner;
     public CreationTool.EquipmentSlots SlotType;
+    [NonSerialized] public Sprite StickerSprite;
+    [NonSerialized] public Sprite AltStickerSprite;
 
     int IPurchaseable.Cost() => Cost;
     string IPurchaseable.AssetLoadPath() => Sticker_Sprite_Path;
+    Sprite IPurchaseable.StoreSprite() => StickerSprite;
     string IPurchaseable.Id() => Sticker_Id;
     StoreCategory IPurchaseable.Category() => StoreCategory.Sticker;
     bool IPurchaseable.IsFound() => IsFound;
@@ -182,6 +190,7 @@ public class DecorationData : IPurchaseable
     public bool Is_Found;
     public string Location_Key;
     public string Level_Id;
+    [NonSerialized] public Sprite SpriteAsset;
     public string Store_Id;
     public int Cost;
     public int Sequence_Id;
@@ -189,6 +198,7 @@ public class DecorationData : IPurchaseable
 
     int IPurchaseable.Cost() => Cost;
     string IPurchaseable.AssetLoadPath() => Sprite_Path;
+    Sprite IPurchaseable.StoreSprite() => SpriteAsset;
     string IPurchaseable.Id() => Decoration_Id;
     // The shop files every decoration under stamps, templates and patterns included.
     StoreCategory IPurchaseable.Category() => StoreCategory.Stamp;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 using CreationTool;
 
 // Queries and updates over the catalogue rows of the current save. Ids compare as exact text; lists
@@ -32,6 +33,17 @@ public static partial class DataManager
         var row = Save.Decorations.Find(d => d.Decoration_Id == decorationId);
         if (row == null) Log.Error("No decoration found at index " + decorationId);
         return row;
+    }
+
+    public static Sprite GetBarSpriteFromMechanic_ID(string mechanicId)
+    {
+        var row = GetMechanicData(mechanicId);
+        if (row == null)
+        {
+            Log.Error($"Invalid Mechanic ID, {mechanicId}, do you need to DL data or do you mean the UI_ID?");
+            return null;
+        }
+        return row.BarSprite;
     }
 
     public static ElementData GetElementData(string elementId) =>
@@ -87,6 +99,13 @@ public static partial class DataManager
 
     public static List<string> GetAllCreationItemIDs(bool includeNotFound) =>
         Save.CreationItems.Where(c => c.IsFound || includeNotFound).Select(c => c.CreationItem_Id).ToList();
+
+    /// <summary>Sprites of the found decorations of a kind; one still loading stands in the list as null.</summary>
+    public static List<Sprite> GetAllMyDecoration(DecorationType type)
+    {
+        var typeName = type.ToString();
+        return Save.Decorations.Where(d => d.Is_Found && d.Type == typeName).Select(d => d.SpriteAsset).ToList();
+    }
 
     public static List<DecorationData> GetAllMyDecorationByCreationItem(DecorationType type, bool includeNotFound, string creationItemId)
     {
@@ -328,9 +347,9 @@ public static partial class DataManager
         return 0;
     }
 
-    /// <summary>The stars of the challenges; story levels give none.</summary>
+    /// <summary>The stars of the challenges; story levels give none. A record without levels has none.</summary>
     public static void CalculateTotalStarsEarned() =>
-        Save.StarsEarned = Save.RawLevelData.Where(l => !l.IsStoryChallenge).Sum(GetStarsForLevel);
+        Save.StarsEarned = (Save.RawLevelData ?? new()).Where(l => !l.IsStoryChallenge).Sum(GetStarsForLevel);
 
     public static bool HasEarned3StarsOnAllLevels()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Common.BroadcastEventSystem;
 using Engine;
+using Engine.Graphics;
 using Vantor.Managers;
 using Vantor.MenuSystem;
 
@@ -140,6 +141,24 @@ public class GameSave
     public static void ResetGameData() => ResetGameSaveData(false);
 
     public static GameSave GetSaveFile(ref bool newSave, bool TestMode) => saveFileInterface.GetSaveFile(ref newSave, TestMode);
+
+    public static bool LoadSavedTexture(string path, ref Texture2D texture)
+    {
+        if (saveFileInterface == null) Initialize();
+        return saveFileInterface.LoadTexture(path, ref texture);
+    }
+
+    public static void SaveTexture(Texture2D texture, string path)
+    {
+        if (saveFileInterface == null) Initialize();
+        saveFileInterface.SaveTexture(texture, path);
+    }
+
+    public static void DeleteTexture(string path)
+    {
+        if (saveFileInterface == null) Initialize();
+        saveFileInterface.DeleteTexture(path);
+    }
 
     /// <summary>True when the other record's version number is higher than this one's.</summary>
     public bool NewVersionExists(GameSave other)

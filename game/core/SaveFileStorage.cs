@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 
 /// <summary>File access of the save record and of the drawings' PNG files.</summary>
 public interface ISaveFileReaderWriter
@@ -9,6 +10,9 @@ public interface ISaveFileReaderWriter
     GameSave LoadGame(ref bool newSave, bool TestMode);
     void ResetGameSaveData(bool TestMode);
     GameSave GetSaveFile(ref bool newSave, bool TestMode);
+    void SaveTexture(Texture2D textureToSave, string savePath);
+    bool LoadTexture(string savePath, ref Texture2D texture);
+    void DeleteTexture(string deletePath);
     GameSave GetDataTemplate();
 }
 
@@ -81,6 +85,59 @@ public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
         return TryRead(path, out save, out _) ? save : new GameSave();
     }
 
+    public const string DrawingsFolder = "Creations";
+
+    /// <summary>Writes the texture as PNG; only a plain .png file name in the drawings folder is accepted.</summary>
+    public void SaveTexture(Texture2D textureToSave, string savePath)
+    {
+        var path = DrawingPath(savePath);
+        if (path == null) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        WriteReplacing(path, textureToSave.EncodeToPNG());
+    }
+
+    /// <summary>False when the file is missing or no picture; the texture then stays as it was.</summary>
+    public bool LoadTexture(string savePath, ref Texture2D texture)
+    {
+        var path = DrawingPath(savePath);
+        if (path == null || !File.Exists(path)) return false;
+        return texture.LoadImage(File.ReadAllBytes(path));
+    }
+
+    public void DeleteTexture(string deletePath)
+    {
+        var path = DrawingPath(deletePath);
+        if (path != null && File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>
+    /// The drawing file a path names, relative to the persistent data folder or absolute. Paths are made
+    /// from item ids, so anything but a plain .png file directly in the drawings folder is refused.
+    /// </summary>
+    static string DrawingPath(string savePath)
+    {
+        string folder = Path.GetFullPath(Path.Combine(Application.PersistentDataPath, DrawingsFolder));
+        string full = null;
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(savePath))
+                full = Path.GetFullPath(Path.IsPathRooted(savePath) ? savePath : Path.Combine(Application.PersistentDataPath, savePath));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = null;
+        }
+        var name = full == null ? null : Path.GetFileName(full);
+        bool plain = full != null
+            && Path.GetDirectoryName(full) == folder
+            && name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            && name.Length > ".png".Length
+            && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        if (plain) return full;
+        Log.Error($"Refused drawing file \"{savePath}\": drawings are plain .png file names inside the {DrawingsFolder} folder");
+        return null;
+    }
+
     public GameSave GetDataTemplate()
     {
         try
@@ -128,10 +185,16 @@ public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
     }
 
     /// <summary>Writes beside the target and moves the finished file over it.</summary>
-    static void WriteReplacing(string path, string text)
+    static void WriteReplacing(string path, string text) => WriteReplacing(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    static void WriteReplacing(string path, byte[] bytes)
     {
         var temporary = path + ".tmp";
-        File.WriteAllText(temporary, text);
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(true);
+        }
         File.Move(temporary, path, true);
     }
 }

@@ -42,6 +42,8 @@ public sealed class SaveQueue
     /// <summary>Once per frame: writes the save when due. Writing disarms the queue; a failed write leaves it armed to retry next frame.</summary>
     public void Tick()
     {
-        if (IsDue) GameSave.SaveGame(false);
+        if (!IsDue) return;
+        GameSave.SaveGame(false);
+        ResetSaveQueue();
     }
 }

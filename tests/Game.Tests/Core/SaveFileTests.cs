@@ -1,0 +1,277 @@
+using System.Globalization;
+using Common.BroadcastEventSystem;
+using Engine;
+
+namespace Game.Tests.Core;
+
+public class SaveFileTests : SaveTest
+{
+    [Fact]
+    public void AFirstRunCopiesTheTemplateAndSavesTheNewRecordOnce()
+    {
+        var storage = new AndroidSaveFileReaderWriter();
+        storage.ResetGameSaveData(false);
+        Assert.Equal(File.ReadAllText(TemplatePath), File.ReadAllText(SavePath));
+        File.Delete(SavePath);
+
+        GameSave.LoadGame(false);
+
+        Assert.True(Log.Contains(LogLevel.Info, "Creating new Save Data"));
+        Assert.True(GameSave.CurrentSave.NewSave);
+        Assert.NotEmpty(GameSave.CurrentSave.Mechanics);
+        var written = File.ReadAllText(SavePath);
+        Assert.StartsWith("{\"VersionNumber\":\"3.2\"", written);
+        Assert.DoesNotContain('\n', written);
+        Assert.Empty(ErrorLines());
+    }
+
+    [Fact]
+    public void AnExistingSaveIsReadAsItStandsAndNotRewritten()
+    {
+        var save = ShippedTemplate();
+        save.NewSave = false;
+        save.RiraCoins = 77;
+        WriteSave(save);
+        var before = File.ReadAllText(SavePath);
+
+        GameSave.LoadGame(false);
+
+        Assert.True(Log.Contains(LogLevel.Info, "Reading Save data from " + SavePath));
+        Assert.Equal(77, GameSave.CurrentSave.RiraCoins);
+        Assert.False(GameSave.CurrentSave.NewSave);
+        Assert.Equal(before, File.ReadAllText(SavePath));
+        Assert.False(File.Exists(BackupPath));
+    }
+
+    [Theory]
+    [InlineData("{\"VersionNumber\":\"3.2\",\"RiraCoins\":")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    public void AnUnreadableSaveIsKeptAndAFreshSaveWithTheWholeCatalogueReplacesIt(string broken)
+    {
+        File.WriteAllText(SavePath, broken);
+
+        GameSave.LoadGame(false);
+
+        var kept = Directory.GetFiles(Application.PersistentDataPath, "GameSave.corrupt-*.json").Single();
+        Assert.Equal(broken, File.ReadAllText(kept));
+        Assert.True(GameSave.CurrentSave.NewSave);
+        Assert.NotEmpty(GameSave.CurrentSave.RawLevelData);
+        Assert.Contains("Dovi_Standard", GameSave.CurrentSave.PlayerPool);
+        Assert.DoesNotContain(ErrorLines(), line => line.StartsWith("Error during validating game save: "));
+        Assert.NotNull(SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).Mechanics);
+    }
+
+    [Fact]
+    public void WithoutATemplateAnUnreadableFileStillGivesAFreshRecordAndTheLoadGoesOn()
+    {
+        File.Delete(TemplatePath);
+        bool announced = false;
+        Bus.Register<LoadSavedGameEvent>(_ => announced = true);
+
+        GameSave.LoadGame(false);
+
+        Assert.True(Log.Contains(LogLevel.Error, "Failed to load Data template"));
+        Assert.True(Log.Contains(LogLevel.Error, "Error during validating game save: "));
+        Assert.Equal(1, GameSave.CurrentSave.CurrentSequenceId);
+        Assert.True(announced);
+    }
+
+    [Fact]
+    public void LoadingAnnouncesTheSaveOnceAtTheEnd()
+    {
+        int calls = 0;
+        Bus.Register<LoadSavedGameEvent>(_ =>
+        {
+            calls++;
+            Assert.Equal(VillageType.End, GameSave.CurrentSave.LastVillageType);
+        });
+
+        GameSave.LoadGame(false);
+
+        Assert.Equal(1, calls);
+    }
+
+    static GameSave OldSave()
+    {
+        var old = SaveJson.Read<GameSave>(SaveJson.Write(new GameSave()));
+        old.VersionNumber = "3.1";
+        old.NewSave = false;
+        old.RiraCoins = 120;
+        old.StarShards = 4;
+        old.CurrentSequenceId = 33;
+        old.PlayerName = "Wanderer";
+        old.VsyncActive = true;
+        old.KeyboardLayout = KeyboardLayouts.AZERTY;
+        old.CreationToolCursorSpeed = 4;
+        old.CurrentResolution = new Vantor.MenuSystem.MenuHelper.SupportedResolutionData(800, 600, 60);
+        old.Mechanics = new() { new MechanicData { Mechanic_Id = "Roly", Is_Found = true }, new MechanicData { Mechanic_Id = "Retired_Toy", Is_Found = true } };
+        old.PlayerPool = new() { "Dovi_Standard", "Roly" };
+        old.RawLevelData = new() { new RawLevelData { Level_Key = "Challenge_Refur", Player_High_Score = 2100, Status = LevelStatus.Beaten } };
+        old.Decorations = new() { new DecorationData { Decoration_Id = "Stamp_Heart", Is_Found = true } };
+        old.StickerData = new()
+        {
+            new StickerData { Sticker_Id = "H_Crown_Old", Sticker_Name = "Crown", IsFound = true },
+            new StickerData { Sticker_Id = "B_Cape", Sticker_Name = "Old Cape", IsFound = true },
+        };
+        old.CreationItems = new() { new CreationItemData { CreationItem_Id = "Lantern", IsFound = true } };
+        return old;
+    }
+
+    [Fact]
+    public void AnOlderSaveIsBackedUpAndItsProgressCarriedIntoTheNewTemplate()
+    {
+        var template = ShippedTemplate();
+        template.PlayerPool = new() { "Dovi_Standard" };
+        WriteTemplate(template);
+        WriteSave(OldSave());
+
+        GameSave.LoadGame(false);
+
+        var backup = SaveJson.Read<GameSave>(File.ReadAllText(BackupPath));
+        Assert.Equal("3.1", backup.VersionNumber);
+        Assert.Equal(120, backup.RiraCoins);
+
+        var save = GameSave.CurrentSave;
+        Assert.Equal("3.2", save.VersionNumber);
+        Assert.True(DataManager.GetMechanicData("Roly").Is_Found);
+        Assert.Null(DataManager.GetMechanicData("Retired_Toy"));
+        Assert.Equal(2100, DataManager.GetLevel("Challenge_Refur").Player_High_Score);
+        Assert.Equal(LevelStatus.Beaten, DataManager.GetLevelStatus("Challenge_Refur"));
+        Assert.True(save.Decorations.Single(d => d.Decoration_Id == "Stamp_Heart").Is_Found);
+        // Stickers are matched by name: the renamed id keeps its flag, the renamed sticker loses it.
+        Assert.True(save.StickerData.Single(s => s.Sticker_Id == "H_Crown").IsFound);
+        Assert.False(save.StickerData.Single(s => s.Sticker_Id == "B_Cape").IsFound);
+        // Drawable items' found flags come from the template.
+        Assert.False(save.CreationItems.Single(c => c.CreationItem_Id == "Lantern").IsFound);
+        Assert.Equal(new[] { "Dovi_Standard", "Dovi_Standard", "Roly" }, save.PlayerPool);
+        Assert.Equal(120, save.RiraCoins);
+        Assert.Equal(33, save.CurrentSequenceId);
+        Assert.Equal("Wanderer", save.PlayerName);
+        Assert.True(save.VsyncActive);
+        Assert.Equal(KeyboardLayouts.AZERTY, save.KeyboardLayout);
+        Assert.Equal(2, save.CreationToolCursorSpeed);   // the template has none, so validation sets 2
+        Assert.NotEqual(800, save.CurrentResolution.Width);
+        Assert.Equal("3.2", SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).VersionNumber);
+        Assert.Empty(ErrorLines());
+    }
+
+    [Fact]
+    public void EqualVersionsNeitherBackUpNorMerge()
+    {
+        var save = ShippedTemplate();
+        save.RiraCoins = 5;
+        WriteSave(save);
+
+        GameSave.LoadGame(false);
+
+        Assert.True(Log.Contains(LogLevel.Info, "Version Nubmers are the same or my version 3.2 is newer 3.2"));
+        Assert.False(File.Exists(BackupPath));
+        Assert.Equal(5, GameSave.CurrentSave.RiraCoins);
+    }
+
+    [Fact]
+    public void ASaveNewerThanTheTemplateStaysAsItIs()
+    {
+        var save = ShippedTemplate();
+        save.VersionNumber = "4.0";
+        WriteSave(save);
+
+        GameSave.LoadGame(false);
+
+        Assert.Equal("4.0", GameSave.CurrentSave.VersionNumber);
+        Assert.False(File.Exists(BackupPath));
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("en-US")]
+    public void VersionNumbersCompareTheSameWhateverTheLocale(string culture)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            var old = new GameSave { VersionNumber = "3.1" };
+
+            Assert.True(old.NewVersionExists(new GameSave { VersionNumber = "3.2" }));
+            Assert.True(Log.Contains(LogLevel.Info, "Version Numbers are Different and mine 3.1 is behind 3.2"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void UnreadableVersionNumbersMeanNoUpgrade()
+    {
+        Assert.False(new GameSave { VersionNumber = "three" }.NewVersionExists(new GameSave()));
+        Assert.True(Log.Contains(LogLevel.Error, "error parsing the version numbers."));
+    }
+
+    [Fact]
+    public void AWriteThatFailsLeavesThePreviousSaveWholeAndLoadable()
+    {
+        GameSave.LoadGame(false);
+        GameSave.CurrentSave.RiraCoins = 10;
+        GameSave.SaveGame(false);
+        Directory.CreateDirectory(SavePath + ".tmp");   // the next write cannot create its file
+
+        GameSave.CurrentSave.RiraCoins = 99;
+        Assert.ThrowsAny<Exception>(() => GameSave.SaveGame(false));
+
+        Assert.Equal(10, SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).RiraCoins);
+    }
+
+    [Fact]
+    public void AWriteCutOffMidwayLeavesASaveThatLoads()
+    {
+        GameSave.LoadGame(false);
+        GameSave.CurrentSave.RiraCoins = 10;
+        GameSave.SaveGame(false);
+        // What a crash during the next write leaves behind: half a file beside the save.
+        var full = SaveJson.Write(GameSave.CurrentSave);
+        File.WriteAllText(SavePath + ".tmp", full.Substring(0, full.Length / 2));
+
+        GameSave.CurrentSave = null;
+        GameSave.LoadGame(false);
+
+        Assert.Equal(10, GameSave.CurrentSave.RiraCoins);
+        Assert.Empty(Directory.GetFiles(Application.PersistentDataPath, "GameSave.corrupt-*"));
+    }
+
+    [Fact]
+    public void AFailedQueuedSaveIsTriedAgainEachFrameUntilItSucceeds()
+    {
+        GameSave.LoadGame(false);
+        Directory.CreateDirectory(SavePath + ".tmp");
+        GameSave.CurrentSave.RiraCoins = 64;
+        Manager.QueueSave(0);
+
+        PlayerLoop.Run(15, 0.1f);
+        Assert.True(Log.Count(LogLevel.Error) > 0);
+        Assert.True(Manager.SaveQueue.IsArmed);
+
+        Directory.Delete(SavePath + ".tmp");
+        PlayerLoop.Step(0.1f);
+
+        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.Equal(64, SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).RiraCoins);
+    }
+
+    [Fact]
+    public void TheLogNeverHoldsTheSaveTextOrThePlayersName()
+    {
+        var old = OldSave();
+        old.PlayerName = "Quillwhistle";
+        WriteSave(old);
+
+        GameSave.LoadGame(false);
+        GameSave.SaveGame(false);
+
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("Quillwhistle"));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("\"Mechanics\""));
+    }
+}
