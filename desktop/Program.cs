@@ -6,6 +6,7 @@ namespace Sketchbound.Desktop;
 public static class Program
 {
     public const int ExitNormal = 0;
+    public const int ExitCrashed = 1;
     public const int ExitBadCommandLine = 2;
     public const int ExitNoDisplay = 3;
 
@@ -24,10 +25,13 @@ public static class Program
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");
 
-        if (!HasDisplay()) return Fail(ExitNoDisplay, "no display: DISPLAY is not set (run under xvfb-run to play headless)");
-
         ApplyOptions(options, args);
-        Log.SetFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
+        try { Log.SetFile(Path.Combine(Application.PersistentDataPath, "Player.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(ExitBadCommandLine, $"the data folder cannot be used: {e.Message}");
+        }
+        if (!HasDisplay()) return Fail(ExitNoDisplay, "no display: DISPLAY is not set (run under xvfb-run to play headless)");
         Log.Info($"{Application.ProductName} starting: scene \"{scene}\", platform {Application.PlatformName}, developer mode {(Application.IsDeveloperBuild ? "on" : "off")}, data {Application.PersistentDataPath}");
 
         SketchboundGame game = null;
@@ -41,6 +45,12 @@ public static class Program
             // Window or device creation failed: say so in one line, not a stack trace.
             Log.Exception(e, "Opening the window");
             return Fail(ExitNoDisplay, $"no graphics device: {FirstLine(e.Message)}");
+        }
+        catch (Exception e)
+        {
+            // Game code is guarded frame by frame; this is a fault of the window itself.
+            Log.Exception(e, "Running the window");
+            return Fail(ExitCrashed, $"stopped by an error: {e.GetType().Name}: {FirstLine(e.Message)} (details in Player.log)");
         }
         finally
         {
@@ -75,6 +85,7 @@ public static class Program
 
     static int Fail(int code, string message)
     {
+        Log.Error(message);
         Console.Error.WriteLine($"Sketchbound: {message}");
         return code;
     }

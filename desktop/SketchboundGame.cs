@@ -156,6 +156,7 @@ public sealed partial class SketchboundGame : Game
         double seconds = runClock.Elapsed.TotalSeconds;
         if (framesStepped > 1 && seconds > 0)
             Log.Info($"Ran {framesStepped} frames in {seconds:F2} s ({(framesStepped - 1) / seconds:F1} frames a second)");
+        if (renderer != null) Log.Info($"Texture uploads: {renderer.Textures.UploadedPixels} pixels");
         foreach (var feed in deviceFeeds)
         {
             try { feed.Shutdown(); }

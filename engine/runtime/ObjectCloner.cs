@@ -6,8 +6,9 @@ namespace Engine;
 
 /// <summary>
 /// Deep copy of a live object tree. Public and [SerializeField] fields are copied; references into the
-/// copied tree are pointed at the copy, references outside keep pointing where they did. Lists, arrays
-/// and [Serializable] plain classes are copied, other objects (textures, sprites, delegates) are shared.
+/// copied tree are pointed at the copy, references outside keep pointing where they did. Lists, arrays,
+/// dictionaries, hash sets and [Serializable] plain classes are copied, other objects (textures,
+/// sprites, delegates) are shared.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -130,6 +131,23 @@ internal static class ObjectCloner
             var copy = (IList)Activator.CreateInstance(type)!;
             map[value] = copy;
             foreach (var item in src) copy.Add(CopyValue(item, map));
+            return copy;
+        }
+        // Lookup tables of a template must not be shared by its copies, or one copy's change shows in all.
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var src = (IDictionary)value;
+            var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            map[value] = copy;
+            foreach (DictionaryEntry e in src) copy[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            map[value] = copy;
+            var add = type.GetMethod("Add")!;
+            foreach (var item in (IEnumerable)value) add.Invoke(copy, new[] { CopyValue(item, map) });
             return copy;
         }
 #pragma warning disable SYSLIB0050 // [Serializable] still marks the plain classes a copy must duplicate

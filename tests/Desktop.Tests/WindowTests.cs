@@ -101,6 +101,7 @@ public class WindowTests
     [InlineData("--scene", "No Such Scene")]
     [InlineData("--screenshot", "frame.png")]
     [InlineData("--frames", "5", "--screenshot", "frame.txt")]
+    [InlineData("--data", "/proc/sketchbound-cannot-be-here")]
     public void BadCommandLineExitsWithTwoAndOneLine(params string[] args)
     {
         var result = DesktopProcess.Run(args);
@@ -206,5 +207,23 @@ public class WindowTests
         var shot = new Screenshot(png);
         Assert.Equal((width, height), (shot.Width, shot.Height));
         AssertNear(P.Blue, shot.At(P.BlueRect), "the scene, scaled to the new size");
+    }
+
+    [SkippableFact]
+    public void TextureChangesUploadOnlyTheirDirtyRegion()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var result = DesktopProcess.Run(new[] { "--frames", "60", "--data", data, "--scene", EngineTestScene.Name });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var log = File.ReadAllText(Path.Combine(data, "Player.log"));
+        var uploads = System.Text.RegularExpressions.Regex.Match(log, @"Texture uploads: ([0-9]+) pixels");
+        Assert.True(uploads.Success, log);
+        long pixels = long.Parse(uploads.Groups[1].Value);
+        // Each texture once whole (strip 32x32, checker 4x4), then one 32-pixel column per rewritten frame;
+        // uploading whole textures on every change would be about 32 times as much.
+        const int stripWhole = P.StripColumns * P.StripColumns, checkerWhole = 16, column = P.StripColumns;
+        Assert.InRange(pixels, stripWhole + checkerWhole, stripWhole + checkerWhole + P.StripColumns * column);
     }
 }

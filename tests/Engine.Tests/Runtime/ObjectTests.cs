@@ -140,4 +140,27 @@ public class ObjectTests : WorldTest
         Assert.False(go);
         Assert.True(go.IsDestroyed);
     }
+
+    sealed class Table : Component
+    {
+        public Dictionary<string, GameObject> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<int> Seen = new();
+    }
+
+    [Fact]
+    public void CopiesGetTheirOwnLookupTablesWithInnerReferencesRemapped()
+    {
+        var original = new GameObject("menu");
+        var button = new GameObject("button");
+        button.Transform.SetParent(original.Transform);
+        var table = original.AddComponent<Table>();
+        table.ByName["Play"] = button;
+        table.Seen.Add(1);
+
+        var copy = EngineObject.Instantiate(original).GetComponent<Table>();
+        copy.Seen.Add(2);
+        Assert.Equal(new[] { 1 }, table.Seen);
+        Assert.Same(copy.Transform.GetChild(0).GameObject, copy.ByName["play"]); // comparer kept
+        Assert.Same(button, table.ByName["Play"]);
+    }
 }
