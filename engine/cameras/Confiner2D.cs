@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Physics;
 
 namespace Engine.Cameras;
 
@@ -11,24 +12,43 @@ public sealed class Confiner2D : Component
 {
     Vector2[] shape = Array.Empty<Vector2>();
     Vector2[] hull = Array.Empty<Vector2>();
+    PolygonCollider2D boundingCollider;
+    bool shapeStale;
     (Vector2 halfExtents, Vector2[] region) cache;
 
     /// <summary>The bounding polygon in world units; an empty one confines nothing.</summary>
     public IReadOnlyList<Vector2> BoundingShape => shape;
 
-    public void SetBoundingShape(IReadOnlyList<Vector2> points)
+    /// <summary>A polygon collider whose outline is the bounding shape, read again after InvalidateCache.</summary>
+    public PolygonCollider2D BoundingShape2D
     {
-        shape = points?.ToArray() ?? Array.Empty<Vector2>();
-        hull = ConvexHull(shape);
-        InvalidateCache();
+        get => boundingCollider;
+        set
+        {
+            boundingCollider = value;
+            InvalidateCache();
+        }
     }
 
-    /// <summary>Forget the allowed region worked out for the last view size (the shape or its object changed).</summary>
-    public void InvalidateCache() => cache = default;
+    public void SetBoundingShape(IReadOnlyList<Vector2> points)
+    {
+        boundingCollider = null;
+        shape = points?.ToArray() ?? Array.Empty<Vector2>();
+        hull = ConvexHull(shape);
+        cache = default;
+    }
+
+    /// <summary>Forget the shape and the allowed region worked out from it (the collider's points or its object changed).</summary>
+    public void InvalidateCache()
+    {
+        cache = default;
+        shapeStale = true;
+    }
 
     /// <summary>The nearest view centre to the wanted one whose view of these half extents stays inside the shape.</summary>
     public Vector2 Confine(Vector2 centre, Vector2 halfExtents)
     {
+        if (shapeStale) ReadCollider();
         if (hull.Length < 3) return centre;
         var region = AllowedRegion(halfExtents);
         if (region.Length == 0) return centre;
@@ -37,6 +57,16 @@ public sealed class Confiner2D : Component
         var extent = Bounds(region);
         bool hasInside = extent.Width > Squeezed && extent.Height > Squeezed;
         return hasInside && Inside(region, centre) ? centre : ClosestOnOutline(region, centre);
+    }
+
+    void ReadCollider()
+    {
+        shapeStale = false;
+        if (!boundingCollider) return;
+        var t = boundingCollider.Transform;
+        var offset = boundingCollider.Offset;
+        shape = boundingCollider.Points.Select(p => t.TransformPoint((p + offset).ToVector3()).XY()).ToArray();
+        hull = ConvexHull(shape);
     }
 
     Vector2[] AllowedRegion(Vector2 halfExtents)

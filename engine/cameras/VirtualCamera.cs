@@ -36,16 +36,17 @@ public sealed class VirtualCamera : Component
     {
         var framing = GetComponent<GroupFraming>();
         var group = Follow ? Follow.GetComponent<TargetGroup>() : null;
+        // Damping starts from where the camera object is, so a game that moves it moves the camera.
         float size = OrthographicSize;
         Vector2 position = Transform.Position.XY();
 
         if (framing && group && !group.IsEmpty)
-            size = OrthographicSize = framing.SizeFor(group.BoundingBox, aspect, hasState ? State.OrthographicSize : size, hasState ? deltaSeconds : 0);
+            size = OrthographicSize = framing.SizeFor(group.BoundingBox, aspect, size, hasState ? deltaSeconds : 0);
 
         if (Follow)
         {
             var goal = (group && !group.IsEmpty ? group.BoundingBox.Center : Follow.Position.XY()) + FollowOffset;
-            position = hasState ? Approach(State.Position, goal, size, aspect, deltaSeconds) : goal;
+            position = hasState ? Approach(position, goal, size, aspect, deltaSeconds) : goal;
         }
 
         var confiner = GetComponent<Confiner2D>();

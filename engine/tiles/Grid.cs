@@ -25,8 +25,4 @@ public sealed class Grid : Component
 
     public Vector3 GetCellCenterLocal(Vector3Int cell) =>
         new((cell.X + 0.5f) * CellSize.X, (cell.Y + 0.5f) * CellSize.Y, 0f);
-
-    /// <summary>Turns a point in cell space (0..1 across one cell) of the given cell into world space.</summary>
-    public Vector3 CellPointToWorld(Vector3Int cell, Vector2 cellSpacePoint) =>
-        Transform.TransformPoint(new Vector3((cell.X + cellSpacePoint.X) * CellSize.X, (cell.Y + cellSpacePoint.Y) * CellSize.Y, 0f));
 }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Engine.Tiles;
 
 /// <summary>
-/// Tiles placed in the cells of the Grid on this object or above it. A tile whose data names a
-/// template gets a copy of it at the cell's centre, removed again when the cell changes.
+/// Tiles placed in cells laid out by the Grid on this object or above it (its cell size, in this
+/// object's own space, so a shifted layer shifts its tiles; unit cells without a grid). A tile whose
+/// data names a template gets a copy of it at the cell's centre, removed again when the cell changes.
 /// </summary>
 public sealed class Tilemap : Component
 {
@@ -97,9 +98,26 @@ public sealed class Tilemap : Component
     public GameObject GetInstantiatedObject(Vector3Int cell) =>
         cells.TryGetValue(cell, out var p) && p.Spawned ? p.Spawned : null;
 
-    public Vector3Int WorldToCell(Vector3 world) => LayoutGrid ? LayoutGrid.WorldToCell(world) : default;
+    public Vector2 CellSize => LayoutGrid ? LayoutGrid.CellSize : Vector2.One;
 
-    public Vector3 GetCellCenterWorld(Vector3Int cell) => LayoutGrid ? LayoutGrid.GetCellCenterWorld(cell) : default;
+    public Vector3Int WorldToCell(Vector3 world)
+    {
+        var local = Transform.InverseTransformPoint(world);
+        var size = CellSize;
+        return new Vector3Int(Mathf.FloorToInt(local.X / size.X), Mathf.FloorToInt(local.Y / size.Y), 0);
+    }
+
+    /// <summary>The world position of the cell's lower-left corner.</summary>
+    public Vector3 CellToWorld(Vector3Int cell) => Transform.TransformPoint(CellPointToLocal(cell, Vector2.Zero));
+
+    public Vector3 GetCellCenterWorld(Vector3Int cell) => Transform.TransformPoint(CellPointToLocal(cell, new Vector2(0.5f, 0.5f)));
+
+    /// <summary>A point in cell space (0..1 across the cell) in this object's own space.</summary>
+    public Vector3 CellPointToLocal(Vector3Int cell, Vector2 cellSpacePoint)
+    {
+        var size = CellSize;
+        return new Vector3((cell.X + cellSpacePoint.X) * size.X, (cell.Y + cellSpacePoint.Y) * size.Y, 0f);
+    }
 
     /// <summary>Every colliding cell with its convex outline in cell space (0..1), flips applied.</summary>
     public List<(Vector3Int Cell, TileShape Shape)> GetCollisionShapes()
@@ -119,12 +137,7 @@ public sealed class Tilemap : Component
         placed.Tile.GetTileData(cell, this, ref data);
         placed.Data = data;
         if (data.GameObject == null) return;
-        if (!LayoutGrid)
-        {
-            Log.Error($"Tilemap {Name} has no Grid on it or above it, so its tile objects cannot be placed");
-            return;
-        }
-        placed.Spawned = Instantiate(data.GameObject, LayoutGrid.GetCellCenterWorld(cell), Quaternion.Identity, Transform);
+        placed.Spawned = Instantiate(data.GameObject, GetCellCenterWorld(cell), Quaternion.Identity, Transform);
     }
 
     static void DestroySpawned(PlacedTile placed)

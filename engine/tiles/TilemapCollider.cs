@@ -26,15 +26,10 @@ public sealed class TilemapCollider : Component
     /// <summary>Each colliding cell's outline in this object's local units.</summary>
     static IEnumerable<(Vector2Int, Vector2[])> LocalShapes(Tilemap tilemap)
     {
-        var grid = tilemap.LayoutGrid;
         foreach (var (cell, shape) in tilemap.GetCollisionShapes())
         {
             var points = new Vector2[shape.Points.Length];
-            for (int i = 0; i < points.Length; i++)
-            {
-                var world = grid ? grid.CellPointToWorld(cell, shape.Points[i]) : new Vector3(cell.X + shape.Points[i].X, cell.Y + shape.Points[i].Y, 0);
-                points[i] = tilemap.Transform.InverseTransformPoint(world).XY();
-            }
+            for (int i = 0; i < points.Length; i++) points[i] = tilemap.CellPointToLocal(cell, shape.Points[i]).XY();
             yield return (new Vector2Int(cell.X, cell.Y), points);
         }
     }

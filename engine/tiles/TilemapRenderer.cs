@@ -11,7 +11,7 @@ public sealed class TilemapRenderer : Renderer
     public Color Color = Color.White;
 
     readonly Dictionary<Texture2D, (List<MeshVertex> vertices, List<int> indices)> batches = new();
-    (long map, long self, long grid, Color color) builtFor = (-1, -1, -1, default);
+    (long map, Vector2 cellSize, Color color) builtFor = (-1, default, default);
 
     public Tilemap Tilemap => GetComponent<Tilemap>();
 
@@ -19,18 +19,18 @@ public sealed class TilemapRenderer : Renderer
     {
         var tilemap = Tilemap;
         if (!tilemap) return;
-        var grid = tilemap.LayoutGrid;
-        var key = (tilemap.Version, Transform.Version, grid ? grid.Transform.Version : 0, Color);
+        // The quads are in the tile map's own space, so moving it needs no rebuild.
+        var key = (tilemap.Version, tilemap.CellSize, Color);
         if (key != builtFor)
         {
-            Build(tilemap, grid);
+            Build(tilemap);
             builtFor = key;
         }
         foreach (var (texture, (vertices, indices)) in batches)
             sink.AddTriangles(Material, texture, CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(indices), Transform.LocalToWorldMatrix);
     }
 
-    void Build(Tilemap tilemap, Grid grid)
+    void Build(Tilemap tilemap)
     {
         foreach (var (vertices, indices) in batches.Values) { vertices.Clear(); indices.Clear(); }
         Span<Vector2> corners = stackalloc Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
@@ -40,7 +40,7 @@ public sealed class TilemapRenderer : Renderer
             if (sprite?.Texture == null) continue;
             if (!batches.TryGetValue(sprite.Texture, out var batch)) batches[sprite.Texture] = batch = (new List<MeshVertex>(), new List<int>());
             // The picture covers its own size in cells from the cell's lower-left corner.
-            var cellSize = grid ? grid.CellSize : Vector2.One;
+            var cellSize = tilemap.CellSize;
             var extent = new Vector2(sprite.Size.X / cellSize.X, sprite.Size.Y / cellSize.Y);
             var uv = sprite.UvRect;
             Color32 colour = data.Color * Color;
@@ -48,8 +48,7 @@ public sealed class TilemapRenderer : Renderer
             foreach (var corner in corners)
             {
                 var source = TileShapes.Unflip(corner, flip);
-                var world = grid ? grid.CellPointToWorld(cell, corner * extent) : new Vector3(cell.X + corner.X * extent.X, cell.Y + corner.Y * extent.Y, 0);
-                var local = Transform.InverseTransformPoint(world);
+                var local = tilemap.CellPointToLocal(cell, corner * extent);
                 batch.vertices.Add(new MeshVertex(local, colour, new Vector2(uv.XMin + source.X * uv.Width, uv.YMin + source.Y * uv.Height)));
             }
             batch.indices.AddRange(new[] { first, first + 1, first + 2, first, first + 2, first + 3 });

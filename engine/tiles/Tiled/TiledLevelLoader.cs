@@ -66,6 +66,7 @@ public static class TiledLevelLoader
 
     static Tilemap BuildTilemap(TiledMap map, TiledTileLayer layer, GameObject layerObject, TileCache tiles)
     {
+        layerObject.Transform.LocalPosition = layer.Offset.ToVector3();
         if (layer.Properties.TryGet(TiledMapReader.PhysicsLayerProperty, out var p)) layerObject.Layer = (int)p.Value;
         var tilemap = layerObject.AddComponent<Tilemap>();
         var layerCollision = ParseCollision(layer.Properties, TileCollision.None);

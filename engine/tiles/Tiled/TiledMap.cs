@@ -38,6 +38,8 @@ public abstract class TiledLayer
     public string Class = "";
     public bool Visible = true;
     public float Opacity = 1f;
+    /// <summary>The layer's shift in level units (its groups' shifts included); objects already carry it in their positions.</summary>
+    public Vector2 Offset;
     public TiledProperties Properties = new();
 }
 

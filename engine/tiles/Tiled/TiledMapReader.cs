@@ -182,13 +182,19 @@ public static class TiledMapReader
                     OptionalFloat(mapPath, obj, "offsety", 0, layerField));
                 switch (type)
                 {
-                    case "tilelayer": map.Layers.Add(ReadTileLayer(obj, layerField)); break;
-                    case "objectgroup": map.Layers.Add(ReadObjectLayer(obj, layerField, offset)); break;
+                    case "tilelayer": map.Layers.Add(WithOffset(ReadTileLayer(obj, layerField), offset)); break;
+                    case "objectgroup": map.Layers.Add(WithOffset(ReadObjectLayer(obj, layerField, offset), offset)); break;
                     case "group": ReadLayers(OptionalArray(mapPath, obj, "layers", layerField), layerField + ".layers", offset); break;
                     case "imagelayer": break; // pictures only; the level draws its own backgrounds
                     default: throw Fail(mapPath, layerField + ".type", $"is \"{type}\", not a known layer type");
                 }
             }
+        }
+
+        TiledLayer WithOffset(TiledLayer layer, Vector2 pixelOffset)
+        {
+            layer.Offset = new Vector2(pixelOffset.X * unitsPerPixel.X, -pixelOffset.Y * unitsPerPixel.Y);
+            return layer;
         }
 
         void ReadLayerCommon(TiledLayer layer, JObject obj, string field)

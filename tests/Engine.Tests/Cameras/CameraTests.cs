@@ -140,6 +140,31 @@ public class CameraTests : WorldTest
     }
 
     [Fact]
+    public void TheConfinerReadsAColliderShapeAgainWhenItsCacheIsInvalidated()
+    {
+        var bounds = new GameObject("Play Bounds");
+        bounds.Transform.Position = new Vector3(100, 0, 0);
+        var collider = bounds.AddComponent<Engine.Physics.PolygonCollider2D>();
+        collider.Points = Box;
+        var cam = Cam("Follow", 12, new Vector2(0, 0), 2);
+        var confiner = cam.GameObject.AddComponent<Confiner2D>();
+        confiner.BoundingShape2D = collider;
+
+        PlayerLoop.Step(Frame);
+        Assert.Equal(new Vector2(104, 2), brain.Output.Position);   // the collider's points are local to its object
+
+        collider.Points = Box.Select(p => p * 2).ToArray();
+        cam.Transform.Position = new Vector3(200, 50, -10);
+        PlayerLoop.Step(Frame);
+        Assert.Equal(new Vector2(116, 8), brain.Output.Position);   // old shape until told
+
+        confiner.InvalidateCache();
+        cam.Transform.Position = new Vector3(200, 50, -10);
+        PlayerLoop.Step(Frame);
+        Assert.Equal(new Vector2(136, 18), brain.Output.Position);
+    }
+
+    [Fact]
     public void FramingFitsTheGroupWithinItsSizeLimits()
     {
         var group = new GameObject("Group").AddComponent<TargetGroup>();

@@ -214,6 +214,25 @@ public class TiledLevelLoaderTests : WorldTest
     }
 
     [Fact]
+    public void LayerOffsetsShiftTilesAndObjectsInLevelUnits()
+    {
+        var map = JObject.Parse(TiledFixture.Map);
+        map.SelectToken("layers[0]")["offsetx"] = 8;     // half a tile right
+        map.SelectToken("layers[2]")["offsety"] = 16;    // one tile down
+        var seen = new List<TiledObject>();
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder, map.ToString()), OptionsWithBuilders(seen));
+
+        Assert.True(level.Succeeded, level.Error);
+        var ground = level.Tilemaps[0];
+        Assert.Equal(new Vector3(1f, 0.5f, 0), ground.GetCellCenterWorld(new Vector3Int(0, 0)));
+        Assert.Equal(new Vector3Int(0, 0), ground.WorldToCell(new Vector3(0.6f, 0.5f, 0)));
+        Engine.Physics.Physics2D.SyncTransforms();
+        var hit = Engine.Physics.Physics2D.Raycast(new Vector2(4.25f, 5), -Vector2.UnitY, 10);
+        Assert.True(hit);                                   // the last ground tile now reaches past x = 4
+        Assert.Equal(new Vector2(0.5f, 0.5f), seen[0].Position);
+    }
+
+    [Fact]
     public void GzipAndUncompressedBase64ReadTheSameCellsAsZlib()
     {
         foreach (var (compression, data) in new[]

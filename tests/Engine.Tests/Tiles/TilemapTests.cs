@@ -40,6 +40,15 @@ public class TilemapTests : WorldTest
     }
 
     [Fact]
+    public void AShiftedLayerKeepsTheGridsCellSizeInItsOwnSpace()
+    {
+        var tilemap = MakeTilemap();
+        tilemap.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(2, 1, 0), tilemap.GetCellCenterWorld(new Vector3Int(0, 0)));
+        Assert.Equal(new Vector3Int(-1, 0), tilemap.WorldToCell(new Vector3(0.5f, 1, 0)));
+    }
+
+    [Fact]
     public void CollisionShapesFollowEachCellsTileAndFlip()
     {
         var tilemap = MakeTilemap();
