@@ -48,6 +48,19 @@ public sealed class InputPlayer
     public float GetAxis(int actionId) => State(actionId)?.Value ?? 0f;
     public float GetAxisPrevious(int actionId) => State(actionId)?.PreviousValue ?? 0f;
 
+    // The same by action name, for code that names its actions rather than numbering them.
+    public bool GetButton(string actionName) => ActionId(actionName) is int id && GetButton(id);
+    public bool GetButtonDown(string actionName) => ActionId(actionName) is int id && GetButtonDown(id);
+    public bool GetButtonUp(string actionName) => ActionId(actionName) is int id && GetButtonUp(id);
+    public float GetAxis(string actionName) => ActionId(actionName) is int id ? GetAxis(id) : 0f;
+
+    int? ActionId(string actionName)
+    {
+        var action = service.FindAction(actionName);
+        if (action == null) service.ReportUnknownAction(actionName);
+        return action?.Id;
+    }
+
     // --- presses measured in time ----------------------------------------------------------
 
     /// <summary>Seconds the button has been held, 0 when it is up.</summary>
@@ -173,13 +186,21 @@ public sealed class PlayerMaps
         maps.Where(m => m.ControllerType == type && m.ControllerId == controllerId);
 
     /// <summary>The first element bound to the named action among the maps (enabled ones only, unless told otherwise).</summary>
-    public ActionElementMap GetFirstElementMapWithAction(string actionName, bool skipDisabledMaps = true)
+    public ActionElementMap GetFirstElementMapWithAction(string actionName, bool skipDisabledMaps = true) =>
+        FirstElementMap(null, actionName, skipDisabledMaps);
+
+    /// <summary>The same among the maps of one kind of controller (a pad's prompt while the keyboard is mapped too).</summary>
+    public ActionElementMap GetFirstElementMapWithAction(ControllerType controllerType, string actionName, bool skipDisabledMaps = true) =>
+        FirstElementMap(controllerType, actionName, skipDisabledMaps);
+
+    ActionElementMap FirstElementMap(ControllerType? type, string actionName, bool skipDisabledMaps)
     {
         var action = service.FindAction(actionName);
         if (action == null) return null;
         foreach (var m in maps)
         {
             if (skipDisabledMaps && !m.Enabled) continue;
+            if (type != null && m.ControllerType != type) continue;
             foreach (var e in m.ElementMaps)
                 if (e.ActionId == action.Id) return e;
         }

@@ -30,12 +30,13 @@ public sealed class InputService : IEarlyUpdateSystem
     readonly InputSystem raw = World.System<InputSystem>();
     readonly Dictionary<int, InputPlayer> players = new();
     readonly Dictionary<int, InputAction> actionsById = new();
-    readonly Dictionary<string, InputAction> actionsByName = new();
+    // Names match in any letter case: the hero asks for "Input" where the action table says INPUT.
+    readonly Dictionary<string, InputAction> actionsByName = new(StringComparer.OrdinalIgnoreCase);
     readonly List<MapTemplate> templates = new();
     readonly List<Joystick> joysticks = new();
     readonly List<CustomController> customControllers = new();
     readonly List<PlayerPointer> pointers = new();
-    readonly HashSet<int> reportedUnknown = new();
+    readonly HashSet<string> reportedUnknown = new();
 
     public KeyboardController Keyboard { get; }
     public MouseController Mouse { get; }
@@ -98,7 +99,12 @@ public sealed class InputService : IEarlyUpdateSystem
 
     internal void ReportUnknownAction(int id)
     {
-        if (reportedUnknown.Add(id)) Log.Error($"Input action {id} is not registered");
+        if (reportedUnknown.Add(id.ToString())) Log.Error($"Input action {id} is not registered");
+    }
+
+    internal void ReportUnknownAction(string name)
+    {
+        if (reportedUnknown.Add(name ?? "")) Log.Error($"Input action \"{name}\" is not registered");
     }
 
     // --- maps ------------------------------------------------------------------------------

@@ -262,6 +262,20 @@ public class InputMappingTests : WorldTest
     }
 
     [Fact]
+    public void ActionsCanBeReadByNameInAnyLetterCase()
+    {
+        Feed.ConnectGamepad(1, "Xbox Wireless Controller");
+        Feed.PressKey(Key.D);
+        PlayerLoop.Step(Frame);
+        Assert.Equal(1f, player.GetAxis("Movement_X"));
+        Assert.Equal(player.GetButtonDown(MoveX), player.GetButtonDown("movement_x"));
+        Assert.Equal("Space", player.Maps.GetFirstElementMapWithAction("confirm").ElementIdentifierName);
+        Assert.Equal("A", player.Maps.GetFirstElementMapWithAction(ControllerType.Joystick, "CONFIRM").ElementIdentifierName);
+        Assert.False(player.GetButton("NO_SUCH_ACTION"));
+        Assert.True(Log.Contains(LogLevel.Error, "NO_SUCH_ACTION"));
+    }
+
+    [Fact]
     public void ReadingAnActionNobodyRegisteredIsReportedOnce()
     {
         PlayerLoop.Step(Frame);
