@@ -1,0 +1,117 @@
+using System.Diagnostics;
+
+namespace Engine.UI;
+
+/// <summary>Where a typeface may be found: a fontconfig pattern of our own table, then standard files.</summary>
+internal sealed record FontQuery(string Pattern, params (string Path, int Face)[] StandardFiles);
+
+/// <summary>
+/// Finds typefaces on the system and keeps each loaded face for the life of the process (font files
+/// are large and never change while the game runs).
+/// </summary>
+internal static class SystemFonts
+{
+    const int FcMatchTimeoutMs = 3000;
+
+    static readonly Dictionary<string, FontFace> faceOfPattern = new();
+    static readonly Dictionary<(string, int), FontFace> faceOfFile = new();
+    static readonly Dictionary<string, byte[]> bytesOfFile = new();
+
+    /// <summary>Turned off by tests that check the standard-folder fallback and the built-in font.</summary>
+    internal static bool UseFontconfig = true;
+
+    /// <summary>Tests point this at a folder without fonts to see the game run on the built-in font.</summary>
+    internal static Func<(string Path, int Face)[], (string Path, int Face)[]> StandardFileFilter = files => files;
+
+    public static readonly FontQuery Sans = new("DejaVu Sans",
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 0), ("C:/Windows/Fonts/arial.ttf", 0), ("/System/Library/Fonts/Supplemental/Arial.ttf", 0));
+    public static readonly FontQuery SansBold = new("DejaVu Sans:bold",
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", 0), ("C:/Windows/Fonts/arialbd.ttf", 0), ("/System/Library/Fonts/Supplemental/Arial Bold.ttf", 0));
+    public static readonly FontQuery Serif = new("DejaVu Serif",
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf", 0), ("C:/Windows/Fonts/georgia.ttf", 0), ("/System/Library/Fonts/Supplemental/Georgia.ttf", 0));
+    public static readonly FontQuery MonoBold = new("DejaVu Sans Mono:bold",
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSansMono-Bold.ttf", 0), ("C:/Windows/Fonts/consolab.ttf", 0), ("/System/Library/Fonts/Menlo.ttc", 1));
+    public static readonly FontQuery Japanese = new("Noto Sans CJK JP:lang=ja",
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0), ("C:/Windows/Fonts/msgothic.ttc", 0), ("/System/Library/Fonts/Hiragino Sans GB.ttc", 0));
+    public static readonly FontQuery JapaneseBold = new("Noto Sans CJK JP:bold:lang=ja",
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", 0), ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0), ("C:/Windows/Fonts/msgothic.ttc", 0));
+    public static readonly FontQuery Korean = new("Noto Sans CJK KR:lang=ko",
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 1), ("C:/Windows/Fonts/malgun.ttf", 0), ("/System/Library/Fonts/AppleSDGothicNeo.ttc", 0));
+    public static readonly FontQuery KoreanSerifBold = new("Noto Serif CJK KR:bold:lang=ko",
+        ("/usr/share/fonts/opentype/noto/NotoSerifCJK-Bold.ttc", 1), ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 1), ("C:/Windows/Fonts/batang.ttc", 0));
+    public static readonly FontQuery ChineseSimplified = new("Noto Sans CJK SC:lang=zh-cn",
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2), ("C:/Windows/Fonts/msyh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 0));
+    public static readonly FontQuery ChineseTraditional = new("Noto Sans CJK TC:lang=zh-tw",
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 3), ("C:/Windows/Fonts/msjh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 1));
+
+    /// <summary>The face for a query, or null when neither fontconfig nor the standard files give one.</summary>
+    public static FontFace Find(FontQuery query)
+    {
+        if (faceOfPattern.TryGetValue(query.Pattern, out var cached)) return cached;
+        FontFace face = null;
+        if (UseFontconfig && FcMatch(query.Pattern) is { } match) face = LoadFile(match.Path, match.Face);
+        foreach (var (path, index) in StandardFileFilter(query.StandardFiles))
+        {
+            if (face != null) break;
+            if (File.Exists(path)) face = LoadFile(path, index);
+        }
+        faceOfPattern[query.Pattern] = face;
+        return face;
+    }
+
+    /// <summary>Forgets what was found, so a test can look again under other conditions.</summary>
+    internal static void ForgetQueries() => faceOfPattern.Clear();
+
+    static FontFace LoadFile(string path, int index)
+    {
+        if (faceOfFile.TryGetValue((path, index), out var face)) return face;
+        face = TrueTypeFace.Load(path, index, ReadPinned);
+        faceOfFile[(path, index)] = face;
+        return face;
+    }
+
+    // One pinned copy per file, shared by the faces of a collection.
+    static byte[] ReadPinned(string path)
+    {
+        if (bytesOfFile.TryGetValue(path, out var bytes)) return bytes;
+        using var stream = File.OpenRead(path);
+        bytes = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
+        stream.ReadExactly(bytes);
+        bytesOfFile[path] = bytes;
+        return bytes;
+    }
+
+    /// <summary>Asks fontconfig for the file of a pattern from our own table (never from outside input).</summary>
+    static (string Path, int Face)? FcMatch(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            start.ArgumentList.Add("--format=%{file}\n%{index}\n");
+            start.ArgumentList.Add(pattern);
+            using var process = Process.Start(start);
+            if (process == null) return null;
+            string output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(FcMatchTimeoutMs))
+            {
+                process.Kill();
+                return null;
+            }
+            if (process.ExitCode != 0) return null;
+            var lines = output.Split('\n');
+            if (lines.Length < 2 || !File.Exists(lines[0])) return null;
+            return (lines[0], int.TryParse(lines[1], out int index) ? index : 0);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig on this system: the standard folders are tried next.
+            return null;
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine.Graphics;
+
+namespace Engine.UI;
+
+/// <summary>Something a UI element draws: textured, vertex-coloured triangles in the element's rect space.</summary>
+public abstract class Graphic : Component
+{
+    Color color = Color.White;
+    RectTransform rectTransform;
+
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    /// <summary>Pointers hit this graphic (and stop at it) when set.</summary>
+    public bool RaycastTarget = true;
+
+    public RectTransform RectTransform
+    {
+        get
+        {
+            if (rectTransform == null || rectTransform.GameObject != GameObject)
+                rectTransform = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+            return rectTransform;
+        }
+    }
+
+    /// <summary>The nearest canvas above.</summary>
+    public Canvas Canvas => GameObject.GetComponentInParent<Canvas>();
+
+    protected internal override void Awake() => _ = RectTransform;
+
+    /// <summary>Adds this graphic's triangles to the mesh, in rect space (pivot at the origin, y up).</summary>
+    /// <param name="pixelsPerUnit">Screen pixels per rect unit, so text can draw its glyphs sharp.</param>
+    internal abstract void PopulateMesh(UIMesh mesh, float pixelsPerUnit);
+
+    /// <summary>Whether a point of the rect (rect space) counts as a hit; the rect test has passed already.</summary>
+    internal virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
+}
+
+/// <summary>A vertex of a UI mesh in rect space.</summary>
+internal struct UIVertex
+{
+    public Vector2 Position;
+    public Color32 Color;
+    public Vector2 UV;
+
+    public UIVertex(Vector2 position, Color32 color, Vector2 uv)
+    {
+        Position = position;
+        Color = color;
+        UV = uv;
+    }
+}
+
+/// <summary>Triangles a graphic adds, grouped into runs that share a texture.</summary>
+internal sealed class UIMesh
+{
+    internal struct Run
+    {
+        public Texture2D Texture;
+        public int IndexStart, IndexCount;
+    }
+
+    public readonly List<UIVertex> Vertices = new();
+    public readonly List<int> Indices = new();
+    public readonly List<Run> Runs = new();
+
+    public void Clear()
+    {
+        Vertices.Clear();
+        Indices.Clear();
+        Runs.Clear();
+    }
+
+    /// <summary>A quad from corners bottom left, top left, top right, bottom right with their UVs.</summary>
+    public void AddQuad(Texture2D texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br,
+        Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color32 color)
+    {
+        int v = Vertices.Count;
+        Vertices.Add(new UIVertex(bl, color, uvBl));
+        Vertices.Add(new UIVertex(tl, color, uvTl));
+        Vertices.Add(new UIVertex(tr, color, uvTr));
+        Vertices.Add(new UIVertex(br, color, uvBr));
+        AddIndices(texture, v, v + 1, v + 2, v, v + 2, v + 3);
+    }
+
+    /// <summary>An axis-aligned quad over a rect, with a UV rect (v up).</summary>
+    public void AddRect(Texture2D texture, Rect rect, Rect uv, Color32 color) =>
+        AddQuad(texture, rect.Min, new Vector2(rect.XMin, rect.YMax), rect.Max, new Vector2(rect.XMax, rect.YMin),
+            uv.Min, new Vector2(uv.XMin, uv.YMax), uv.Max, new Vector2(uv.XMax, uv.YMin), color);
+
+    public void AddTriangle(Texture2D texture, UIVertex a, UIVertex b, UIVertex c)
+    {
+        int v = Vertices.Count;
+        Vertices.Add(a);
+        Vertices.Add(b);
+        Vertices.Add(c);
+        AddIndices(texture, v, v + 1, v + 2);
+    }
+
+    void AddIndices(Texture2D texture, params int[] indices)
+    {
+        if (Runs.Count == 0 || Runs[^1].Texture != texture)
+            Runs.Add(new Run { Texture = texture, IndexStart = Indices.Count });
+        Indices.AddRange(indices);
+        var run = Runs[^1];
+        run.IndexCount += indices.Length;
+        Runs[^1] = run;
+    }
+}

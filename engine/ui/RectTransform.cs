@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A rectangle placed inside its parent's rectangle by anchors, pivot, size and position. It drives its
+/// object's Transform: LocalPosition is the pivot relative to the parent's pivot (canvas units, y up),
+/// and the Transform keeps the rotation and scale. Moving the Transform directly moves the rect too.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    Vector2 anchorMin = new(0.5f, 0.5f);
+    Vector2 anchorMax = new(0.5f, 0.5f);
+    Vector2 pivot = new(0.5f, 0.5f);
+    Vector2 anchoredPosition;
+    Vector2 sizeDelta = new(100f, 100f);
+    Vector2 writtenPosition;
+    bool hasWritten;
+
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(); } }
+
+    /// <summary>The pivot's offset from the anchors' reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get { AdoptTransformMoves(); return anchoredPosition; }
+        set { anchoredPosition = value; Changed(); }
+    }
+
+    /// <summary>How much larger the rect is than the span between its anchors.</summary>
+    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Changed(); } }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var shift = value - OffsetMin;
+            sizeDelta -= shift;
+            anchoredPosition += shift * (Vector2.One - pivot);
+            Changed();
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var shift = value - OffsetMax;
+            sizeDelta += shift;
+            anchoredPosition += shift * pivot;
+            Changed();
+        }
+    }
+
+    public RectTransform ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+
+    /// <summary>The rect in its own space: the pivot is the origin.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new Rect(-pivot * size, size);
+        }
+    }
+
+    Vector2 Size
+    {
+        get
+        {
+            // A root canvas always spans its screen as it is now.
+            if (GameObject?.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) return canvas.ScreenSize / canvas.ScaleFactor;
+            var parent = ParentRect;
+            var parentSize = parent == null ? Vector2.Zero : parent.Size;
+            return parentSize * (anchorMax - anchorMin) + sizeDelta;
+        }
+    }
+
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parent = ParentRect;
+        var parentSize = parent == null ? Vector2.Zero : parent.Size;
+        int i = (int)axis;
+        var delta = sizeDelta;
+        float span = i == 0 ? parentSize.X * (anchorMax.X - anchorMin.X) : parentSize.Y * (anchorMax.Y - anchorMin.Y);
+        if (i == 0) delta.X = size - span; else delta.Y = size - span;
+        SizeDelta = delta;
+    }
+
+    /// <summary>The four corners in world space: bottom left, top left, top right, bottom right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners == null || corners.Length < 4)
+        {
+            Log.Error("GetWorldCorners needs an array of four corners");
+            return;
+        }
+        RefreshUpwards();
+        var r = Rect;
+        var m = Transform.LocalToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+    }
+
+    /// <summary>The four corners in the parent's space, in the same order as GetWorldCorners.</summary>
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        if (corners == null || corners.Length < 4)
+        {
+            Log.Error("GetLocalCorners needs an array of four corners");
+            return;
+        }
+        var r = Rect;
+        corners[0] = new Vector3(r.XMin, r.YMin, 0);
+        corners[1] = new Vector3(r.XMin, r.YMax, 0);
+        corners[2] = new Vector3(r.XMax, r.YMax, 0);
+        corners[3] = new Vector3(r.XMax, r.YMin, 0);
+    }
+
+    /// <summary>Where the pivot belongs in the parent's space.</summary>
+    Vector2 PivotInParent()
+    {
+        var parent = ParentRect;
+        if (parent == null) return anchoredPosition;
+        var parentRect = parent.Rect;
+        var anchorAtPivot = anchorMin + (anchorMax - anchorMin) * pivot;
+        return parentRect.Min + parentRect.Size * anchorAtPivot + anchoredPosition;
+    }
+
+    // A script that set Transform.LocalPosition meant to move the rect: keep that move.
+    void AdoptTransformMoves()
+    {
+        if (!hasWritten || GameObject == null) return;
+        var now = Transform.LocalPosition.XY();
+        if (now != writtenPosition)
+        {
+            anchoredPosition += now - writtenPosition;
+            writtenPosition = now;
+        }
+    }
+
+    void Changed()
+    {
+        if (GameObject == null) return;
+        Refresh(true);
+    }
+
+    /// <summary>Writes the placement into the Transform, and into the children's when asked.</summary>
+    internal void Refresh(bool children)
+    {
+        AdoptTransformMoves();
+        Canvas.PlaceRoot(this);
+        var place = PivotInParent();
+        var local = Transform.LocalPosition;
+        if (local.X != place.X || local.Y != place.Y) Transform.LocalPosition = new Vector3(place, local.Z);
+        writtenPosition = place;
+        hasWritten = true;
+        if (!children) return;
+        foreach (var child in Transform.Children)
+            child.GameObject.GetComponent<RectTransform>()?.Refresh(true);
+    }
+
+    /// <summary>Brings the rects from the root down to this one up to date (the parent may have moved).</summary>
+    internal void RefreshUpwards()
+    {
+        ParentRect?.RefreshUpwards();
+        Refresh(false);
+    }
+
+    /// <summary>A root canvas spans its screen: the canvas sets size and centre without anchors.</summary>
+    internal void SetRootPlacement(Vector2 size, Vector2 centre)
+    {
+        anchorMin = anchorMax = Vector2.Zero;
+        pivot = new Vector2(0.5f, 0.5f);
+        sizeDelta = size;
+        anchoredPosition = centre;
+        writtenPosition = Transform.LocalPosition.XY();
+    }
+
+    protected internal override void Awake() => Refresh(false);
+
+    public enum Axis { Horizontal, Vertical }
+
+    public override string ToString() => $"{GameObject?.Name} rect {Rect}";
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A text in a rect: font with fallbacks, size or auto size, alignment, wrapping, outline, simple rich
+/// text (&lt;color=#rrggbb&gt;, &lt;b&gt;, &lt;br&gt;) and a count of shown characters for typed text.
+/// </summary>
+public sealed class TextLabel : Graphic
+{
+    const float BoldOffset = 0.03f;     // em the second stroke of bold text is shifted by
+
+    string text = "";
+    FontAsset font;
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public void SetText(string value) => Text = value;
+
+    /// <summary>Null uses the default font.</summary>
+    public FontAsset Font
+    {
+        get => font ?? FontAsset.Default;
+        set => font = value;
+    }
+
+    public float FontSize = 36f;                    // rect units to the em
+    public TextAlignment Alignment = TextAlignment.TopLeft;
+    public bool WordWrapping = true;
+    public bool RichText = true;
+    public bool EnableAutoSizing;
+    public float FontSizeMin = 18f;
+    public float FontSizeMax = 72f;
+    public float LineSpacing;                       // extra, in hundredths of the em
+    public float CharacterSpacing;                  // extra, in hundredths of the em
+    public float OutlineWidth;                      // rect units around each letter
+    public Color OutlineColor = Color.Black;
+    /// <summary>Characters beyond this count are laid out but not drawn (typed text).</summary>
+    public int MaxVisibleCharacters = int.MaxValue;
+
+    TextLayout layout;
+    LayoutKey layoutKey;
+
+    // Everything the laid-out text depends on; a change lays it out again.
+    readonly record struct LayoutKey(string Text, FontAsset Font, float Size, bool AutoSize, float Min, float Max, float Width, float Height,
+        bool Rich, float Line, float Spacing, string Language);
+    float appliedSize;
+
+    /// <summary>The size in use: FontSize, or the fitted size when auto sizing.</summary>
+    public float AppliedFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return appliedSize;
+        }
+    }
+
+    /// <summary>Characters shown when all are visible (tags do not count).</summary>
+    public int CharacterCount
+    {
+        get
+        {
+            EnsureLayout();
+            return layout.CharacterCount;
+        }
+    }
+
+    public int LineCount
+    {
+        get
+        {
+            EnsureLayout();
+            return layout.Lines.Count;
+        }
+    }
+
+    /// <summary>Width of the text on unbroken lines at the applied size.</summary>
+    public float PreferredWidth => Measure(text, float.PositiveInfinity).X;
+
+    /// <summary>Height of the text wrapped to the rect's width (when wrapping) at the applied size.</summary>
+    public float PreferredHeight => Measure(text, WordWrapping ? RectTransform.Rect.Width : float.PositiveInfinity).Y;
+
+    /// <summary>The size a text would need under a width limit, at the applied size.</summary>
+    public Vector2 GetPreferredValues(string value, float widthLimit)
+    {
+        var l = TextLayout.Build(value, Style(AppliedFontSize, WordWrapping ? widthLimit : float.PositiveInfinity));
+        return new Vector2(l.Width, l.Height);
+    }
+
+    public Vector2 GetPreferredValues(string value) => GetPreferredValues(value, float.PositiveInfinity);
+
+    /// <summary>Lays the text out now rather than at the next draw.</summary>
+    public void ForceMeshUpdate() => EnsureLayout(true);
+
+    Vector2 Measure(string value, float width)
+    {
+        var l = TextLayout.Build(value, Style(AppliedFontSize, width));
+        return new Vector2(l.Width, l.Height);
+    }
+
+    TextStyle Style(float size, float wrapWidth) => new()
+    {
+        Font = Font,
+        FontSize = size,
+        WrapWidth = wrapWidth,
+        RichText = RichText,
+        LineSpacing = LineSpacing,
+        CharacterSpacing = CharacterSpacing,
+        LanguageCode = FontLibrary.CurrentLanguageCode,
+    };
+
+    void EnsureLayout(bool force = false)
+    {
+        var rect = RectTransform.Rect;
+        float width = WordWrapping ? rect.Width : float.PositiveInfinity;
+        string language = FontLibrary.CurrentLanguageCode;
+        var key = new LayoutKey(text, Font, FontSize, EnableAutoSizing, FontSizeMin, FontSizeMax, width,
+            EnableAutoSizing ? rect.Height : 0f, RichText, LineSpacing, CharacterSpacing, language);
+        if (!force && layout != null && key == layoutKey) return;
+        layoutKey = key;
+        appliedSize = EnableAutoSizing
+            ? TextLayout.FitSize(text, Style(FontSizeMax, width), new Vector2Size(rect.Width, rect.Height), FontSizeMin, FontSizeMax, WordWrapping)
+            : FontSize;
+        layout = TextLayout.Build(text, Style(appliedSize, width));
+    }
+
+    internal override void PopulateMesh(UIMesh mesh, float pixelsPerUnit)
+    {
+        EnsureLayout();
+        if (layout.Glyphs.Count == 0) return;
+        float size = appliedSize;
+        int pixelsPerEm = Math.Max(1, (int)MathF.Round(size * pixelsPerUnit));
+        var rect = RectTransform.Rect;
+        float top = VerticalStart(rect);
+        Color32 baseColor = Color;
+        if (OutlineWidth > 0)
+        {
+            Color outline = OutlineColor;
+            outline.A *= Color.A;
+            Color32 outline32 = outline;
+            float d = OutlineWidth, diagonal = OutlineWidth * 0.7071f;
+            Span<Vector2> offsets = stackalloc Vector2[]
+            {
+                new(d, 0), new(-d, 0), new(0, d), new(0, -d),
+                new(diagonal, diagonal), new(-diagonal, diagonal), new(diagonal, -diagonal), new(-diagonal, -diagonal),
+            };
+            foreach (var offset in offsets) AddGlyphs(mesh, rect, top, size, pixelsPerEm, offset, outline32, true);
+        }
+        AddGlyphs(mesh, rect, top, size, pixelsPerEm, Vector2.Zero, baseColor, false);
+    }
+
+    void AddGlyphs(UIMesh mesh, Rect rect, float top, float size, int pixelsPerEm, Vector2 offset, Color32 color, bool isOutline)
+    {
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Line < 0 || g.IsWhiteSpace || g.CharacterIndex >= MaxVisibleCharacters) continue;
+            var placed = GlyphAtlas.Get(g.Face, g.Glyph, pixelsPerEm);
+            if (placed.IsBlank) continue;
+            var line = layout.Lines[g.Line];
+            float scale = size / placed.PixelsPerEm;
+            float x = LineStart(rect, line.Width) + g.X + placed.OffsetX * scale + offset.X;
+            float glyphTop = top - (line.Baseline + placed.OffsetY * scale) + offset.Y;
+            var quad = new Rect(x, glyphTop - placed.Height * scale, placed.Width * scale, placed.Height * scale);
+            var tint = isOutline ? color : g.Color is { } rich ? WithAlpha(rich, color.A) : color;
+            mesh.AddRect(placed.Page, quad, placed.Uv, tint);
+            if (g.Bold)
+            {
+                quad.X += size * BoldOffset;
+                mesh.AddRect(placed.Page, quad, placed.Uv, tint);
+            }
+        }
+    }
+
+    static Color32 WithAlpha(Color32 c, byte alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha / 255));
+
+    float LineStart(Rect rect, float lineWidth) => Alignment switch
+    {
+        TextAlignment.Top or TextAlignment.Center or TextAlignment.Bottom => rect.XMin + (rect.Width - lineWidth) * 0.5f,
+        TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.XMax - lineWidth,
+        _ => rect.XMin,
+    };
+
+    /// <summary>The y (rect space, up) of the text block's top.</summary>
+    float VerticalStart(Rect rect) => Alignment switch
+    {
+        TextAlignment.Left or TextAlignment.Center or TextAlignment.Right => rect.YMax - (rect.Height - layout.Height) * 0.5f,
+        TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.YMin + layout.Height,
+        _ => rect.YMax,
+    };
+}

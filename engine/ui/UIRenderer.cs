@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine.Graphics;
+
+namespace Engine.UI;
+
+/// <summary>Clips the graphics below it to its rect (axis-aligned on screen).</summary>
+public sealed class RectMask2D : Component
+{
+    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    protected internal override void Awake() => _ = RectTransform;
+}
+
+/// <summary>A graphic in drawing order, with what the branches above it do to it.</summary>
+internal readonly record struct DrawnGraphic(Graphic Graphic, Canvas Canvas, float Alpha, Rect? ScreenClip, bool BlocksRaycasts);
+
+/// <summary>
+/// Brings every canvas's layout and rects up to date and draws the canvases after the world:
+/// camera canvases first, then overlays, each in sorting order, and within a canvas in hierarchy order
+/// (later siblings on top).
+/// </summary>
+public sealed class UIRenderer : IRenderSystem
+{
+    /// <summary>After the world's renderers, so UI covers the scene.</summary>
+    public int Order => 1000;
+
+    public Vector2 OverlaySize { get; set; } = new(DrawList.VirtualWidth, DrawList.VirtualHeight);
+
+    readonly UIMesh mesh = new();
+    readonly List<DrawnGraphic> drawn = new();
+    DrawVertex[] screenVertices = new DrawVertex[256];
+
+    public void Render()
+    {
+        foreach (var canvas in SortedRootCanvases())
+        {
+            if (canvas.TargetTexture is { } texture) DrawCanvasInto(canvas, texture);
+            else DrawCanvas(canvas, DrawList.Screen);
+        }
+    }
+
+    readonly Rasterizer rasterizer = new();
+    readonly List<RasterVertex> rasterVertices = new();
+
+    /// <summary>Draws a camera canvas over what its camera drew into its render texture.</summary>
+    void DrawCanvasInto(Canvas canvas, RenderTexture texture)
+    {
+        if (!texture.IsCreated) return;
+        drawn.Clear();
+        CollectGraphics(canvas, drawn);
+        rasterizer.Begin(texture);
+        foreach (var item in drawn)
+        {
+            mesh.Clear();
+            var transform = item.Graphic.Transform;
+            item.Graphic.PopulateMesh(mesh, transform.LossyScale.X);
+            if (mesh.Vertices.Count == 0) continue;
+            var m = transform.LocalToWorldMatrix;
+            rasterVertices.Clear();
+            foreach (var v in mesh.Vertices)
+            {
+                // The canvas's world space is the target's pixels with rows from the bottom, as the rasterizer draws.
+                var world = Vector3.Transform(new Vector3(v.Position, 0), m);
+                Color color = v.Color;
+                color.A *= Math.Clamp(item.Alpha, 0f, 1f);
+                rasterVertices.Add(new RasterVertex { Position = world.XY(), Color = color, Uv = v.UV });
+            }
+            RectInt? clip = null;
+            if (item.ScreenClip is { } c)
+            {
+                var bottomUp = Rect.MinMaxRect(c.XMin, texture.Height - c.YMax, c.XMax, texture.Height - c.YMin);
+                clip = ToVirtualClip(bottomUp, Vector2.One);
+            }
+            foreach (var run in mesh.Runs)
+            {
+                var tris = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices).Slice(run.IndexStart, run.IndexCount);
+                rasterizer.AddTriangles(new TexturedTintProgram(run.Texture, Color.White, BlendMode.Alpha),
+                    System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rasterVertices), tris, clip);
+            }
+        }
+        texture.MarkDirty(rasterizer.Flush());
+    }
+
+    /// <summary>Draws one canvas into a draw list (a camera's renderer calls this for its canvases).</summary>
+    public void DrawCanvas(Canvas canvas, DrawList target)
+    {
+        drawn.Clear();
+        CollectGraphics(canvas, drawn);
+        var screen = canvas.ScreenSize;
+        var toVirtual = new Vector2(DrawList.VirtualWidth / screen.X, DrawList.VirtualHeight / screen.Y);
+        foreach (var item in drawn)
+        {
+            mesh.Clear();
+            var transform = item.Graphic.Transform;
+            float pixelsPerUnit = transform.LossyScale.X * toVirtual.X;
+            item.Graphic.PopulateMesh(mesh, pixelsPerUnit);
+            if (mesh.Vertices.Count == 0) continue;
+            var m = transform.LocalToWorldMatrix;
+            if (screenVertices.Length < mesh.Vertices.Count) Array.Resize(ref screenVertices, mesh.Vertices.Count * 2);
+            for (int i = 0; i < mesh.Vertices.Count; i++)
+            {
+                var v = mesh.Vertices[i];
+                var world = Vector3.Transform(new Vector3(v.Position, 0), m);
+                var color = v.Color;
+                color.A = (byte)MathF.Round(color.A * Math.Clamp(item.Alpha, 0f, 1f));
+                screenVertices[i] = new DrawVertex(new Vector2(world.X, screen.Y - world.Y) * toVirtual, color, v.UV);
+            }
+            RectInt? clip = item.ScreenClip is { } c ? ToVirtualClip(c, toVirtual) : null;
+            foreach (var run in mesh.Runs)
+            {
+                var tris = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices).Slice(run.IndexStart, run.IndexCount);
+                target.AddTriangles(run.Texture, screenVertices.AsSpan(0, mesh.Vertices.Count), tris, BlendMode.Alpha, clip);
+            }
+        }
+    }
+
+    static RectInt ToVirtualClip(Rect screenClip, Vector2 toVirtual)
+    {
+        int x0 = (int)MathF.Floor(screenClip.XMin * toVirtual.X), x1 = (int)MathF.Ceiling(screenClip.XMax * toVirtual.X);
+        int y0 = (int)MathF.Floor(screenClip.YMin * toVirtual.Y), y1 = (int)MathF.Ceiling(screenClip.YMax * toVirtual.Y);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Active root canvases in drawing order, their layouts brought up to date.</summary>
+    internal static List<Canvas> SortedRootCanvases()
+    {
+        var canvases = EngineObject.FindObjectsOfType<Canvas>()
+            .Where(c => c.IsActiveAndEnabled && c.IsRootCanvas)
+            .OrderBy(c => c.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0)
+            .ThenBy(c => c.SortingOrder)
+            .ToList();
+        foreach (var canvas in canvases) PrepareCanvas(canvas);
+        return canvases;
+    }
+
+    /// <summary>Runs the layout groups and writes every rect of a canvas into its Transform.</summary>
+    internal static void PrepareCanvas(Canvas canvas)
+    {
+        canvas.RectTransform.Refresh(true);
+        LayoutRebuilder.RebuildLayouts(canvas.RectTransform);
+    }
+
+    /// <summary>The graphics of a canvas in drawing order with group alpha, clip and raycast blocking.</summary>
+    internal static void CollectGraphics(Canvas canvas, List<DrawnGraphic> result) =>
+        Collect(canvas.Transform, canvas, 1f, null, true, result);
+
+    static void Collect(Transform t, Canvas canvas, float alpha, Rect? clip, bool blocks, List<DrawnGraphic> result)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+        var mask = go.GetComponent<RectMask2D>();
+        if (mask != null && mask.Enabled)
+        {
+            var maskRect = ScreenRectOf(mask.RectTransform, canvas);
+            clip = clip is { } outer ? Intersect(outer, maskRect) : maskRect;
+        }
+        foreach (var component in go.components)
+            if (component is Graphic g && g.Enabled) result.Add(new DrawnGraphic(g, canvas, alpha, clip, blocks));
+        foreach (var child in t.Children) Collect(child, canvas, alpha, clip, blocks, result);
+    }
+
+    /// <summary>The screen-aligned bounds of a rect on its canvas's screen (pixels, y down).</summary>
+    internal static Rect ScreenRectOf(RectTransform rect, Canvas canvas)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            var s = canvas.WorldToScreen(c.XY());
+            minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
+        }
+        return Rect.MinMaxRect(minX, minY, maxX, maxY);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+}
