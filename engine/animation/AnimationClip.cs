@@ -119,37 +119,6 @@ public sealed class AnimationClip
     /// Calls the events whose times the state passed while going from one time to another (state seconds).
     /// Each loop of a looping clip calls them again; an event at the very start runs when the state is entered.
     /// </summary>
-    internal void FireEvents(float fromSeconds, float toSeconds, bool includeStart, Action<AnimationEvent> fire)
-    {
-        if (events.Count == 0 || toSeconds <= fromSeconds && !includeStart) return;
-        float len = Length;
-        if (len <= 0f)
-        {
-            if (includeStart) foreach (var e in events) fire(e);
-            return;
-        }
-        if (!Loop)
-        {
-            for (int i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                if ((e.Time > fromSeconds || includeStart && e.Time >= fromSeconds) && e.Time <= toSeconds) fire(e);
-            }
-            return;
-        }
-        // A frame longer than a few loops still calls each event a bounded number of times.
-        const int MaxLoopsPerStep = 4;
-        int firstLoop = (int)MathF.Floor(fromSeconds / len);
-        int lastLoop = Math.Min((int)MathF.Floor(toSeconds / len), firstLoop + MaxLoopsPerStep);
-        for (int loop = firstLoop; loop <= lastLoop; loop++)
-        {
-            float lo = fromSeconds - loop * len, hi = toSeconds - loop * len;
-            bool inclusiveLow = loop > firstLoop || includeStart;
-            for (int i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                if ((e.Time > lo || inclusiveLow && e.Time >= lo) && e.Time <= hi) fire(e);
-            }
-        }
-    }
+    internal void FireEvents(float fromSeconds, float toSeconds, bool includeStart, Action<AnimationEvent> fire) =>
+        TimedEvents.Fire(events, static e => e.Time, Length, Loop, fromSeconds, toSeconds, includeStart, fire);
 }

@@ -41,6 +41,8 @@ public sealed class TrackEntry
     public event Action<TrackEntry> Complete;
     /// <summary>Told once, when the entry is replaced (after its mix out) or its track is cleared.</summary>
     public event Action<TrackEntry> End;
+    /// <summary>Told when the playhead passes one of the animation's named events.</summary>
+    public event Action<TrackEntry, SkeletonEvent> Event;
 
     internal float StartAfter; // track time of the previous entry at which a queued entry takes over
     internal bool Started, Ended, IsCompleteNoticed;
@@ -70,6 +72,13 @@ public sealed class TrackEntry
 
     internal void RaiseStart(AnimationState state) { Started = true; Raise(Start, state.RaiseStart); }
     internal void RaiseComplete(AnimationState state) => Raise(Complete, state.RaiseComplete);
+
+    internal void RaiseEvent(AnimationState state, SkeletonEvent e)
+    {
+        try { Event?.Invoke(this, e); }
+        catch (Exception ex) { Log.Exception(ex, $"Track entry {Animation.Name} event handler"); }
+        state.RaiseEvent(this, e);
+    }
 
     internal void RaiseEnd(AnimationState state)
     {
@@ -101,6 +110,7 @@ public sealed class AnimationState
     public event Action<TrackEntry> Start;
     public event Action<TrackEntry> Complete;
     public event Action<TrackEntry> End;
+    public event Action<TrackEntry, SkeletonEvent> Event;
 
     public AnimationState(AnimationStateData data) => Data = data ?? throw new ArgumentNullException(nameof(data));
 
@@ -242,6 +252,8 @@ public sealed class AnimationState
     {
         float before = entry.TrackTime;
         entry.TrackTime += step;
+        if (entry.Animation.Events.Count > 0)
+            entry.Animation.FireEvents(before, entry.TrackTime, entry.Loop, before == 0f, e => entry.RaiseEvent(this, e));
         float d = entry.Animation.Duration;
         bool completed = d <= 0f
             ? before == 0f && step >= 0f && !entry.IsCompleteNoticed
@@ -281,6 +293,12 @@ public sealed class AnimationState
     internal void RaiseStart(TrackEntry e) => Raise(Start, e);
     internal void RaiseComplete(TrackEntry e) => Raise(Complete, e);
     internal void RaiseEnd(TrackEntry e) => Raise(End, e);
+
+    internal void RaiseEvent(TrackEntry entry, SkeletonEvent e)
+    {
+        try { Event?.Invoke(entry, e); }
+        catch (Exception ex) { Log.Exception(ex, $"Animation state event handler for {entry.Animation.Name}"); }
+    }
 
     static void Raise(Action<TrackEntry> handler, TrackEntry e)
     {

@@ -205,16 +205,39 @@ public sealed class ColorTimeline : Timeline
     }
 }
 
-/// <summary>A named animation of a skeleton: timelines of bones and slots.</summary>
+/// <summary>A named moment of a skeletal animation (a footstep, a landing) with an optional text.</summary>
+public sealed class SkeletonEvent
+{
+    public float Time;
+    public string Name;
+    public string String;
+}
+
+/// <summary>A named animation of a skeleton: timelines of bones and slots, and named events.</summary>
 public sealed class SkeletalAnimation
 {
     public readonly string Name;
     readonly List<Timeline> timelines = new();
+    readonly List<SkeletonEvent> events = new();
     float duration = -1f;
 
     public SkeletalAnimation(string name) => Name = name;
 
     public IReadOnlyList<Timeline> Timelines => timelines;
+    public IReadOnlyList<SkeletonEvent> Events => events;
+
+    public SkeletalAnimation AddEvent(float time, string name, string text = null)
+    {
+        var e = new SkeletonEvent { Time = MathF.Max(0f, time), Name = name, String = text };
+        int i = 0;
+        while (i < events.Count && events[i].Time <= e.Time) i++;
+        events.Insert(i, e);
+        return this;
+    }
+
+    /// <summary>Calls the events passed while the track time went from one value to another.</summary>
+    internal void FireEvents(float fromSeconds, float toSeconds, bool loop, bool includeStart, Action<SkeletonEvent> fire) =>
+        TimedEvents.Fire(events, static e => e.Time, Duration, loop, fromSeconds, toSeconds, includeStart, fire);
 
     /// <summary>Seconds; the last key of any timeline unless set explicitly.</summary>
     public float Duration
@@ -222,7 +245,7 @@ public sealed class SkeletalAnimation
         get
         {
             if (duration >= 0f) return duration;
-            float end = 0f;
+            float end = events.Count > 0 ? events[^1].Time : 0f;
             for (int i = 0; i < timelines.Count; i++) end = MathF.Max(end, timelines[i].Duration);
             return end;
         }

@@ -25,7 +25,8 @@ namespace Engine.Animation.Skeletal;
 ///                           "translate": [ { "time": 0, "x": 0, "y": 0, "curve": "stepped" } ],
 ///                           "scale":     [ { "time": 0, "x": 1, "y": 1, "curve": [0.25, 0, 0.75, 1] } ] } },
 ///       "slots": { "body": { "attachment": [ { "time": 0, "name": "body" } ],     // "name": null hides
-///                            "color":      [ { "time": 0, "color": "ffffff80" } ] } } } }
+///                            "color":      [ { "time": 0, "color": "ffffff80" } ] } },
+///       "events": [ { "time": 0.4, "name": "FootstepSFX", "string": "optional text" } ] } }
 /// }
 /// </code>
 /// A curve is "linear" (the default), "stepped" or the four bezier handles [cx1, cy1, cx2, cy2].
@@ -157,6 +158,7 @@ public static class SkeletonJson
                     foreach (var k in colors) t.AddKey(F(k, "time"), ColorOf(k["color"], Color.White, data.Name), CurveOf(k["curve"]));
                 }
             }
+        foreach (var e in Items(a["events"])) anim.AddEvent(F(e, "time"), (string)e["name"], (string)e["string"]);
         if (a["duration"] != null) anim.Duration = F(a, "duration");
     }
 

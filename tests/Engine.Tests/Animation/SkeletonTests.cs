@@ -108,6 +108,24 @@ public class SkeletonTests : WorldTest
     }
 
     [Fact]
+    public void NamedEventsAreToldOncePerLoopEvenWhenAFrameSkipsThem()
+    {
+        var data = Figure();
+        data.FindAnimation("wave").AddEvent(0.3f, "FootstepSFX");
+        var state = new AnimationState(new AnimationStateData(data));
+        var heard = new List<string>();
+        state.Event += (_, e) => heard.Add(e.Name);
+        state.SetAnimation(0, "wave", true);
+
+        state.Update(0.25f);
+        Assert.Empty(heard);
+        state.Update(0.1f);
+        Assert.Equal(new[] { "FootstepSFX" }, heard);
+        state.Update(0.5f);
+        Assert.Equal(2, heard.Count);
+    }
+
+    [Fact]
     public void QueuedAnimationFollowsWhenThePreviousCompletes()
     {
         var data = Figure();
@@ -240,7 +258,8 @@ public class SkeletonTests : WorldTest
           "animations": { "nod": {
               "bones": { "head": { "rotate": [ { "time": 0, "angle": 0 }, { "time": 0.5, "angle": 20, "curve": [0.25, 0, 0.75, 1] } ],
                                    "translate": [ { "time": 0, "x": 0, "y": 0, "curve": "stepped" }, { "time": 0.5, "x": 1, "y": 0 } ] } },
-              "slots": { "head": { "attachment": [ { "time": 0.25, "name": null } ] } } } }
+              "slots": { "head": { "attachment": [ { "time": 0.25, "name": null } ] } },
+              "events": [ { "time": 0.1, "name": "Jump" } ] } }
         }
         """;
         var data = SkeletonJson.Read(json, name => name == "hero/head" ? new TextureRegion(texture, new RectInt(0, 8, 8, 8)) : null);
@@ -257,6 +276,7 @@ public class SkeletonTests : WorldTest
 
         var nod = data.FindAnimation("nod");
         Assert.Equal(0.5f, nod.Duration);
+        Assert.Equal("Jump", Assert.Single(nod.Events).Name);
         var skeleton = new Skeleton(data);
         nod.Apply(skeleton, 0.3f, loop: false);
         Assert.Null(skeleton.FindSlot("head").Attachment);
