@@ -57,12 +57,6 @@ public sealed class ImpulseSystem : IWorldSystem
 
     internal void Add(Impulse impulse) => impulses.Add(impulse);
 
-    public int ActiveCount(float now)
-    {
-        impulses.RemoveAll(i => now - i.StartTime >= i.Duration);
-        return impulses.Count;
-    }
-
     internal Vector2 SignalAt(Vector2 listener, float now)
     {
         var sum = Vector2.Zero;

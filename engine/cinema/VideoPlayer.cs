@@ -97,6 +97,12 @@ public sealed class VideoPlayer : Component
         if (IsPlaying && !IsPaused) return;
         if (!Prepare()) return;
         bool resumed = IsPaused;
+        // A video that ran to its end plays again from the start.
+        if (!resumed && time >= Length)
+        {
+            time = 0;
+            if (!ShowFrameAtTime()) return;
+        }
         IsPlaying = true;
         IsPaused = false;
         World.System<VideoSystem>().Add(this);

@@ -134,7 +134,12 @@ public sealed class Tilemap : Component
     void Refresh(Vector3Int cell, PlacedTile placed)
     {
         var data = new TileData { Color = Color.White };
-        placed.Tile.GetTileData(cell, this, ref data);
+        try { placed.Tile.GetTileData(cell, this, ref data); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Tile {placed.Tile.Name} in cell {cell} of {Name}");
+            data = new TileData { Color = Color.White };
+        }
         placed.Data = data;
         if (data.GameObject == null) return;
         placed.Spawned = Instantiate(data.GameObject, GetCellCenterWorld(cell), Quaternion.Identity, Transform);

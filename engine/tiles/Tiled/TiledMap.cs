@@ -70,6 +70,7 @@ public sealed class TiledObject
     public bool Visible = true;
     /// <summary>Gid of a tile object (flip flags cleared), else 0.</summary>
     public int Gid;
+    public TileFlip Flip;
     /// <summary>The object's own properties over those of its tile.</summary>
     public TiledProperties Properties = new();
     public string LayerName = "";

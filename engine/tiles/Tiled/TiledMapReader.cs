@@ -349,6 +349,7 @@ public static class TiledMapReader
 
             long rawGid = obj["gid"] == null ? 0 : (long)GidValue(obj["gid"], field + ".gid");
             o.Gid = (int)(rawGid & GidMask);
+            o.Flip = FlipOf((uint)rawGid);
             TiledTile tile = null;
             if (o.Gid != 0)
             {

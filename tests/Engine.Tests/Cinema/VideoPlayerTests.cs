@@ -22,7 +22,7 @@ public class VideoPlayerTests : WorldTest
     readonly VideoPlayer player = new GameObject("Screen").AddComponent<VideoPlayer>();
 
     [Fact]
-    public void ThePictureFollowsTheVideoTimeAndTheEndIsReportedOnce()
+    public void ThePictureFollowsTheVideoTimeTheEndIsReportedOnceAndPlayingAgainStartsOver()
     {
         player.Clip = FourColours();
         int ends = 0;
@@ -42,6 +42,12 @@ public class VideoPlayerTests : WorldTest
         Assert.Equal(1, ends);
         Assert.Equal(0.4, player.Time, 6);
         Assert.Equal(Colours[3], player.Texture.GetPixel32(0, 0));
+
+        player.Play();
+        Assert.Equal(0, player.Frame);
+        Assert.Equal(Colours[0], player.Texture.GetPixel32(0, 0));
+        PlayerLoop.Step(Frame);
+        Assert.True(player.IsPlaying);
     }
 
     [Fact]

@@ -7,6 +7,12 @@ public class TilemapTests : WorldTest
 {
     sealed class Marker : Component { }
 
+    sealed class BrokenTile : TileBase
+    {
+        public override void GetTileData(Vector3Int position, Tilemap tilemap, ref TileData tileData) =>
+            throw new InvalidOperationException("no data");
+    }
+
     static Tilemap MakeTilemap()
     {
         var gridObject = new GameObject("Grid");
@@ -37,6 +43,16 @@ public class TilemapTests : WorldTest
         PlayerLoop.Step(1 / 60f);
         Assert.True(placed == null);
         Assert.Null(tilemap.GetInstantiatedObject(cell));
+    }
+
+    [Fact]
+    public void AGameTileThatFailsIsLoggedAndLeftWithoutCollision()
+    {
+        var tilemap = MakeTilemap();
+        tilemap.SetTile(new Vector3Int(0, 0), new BrokenTile { Name = "Broken" });
+        Assert.True(tilemap.HasTile(new Vector3Int(0, 0)));
+        Assert.Equal(TileCollision.None, tilemap.GetTileData(new Vector3Int(0, 0)).Collision);
+        Assert.True(Log.Contains(LogLevel.Error, "Tile Broken in cell (0, 0, 0)"));
     }
 
     [Fact]
