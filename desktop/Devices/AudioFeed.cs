@@ -12,11 +12,13 @@ public sealed class AudioFeed : IDeviceFeed
 {
     const int FramesPerBuffer = AudioManager.OutputSampleRate / 30;   // 1/30 s
     const int BuffersQueued = 3;                                       // about 100 ms ahead of the ear
+    const float StallSeconds = 1f;   // a device that takes nothing for this long is given up, so sounds still end
 
     DynamicSoundEffectInstance output;
     readonly float[] mix = new float[FramesPerBuffer * AudioManager.OutputChannels];
     readonly byte[] pcm = new byte[FramesPerBuffer * AudioManager.OutputChannels * 2];
     bool failed;
+    float secondsWithoutDemand;
 
     public void Poll(DeviceFrame frame)
     {
@@ -24,20 +26,29 @@ public sealed class AudioFeed : IDeviceFeed
         try
         {
             if (output == null) Open();
+            bool submitted = false;
             while (output.PendingBufferCount < BuffersQueued)
             {
                 AudioManager.Current.Mix(mix, FramesPerBuffer);
                 ToPcm16(mix, pcm);
                 output.SubmitBuffer(pcm);
+                submitted = true;
             }
+            secondsWithoutDemand = submitted ? 0f : secondsWithoutDemand + frame.DeltaSeconds;
+            if (secondsWithoutDemand > StallSeconds) GiveUp("the device stopped taking sound");
         }
         catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or InvalidOperationException or DllNotFoundException)
         {
-            Log.Warning($"Sound output stopped ({e.GetType().Name}: {e.Message}); playing silently");
-            failed = true;
-            AudioManager.Current.DetachDevice();
-            Close();
+            GiveUp($"{e.GetType().Name}: {e.Message}");
         }
+    }
+
+    void GiveUp(string why)
+    {
+        Log.Warning($"Sound output stopped ({why}); playing silently");
+        failed = true;
+        AudioManager.Current.DetachDevice();
+        Close();
     }
 
     void Open()
@@ -45,6 +56,7 @@ public sealed class AudioFeed : IDeviceFeed
         output = new DynamicSoundEffectInstance(AudioManager.OutputSampleRate, AudioChannels.Stereo);
         output.Play();
         AudioManager.Current.AttachDevice();
+        Log.Info($"Sound output open: {AudioManager.OutputSampleRate} Hz stereo");
     }
 
     void Close()
