@@ -16,7 +16,7 @@ public static class PlayerLoop
         BeginFrame(time, frameSeconds);
 
         // Input first, so every later phase of this frame sees the same input.
-        foreach (var s in world.SystemsOf<IEarlyUpdateSystem>()) s.EarlyUpdate();
+        foreach (var s in world.SystemsOf<IEarlyUpdateSystem>()) Guard(s, "EarlyUpdate", s.EarlyUpdate);
 
         // Components made during the last frame (or before the first) start here, before any update.
         world.RunPendingStarts();
@@ -30,12 +30,12 @@ public static class PlayerLoop
         world.Routines.ResumeFrameWaits(time);
 
         // Animators and tweens move things after game logic and before LateUpdate, which may correct them.
-        foreach (var s in world.SystemsOf<IUpdateSystem>()) s.SystemUpdate();
+        foreach (var s in world.SystemsOf<IUpdateSystem>()) Guard(s, "SystemUpdate", s.SystemUpdate);
 
         foreach (var c in behaviours)
             if (c.started && c.IsActiveAndEnabled) Lifecycle.Guard(c, "LateUpdate", c.LateUpdate);
 
-        foreach (var s in world.SystemsOf<IRenderSystem>()) s.Render();
+        foreach (var s in world.SystemsOf<IRenderSystem>()) Guard(s, "Render", s.Render);
 
         // End-of-frame routines may read the finished picture, so they come after rendering.
         world.Routines.ResumeEndOfFrame();
@@ -59,6 +59,13 @@ public static class PlayerLoop
             Step(frameSeconds);
         }
         return condition();
+    }
+
+    /// <summary>A system's fault (often a game callback inside it) is logged; the frame goes on.</summary>
+    static void Guard(IWorldSystem system, string phase, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Exception(e, $"{system.GetType().Name}.{phase}"); }
     }
 
     static void BeginFrame(TimeState time, float frameSeconds)
@@ -87,7 +94,7 @@ public static class PlayerLoop
             {
                 foreach (var c in world.Behaviours)
                     if (c.started && c.IsActiveAndEnabled) Lifecycle.Guard(c, "FixedUpdate", c.FixedUpdate);
-                foreach (var s in world.SystemsOf<IFixedStepSystem>()) s.FixedStep();
+                foreach (var s in world.SystemsOf<IFixedStepSystem>()) Guard(s, "FixedStep", s.FixedStep);
                 world.Routines.ResumeFixed();
             }
             finally { time.InFixedStep = false; }

@@ -231,7 +231,7 @@ internal sealed class SceneState
     {
         var old = active;
         active = scene;
-        if (old != scene) ActiveChanged?.Invoke(old, scene);
+        if (old != scene) Notify(ActiveChanged, h => h(old, scene), "ActiveSceneChanged");
     }
 
     public Scene TargetForNewObjects()
@@ -286,7 +286,7 @@ internal sealed class SceneState
             scenes.Remove(u.Scene);
             u.Scene.IsLoaded = false;
             if (active == u.Scene) SetActive(Active);
-            Unloaded?.Invoke(u.Scene);
+            Notify(Unloaded, h => h(u.Scene), "SceneUnloaded");
             u.Op.Complete();
         }
     }
@@ -344,7 +344,7 @@ internal sealed class SceneState
                 DestroySceneObjects(world, other);
                 scenes.Remove(other);
                 other.IsLoaded = false;
-                Unloaded?.Invoke(other);
+                Notify(Unloaded, h => h(other), "SceneUnloaded");
             }
             world.Time.LevelLoadTime = world.Time.Time;
         }
@@ -352,8 +352,19 @@ internal sealed class SceneState
         foreach (var root in load.Scene.roots.ToArray())
             if (root.ActiveInHierarchy) Lifecycle.HierarchyActivationChanged(root, true);
         if (load.Mode == LoadSceneMode.Single || Active == null || Active == load.Scene) SetActive(load.Scene);
-        Loaded?.Invoke(load.Scene, load.Mode);
+        Notify(Loaded, h => h(load.Scene, load.Mode), "SceneLoaded");
         load.Op.Complete();
+    }
+
+    /// <summary>Each listener is called on its own, so one that throws neither stops the others nor the frame.</summary>
+    static void Notify<THandler>(THandler handlers, Action<THandler> call, string what) where THandler : Delegate
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { call((THandler)h); }
+            catch (Exception e) { Log.Exception(e, $"{what} listener"); }
+        }
     }
 
     static void DestroySceneObjects(World world, Scene scene)

@@ -63,15 +63,24 @@ public sealed class World
         systems[typeof(T)] = made;
         int i = systemOrder.FindLastIndex(x => x.Order <= made.Order);
         systemOrder.Insert(i + 1, made);
+        systemsByPhase.Clear();
         return made;
     }
 
     public bool HasSystem<T>() where T : class, IWorldSystem => systems.ContainsKey(typeof(T));
 
-    internal IEnumerable<T> SystemsOf<T>() where T : class
+    readonly Dictionary<Type, Array> systemsByPhase = new();
+
+    /// <summary>
+    /// The systems of one phase in order, as a snapshot: a system made while a phase runs (a callback
+    /// asking for World.System the first time) joins from the next pass on, without breaking this one.
+    /// </summary>
+    internal T[] SystemsOf<T>() where T : class
     {
-        for (int i = 0; i < systemOrder.Count; i++)
-            if (systemOrder[i] is T t) yield return t;
+        if (systemsByPhase.TryGetValue(typeof(T), out var cached)) return (T[])cached;
+        var list = systemOrder.OfType<T>().ToArray();
+        systemsByPhase[typeof(T)] = list;
+        return list;
     }
 
     internal void RegisterObject(GameObject go)
