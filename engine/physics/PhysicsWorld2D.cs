@@ -186,11 +186,51 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     {
         if (hits.Count < 2) return;
         CollectionsMarshal.AsSpan(hits).Sort(byDistance);
-        seen.Clear();
+        // Only tile grids own several shapes; a short list is cheaper to scan than to hash.
+        const int ScanLimit = 16;
+        bool hash = hits.Count > ScanLimit;
+        if (hash) seen.Clear();
         int kept = 0;
         for (int i = 0; i < hits.Count; i++)
-            if (seen.Add(hits[i].Collider)) hits[kept++] = hits[i];
+        {
+            var c = hits[i].Collider;
+            bool duplicate;
+            if (hash) duplicate = !seen.Add(c);
+            else
+            {
+                duplicate = false;
+                for (int k = 0; k < kept && !duplicate; k++) duplicate = hits[k].Collider == (object)c;
+            }
+            if (!duplicate) hits[kept++] = hits[i];
+        }
         hits.RemoveRange(kept, hits.Count - kept);
+    }
+
+    /// <summary>
+    /// Where a segment from origin along a unit direction first enters the box, or +∞ when it misses
+    /// within reach; 0 when it starts inside.
+    /// </summary>
+    static float SegmentEntersBox(Vector2 origin, Vector2 direction, float reach, Vector2 min, Vector2 max)
+    {
+        float enter = 0, exit = reach;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float o = axis == 0 ? origin.X : origin.Y;
+            float d = axis == 0 ? direction.X : direction.Y;
+            float lo = axis == 0 ? min.X : min.Y;
+            float hi = axis == 0 ? max.X : max.Y;
+            if (d == 0)
+            {
+                if (o < lo || o > hi) return float.PositiveInfinity;
+                continue;
+            }
+            float t0 = (lo - o) / d, t1 = (hi - o) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return float.PositiveInfinity;
+        }
+        return enter;
     }
 
     // ---- rays ---------------------------------------------------------------------------------------
@@ -266,7 +306,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     // ---- shape casts ----------------------------------------------------------------------------------
 
     /// <summary>Adds to the hit scratch list the hits of one query shape swept along a direction.</summary>
-    void ShapeCastAppend(ConvexShape shape, Vector2 direction, float distance, int mask, bool useTriggers, Collider2D self)
+    void ShapeCastAppend(ConvexShape shape, Vector2 direction, float distance, int mask, bool useTriggers, Collider2D self, bool nearestOnly)
     {
         if (shape.IsEmpty || !IsFinite(direction)) return;
         var centroid = shape.Centroid();
@@ -290,9 +330,16 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         var dir = direction / length;
         var travel = dir * reach;
         GatherBox(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel));
+        var halfExtent = (shape.Max - shape.Min) * 0.5f;
+        var sweepCentre = (shape.Max + shape.Min) * 0.5f;
+        float best = float.PositiveInfinity;
         foreach (var s in candidates)
         {
             if (!Accepts(s.Owner, mask, useTriggers, self)) continue;
+            // The shape's box swept along the path must reach the candidate's box; for a nearest-only
+            // query it must also reach it before the best hit so far.
+            float boxEntry = SegmentEntersBox(sweepCentre, dir, reach, s.Min - halfExtent, s.Max + halfExtent);
+            if (boxEntry > (nearestOnly ? best : reach)) continue;
             Geometry.MinkowskiDifference(s, shape, difference);
             if (!Geometry.RayCast(difference, Vector2.Zero, dir, reach, out float t, out var normal, out bool inside)) continue;
             Vector2 point;
@@ -308,13 +355,14 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
                 Collider = s.Owner, Point = point, Normal = normal, Distance = t, Fraction = t / reach,
                 Centroid = centroid + dir * t,
             });
+            best = MathF.Min(best, t);
         }
     }
 
     void ShapeQuery(Vector2 direction, float distance, int mask, bool useTriggers, bool nearestOnly)
     {
         hits.Clear();
-        ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, null);
+        ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, null, nearestOnly);
         SortAndKeepNearestPerCollider();
         if (nearestOnly && hits.Count > 1) hits.RemoveRange(1, hits.Count - 1);
     }
@@ -424,7 +472,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         caster.RefreshShapes();
         hits.Clear();
         for (int i = 0; i < caster.shapeCount; i++)
-            ShapeCastAppend(caster.shapes[i], direction, distance, mask, useTriggers, caster);
+            ShapeCastAppend(caster.shapes[i], direction, distance, mask, useTriggers, caster, false);
         SortAndKeepNearestPerCollider();
         return CopyHits(results);
     }

@@ -162,4 +162,30 @@ public class OverlapAndSyncTests : PhysicsTest
             Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, name + " allocates");
         }
     }
+
+    [Fact]
+    public void ACopiedColliderKeepsItsShapeAndStandsOnItsOwn()
+    {
+        var original = Box(5, 0, 2, 1);
+        original.Offset = new Vector2(0, 0.25f);
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<BoxCollider2D>();
+        copy.Transform.Position = new Vector3(10, 0, 0);
+
+        Assert.Equal(new Vector2(2, 1), copy.Size);
+        Assert.Equal(new Vector2(0, 0.25f), copy.Offset);
+        var hits = Physics2D.RaycastAll(new Vector2(0, 0.25f), Vector2.UnitX, 20);
+        Assert.Equal(new Collider2D[] { original, copy }, hits.Select(h => h.Collider));
+        Near(9f, hits[1].Distance);
+    }
+
+    [Fact]
+    public void ReplacingTileShapesWhilePlayingDropsTheOldCells()
+    {
+        var grid = Tiles(new[] { new Vector2Int(3, 0), new Vector2Int(6, 0) });
+        Near(3f, Physics2D.Raycast(new Vector2(0, 0.5f), Vector2.UnitX, 20).Distance);
+        grid.SetCellShapes(new[] { (new Vector2Int(6, 0), new[] { new Vector2(6, 0), new Vector2(7, 0), new Vector2(7, 1), new Vector2(6, 1) }) });
+        var hit = Physics2D.Raycast(new Vector2(0, 0.5f), Vector2.UnitX, 20);
+        Near(6f, hit.Distance);
+        Assert.IsType<TileGridCollider2D>(hit.Collider);
+    }
 }

@@ -200,4 +200,23 @@ public class RayAndCastTests : PhysicsTest
         Assert.Same(solid, results[0].Collider);
         Near(new Vector2(1, 0), results[0].Normal); // the way out of the overlap, pointing at the probe
     }
+
+    [Fact]
+    public void ASkinInsetRayFromInsideAMoverSeesItsOwnBoxThenTheGroundAtTheSkin()
+    {
+        const float skin = 0.02f;
+        var ground = Box(0, -0.5f, 10, 1, name: "ground");
+        var mover = Box(0, 0.5f, 1, 1, name: "mover");
+        var origin = new Vector2(-0.5f + skin, skin);
+
+        var hits = Physics2D.RaycastAll(origin, -Vector2.UnitY, skin + 0.1f);
+
+        Assert.Equal(new Collider2D[] { mover, ground }, hits.Select(h => h.Collider));
+        Assert.Equal(0f, hits[0].Distance);
+        Assert.Equal(Vector2.UnitY, hits[0].Normal);
+        Near(skin, hits[1].Distance);
+        Assert.Equal(Vector2.UnitY, hits[1].Normal);
+        // A reach that ends exactly on the surface still touches it.
+        Assert.True(Physics2D.Raycast(new Vector2(3, 1), -Vector2.UnitY, 1f));
+    }
 }
