@@ -141,6 +141,35 @@ public class TiledLevelLoaderTests : WorldTest
     }
 
     [Fact]
+    public void PolygonsRotatedShapesAndTileObjectsArePlacedInLevelSpace()
+    {
+        var map = JObject.Parse(TiledFixture.Map);
+        var objects = (JArray)map.SelectToken("layers[2].objects");
+        objects.Add(JObject.Parse("""{ "id": 10, "class": "Zone", "x": 16, "y": 16, "polygon": [ {"x":0,"y":0}, {"x":32,"y":0}, {"x":32,"y":16} ] }"""));
+        objects.Add(JObject.Parse("""{ "id": 11, "class": "Zone", "x": 32, "y": 0, "width": 32, "height": 16, "rotation": 90 }"""));
+        objects.Add(JObject.Parse("""{ "id": 12, "class": "Zone", "gid": 2147483651, "x": 0, "y": 48, "width": 16, "height": 16 }"""));
+        var seen = new List<TiledObject>();
+        var options = new TiledLevelOptions();
+        options.ObjectBuilders["Zone"] = (o, parent) => { seen.Add(o); return null; };
+
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder, map.ToString()), options);
+
+        Assert.True(level.Succeeded, level.Error);
+        Assert.Equal(new[] { new Vector2(1, 2), new Vector2(3, 2), new Vector2(3, 1) }, seen[0].Points);
+        Assert.Equal(TiledObjectShape.Polygon, seen[0].Shape);
+        // Turned a quarter clockwise about its top-left corner: it now hangs down and to the left of it.
+        Assert.Equal(-90f, seen[1].Rotation);
+        Assert.Equal(1.5f, seen[1].Position.X, 4);
+        Assert.Equal(2f, seen[1].Position.Y, 4);
+        // A tile object stands on its anchor; its class and properties come from its tile.
+        Assert.Equal(TiledObjectShape.Tile, seen[2].Shape);
+        Assert.Equal(new Vector2(0.5f, 0.5f), seen[2].Position);
+        Assert.Equal(3, seen[2].Gid);
+        Assert.Equal(TileFlip.Horizontal, seen[2].Flip);
+        Assert.Equal(0.25f, seen[2].Properties.GetFloat("friction"));
+    }
+
+    [Fact]
     public void ATileWithAPrefabPropertyPlacesThatPrefabInItsCell()
     {
         Resources.RegisterPrefab("Tiles/Spike", () => new GameObject("Spike"));
