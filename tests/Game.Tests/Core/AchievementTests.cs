@@ -1,0 +1,199 @@
+namespace Game.Tests.Core;
+
+public class AchievementTests : SaveTest
+{
+    GameSave save;
+
+    void Load(Platforms platform)
+    {
+        GameSave.LoadGame(false);
+        save = GameSave.CurrentSave;
+        Manager.ResetSaveQueue();
+        Manager.CurrentPlatform = platform;
+    }
+
+    [Fact]
+    public void OffPcTheTriggersChangeNothing()
+    {
+        Load(Platforms.ANDROID);
+
+        AchievementTracker.CoinCollected(300);
+        AchievementTracker.TalkedToHuman(NPCName.Nuzor);
+        AchievementTracker.BeatImaginationLevel(5000, 3);
+
+        Assert.Equal(0, save.AchievementData.CoinsCollectedInVillages);
+        Assert.Empty(save.AchievementData.HumansTalkedTo);
+        Assert.False(Manager.SaveQueue.IsArmed);
+    }
+
+    [Fact]
+    public void OnPcTalkingTwiceToOneVillagerAddsTheNameOnceAndQueuesOneSave()
+    {
+        Load(Platforms.PC);
+
+        AchievementTracker.TalkedToZidude(NPCName.Gemo);
+        float due = Manager.SaveQueue._triggerNextSave;
+        Manager.ResetSaveQueue();
+        AchievementTracker.TalkedToZidude(NPCName.Gemo);
+
+        Assert.Equal(new[] { NPCName.Gemo }, save.AchievementData.ZidudesTalkedTo);
+        Assert.True(due > 0);
+        Assert.False(Manager.SaveQueue.IsArmed);
+    }
+
+    [Fact]
+    public void OnPcTwoStarsAndAScoreBelowTheMarkTriggerNothing()
+    {
+        Load(Platforms.PC);
+
+        AchievementTracker.BeatImaginationLevel(3500, 2);
+
+        Assert.False(Manager.SaveQueue.IsArmed);
+    }
+
+    [Theory]
+    [InlineData(4000, 2)]
+    [InlineData(0, 1)]
+    [InlineData(0, 3)]
+    public void OnPcAWinningScoreOrStarCountQueuesASaveInFifteenSeconds(int score, int stars)
+    {
+        Load(Platforms.PC);
+
+        AchievementTracker.BeatImaginationLevel(score, stars);
+
+        Assert.Equal(Engine.Time.TimeSinceStartup + 15f, Manager.SaveQueue._triggerNextSave);
+    }
+
+    [Fact]
+    public void AnAchievementAlreadyRecordedQueuesNothing()
+    {
+        Load(Platforms.PC);
+        AchievementTracker.SetAchievementUnlocked(AchievementType.COLLECT_SHARD);
+        AchievementTracker.SetAchievementUnlocked(AchievementType.COLLECT_SHARD);
+
+        AchievementTracker.StarShardCollected();
+
+        Assert.Equal(new[] { AchievementType.COLLECT_SHARD }, save.AchievementData.AchievementsUnlocked);
+        Assert.False(Manager.SaveQueue.IsArmed);
+    }
+
+    [Fact]
+    public void ATriggerNeverPostponesAPendingSave()
+    {
+        Load(Platforms.PC);
+        Manager.QueueSave(0);
+        float due = Manager.SaveQueue._triggerNextSave;
+
+        AchievementTracker.DoviStack();
+
+        Assert.Equal(due, Manager.SaveQueue._triggerNextSave);
+    }
+
+    [Fact]
+    public void CountersGrowOnPcAndQueueASaveEachTime()
+    {
+        Load(Platforms.PC);
+
+        AchievementTracker.CoinCollected(120);
+        AchievementTracker.CoinsSpentInShop(400);
+        AchievementTracker.SpeedBoostCollected();
+
+        Assert.Equal(120, save.AchievementData.CoinsCollectedInVillages);
+        Assert.Equal(400, save.AchievementData.CoinsSpentInShop);
+        Assert.Equal(1, save.AchievementData.SpeedBoostsUsed);
+        Assert.True(Manager.SaveQueue.IsArmed);
+    }
+
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(7, true)]
+    public void PlacingMoreThanSixToysCounts(int toys, bool queued)
+    {
+        Load(Platforms.PC);
+
+        AchievementTracker.CheckToysPlaced(toys);
+
+        Assert.Equal(queued, Manager.SaveQueue.IsArmed);
+    }
+
+    [Theory]
+    [InlineData(7, false)]
+    [InlineData(8, true)]
+    public void EightEquippedStickersCount(int stickers, bool queued)
+    {
+        Load(Platforms.PC);
+
+        AchievementTracker.CheckForStickerAchievement(Enumerable.Range(0, stickers).Select(_ => new StickerSaveData()).ToList());
+
+        Assert.Equal(queued, Manager.SaveQueue.IsArmed);
+    }
+
+    [Fact]
+    public void OwningEveryToyCompletesTheCollection()
+    {
+        Load(Platforms.PC);
+        foreach (var toy in save.Mechanics.Skip(1)) DataManager.SetPlayerPoolItem(toy.Mechanic_Id, true, true);
+        Manager.ResetSaveQueue();
+        save.PlayerPool.RemoveAt(save.PlayerPool.Count - 1);
+
+        DataManager.SetPlayerPoolItem(save.Mechanics[^1].Mechanic_Id, true, true);
+
+        Assert.True(Manager.SaveQueue.IsArmed);
+    }
+
+    [Fact]
+    public void ThreeStarsOnEveryChallengeQueueASaveAtValidationOnEveryPlatform()
+    {
+        var template = ShippedTemplate();
+        foreach (var level in template.RawLevelData) level.Player_High_Score = level.TIER_3_SCORE;
+        WriteSave(template);
+        Manager.CurrentPlatform = Platforms.ANDROID;
+        Engine.PlayerLoop.Run(2, 0.1f);   // engine time moves on, so the due time shows the 15 s
+
+        GameSave.LoadGame(false);
+
+        Assert.Equal(Engine.Time.TimeSinceStartup + 15f, Manager.SaveQueue._triggerNextSave, 3);
+    }
+
+    [Fact]
+    public void TheStoryEndsWhenTheLastSequenceStarts()
+    {
+        Load(Platforms.PC);
+        AchievementTracker.TotalSequences = () => 120;
+        try
+        {
+            AchievementTracker.TriggeredNextSequence(119);
+            Assert.False(Manager.SaveQueue.IsArmed);
+            AchievementTracker.TriggeredNextSequence(120);
+            Assert.True(Manager.SaveQueue.IsArmed);
+        }
+        finally
+        {
+            AchievementTracker.TotalSequences = null;
+        }
+    }
+
+    [Fact]
+    public void AllDrawingsCountOnceEveryStoryItemIsFound()
+    {
+        Load(Platforms.PC);
+        AchievementTracker.FinishedVillageDrawing();
+        Assert.False(Manager.SaveQueue.IsArmed);
+
+        foreach (var item in save.CreationItems) item.IsFound = item.CreationItem_Id != "Player";
+        AchievementTracker.FinishedVillageDrawing();
+        Assert.True(Manager.SaveQueue.IsArmed);
+    }
+
+    [Fact]
+    public void TheChallengeListHoldsSixtyNineDistinctNamesOfTheVillagers()
+    {
+        var list = AchievementTracker.ChallengeLevelstoBeat;
+        var villagers = Enum.GetNames<NPCName>().Select(n => n.ToUpperInvariant()).ToHashSet();
+
+        Assert.Equal(69, list.Count);
+        Assert.Equal(69, list.Distinct().Count());
+        Assert.All(list, name => Assert.Contains(name, villagers));
+        Assert.All(ShippedTemplate().RawLevelData.Where(l => !l.IsStoryChallenge), l => Assert.Contains(l.Level_Name, list));
+    }
+}
