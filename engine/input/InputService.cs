@@ -118,7 +118,13 @@ public sealed class InputService : IEarlyUpdateSystem
         templates.Add(template);
         if (!template.LoadByDefault) return;
         foreach (var c in AllControllers)
-            if (c.PlayerId >= 0 && players.TryGetValue(c.PlayerId, out var p) && template.Serves(c)) p.Maps.LoadDefaults(c);
+        {
+            if (c.PlayerId < 0 || !players.TryGetValue(c.PlayerId, out var p) || !template.Serves(c)) continue;
+            // A family's own map registered after the shared one takes the shared one's place.
+            if (FindTemplate(c, template.Category, template.Layout) == template)
+                p.Maps.RemoveMap(c.Type, c.Id, template.Category, template.Layout);
+            p.Maps.LoadDefaults(c);
+        }
     }
 
     /// <summary>The template of that category and layout for the controller: its family's own before the shared one.</summary>

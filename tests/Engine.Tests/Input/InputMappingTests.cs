@@ -95,6 +95,17 @@ public class InputMappingTests : WorldTest
     }
 
     [Fact]
+    public void APadsFamilyMapRegisteredLaterReplacesTheSharedOne()
+    {
+        Feed.ConnectGamepad(9, "Nintendo Switch Pro Controller");
+        PlayerLoop.Step(Frame);
+        StandardMaps.Register(service, StandardMaps.Gamepad(3, "Menu", new[] { Binding.Pad(Confirm, GamepadElement.ActionBottomRow1) }));
+        var menuMaps = player.Maps.GetMaps(ControllerType.Joystick, 9).Where(m => m.CategoryName == "Menu").ToList();
+        var element = Assert.Single(Assert.Single(menuMaps).ElementMaps);
+        Assert.Equal((int)GamepadElement.ActionBottomRow2, element.ElementIdentifierId);
+    }
+
+    [Fact]
     public void SwappingToAzertyMovesTheBindingsToTheKeysInTheSamePlaces()
     {
         Feed.PressKey(Key.W);
