@@ -20,9 +20,21 @@ public sealed class KeyboardFeed : IDeviceFeed
 
     static void OnTextInput(object sender, TextInputEventArgs e)
     {
-        // Editing keys (backspace, enter, tab) reach text fields as keys, not as characters.
-        if (!char.IsControl(e.Character)) Engine.Input.Input.Feed.TypeText(e.Character.ToString());
+        var typed = TypedText(e.Character);
+        if (typed != null) Engine.Input.Input.Feed.TypeText(typed);
     }
+
+    /// <summary>
+    /// What a typed character adds to the frame's text: itself, '\b' for backspace and '\n' for Enter
+    /// (both repeat while held, as text fields expect); other control characters add nothing.
+    /// </summary>
+    public static string TypedText(char c) => c switch
+    {
+        '\b' => "\b",
+        '\r' or '\n' => "\n",
+        _ when char.IsControl(c) => null,
+        _ => c.ToString(),
+    };
 
     public void Poll(DeviceFrame frame)
     {

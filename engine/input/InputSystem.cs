@@ -236,7 +236,7 @@ public static class Input
     public static Vector2 MousePosition => S.MousePosition;
     /// <summary>Wheel notches this frame; positive y scrolls up.</summary>
     public static Vector2 MouseScrollDelta => S.ScrollDelta;
-    /// <summary>Characters typed this frame.</summary>
+    /// <summary>Characters typed this frame; a backspace is '\b' and Enter is '\n', repeated while held.</summary>
     public static string InputString => S.InputString;
 
     public static int TouchCount => S.Touches.Count;

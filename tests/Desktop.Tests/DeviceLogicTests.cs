@@ -77,6 +77,18 @@ public class DeviceLogicTests : IDisposable
         Assert.Equal(expected, KeyboardFeed.ToKey(key));
     }
 
+    [Theory]
+    [InlineData('a', "a")]
+    [InlineData('é', "é")]
+    [InlineData('\b', "\b")]
+    [InlineData('\r', "\n")]
+    [InlineData('\t', null)]
+    [InlineData('\u001b', null)]
+    public void TypedCharactersKeepTextBackspaceAndEnterOnly(char typed, string text)
+    {
+        Assert.Equal(text, KeyboardFeed.TypedText(typed));
+    }
+
     [Fact]
     public void TheMixBecomesSixteenBitSamplesClippedAtFullScale()
     {
