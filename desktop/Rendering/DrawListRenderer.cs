@@ -98,7 +98,9 @@ public sealed class DrawListRenderer : IDisposable
                 effect.TextureEnabled = false;
             }
             effect.CurrentTechnique.Passes[0].Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, list.VertexCount,
+            // Send only the batch's own vertices: the framework uploads the whole given range per draw.
+            var (first, count) = RebaseIndices(batch);
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, first, count,
                 indices, batch.IndexStart, batch.IndexCount / 3);
         }
         device.RasterizerState = Unclipped;
@@ -119,6 +121,21 @@ public sealed class DrawListRenderer : IDisposable
         var idx = list.Indices;
         if (indices.Length < idx.Length) indices = new int[Math.Max(idx.Length, indices.Length * 2)];
         idx.CopyTo(indices);
+    }
+
+    /// <summary>Makes the batch's indices count from its lowest vertex; returns that vertex and how many follow.</summary>
+    (int first, int count) RebaseIndices(DrawBatch batch)
+    {
+        int end = batch.IndexStart + batch.IndexCount;
+        int min = int.MaxValue, max = int.MinValue;
+        for (int i = batch.IndexStart; i < end; i++)
+        {
+            int v = indices[i];
+            if (v < min) min = v;
+            if (v > max) max = v;
+        }
+        for (int i = batch.IndexStart; i < end; i++) indices[i] -= min;
+        return (min, max - min + 1);
     }
 
     /// <summary>Sets the scissor for a batch's clip; false when nothing of the batch can show.</summary>
