@@ -184,18 +184,19 @@ public sealed class InputService : IEarlyUpdateSystem
         foreach (var pointer in pointers.ToArray()) pointer.Move(FrameSeconds);
     }
 
+    /// <summary>Follows the pads the raw input knows, also those that came before this service existed.</summary>
     void TrackJoysticks()
     {
-        foreach (var gone in raw.DisconnectedThisFrame)
+        foreach (var j in joysticks.ToArray())
         {
-            var j = GetJoystick(gone.Id);
-            if (j == null) continue;
+            if (raw.GetGamepad(j.Id) == j.State) continue;
             joysticks.Remove(j);
             foreach (var p in players.Values) p.Maps.RemoveAllFor(j);
             Raise(ControllerDisconnected, new ControllerStatus(j.Id, ControllerType.Joystick, j.Name), "Controller disconnected");
         }
-        foreach (var pad in raw.ConnectedThisFrame)
+        foreach (var pad in raw.Gamepads)
         {
+            if (joysticks.Any(j => j.State == pad)) continue;
             var j = new Joystick(pad, JoystickPlayerId);
             joysticks.Add(j);
             GetPlayer(j.PlayerId).Maps.LoadDefaults(j);

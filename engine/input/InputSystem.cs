@@ -62,8 +62,6 @@ public sealed class InputSystem : IEarlyUpdateSystem
     readonly Dictionary<int, Vector2> lastFingerPositions = new();
     readonly List<Touch> touches = new();
     readonly SortedDictionary<int, GamepadState> pads = new();
-    readonly List<GamepadState> connectedThisFrame = new();
-    readonly List<GamepadState> disconnectedThisFrame = new();
     int mouseTouchId = -1;
     internal readonly HashSet<string> ReportedAxes = new();
     Vector2 lastMousePosition;
@@ -75,8 +73,6 @@ public sealed class InputSystem : IEarlyUpdateSystem
     public string InputString { get; private set; } = "";
     public IReadOnlyList<Touch> Touches => touches;
     public IEnumerable<GamepadState> Gamepads => pads.Values;
-    internal IReadOnlyList<GamepadState> ConnectedThisFrame => connectedThisFrame;
-    internal IReadOnlyList<GamepadState> DisconnectedThisFrame => disconnectedThisFrame;
     /// <summary>A key or mouse button went down this frame (the keyboard or mouse became active).</summary>
     internal bool KeyPressedThisFrame { get; private set; }
     internal bool MouseUsedThisFrame { get; private set; }
@@ -193,12 +189,9 @@ public sealed class InputSystem : IEarlyUpdateSystem
 
     void ReadGamepads()
     {
-        connectedThisFrame.Clear();
-        disconnectedThisFrame.Clear();
         foreach (var id in pads.Keys.ToArray())
         {
             if (Feed.Gamepads.ContainsKey(id)) continue;
-            disconnectedThisFrame.Add(pads[id]);
             pads.Remove(id);
         }
         foreach (var (id, feed) in Feed.Gamepads)
@@ -207,7 +200,6 @@ public sealed class InputSystem : IEarlyUpdateSystem
             {
                 pad = new GamepadState(id, feed.Name);
                 pads[id] = pad;
-                connectedThisFrame.Add(pad);
             }
             Array.Copy(pad.Values, pad.Previous, GamepadState.ElementSlots);
             Array.Copy(feed.Values, pad.Values, GamepadState.ElementSlots);

@@ -227,6 +227,20 @@ public class InputMappingTests : WorldTest
     }
 
     [Fact]
+    public void APadConnectedBeforeTheServiceExistedIsStillFound()
+    {
+        World.Reset();
+        RawInput.Feed.ConnectGamepad(5, "Xbox Wireless Controller");
+        PlayerLoop.Run(3, Frame);
+        var late = InputService.Current;
+        var connected = new List<int>();
+        late.ControllerConnected += s => connected.Add(s.ControllerId);
+        PlayerLoop.Step(Frame);
+        Assert.Equal(new[] { 5 }, connected);
+        Assert.NotNull(late.GetJoystick(5));
+    }
+
+    [Fact]
     public void ACustomControllerWrittenInTheSourceUpdateDrivesActionsThatSameFrame()
     {
         const int interactButton = 2;
