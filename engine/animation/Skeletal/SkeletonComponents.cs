@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Graphics;
+using Engine.UI;
 
 namespace Engine.Animation.Skeletal;
 
@@ -7,159 +9,244 @@ namespace Engine.Animation.Skeletal;
 public struct SkeletonQuad
 {
     public Texture2D Texture;
+    /// <summary>The attachment's own material, or null for the component's.</summary>
+    public Material Material;
     /// <summary>World corners: bottom-left, top-left, top-right, bottom-right of the picture.</summary>
     public Vector2 Corner0, Corner1, Corner2, Corner3;
     /// <summary>Texture coordinates of the same corners, (0, 0) at the texture's bottom-left pixel.</summary>
     public Vector2 Uv0, Uv1, Uv2, Uv3;
     /// <summary>Skeleton tint × slot colour × attachment colour.</summary>
     public Color Color;
-    public BlendMode Blend;
     public Slot Slot;
 }
 
+/// <summary>What every skeleton component offers: the world figure, the animator-driven one and the UI one.</summary>
+public interface ISkeletonComponent
+{
+    SkeletonData SkeletonData { get; }
+    /// <summary>The posed skeleton; null while no data is set.</summary>
+    Skeleton Skeleton { get; }
+    AnimationState AnimationState { get; }
+    /// <summary>The animation on track 0; setting a different name plays it there with the component's loop flag.</summary>
+    string AnimationName { get; set; }
+    /// <summary>Drawn by a UI canvas rather than by a world camera.</summary>
+    bool IsCanvasGraphic { get; }
+    /// <summary>Appends the region attachments in draw order, placed in the world by the object's transform.</summary>
+    void CollectQuads(List<SkeletonQuad> into);
+}
+
+/// <summary>Stepped by the skeleton system.</summary>
+internal interface ISkeletonStep
+{
+    bool StepsOnRealTime { get; }
+    bool IsActiveAndEnabled { get; }
+    void Step(float seconds);
+}
+
+/// <summary>The posed skeleton and animation state behind a skeleton component, made from its settings on first use.</summary>
+internal sealed class SkeletonPlayer
+{
+    public Skeleton Skeleton { get; private set; }
+    public AnimationState State { get; private set; }
+
+    public bool Initialize(SkeletonData data, string skinName, string animationName, bool loop, float defaultMix)
+    {
+        if (Skeleton != null) return true;
+        if (data == null) return false;
+        Skeleton = new Skeleton(data);
+        State = new AnimationState(new AnimationStateData(data) { DefaultMix = defaultMix });
+        if (!string.IsNullOrEmpty(skinName) && skinName != "default") Skeleton.SetSkin(skinName);
+        if (!string.IsNullOrEmpty(animationName)) State.SetAnimation(0, animationName, loop);
+        State.Apply(Skeleton);
+        Skeleton.UpdateWorldTransform();
+        return true;
+    }
+
+    public void Clear()
+    {
+        Skeleton = null;
+        State = null;
+    }
+
+    public void Play(string animationName, bool loop)
+    {
+        if (State == null) return;
+        if (string.IsNullOrEmpty(animationName))
+        {
+            State.ClearTrack(0);
+            return;
+        }
+        if (State.GetCurrent(0)?.Animation.Name == animationName) return;
+        State.SetAnimation(0, animationName, loop);
+    }
+
+    public void Step(float seconds)
+    {
+        State.Update(seconds);
+        State.Apply(Skeleton);
+        Skeleton.UpdateWorldTransform();
+    }
+
+    /// <summary>The drawable region attachments of the current pose in draw order, corners in skeleton space; refilled by each call.</summary>
+    public List<SkeletonQuad> LocalQuads()
+    {
+        quads.Clear();
+        if (Skeleton == null) return quads;
+        Span<Vector2> c = stackalloc Vector2[4];
+        Span<Vector2> uv = stackalloc Vector2[4];
+        foreach (var slot in Skeleton.DrawOrder)
+        {
+            if (slot.Attachment is not RegionAttachment region || region.Region?.Texture == null) continue;
+            region.ComputeWorldVertices(slot.Bone, c);
+            region.GetUvs(uv);
+            quads.Add(new SkeletonQuad
+            {
+                Texture = region.Region.Texture,
+                Material = region.Material,
+                Corner0 = c[0], Corner1 = c[1], Corner2 = c[2], Corner3 = c[3],
+                Uv0 = uv[0], Uv1 = uv[1], Uv2 = uv[2], Uv3 = uv[3],
+                Color = Skeleton.Color * slot.Color * region.Color,
+                Slot = slot,
+            });
+        }
+        return quads;
+    }
+
+    readonly List<SkeletonQuad> quads = new();
+
+    /// <summary>Appends the current quads with their corners mapped from skeleton space by the matrix.</summary>
+    public void CollectQuads(List<SkeletonQuad> into, Matrix4x4 skeletonToWorld)
+    {
+        foreach (var q in LocalQuads())
+        {
+            var w = q;
+            w.Corner0 = Map(q.Corner0, skeletonToWorld);
+            w.Corner1 = Map(q.Corner1, skeletonToWorld);
+            w.Corner2 = Map(q.Corner2, skeletonToWorld);
+            w.Corner3 = Map(q.Corner3, skeletonToWorld);
+            into.Add(w);
+        }
+    }
+
+    static Vector2 Map(Vector2 p, Matrix4x4 m) => Vector3.Transform(new Vector3(p, 0f), m).XY();
+}
+
 /// <summary>
-/// A skeleton on a scene object, posed each frame by its animation state. The skeleton data is shared
-/// by every copy of the prefab; the posed skeleton and the state are this component's own.
+/// A skeleton drawn in the world, posed each frame after the animators and tweens. The skeleton data is
+/// shared by every copy of the prefab; the posed skeleton and the animation state are the component's own.
 /// </summary>
-public abstract class SkeletonComponent : Component
+public abstract class SkeletonRenderer : Renderer, ISkeletonComponent, ISkeletonStep
 {
     public SkeletonData SkeletonData;
     /// <summary>Seconds of mix between animations that have no mix of their own.</summary>
     public float DefaultMix;
     public string InitialSkinName;
-    /// <summary>The animation track 0 plays when the component wakes (and whenever AnimationName is set).</summary>
     [SerializeField] string animationName;
     public bool Loop = true;
     public float TimeScale = 1f;
     /// <summary>Steps on real frame time, for figures that animate in paused menus.</summary>
     public bool UnscaledTime;
 
-    Skeleton skeleton;
-    AnimationState state;
+    SkeletonPlayer player;
+    readonly List<MeshVertex> vertices = new();
+    readonly List<int> indices = new();
 
-    /// <summary>Drawn by a UI canvas rather than by a world camera.</summary>
-    public abstract bool IsCanvasGraphic { get; }
+    internal SkeletonPlayer Player => player ??= new SkeletonPlayer();
 
-    public Skeleton Skeleton
-    {
-        get
-        {
-            Initialize();
-            return skeleton;
-        }
-    }
+    SkeletonData ISkeletonComponent.SkeletonData => SkeletonData;
+    public bool IsCanvasGraphic => false;
+    bool ISkeletonStep.StepsOnRealTime => UnscaledTime;
 
-    public AnimationState AnimationState
-    {
-        get
-        {
-            Initialize();
-            return state;
-        }
-    }
+    public Skeleton Skeleton => Initialize() ? Player.Skeleton : null;
+    public AnimationState AnimationState => Initialize() ? Player.State : null;
 
-    /// <summary>The animation on track 0; setting a different name plays it there with Loop.</summary>
     public string AnimationName
     {
-        get => state?.GetCurrent(0)?.Animation.Name ?? animationName;
+        get => Player.State?.GetCurrent(0)?.Animation.Name ?? animationName;
         set
         {
             animationName = value;
-            if (!Initialize()) return;
-            if (string.IsNullOrEmpty(value))
-            {
-                state.ClearTrack(0);
-                return;
-            }
-            if (state.GetCurrent(0)?.Animation.Name == value) return;
-            state.SetAnimation(0, value, Loop);
+            if (Initialize()) Player.Play(value, Loop);
         }
     }
 
     /// <summary>Makes the skeleton and the state from the data; false while there is no data.</summary>
-    public bool Initialize()
-    {
-        if (skeleton != null) return true;
-        if (SkeletonData == null) return false;
-        skeleton = new Skeleton(SkeletonData);
-        state = new AnimationState(new AnimationStateData(SkeletonData) { DefaultMix = DefaultMix });
-        if (!string.IsNullOrEmpty(InitialSkinName) && InitialSkinName != "default") skeleton.SetSkin(InitialSkinName);
-        if (!string.IsNullOrEmpty(animationName)) state.SetAnimation(0, animationName, Loop);
-        state.Apply(skeleton);
-        skeleton.UpdateWorldTransform();
-        return true;
-    }
+    public bool Initialize() => Player.Initialize(SkeletonData, InitialSkinName, animationName, Loop, DefaultMix);
 
     /// <summary>Drops the posed skeleton so the next use rebuilds it from the data (after the data changed).</summary>
-    public void ClearState()
+    public void ClearState() => Player.Clear();
+
+    protected internal override void Awake()
     {
-        skeleton = null;
-        state = null;
+        base.Awake();
+        Initialize();
     }
 
-    protected internal override void Awake() => Initialize();
     protected internal override void OnEnable() => World.System<SkeletonSystem>().Add(this);
     protected internal override void OnDisable() => World.System<SkeletonSystem>().Remove(this);
 
-    internal virtual void Step(float seconds)
+    void ISkeletonStep.Step(float seconds)
     {
-        if (!Initialize()) return;
-        state.Update(seconds * TimeScale);
-        state.Apply(skeleton);
-        skeleton.UpdateWorldTransform();
+        if (Initialize()) Pose(seconds * TimeScale);
     }
 
-    /// <summary>Appends the region attachments in draw order, placed in the world by this object's transform.</summary>
+    /// <summary>Poses the skeleton for this frame.</summary>
+    internal virtual void Pose(float seconds) => Player.Step(seconds);
+
     public void CollectQuads(List<SkeletonQuad> into)
     {
-        if (!Initialize()) return;
-        var m = Transform.LocalToWorldMatrix;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        Span<Vector2> uvs = stackalloc Vector2[4];
-        foreach (var slot in skeleton.DrawOrder)
-        {
-            if (slot.Attachment is not RegionAttachment region || region.Region?.Texture == null) continue;
-            region.ComputeWorldVertices(slot.Bone, corners);
-            region.GetUvs(uvs);
-            for (int i = 0; i < 4; i++) corners[i] = Vector2.Transform(corners[i], m);
-            into.Add(new SkeletonQuad
-            {
-                Texture = region.Region.Texture,
-                Corner0 = corners[0], Corner1 = corners[1], Corner2 = corners[2], Corner3 = corners[3],
-                Uv0 = uvs[0], Uv1 = uvs[1], Uv2 = uvs[2], Uv3 = uvs[3],
-                Color = skeleton.Color * slot.Color * region.Color,
-                Blend = region.Blend,
-                Slot = slot,
-            });
-        }
+        if (Initialize()) Player.CollectQuads(into, Transform.LocalToWorldMatrix);
     }
 
     /// <summary>A skeleton-space point (a bone or point attachment position) in world space.</summary>
     public Vector3 SkeletonToWorld(Vector2 point) => Transform.TransformPoint(new Vector3(point, 0f));
+
+    protected internal override void Emit(RenderSink sink)
+    {
+        if (!Initialize()) return;
+        var m = Transform.LocalToWorldMatrix;
+        Texture2D texture = null;
+        Material material = null;
+        vertices.Clear();
+        indices.Clear();
+        foreach (var q in Player.LocalQuads())
+        {
+            // Consecutive attachments that share a texture and a material go out as one draw.
+            var wanted = q.Material ?? Material;
+            if (vertices.Count > 0 && (q.Texture != texture || wanted != material)) Flush(sink, texture, material, m);
+            texture = q.Texture;
+            material = wanted;
+            int v = vertices.Count;
+            Color32 c = q.Color;
+            vertices.Add(new MeshVertex(new Vector3(q.Corner0, 0f), c, q.Uv0));
+            vertices.Add(new MeshVertex(new Vector3(q.Corner1, 0f), c, q.Uv1));
+            vertices.Add(new MeshVertex(new Vector3(q.Corner2, 0f), c, q.Uv2));
+            vertices.Add(new MeshVertex(new Vector3(q.Corner3, 0f), c, q.Uv3));
+            indices.Add(v); indices.Add(v + 1); indices.Add(v + 2);
+            indices.Add(v); indices.Add(v + 2); indices.Add(v + 3);
+        }
+        if (vertices.Count > 0) Flush(sink, texture, material, m);
+    }
+
+    void Flush(RenderSink sink, Texture2D texture, Material material, Matrix4x4 localToWorld)
+    {
+        sink.AddTriangles(material, texture, CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(indices), localToWorld);
+        vertices.Clear();
+        indices.Clear();
+    }
 }
 
-/// <summary>A skeleton drawn in the world.</summary>
-public sealed class SkeletonAnimation : SkeletonComponent
-{
-    public override bool IsCanvasGraphic => false;
-}
-
-/// <summary>A skeleton drawn by a UI canvas (toy previews): the same figure, placed in canvas units.</summary>
-public sealed class SkeletonGraphic : SkeletonComponent
-{
-    public override bool IsCanvasGraphic => true;
-}
+/// <summary>A skeleton in the world that plays its own animation state.</summary>
+public sealed class SkeletonAnimation : SkeletonRenderer { }
 
 /// <summary>
 /// A skeleton posed by the Animator on the same object: each layer's state plays the skeletal animation
 /// named like the state's clip, cross-fades mix the two poses, and the clip's events still reach the
 /// object's components. Without an animator it plays its own animation state like SkeletonAnimation.
 /// </summary>
-public sealed class SkeletonAnimator : SkeletonComponent
+public sealed class SkeletonAnimator : SkeletonRenderer
 {
     Animator animator;
-
-    public override bool IsCanvasGraphic => false;
 
     /// <summary>An animator clip that plays the named skeletal animation: same name, length and looping.</summary>
     public static AnimationClip ClipFor(SkeletonData data, string animationName, bool loop)
@@ -169,56 +256,121 @@ public sealed class SkeletonAnimator : SkeletonComponent
         return new AnimationClip(animationName, loop) { Length = animation?.Duration ?? 0f };
     }
 
-    internal override void Step(float seconds)
+    internal override void Pose(float seconds)
     {
-        if (!Initialize()) return;
         if (animator == null) animator = GetComponent<Animator>();
         if (animator == null || !animator.HasController)
         {
-            base.Step(seconds);
+            base.Pose(seconds);
             return;
         }
-        Skeleton.SetBonesToSetupPose();
+        var skeleton = Player.Skeleton;
+        skeleton.SetBonesToSetupPose();
         for (int layer = 0; animator.GetPlayback(layer, out var current, out var currentTime, out var next, out var nextTime, out var weight); layer++)
         {
-            Pose(current, currentTime, 1f);
-            if (next != null) Pose(next, nextTime, weight);
+            PoseState(skeleton, current, currentTime, 1f);
+            if (next != null) PoseState(skeleton, next, nextTime, weight);
         }
-        Skeleton.UpdateWorldTransform();
+        skeleton.UpdateWorldTransform();
     }
 
-    void Pose(AnimatorState state, float seconds, float alpha)
+    void PoseState(Skeleton skeleton, AnimatorState state, float seconds, float alpha)
     {
         var clip = state.Clip;
         if (clip == null) return;
-        var animation = SkeletonData.FindAnimation(clip.Name);
-        animation?.Apply(Skeleton, seconds, clip.Loop, alpha);
+        SkeletonData.FindAnimation(clip.Name)?.Apply(skeleton, seconds, clip.Loop, alpha);
+    }
+}
+
+/// <summary>
+/// A skeleton drawn by a UI canvas (toy previews): the same figure and animation state, laid out in the
+/// rect's space with the skeleton's origin at the rect's pivot.
+/// </summary>
+public sealed class SkeletonGraphic : Graphic, ISkeletonComponent, ISkeletonStep
+{
+    public SkeletonData SkeletonData;
+    public float DefaultMix;
+    public string InitialSkinName;
+    [SerializeField] string animationName;
+    public bool Loop = true;
+    public float TimeScale = 1f;
+    public bool UnscaledTime;
+    /// <summary>Rect units per skeleton unit.</summary>
+    public float Scale = 100f;
+
+    SkeletonPlayer player;
+
+    SkeletonPlayer Player => player ??= new SkeletonPlayer();
+
+    SkeletonData ISkeletonComponent.SkeletonData => SkeletonData;
+    public bool IsCanvasGraphic => true;
+    bool ISkeletonStep.StepsOnRealTime => UnscaledTime;
+
+    public Skeleton Skeleton => Initialize() ? Player.Skeleton : null;
+    public AnimationState AnimationState => Initialize() ? Player.State : null;
+
+    public string AnimationName
+    {
+        get => Player.State?.GetCurrent(0)?.Animation.Name ?? animationName;
+        set
+        {
+            animationName = value;
+            if (Initialize()) Player.Play(value, Loop);
+        }
+    }
+
+    public bool Initialize() => Player.Initialize(SkeletonData, InitialSkinName, animationName, Loop, DefaultMix);
+    public void ClearState() => Player.Clear();
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Initialize();
+    }
+
+    protected internal override void OnEnable() => World.System<SkeletonSystem>().Add(this);
+    protected internal override void OnDisable() => World.System<SkeletonSystem>().Remove(this);
+
+    void ISkeletonStep.Step(float seconds)
+    {
+        if (Initialize()) Player.Step(seconds * TimeScale);
+    }
+
+    public void CollectQuads(List<SkeletonQuad> into)
+    {
+        if (Initialize()) Player.CollectQuads(into, Matrix4x4.CreateScale(Scale) * Transform.LocalToWorldMatrix);
+    }
+
+    internal override void PopulateMesh(UIMesh mesh, float pixelsPerUnit)
+    {
+        if (!Initialize()) return;
+        var tint = Color;
+        foreach (var q in Player.LocalQuads())
+            mesh.AddQuad(q.Texture, q.Corner0 * Scale, q.Corner1 * Scale, q.Corner2 * Scale, q.Corner3 * Scale,
+                q.Uv0, q.Uv1, q.Uv2, q.Uv3, q.Color * tint);
     }
 }
 
 /// <summary>Poses every enabled skeleton once per frame, after the animators and tweens have run.</summary>
 public sealed class SkeletonSystem : IUpdateSystem
 {
-    readonly List<SkeletonComponent> skeletons = new();
-    SkeletonComponent[] snapshot = Array.Empty<SkeletonComponent>();
+    readonly List<ISkeletonStep> skeletons = new();
+    ISkeletonStep[] snapshot = Array.Empty<ISkeletonStep>();
     bool dirty;
 
     public int Order => 20;
 
-    internal void Add(SkeletonComponent s)
+    internal void Add(ISkeletonStep s)
     {
         if (skeletons.Contains(s)) return;
         skeletons.Add(s);
         dirty = true;
     }
 
-    internal void Remove(SkeletonComponent s)
+    internal void Remove(ISkeletonStep s)
     {
         if (skeletons.Remove(s)) dirty = true;
     }
-
-    /// <summary>The skeletons that are on, in the order they were enabled (for renderers).</summary>
-    public IReadOnlyList<SkeletonComponent> Active => skeletons;
 
     public void SystemUpdate()
     {
@@ -229,10 +381,9 @@ public sealed class SkeletonSystem : IUpdateSystem
         }
         foreach (var s in snapshot)
         {
-            if (!s || !s.IsActiveAndEnabled) continue;
-            float dt = s.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            try { s.Step(dt); }
-            catch (Exception e) { Log.Exception(e, $"Skeleton on {s.GameObject?.Name}"); }
+            if (!s.IsActiveAndEnabled) continue;
+            try { s.Step(s.StepsOnRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime); }
+            catch (Exception e) { Log.Exception(e, $"Skeleton on {(s as Component)?.GameObject?.Name}"); }
         }
     }
 }

@@ -18,6 +18,10 @@ public sealed class TextureRegion
     /// <summary>The whole texture.</summary>
     public TextureRegion(Texture2D texture) : this(texture, new RectInt(0, 0, texture.Width, texture.Height)) { }
 
+    /// <summary>The part of its texture a sprite shows.</summary>
+    public TextureRegion(Sprite sprite) : this(sprite.Texture, new RectInt(
+        (int)MathF.Round(sprite.Rect.X), (int)MathF.Round(sprite.Rect.Y), (int)MathF.Round(sprite.Rect.Width), (int)MathF.Round(sprite.Rect.Height))) { }
+
     /// <summary>Texture coordinates 0..1, (0, 0) at the texture's bottom-left pixel.</summary>
     public Rect Uv => Texture == null || Texture.Width == 0 || Texture.Height == 0
         ? new Rect(0, 0, 1, 1)
@@ -72,13 +76,21 @@ public sealed class RegionAttachment : Attachment
     /// <summary>Size in skeleton units before scale.</summary>
     public float Width = 1f, Height = 1f;
     public Color Color = Color.White;
-    /// <summary>How the picture combines with what is behind it (Premultiplied for premultiplied-alpha copies).</summary>
-    public BlendMode Blend = BlendMode.Alpha;
+    /// <summary>Draws this picture with its own material (a sticker's premultiplied copy); null uses the component's.</summary>
+    public Material Material;
 
     Vector2[] offsets = new Vector2[4];
     bool offsetsStale = true;
 
     public RegionAttachment(string name) : base(name) { }
+
+    /// <summary>An attachment showing the sprite at its own size in world units, centred on the bone point.</summary>
+    public static RegionAttachment FromSprite(string name, Sprite sprite) => new(name)
+    {
+        Region = new TextureRegion(sprite),
+        Width = sprite.Size.X,
+        Height = sprite.Size.Y,
+    };
 
     /// <summary>Recomputes the corners after X, Y, Rotation, scale or size changed.</summary>
     public void UpdateOffset()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Animation.Skeletal;
 using Engine.Graphics;
+using Engine.UI;
 
 namespace Engine.Tests.Animation;
 
@@ -371,6 +372,81 @@ public class SkeletonTests : WorldTest
         PlayerLoop.Run(4, Frame);
         Assert.Equal(0f, figure.Skeleton.FindBone("arm").Rotation, 3);
         Assert.Equal(1, toy.Activated);
+    }
+
+    [Fact]
+    public void WorldFigureDrawsItsPicturesThroughACamera()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.TargetTexture = new RenderTexture(8, 8);
+        cam.OrthographicSize = 4f;  // one world unit per pixel, origin at pixel (4, 4)
+        cam.BackgroundColor = Color.Clear;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var red = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        Array.Fill(red.RawPixels, new Color32(255, 0, 0, 255));
+        red.Apply();
+        var data = new SkeletonData();
+        data.AddBone("root");
+        data.AddSlot("body", "root", "body");
+        data.AddAttachment("body", new RegionAttachment("body") { Region = new TextureRegion(red), X = 1, Y = 1, Width = 4, Height = 2 });
+        new GameObject("Figure").AddComponent<SkeletonAnimation>().SkeletonData = data;
+
+        PlayerLoop.Step(Frame);
+
+        var rt = cam.TargetTexture;
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+            {
+                bool inside = x is >= 3 and <= 6 && y is 4 or 5; // world x -1..3, y 0..2
+                Assert.Equal(inside ? (byte)255 : (byte)0, rt.GetPixel32(x, y).A);
+            }
+    }
+
+    [Fact]
+    public void CanvasFigureDrawsOnTheScreenAroundItsPivot()
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var holder = new GameObject("Preview", typeof(RectTransform));
+        holder.Transform.SetParent(canvas.Transform, false);
+        var texture = new Texture2D(2, 2);
+        var data = new SkeletonData();
+        data.AddBone("root");
+        data.AddSlot("body", "root", "body");
+        data.AddAttachment("body", new RegionAttachment("body") { Region = new TextureRegion(texture), Width = 1, Height = 1 });
+        var figure = holder.AddComponent<SkeletonGraphic>();
+        figure.SkeletonData = data;
+        figure.Scale = 100f;
+
+        PlayerLoop.Step(Frame);
+
+        var list = DrawList.Screen;
+        var xs = new List<float>();
+        var ys = new List<float>();
+        foreach (var batch in list.Batches)
+        {
+            if (batch.Texture != texture) continue;
+            for (int i = batch.IndexStart; i < batch.IndexStart + batch.IndexCount; i++)
+            {
+                xs.Add(list.Vertices[list.Indices[i]].Position.X);
+                ys.Add(list.Vertices[list.Indices[i]].Position.Y);
+            }
+        }
+        Assert.NotEmpty(xs);
+        float cx = DrawList.VirtualWidth / 2f, cy = DrawList.VirtualHeight / 2f;
+        Assert.Equal(cx - 50, xs.Min(), 1);
+        Assert.Equal(cx + 50, xs.Max(), 1);
+        Assert.Equal(cy - 50, ys.Min(), 1);
+        Assert.Equal(cy + 50, ys.Max(), 1);
+    }
+
+    [Fact]
+    public void StickerAttachmentFromASpriteTakesItsPixelsAndSize()
+    {
+        var sheet = new Texture2D(64, 32);
+        var sprite = Sprite.Create(sheet, new Rect(32, 0, 32, 16), new Vector2(16, 8), pixelsPerUnit: 16);
+        var sticker = RegionAttachment.FromSprite("sticker", sprite);
+        Assert.Equal(new Rect(0.5f, 0f, 0.5f, 0.5f), sticker.Region.Uv);
+        Assert.Equal((2f, 1f), (sticker.Width, sticker.Height));
     }
 
     [Fact]
