@@ -20,6 +20,7 @@ public class PhysicsQueryBenchmarks
     readonly float[] reaches = new float[Queries];
     readonly Vector2[] sizes = new Vector2[Queries];
     readonly RaycastHit2D[] results = new RaycastHit2D[16];
+    BoxCollider2D moving;
 
     [GlobalSetup]
     public void BuildLevel()
@@ -56,6 +57,7 @@ public class PhysicsQueryBenchmarks
             reaches[i] = 1 + random.NextSingle() * 9;
             sizes[i] = new Vector2(0.5f + random.NextSingle(), 0.5f + random.NextSingle());
         }
+        moving = new GameObject("moving").AddComponent<BoxCollider2D>();
         Physics2D.SyncTransforms();
     }
 
@@ -72,6 +74,20 @@ public class PhysicsQueryBenchmarks
     {
         int sum = 0;
         for (int i = 0; i < Queries; i++) sum += Physics2D.RaycastNonAlloc(origins[i], directions[i], results, reaches[i]);
+        return sum;
+    }
+
+    /// <summary>One object moves before each ray, so every ray first re-checks all 2,000 colliders.</summary>
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public float RaycastAfterAMove()
+    {
+        float sum = 0;
+        var mover = moving.Transform;
+        for (int i = 0; i < Queries; i++)
+        {
+            mover.Position = new Vector3(origins[i], 0);
+            sum += Physics2D.Raycast(origins[i], directions[i], reaches[i]).Distance;
+        }
         return sum;
     }
 

@@ -82,6 +82,23 @@ public abstract class Collider2D : Component
         return false;
     }
 
+    Action onMoved;
+    Transform watched;
+
+    /// <summary>Queues a refresh whenever the transform moves, so queries never scan every collider.</summary>
+    internal void WatchTransform(bool watch)
+    {
+        if (watched != null)
+        {
+            watched.PlacementChanged -= onMoved;
+            watched = null;
+        }
+        if (!watch) return;
+        onMoved ??= () => world?.QueueSync(this);
+        watched = Transform;
+        watched.PlacementChanged += onMoved;
+    }
+
     protected void MarkShapeChanged()
     {
         shapesStale = true;

@@ -36,7 +36,6 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     readonly List<Collider2D> colliders = new();
     readonly List<Collider2D> syncQueue = new();
     readonly TriggerContacts triggers;
-    long seenTransformChanges = -1;
 
     internal bool QueriesHitTriggers = true;
 
@@ -82,6 +81,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         if (c.registryIndex >= 0) return;
         c.registryIndex = colliders.Count;
         colliders.Add(c);
+        c.WatchTransform(true);
         c.RefreshShapes();
         UpdateProxies(c);
     }
@@ -90,6 +90,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     {
         int index = c.registryIndex;
         if (index < 0 || index >= colliders.Count || colliders[index] != (object)c) return;
+        c.WatchTransform(false);
         for (int i = 0; i < c.shapes.Count; i++) RemoveProxy(c.shapes[i]);
         int last = colliders.Count - 1;
         colliders[index] = colliders[last];
@@ -106,19 +107,13 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         syncQueue.Add(c);
     }
 
-    /// <summary>Brings every registered collider's world shape up to date with its transform and parameters.</summary>
+    /// <summary>Brings the shapes of the colliders that moved or changed since the last query up to date.</summary>
     internal void Sync()
     {
-        long changes = Transform.ChangeCount;
-        if (changes != seenTransformChanges)
-        {
-            seenTransformChanges = changes;
-            for (int i = 0; i < colliders.Count; i++)
-                if (colliders[i].RefreshShapes()) UpdateProxies(colliders[i]);
-        }
         if (syncQueue.Count == 0) return;
-        foreach (var c in syncQueue)
+        for (int i = 0; i < syncQueue.Count; i++)
         {
+            var c = syncQueue[i];
             c.queuedForSync = false;
             if (c.registryIndex >= 0 && c.RefreshShapes()) UpdateProxies(c);
         }

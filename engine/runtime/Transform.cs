@@ -20,8 +20,8 @@ public sealed class Transform : Component
     /// <summary>Grows whenever this transform's world placement may have changed (colliders watch it).</summary>
     public long Version => version;
 
-    /// <summary>Grows with every change of any transform, so watchers can skip a scan when nothing moved.</summary>
-    internal static long ChangeCount;
+    /// <summary>Told whenever this transform's world placement may have changed (colliders queue a refresh).</summary>
+    internal Action PlacementChanged;
 
     /// <summary>Set when the world placement changes; game code may clear it.</summary>
     public bool HasChanged { get; set; }
@@ -226,7 +226,7 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        ChangeCount++;
+        PlacementChanged?.Invoke();
         // Every transform below moves too, so each one's Version grows, even if already dirty:
         // a watcher may have read the Version without reading the placement in between.
         worldDirty = true;

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// The Minkowski-difference narrowphase checked against a plain separating-axis test on random convex
+/// polygons: casts must stop exactly where the shapes begin to overlap.
+/// </summary>
+public class GeometryCrossCheckTests
+{
+    static ConvexShape RandomPolygon(Random random, Vector2 centre)
+    {
+        var points = new Vector2[3 + random.Next(6)];
+        for (int i = 0; i < points.Length; i++)
+            points[i] = centre + new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1) * (0.3f + random.NextSingle());
+        var shape = new ConvexShape(points.Length);
+        int n = Geometry.ConvexHull(points, shape.Vertices);
+        shape.FinishPolygon(n);
+        return shape;
+    }
+
+    /// <summary>Independent overlap test: no face normal of either polygon separates them.</summary>
+    static bool SeparatingAxisOverlap(ConvexShape a, Vector2 shift, ConvexShape b)
+    {
+        foreach (var (owner, other, ownShift, otherShift) in new[] { (a, b, shift, Vector2.Zero), (b, a, Vector2.Zero, shift) })
+        {
+            for (int i = 0; i < owner.Count; i++)
+            {
+                var n = owner.Normals[i];
+                float edge = Vector2.Dot(n, owner.Vertices[i] + ownShift);
+                float min = float.PositiveInfinity;
+                for (int j = 0; j < other.Count; j++) min = MathF.Min(min, Vector2.Dot(n, other.Vertices[j] + otherShift));
+                if (min >= edge) return false;
+            }
+        }
+        return true;
+    }
+
+    [Fact]
+    public void CastsStopWhereRandomPolygonsBeginToOverlap()
+    {
+        var random = new Random(12345);
+        var difference = new ConvexShape(16);
+        int hits = 0;
+        for (int trial = 0; trial < 500; trial++)
+        {
+            var a = RandomPolygon(random, Vector2.Zero);
+            var b = RandomPolygon(random, new Vector2(random.NextSingle() * 6 - 3, random.NextSingle() * 6 - 3));
+            // Aim roughly at the target so that most casts hit, some graze and some miss.
+            var toTarget = b.Centroid() - a.Centroid();
+            float angle = MathF.Atan2(toTarget.Y, toTarget.X) + (random.NextSingle() - 0.5f) * 1.5f;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+
+            Geometry.MinkowskiDifference(b, a, difference);
+            Assert.Equal(SeparatingAxisOverlap(a, Vector2.Zero, b), Geometry.Contains(difference, Vector2.Zero));
+
+            if (!Geometry.RayCast(difference, Vector2.Zero, dir, 10, out float t, out var normal, out bool inside))
+            {
+                for (float s = 0; s <= 10; s += 0.05f) Assert.False(SeparatingAxisOverlap(a, dir * s, b), $"trial {trial}: missed an overlap at {s}");
+                continue;
+            }
+            if (inside) continue;
+            hits++;
+            Assert.False(SeparatingAxisOverlap(a, dir * (t - 0.001f), b), $"trial {trial}: overlaps before the hit");
+            Assert.True(SeparatingAxisOverlap(a, dir * (t + 0.001f), b), $"trial {trial}: no overlap after the hit");
+            Assert.True(Vector2.Dot(normal, dir) < 0, $"trial {trial}: normal does not face the caster");
+            // The contact point lies on both moved surfaces.
+            var moved = new ConvexShape(a.Count);
+            moved.CopyFrom(a);
+            moved.Translate(dir * t);
+            var point = Geometry.ContactPoint(a, dir * t, b, normal);
+            Assert.True(MathF.Abs(Geometry.CoreDistance(b, point, out _)) < 0.001f, $"trial {trial}: point off the target");
+            Assert.True(MathF.Abs(Geometry.CoreDistance(moved, point, out _)) < 0.001f, $"trial {trial}: point off the caster");
+        }
+        Assert.True(hits > 250, $"only {hits} trials hit");
+    }
+
+    /// <summary>Independent distance from a point to a polygon's outline (0 when inside).</summary>
+    static float DistanceToPolygon(ConvexShape p, Vector2 point)
+    {
+        bool inside = true;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < p.Count; i++)
+        {
+            var a = p.Vertices[i];
+            var e = p.Vertices[(i + 1) % p.Count] - a;
+            if (e.X * (point.Y - a.Y) - e.Y * (point.X - a.X) < 0) inside = false;
+            float u = Math.Clamp(Vector2.Dot(point - a, e) / e.LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(point, a + e * u));
+        }
+        return inside ? 0 : best;
+    }
+
+    [Fact]
+    public void CircleCastsStopAtTheRadiusFromRandomPolygons()
+    {
+        var random = new Random(777);
+        var circle = new ConvexShape(1);
+        var difference = new ConvexShape(16);
+        int hits = 0;
+        for (int trial = 0; trial < 500; trial++)
+        {
+            float r = 0.1f + random.NextSingle();
+            circle.SetCircle(Vector2.Zero, r);
+            var b = RandomPolygon(random, new Vector2(random.NextSingle() * 6 - 3, random.NextSingle() * 6 - 3));
+            var toTarget = b.Centroid();
+            float angle = MathF.Atan2(toTarget.Y, toTarget.X) + (random.NextSingle() - 0.5f) * 1.5f;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            Geometry.MinkowskiDifference(b, circle, difference);
+            bool startsInside = DistanceToPolygon(b, Vector2.Zero) < r;
+            Assert.Equal(startsInside, Geometry.Contains(difference, Vector2.Zero));
+            if (!Geometry.RayCast(difference, Vector2.Zero, dir, 10, out float t, out var normal, out bool inside) || inside) continue;
+            hits++;
+            Assert.True(MathF.Abs(DistanceToPolygon(b, dir * t) - r) < 0.001f, $"trial {trial}: stops {DistanceToPolygon(b, dir * t)} away, radius {r}");
+            Assert.True(DistanceToPolygon(b, dir * (t + 0.002f)) < r, $"trial {trial}: still apart after the hit");
+            var point = Geometry.ContactPoint(circle, dir * t, b, normal);
+            Assert.True(DistanceToPolygon(b, point) < 0.001f && MathF.Abs(Vector2.Distance(point, dir * t) - r) < 0.001f, $"trial {trial}: contact point off");
+        }
+        Assert.True(hits > 250, $"only {hits} trials hit");
+    }
+}
