@@ -339,7 +339,8 @@ internal sealed class SceneState
     {
         if (load.Mode == LoadSceneMode.Single)
         {
-            foreach (var other in scenes.Where(s => s != load.Scene && !s.IsPersistent).ToArray())
+            // Scenes asked for after this one are still to come; only the ones there now are replaced.
+            foreach (var other in scenes.Where(s => s != load.Scene && !s.IsPersistent && !loads.Any(l => l.Scene == s)).ToArray())
             {
                 DestroySceneObjects(world, other);
                 scenes.Remove(other);

@@ -167,4 +167,18 @@ public class SceneTests : WorldTest
         PlayerLoop.Step(0.05f);
         Assert.Equal(0.05f, Time.TimeSinceLevelLoad, 3);
     }
+
+    [Fact]
+    public void AdditiveLoadAskedRightAfterASingleLoadSurvivesIt()
+    {
+        RegisterOneStage("Hub");
+        RegisterOneStage("Extra");
+        SceneManager.LoadSceneAsync("Hub");
+        SceneManager.LoadSceneAsync("Extra", LoadSceneMode.Additive);
+        PlayerLoop.Run(6);
+        Assert.True(SceneManager.IsLoaded("Hub"));
+        Assert.True(SceneManager.IsLoaded("Extra"));
+        Assert.Equal("Extra", EngineObject.FindObjectsOfType<Marker>().Single(m => m.GameObject.Name.StartsWith("Extra")).GameObject.Scene.Name);
+        Assert.Equal("Hub", SceneManager.GetActiveScene().Name);
+    }
 }
