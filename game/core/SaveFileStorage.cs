@@ -79,7 +79,16 @@ public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
 
         // Keep the unreadable file for the player, then start again from the template so the fresh
         // save carries the whole catalogue.
-        var kept = KeepUnreadable(path);
+        string kept;
+        try
+        {
+            kept = KeepUnreadable(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file {path} could not be read ({failure}) nor set aside ({e.Message}); starting from a fresh record");
+            return new GameSave();
+        }
         Log.Error($"Save file {path} could not be read ({failure}); kept it as {kept} and made a fresh save from the template");
         ResetGameSaveData(TestMode);
         return TryRead(path, out save, out _) ? save : new GameSave();

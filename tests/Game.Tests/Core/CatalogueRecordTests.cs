@@ -95,4 +95,21 @@ public class CatalogueRecordTests : WorldTest
         Assert.Equal((1f, 2f, 3f, 4f, 5f), (sticker.OffsetX, sticker.OffsetY, sticker.ScaleX, sticker.ScaleY, sticker.ScaleZ));
         Assert.EndsWith("\"Offset\":{\"x\":1.0,\"y\":2.0},\"Scale\":{\"x\":3.0,\"y\":4.0,\"z\":5.0}}", SaveJson.Write(sticker));
     }
+
+    [Fact]
+    public void LoadedSpritesNeverReachTheFile()
+    {
+        var icon = Engine.Graphics.Sprite.Create(new Engine.Graphics.Texture2D(2, 2));
+        var rows = new object[]
+        {
+            new MechanicData { Mechanic_Id = "Roly", BarSprite = icon },
+            new StickerData { Sticker_Id = "H_Crown", StickerSprite = icon, AltStickerSprite = icon },
+            new DecorationData { Decoration_Id = "S1", SpriteAsset = icon },
+        };
+
+        foreach (var row in rows)
+            foreach (var runtimeField in new[] { "BarSprite", "StickerSprite", "SpriteAsset" })
+                Assert.DoesNotContain(runtimeField, SaveJson.Write(row));
+        Assert.Null(SaveJson.Read<MechanicData>(SaveJson.Write(rows[0])).BarSprite);
+    }
 }
