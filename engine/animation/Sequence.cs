@@ -27,7 +27,7 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         lastAppendAt = duration;
-        duration += MathF.Max(0f, seconds);
+        duration += Seconds(seconds);
         return this;
     }
 

@@ -52,7 +52,10 @@ public abstract partial class Tween
     internal int CurrentLoop;
     internal Action onStart, onUpdate, onComplete, onKill;
 
-    protected Tween(float duration) => this.duration = MathF.Max(0f, duration);
+    protected Tween(float duration) => this.duration = Seconds(duration);
+
+    /// <summary>A usable length of time: negative or non-finite values count as none.</summary>
+    internal static float Seconds(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
 
     /// <summary>What the tween animates; KillTweensOf finds it by this.</summary>
     public object Target { get; internal set; }
@@ -195,7 +198,7 @@ public static class TweenSettings
 
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
-        tween.delay = MathF.Max(0f, seconds);
+        tween.delay = Tween.Seconds(seconds);
         return tween;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Graphics;
 
 namespace Engine.Tests.Animation;
 
@@ -230,6 +231,28 @@ public class AnimatorTests : WorldTest
         Assert.Equal(0.5f, receiver.Color.A, 4);
         Assert.False(child.ActiveSelf);
         Assert.Equal("frame1", receiver.Picture);
+    }
+
+    [Fact]
+    public void ClipsFadeAndSwapTheSpriteOfASpriteRenderer()
+    {
+        var texture = new Texture2D(4, 4);
+        var first = Sprite.Create(texture);
+        var second = Sprite.Create(texture);
+        var clip = new AnimationClip("Blink") { Length = 0.5f }
+            .SetCurve<SpriteRenderer>("", "Color.A", AnimationCurve.Linear(0, 1, 0.5f, 0))
+            .SetObjectCurve("", typeof(SpriteRenderer), "Sprite", (0f, first), (0.25f, second));
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Blink", clip);
+        var go = new GameObject("Coin");
+        var sprite = go.AddComponent<SpriteRenderer>();
+        go.AddComponent<Animator>().Controller = c;
+
+        PlayerLoop.Run(2, Frame);
+        Assert.Same(first, sprite.Sprite);
+        PlayerLoop.Run(2, Frame);
+        Assert.Equal(0.5f, sprite.Color.A, 4);
+        Assert.Same(second, sprite.Sprite);
     }
 
     [Fact]

@@ -275,6 +275,17 @@ public class TweenTests : WorldTest
         Assert.Equal(3, callbacks);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    public void UnusableDurationCompletesAtOnceOnTheTarget(float duration)
+    {
+        var t = NewTransform();
+        t.TweenLocalMove(new Vector3(4, 0, 0), duration).SetDelay(float.NaN);
+        PlayerLoop.Step(Frame);
+        Assert.Equal(new Vector3(4, 0, 0), t.LocalPosition);
+    }
+
     [Fact]
     public void DelayedCallRunsOnceAfterItsWait()
     {
