@@ -1,0 +1,180 @@
+using System.Numerics;
+using Engine.Graphics;
+using Gfx = Engine.Graphics.Graphics;
+
+namespace Engine.Tests.Graphics;
+
+public class ShaderTests : WorldTest
+{
+    static readonly Color32 Red = new(255, 0, 0, 255), Clear = new(0, 0, 0, 0), White = new(255, 255, 255, 255);
+
+    static Texture2D Pixels(int w, int h, params Color32[] rowsFromBottom)
+    {
+        var t = new Texture2D(w, h) { FilterMode = FilterMode.Point };
+        t.SetPixels32(rowsFromBottom);
+        t.Apply();
+        return t;
+    }
+
+    static Color32[] Row(Texture2D t, int y) => Enumerable.Range(0, t.Width).Select(x => t.GetPixel32(x, y)).ToArray();
+
+    [Fact]
+    public void PlainBlitCopiesPixelsExactly()
+    {
+        var src = Pixels(2, 2, Red, White, Clear, new Color32(1, 2, 3, 4));
+        var dst = new RenderTexture(2, 2);
+        Gfx.Blit(src, dst);
+        Assert.Equal(src.RawPixels, dst.RawPixels);
+    }
+
+    [Fact]
+    public void BlitToALargerTargetScalesWithPointFiltering()
+    {
+        var src = Pixels(2, 1, Red, White);
+        var dst = new RenderTexture(4, 2);
+        Gfx.Blit(src, dst);
+        Assert.Equal(new[] { Red, Red, White, White }, Row(dst, 1));
+    }
+
+    [Fact]
+    public void TransparentBlitBlendsOverWhatIsThere()
+    {
+        var dst = new RenderTexture(1, 1);
+        dst.Clear(Color.White);
+        var src = Pixels(1, 1, new Color32(0, 0, 0, 51));
+        Gfx.Blit(src, dst, new Material(Shader.Find("Unlit/Transparent")));
+        Assert.Equal(new Color32(204, 204, 204, 255), dst.GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void OpaqueShaderReplacesTargetPixels()
+    {
+        var dst = new RenderTexture(1, 1);
+        dst.Clear(Color.White);
+        var src = Pixels(1, 1, new Color32(10, 20, 30, 40));
+        Gfx.Blit(src, dst, new Material(Shader.Find("Unlit/Texture")));
+        Assert.Equal(new Color32(10, 20, 30, 40), dst.GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void MaskedTransparentKeepsOnlyWhereTheMaskIsOpaque()
+    {
+        var mask = Pixels(4, 1, White, Clear, new Color32(0, 0, 0, 128), White);
+        var material = new Material(Shader.Find("Vesk/Unlit/Masked Transparent"));
+        material.SetTexture("_MaskTex", mask);
+        material.Color = new Color(1, 1, 1, 1);
+        var dst = new RenderTexture(4, 1);
+        Gfx.Blit(Pixels(1, 1, Red), dst, material);
+        Assert.Equal(new[] { Red, Clear, new Color32(255, 0, 0, 128), Red }, Row(dst, 0));
+    }
+
+    [Fact]
+    public void MaskedTransparentTilesItsMainTextureByScale()
+    {
+        var material = new Material(Shader.Find("Vesk/Unlit/Masked Transparent"));
+        material.MainTexture = Pixels(2, 1, Red, White);
+        material.MainTextureScale = new Vector2(2, 1); // the pattern twice across the target
+        var dst = new RenderTexture(4, 1);
+        Gfx.Blit(null, dst, material);
+        Assert.Equal(new[] { Red, White, Red, White }, Row(dst, 0));
+    }
+
+    [Fact]
+    public void RegionFillPaintsOnlyTheRegionWhereTheLineBegan()
+    {
+        var a = new Color32(255, 255, 255, 255);
+        var b = new Color32(0, 255, 0, 255);
+        var region = Pixels(4, 1, a, a, b, Clear);
+        var material = new Material(Shader.Find("Brush/Region Fill"));
+        material.SetTexture("_RegionTex", region);
+        material.SetFloat("_OriginX", 0.1f); // inside region a
+        material.SetFloat("_OriginY", 0.5f);
+        var dst = new RenderTexture(4, 1);
+        Gfx.Blit(Pixels(1, 1, Red), dst, material);
+        Assert.Equal(new[] { Red, Red, Clear, Clear }, Row(dst, 0));
+
+        material.SetFloat("_OriginX", 0.9f); // a line that starts outside every region stays outside
+        dst.Clear(Color.Clear);
+        Gfx.Blit(Pixels(1, 1, Red), dst, material);
+        Assert.Equal(new[] { Clear, Clear, Clear, Red }, Row(dst, 0));
+    }
+
+    [Fact]
+    public void TileBrushShowsTheTileFixedToTheCanvasInTheSwatchShape()
+    {
+        var material = new Material(Shader.Find("Brush/Tile"));
+        material.SetTexture("_TileTex", Pixels(2, 1, Red, White));
+        material.SetTextureOffset("_TileTex", new Vector2(0.25f, 0));
+        var shape = Pixels(4, 1, White, White, Clear, White);
+        var dst = new RenderTexture(4, 1);
+        Gfx.Blit(shape, dst, material);
+        // A 2-texel tile shifted by a quarter over a 4-pixel canvas: texel = floor(((x + 0.5) / 4 + 0.25) * 2) mod 2.
+        Assert.Equal(new[] { Red, White, Clear, Red }, Row(dst, 0));
+    }
+
+    [Fact]
+    public void ClippingMaskTakesAlphaFromTheMaskOverTheCanvas()
+    {
+        var material = new Material(Shader.Find("Brush/Clipping Mask"));
+        material.SetTexture("_ClippingMask", Pixels(2, 1, White, Clear));
+        var dst = new RenderTexture(4, 1);
+        Gfx.Blit(Pixels(1, 1, Red), dst, material);
+        Assert.Equal(new[] { Red, Red, Clear, Clear }, Row(dst, 0));
+    }
+
+    [Theory]
+    [InlineData(0f, 255, 0)]
+    [InlineData(1f, 0, 0)]
+    [InlineData(0.5f, 128, 0)]
+    public void TransitionCoversTheSceneByAmount(float amount, byte red, byte green)
+    {
+        var material = new Material(Shader.Find("Screen/Transition"));
+        material.Color = Color.Black;
+        material.SetFloat("_Amount", amount);
+        var dst = new RenderTexture(1, 1);
+        Gfx.Blit(Pixels(1, 1, Red), dst, material);
+        Assert.Equal(new Color32(red, green, 0, 255), dst.GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void MaterialCopyIsIndependentAndHasPropertyFollowsTheShader()
+    {
+        var m = new Material(Shader.Find("Brush/Region Fill"));
+        m.SetFloat("_OriginX", 0.25f);
+        var copy = new Material(m);
+        copy.SetFloat("_OriginX", 0.75f);
+        Assert.Equal(0.25f, m.GetFloat("_OriginX"));
+        Assert.True(copy.HasProperty("_RegionTex"));
+        Assert.False(copy.HasProperty("_ClippingMask"));
+        Assert.Equal(Vector2.One, copy.GetTextureScale("_MainTex"));
+    }
+
+    [Fact]
+    public void UnknownShaderIsLoggedAndNull()
+    {
+        Assert.Null(Shader.Find("No/Such Shader"));
+        Assert.True(Log.Contains(LogLevel.Error, "No/Such Shader"));
+    }
+
+    [Fact]
+    public void ReadPixelsCopiesFromTheActiveRenderTexture()
+    {
+        var rt = new RenderTexture(4, 4);
+        rt.Clear(Color.White);
+        rt.RawPixels[2 * 4 + 1] = Red; // (1, 2)
+        var tex = new Texture2D(3, 3);
+        RenderTexture.Active = rt;
+        tex.ReadPixels(new Rect(1, 1, 2, 2), 1, 0);
+        RenderTexture.Active = null;
+        Assert.Equal(Red, tex.GetPixel32(1, 1));
+        Assert.Equal(White, tex.GetPixel32(2, 0));
+        Assert.Equal(Clear, tex.GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void CopyTextureRefusesDifferentSizes()
+    {
+        Gfx.CopyTexture(new Texture2D(2, 2), new RenderTexture(3, 2));
+        Assert.True(Log.Contains(LogLevel.Error, "sizes differ"));
+    }
+}
