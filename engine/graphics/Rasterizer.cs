@@ -72,6 +72,7 @@ internal sealed class Rasterizer
         public PixelProgram Program;
         public RectInt Clip;
         public int IndexStart, IndexCount;
+        public int RowStart, RowEnd; // rows the draw can touch
     }
 
     Texture2D target;
@@ -112,12 +113,10 @@ internal sealed class Rasterizer
         }
         int x0 = Math.Max(c.X, (int)MathF.Floor(minX)), y0 = Math.Max(c.Y, (int)MathF.Floor(minY));
         int x1 = Math.Min(c.XMax, (int)MathF.Ceiling(maxX)), y1 = Math.Min(c.YMax, (int)MathF.Ceiling(maxY));
-        if (x1 > x0 && y1 > y0)
-        {
-            touched = RectInt.Union(touched, new RectInt(x0, y0, x1 - x0, y1 - y0));
-            queuedArea += (long)(x1 - x0) * (y1 - y0);
-        }
-        draws.Add(new Draw { Program = program, Clip = c, IndexStart = indexCount, IndexCount = count });
+        if (x1 <= x0 || y1 <= y0) return;
+        touched = RectInt.Union(touched, new RectInt(x0, y0, x1 - x0, y1 - y0));
+        queuedArea += (long)(x1 - x0) * (y1 - y0);
+        draws.Add(new Draw { Program = program, Clip = c, IndexStart = indexCount, IndexCount = count, RowStart = y0, RowEnd = y1 });
         vertexCount += verts.Length;
         indexCount += count;
     }
@@ -144,7 +143,7 @@ internal sealed class Rasterizer
     {
         foreach (var d in draws)
         {
-            int r0 = Math.Max(rowStart, d.Clip.Y), r1 = Math.Min(rowEnd, d.Clip.YMax);
+            int r0 = Math.Max(rowStart, d.RowStart), r1 = Math.Min(rowEnd, d.RowEnd);
             if (r1 <= r0) continue;
             var clip = new RectInt(d.Clip.X, r0, d.Clip.Width, r1 - r0);
             for (int i = d.IndexStart; i < d.IndexStart + d.IndexCount; i += 3)
@@ -258,15 +257,15 @@ internal sealed class Rasterizer
 
     void FastSpan(PixelProgram program, Color tint, in Gradients g, int y, int xStart, int xEnd)
     {
-        // Tint channels scaled to 0..256 so a multiply and a shift replace a division.
-        int tr = TintScale(tint.R), tg = TintScale(tint.G), tb = TintScale(tint.B), ta = TintScale(tint.A);
-        var row = target.RawPixels.AsSpan(y * target.Width, target.Width);
+        var tintScale = new Tint(tint);
+        var row = target.RawPixels.AsSpan(y * target.Width + xStart, xEnd - xStart);
         var blend = program.Blend;
         var tex = program.Texture;
         if (tex == null)
         {
-            var solid = new Color32((byte)(255 * tr >> 8), (byte)(255 * tg >> 8), (byte)(255 * tb >> 8), (byte)(255 * ta >> 8));
-            for (int x = xStart; x < xEnd; x++) PixelBlend.Apply(ref row[x], solid, blend);
+            var solid = tintScale.Apply(new Color32(255, 255, 255, 255));
+            if (blend == BlendMode.Opaque) row.Fill(solid);
+            else for (int i = 0; i < row.Length; i++) PixelBlend.Apply(ref row[i], solid, blend);
             return;
         }
         float fy = y + 0.5f - g.Origin.Y, fx = xStart + 0.5f - g.Origin.X;
@@ -279,49 +278,180 @@ internal sealed class Rasterizer
         float du = g.Uv01Dx.X * sx * w, dv = g.Uv01Dx.Y * sy * h;
         var texels = tex.RawPixels;
         bool point = tex.FilterMode == FilterMode.Point;
-        for (int x = xStart; x < xEnd; x++, u += du, v += dv)
+        switch (blend)
         {
-            Color32 t = point ? PointTexel(texels, w, h, u, v) : BilinearTexel(texels, w, h, u, v);
-            t.R = (byte)(t.R * tr >> 8);
-            t.G = (byte)(t.G * tg >> 8);
-            t.B = (byte)(t.B * tb >> 8);
-            t.A = (byte)(t.A * ta >> 8);
-            PixelBlend.Apply(ref row[x], t, blend);
+            case BlendMode.Alpha when point: TexturedSpan<PointSampler, OverBlend>(row, texels, w, h, u, v, du, dv, tintScale); break;
+            case BlendMode.Alpha: TexturedSpan<BilinearSampler, OverBlend>(row, texels, w, h, u, v, du, dv, tintScale); break;
+            case BlendMode.Opaque when point: TexturedSpan<PointSampler, OpaqueBlend>(row, texels, w, h, u, v, du, dv, tintScale); break;
+            case BlendMode.Opaque: TexturedSpan<BilinearSampler, OpaqueBlend>(row, texels, w, h, u, v, du, dv, tintScale); break;
+            default:
+                ref uint tx = ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(texels));
+                long uf = ToFixed(u), vf = ToFixed(v), duf = ToFixed(du), dvf = ToFixed(dv);
+                for (int i = 0; i < row.Length; i++, uf += duf, vf += dvf)
+                {
+                    uint t = point ? default(PointSampler).Sample(ref tx, w, h, uf, vf) : default(BilinearSampler).Sample(ref tx, w, h, uf, vf);
+                    PixelBlend.Apply(ref row[i], tintScale.Apply(Unsafe.BitCast<uint, Color32>(t)), blend);
+                }
+                break;
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int TintScale(float c) => c >= 1f ? 256 : c <= 0f ? 0 : (int)(c * 256f + 0.5f);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Color32 PointTexel(Color32[] texels, int w, int h, float u, float v)
+    /// <summary>
+    /// One span of texture x tint on pixels packed as uint (R in the low byte). The sampler and the blend
+    /// are structs, so each pair compiles to its own tight loop with no call per pixel.
+    /// </summary>
+    static void TexturedSpan<TSampler, TBlend>(Span<Color32> row, Color32[] texels, int w, int h, float u, float v, float du, float dv, Tint tint)
+        where TSampler : struct, ISampler where TBlend : struct, IBlend
     {
-        int x = (int)MathF.Floor(u), y = (int)MathF.Floor(v);
-        if ((uint)x >= (uint)w) x = x < 0 ? 0 : w - 1;
-        if ((uint)y >= (uint)h) y = y < 0 ? 0 : h - 1;
-        return texels[y * w + x];
+        ref uint d = ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(row));
+        ref uint t = ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(texels));
+        int n = row.Length;
+        // Texel coordinates in 16.16 fixed point: whole adds per pixel, no float conversions.
+        long uf = ToFixed(u), vf = ToFixed(v), duf = ToFixed(du), dvf = ToFixed(dv);
+        if (tint.IsWhite)
+            for (int i = 0; i < n; i++, uf += duf, vf += dvf)
+                default(TBlend).Apply(ref Unsafe.Add(ref d, i), default(TSampler).Sample(ref t, w, h, uf, vf));
+        else
+            for (int i = 0; i < n; i++, uf += duf, vf += dvf)
+                default(TBlend).Apply(ref Unsafe.Add(ref d, i), tint.Apply(default(TSampler).Sample(ref t, w, h, uf, vf)));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Color32 BilinearTexel(Color32[] texels, int w, int h, float u, float v)
+    static long ToFixed(float f) => (long)MathF.Round(f * 65536f);
+
+    /// <summary>A tint as channel multipliers 0..256, so a multiply and a shift replace a division.</summary>
+    readonly struct Tint
     {
-        // 8-bit fixed-point weights; texel centres sit at whole + 0.5.
-        float fu = u - 0.5f, fv = v - 0.5f;
-        int iu = (int)MathF.Floor(fu * 256f), iv = (int)MathF.Floor(fv * 256f);
-        int x0 = iu >> 8, y0 = iv >> 8, ax = iu & 255, ay = iv & 255;
-        int x1 = x0 + 1, y1 = y0 + 1;
-        if ((uint)x0 >= (uint)w) x0 = x0 < 0 ? 0 : w - 1;
-        if ((uint)x1 >= (uint)w) x1 = x1 < 0 ? 0 : w - 1;
-        if ((uint)y0 >= (uint)h) y0 = y0 < 0 ? 0 : h - 1;
-        if ((uint)y1 >= (uint)h) y1 = y1 < 0 ? 0 : h - 1;
-        Color32 p00 = texels[y0 * w + x0], p10 = texels[y0 * w + x1], p01 = texels[y1 * w + x0], p11 = texels[y1 * w + x1];
-        int w00 = (256 - ax) * (256 - ay), w10 = ax * (256 - ay), w01 = (256 - ax) * ay, w11 = ax * ay;
-        const int Round = 1 << 15;
-        return new Color32(
-            (byte)((p00.R * w00 + p10.R * w10 + p01.R * w01 + p11.R * w11 + Round) >> 16),
-            (byte)((p00.G * w00 + p10.G * w10 + p01.G * w01 + p11.G * w11 + Round) >> 16),
-            (byte)((p00.B * w00 + p10.B * w10 + p01.B * w01 + p11.B * w11 + Round) >> 16),
-            (byte)((p00.A * w00 + p10.A * w10 + p01.A * w01 + p11.A * w11 + Round) >> 16));
+        readonly uint r, g, b, a;
+        public readonly bool IsWhite;
+
+        public Tint(Color c)
+        {
+            r = Scale(c.R); g = Scale(c.G); b = Scale(c.B); a = Scale(c.A);
+            IsWhite = r == 256 && g == 256 && b == 256 && a == 256;
+        }
+
+        static uint Scale(float c) => c >= 1f ? 256u : c <= 0f ? 0u : (uint)(c * 256f + 0.5f);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Color32 Apply(Color32 t) => Unsafe.BitCast<uint, Color32>(Apply(Unsafe.BitCast<Color32, uint>(t)));
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Apply(uint p) =>
+            ((p & 0xFF) * r >> 8) | (((p >> 8) & 0xFF) * g >> 8) << 8 | (((p >> 16) & 0xFF) * b >> 8) << 16 | ((p >> 24) * a >> 8) << 24;
+    }
+
+    interface ISampler { uint Sample(ref uint texels, int w, int h, long u, long v); }
+    interface IBlend { void Apply(ref uint d, uint s); }
+
+    readonly struct PointSampler : ISampler
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Sample(ref uint texels, int w, int h, long u, long v)
+        {
+            long x = u >> 16, y = v >> 16;
+            if ((ulong)x >= (ulong)w) x = x < 0 ? 0 : w - 1;
+            if ((ulong)y >= (ulong)h) y = y < 0 ? 0 : h - 1;
+            return Unsafe.Add(ref texels, (nint)(y * w + x));
+        }
+    }
+
+    readonly struct BilinearSampler : ISampler
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Sample(ref uint texels, int w, int h, long u, long v)
+        {
+            // Texel centres sit at whole + 0.5; 8-bit weights, rounded so a centre reads its texel exactly.
+            long iu = (u - 32768 + 128) >> 8, iv = (v - 32768 + 128) >> 8;
+            long x0 = iu >> 8, y0 = iv >> 8;
+            uint ax = (uint)(iu & 255), ay = (uint)(iv & 255);
+            uint p00, p10, p01, p11;
+            if ((ulong)x0 < (ulong)(w - 1) && (ulong)y0 < (ulong)(h - 1))
+            {
+                // Inside: the four texels are neighbours in memory, no clamping needed.
+                ref uint p = ref Unsafe.Add(ref texels, (nint)(y0 * w + x0));
+                p00 = p;
+                p10 = Unsafe.Add(ref p, 1);
+                p01 = Unsafe.Add(ref p, w);
+                p11 = Unsafe.Add(ref p, w + 1);
+            }
+            else
+            {
+                long x1 = x0 + 1, y1 = y0 + 1;
+                if ((ulong)x0 >= (ulong)w) x0 = x0 < 0 ? 0 : w - 1;
+                if ((ulong)x1 >= (ulong)w) x1 = x1 < 0 ? 0 : w - 1;
+                if ((ulong)y0 >= (ulong)h) y0 = y0 < 0 ? 0 : h - 1;
+                if ((ulong)y1 >= (ulong)h) y1 = y1 < 0 ? 0 : h - 1;
+                p00 = Unsafe.Add(ref texels, (nint)(y0 * w + x0));
+                p10 = Unsafe.Add(ref texels, (nint)(y0 * w + x1));
+                p01 = Unsafe.Add(ref texels, (nint)(y1 * w + x0));
+                p11 = Unsafe.Add(ref texels, (nint)(y1 * w + x1));
+            }
+            // Channels spread to 16-bit lanes of a ulong: one multiply weighs all four.
+            ulong bottom = Lerp(Spread(p00), Spread(p10), ax), top = Lerp(Spread(p01), Spread(p11), ax);
+            return Pack(Lerp(bottom, top, ay));
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static ulong Spread(uint p)
+        {
+            ulong x = p;
+            x = (x | (x << 16)) & 0x0000FFFF0000FFFFUL;
+            return (x | (x << 8)) & 0x00FF00FF00FF00FFUL;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static uint Pack(ulong x)
+        {
+            x = (x | (x >> 8)) & 0x0000FFFF0000FFFFUL;
+            return (uint)(x | (x >> 16));
+        }
+
+        /// <summary>a + (b - a) * t / 256 in every lane; lanes stay below 256 so nothing spills between them.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static ulong Lerp(ulong a, ulong b, uint t) => ((a * (256 - t) + b * t + 0x0080008000800080UL) >> 8) & 0x00FF00FF00FF00FFUL;
+    }
+
+    readonly struct OverBlend : IBlend
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Apply(ref uint d, uint s)
+        {
+            uint sa = s >> 24;
+            if (sa == 0) return;
+            uint dst = d;
+            if (sa == 255 || dst < 0x01000000)
+            {
+                d = s;
+                return;
+            }
+            if (dst >= 0xFF000000)
+            {
+                // Opaque target: R and B share one multiply, G another; out alpha stays 255.
+                uint k = 255 - sa;
+                uint rb = (s & 0x00FF00FF) * sa + (dst & 0x00FF00FF) * k + 0x00800080;
+                rb = (rb + ((rb >> 8) & 0x00FF00FF)) >> 8 & 0x00FF00FF;
+                uint g = ((s >> 8) & 0xFF) * sa + ((dst >> 8) & 0xFF) * k + 128;
+                g = (g + (g >> 8)) >> 8;
+                d = rb | (g << 8) | 0xFF000000;
+                return;
+            }
+            // Both partly transparent: out alpha = sa + da (1 - sa), colours weighted by their share of it.
+            uint da = dst >> 24;
+            uint wd = da * (255 - sa), ws = sa * 255, outA255 = ws + wd;
+            float inv = 1f / outA255;
+            uint r = (uint)(((s & 0xFF) * ws + (dst & 0xFF) * wd) * inv + 0.5f);
+            uint gg = (uint)((((s >> 8) & 0xFF) * ws + ((dst >> 8) & 0xFF) * wd) * inv + 0.5f);
+            uint b = (uint)((((s >> 16) & 0xFF) * ws + ((dst >> 16) & 0xFF) * wd) * inv + 0.5f);
+            uint a = (outA255 + 127) / 255;
+            d = r | (gg << 8) | (b << 16) | (a << 24);
+        }
+    }
+
+    readonly struct OpaqueBlend : IBlend
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Apply(ref uint d, uint s) => d = s;
     }
 }
 
@@ -364,6 +494,14 @@ internal static class PixelBlend
         }
     }
 
+    /// <summary>x / 255 rounded to nearest, for x in 0..65025, without a division.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static byte Div255(int x)
+    {
+        x += 128;
+        return (byte)((x + (x >> 8)) >> 8);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Over(ref Color32 d, Color32 s)
     {
@@ -377,9 +515,9 @@ internal static class PixelBlend
         int k = 255 - sa;
         if (d.A == 255)
         {
-            d.R = (byte)((s.R * sa + d.R * k + 127) / 255);
-            d.G = (byte)((s.G * sa + d.G * k + 127) / 255);
-            d.B = (byte)((s.B * sa + d.B * k + 127) / 255);
+            d.R = Div255(s.R * sa + d.R * k);
+            d.G = Div255(s.G * sa + d.G * k);
+            d.B = Div255(s.B * sa + d.B * k);
             return;
         }
         // General case: out alpha = sa + da (1 - sa); colours weighted by their share of it.

@@ -47,6 +47,34 @@ public class ShaderTests : WorldTest
     }
 
     [Fact]
+    public void PartlyTransparentOverPartlyTransparentWeighsColoursByTheirAlpha()
+    {
+        var dst = new RenderTexture(1, 1);
+        dst.Clear(new Color32(0, 0, 255, 128));
+        Gfx.Blit(Pixels(1, 1, new Color32(255, 0, 0, 128)), dst, new Material(Shader.Find("Unlit/Transparent")));
+        // out alpha = 128 + 128 (1 - 128/255); red and blue share it 128 : 128 (1 - 128/255).
+        Assert.Equal(new Color32(170, 0, 85, 192), dst.GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void BilinearBlitMatchesTextureSamplingWithinTheWeightPrecision()
+    {
+        var src = new Texture2D(3, 2) { FilterMode = FilterMode.Bilinear };
+        src.SetPixels32(new[] { Red, White, new Color32(0, 0, 255, 255), new Color32(0, 255, 0, 255), Red, new Color32(10, 20, 30, 255) });
+        src.Apply();
+        var dst = new RenderTexture(7, 5);
+        Gfx.Blit(src, dst);
+        for (int y = 0; y < 5; y++)
+            for (int x = 0; x < 7; x++)
+            {
+                Color32 want = src.GetPixelBilinear((x + 0.5f) / 7, (y + 0.5f) / 5);
+                var got = dst.GetPixel32(x, y);
+                // The span loop weighs texels in 1/256 steps, as GPU samplers do.
+                Assert.True(Math.Abs(want.R - got.R) <= 2 && Math.Abs(want.G - got.G) <= 2 && Math.Abs(want.B - got.B) <= 2, $"({x}, {y}): {got} against {want}");
+            }
+    }
+
+    [Fact]
     public void OpaqueShaderReplacesTargetPixels()
     {
         var dst = new RenderTexture(1, 1);
