@@ -36,6 +36,10 @@ public sealed class TestPatternPainter : Component
     public static readonly Color32 White = new(255, 255, 255, 255);
     public static readonly Color32 StripStart = new(200, 60, 30, 255);
     public static readonly Color32 StripDone = new(60, 220, 90, 255);
+    public static readonly Color32 BlendBase = new(200, 200, 200, 255);
+    public static readonly Color32 MultiplyBy = new(128, 255, 0, 255);
+    /// <summary>Red at half coverage, its colour already multiplied by its alpha.</summary>
+    public static readonly Color32 PremultipliedRed = new(100, 0, 0, 128);
     public static readonly Color32 PointerUp = new(160, 160, 160, 255);
     public static readonly Color32 PointerHeld = new(255, 140, 0, 255);
 
@@ -53,6 +57,10 @@ public sealed class TestPatternPainter : Component
     /// <summary>A texture that turns one more column from StripStart to StripDone each frame.</summary>
     public static readonly Rect StripRect = new(1600, 100, 256, 256);
     public const int StripColumns = 32;
+    /// <summary>A grey base, multiplied over its top half and covered by premultiplied red on its bottom half.</summary>
+    public static readonly Rect BlendRect = new(1600, 500, 256, 400);
+    public static readonly Rect MultiplyRect = new(1600, 500, 256, 200);
+    public static readonly Rect PremultipliedRect = new(1600, 700, 256, 200);
     /// <summary>Side of the square drawn centred on the pointer, virtual pixels.</summary>
     public const float PointerMarkerSize = 40;
 
@@ -94,6 +102,9 @@ public sealed class TestPatternPainter : Component
         AddTriangle(list);
         list.AddRect(null, ClippedRect, White, clip: ClipRect);
         list.AddRect(strip, StripRect, White);
+        list.AddRect(null, BlendRect, BlendBase);
+        list.AddRect(null, MultiplyRect, MultiplyBy, blend: BlendMode.Multiply);
+        list.AddRect(null, PremultipliedRect, PremultipliedRed, blend: BlendMode.Premultiplied);
         if (PointerEcho.VirtualPosition is { } p)
         {
             const float half = PointerMarkerSize / 2;

@@ -79,6 +79,8 @@ public class WindowTests
         AssertNear(P.White, shot.At(P.ClippedRect, 0.25f), "clipped quad inside its clip");
         AssertNear(P.Background, shot.At(P.ClippedRect, 0.75f), "clipped quad outside its clip");
         AssertNear(P.StripDone, shot.At(P.StripRect, 0.95f), "texture rewritten column by column");
+        AssertNear(new Color32(100, 200, 0, 255), shot.At(P.MultiplyRect), "multiplied over grey");
+        AssertNear(new Color32(200, 100, 100, 255), shot.At(P.PremultipliedRect), "premultiplied half red over grey");
     }
 
     [SkippableFact]
