@@ -137,11 +137,17 @@ public abstract class Collider2D : Component
     internal void AddPolygon(ReadOnlySpan<Vector2> localPoints, Vector2 shift, Matrix3x2 toWorld)
     {
         var s = NextShape(localPoints.Length);
-        for (int i = 0; i < localPoints.Length; i++) s.Vertices[i] = Vector2.Transform(localPoints[i] + shift, toWorld);
+        bool finite = true;
+        for (int i = 0; i < localPoints.Length; i++)
+        {
+            var p = Vector2.Transform(localPoints[i] + shift, toWorld);
+            finite &= float.IsFinite(p.X) && float.IsFinite(p.Y);
+            s.Vertices[i] = p;
+        }
         s.Count = localPoints.Length;
         // Below this area (square world units) a shape has nothing to hit.
         const float MinArea = 1e-10f;
-        if (s.Count < 3 || MathF.Abs(s.SignedArea()) < MinArea) s.SetEmpty();
+        if (!finite || s.Count < 3 || MathF.Abs(s.SignedArea()) < MinArea) s.SetEmpty();
         else s.FinishPolygon(s.Count);
     }
 

@@ -38,8 +38,9 @@ public sealed class CircleCollider2D : Collider2D
     {
         var s = NextShape(1);
         float worldRadius = radius * MathF.Max(MathF.Abs(lossyScale.X), MathF.Abs(lossyScale.Y));
-        if (worldRadius <= 0) s.SetEmpty();
-        else s.SetCircle(Vector2.Transform(Offset, toWorld), worldRadius);
+        var centre = Vector2.Transform(Offset, toWorld);
+        if (!(worldRadius > 0) || !float.IsFinite(worldRadius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) s.SetEmpty();
+        else s.SetCircle(centre, worldRadius);
     }
 }
 

@@ -113,22 +113,4 @@ internal sealed class ConvexShape
         }
         return area != 0 ? origin + sum / (3f * area) : origin;
     }
-
-    internal void CopyFrom(ConvexShape other)
-    {
-        EnsureCapacity(other.Count);
-        Array.Copy(other.Vertices, Vertices, other.Count);
-        Array.Copy(other.Normals, Normals, other.Count);
-        Count = other.Count;
-        Radius = other.Radius;
-        Min = other.Min;
-        Max = other.Max;
-    }
-
-    internal void Translate(Vector2 by)
-    {
-        for (int i = 0; i < Count; i++) Vertices[i] += by;
-        Min += by;
-        Max += by;
-    }
 }

@@ -39,13 +39,6 @@ public struct ContactFilter2D
     public static ContactFilter2D Layers(int layerMask, bool useTriggers) =>
         new() { UseLayerMask = true, LayerMask = layerMask, UseTriggers = useTriggers };
 
-    public ContactFilter2D SetLayerMask(int layerMask)
-    {
-        UseLayerMask = true;
-        LayerMask = layerMask;
-        return this;
-    }
-
     internal int Mask => UseLayerMask ? LayerMask : Physics2D.AllLayers;
 }
 

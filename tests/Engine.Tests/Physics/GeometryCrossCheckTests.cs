@@ -67,8 +67,8 @@ public class GeometryCrossCheckTests
             Assert.True(Vector2.Dot(normal, dir) < 0, $"trial {trial}: normal does not face the caster");
             // The contact point lies on both moved surfaces.
             var moved = new ConvexShape(a.Count);
-            moved.CopyFrom(a);
-            moved.Translate(dir * t);
+            for (int i = 0; i < a.Count; i++) moved.Vertices[i] = a.Vertices[i] + dir * t;
+            moved.FinishPolygon(a.Count);
             var point = Geometry.ContactPoint(a, dir * t, b, normal);
             Assert.True(MathF.Abs(Geometry.CoreDistance(b, point, out _)) < 0.001f, $"trial {trial}: point off the target");
             Assert.True(MathF.Abs(Geometry.CoreDistance(moved, point, out _)) < 0.001f, $"trial {trial}: point off the caster");

@@ -188,4 +188,14 @@ public class OverlapAndSyncTests : PhysicsTest
         Near(6f, hit.Distance);
         Assert.IsType<TileGridCollider2D>(hit.Collider);
     }
+
+    [Fact]
+    public void AnObjectAtAnInvalidPlaceIsNeverHitAndBreaksNothing()
+    {
+        var lost = Box(float.NaN, 0, 1, 1, name: "lost");
+        Box(5, 0, 1, 1, name: "wall");
+        Assert.Equal("wall", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20).Collider.Name);
+        Assert.DoesNotContain(lost, Physics2D.OverlapCircleAll(Vector2.Zero, 100));
+        PlayerLoop.Step(Time.FixedDeltaTime);
+    }
 }

@@ -129,4 +129,20 @@ public class TriggerTests : PhysicsTest
         Listen(Box(1, 1 + Root2 / 2 - 0.05f, 1, 1, angle: 45, name: "toy"));
         Assert.Equal(new[] { "water enter toy", "toy enter water" }, StepAndTake());
     }
+
+    sealed class Thrower : Component, ITriggerEnter2D
+    {
+        public void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("broken handler");
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheOthersStillHearTheContact()
+    {
+        var zone = Box(0, 0, 2, 2, trigger: true, name: "zone");
+        zone.GameObject.AddComponent<Thrower>();
+        zone.GameObject.AddComponent<Listener>();
+        Listen(Box(0, 0, 1, 1, name: "hero"));
+        Assert.Equal(new[] { "zone enter hero", "hero enter zone" }, StepAndTake());
+        Assert.True(Log.Contains(LogLevel.Error, "broken handler"));
+    }
 }
