@@ -284,7 +284,7 @@ public sealed class Animator : Component
         lp.CurrentFresh = false;
         lp.Time += dt * StateSpeed(current);
         current.Clip?.FireEvents(prev, lp.Time, fresh, sendEvent ??= SendEvent);
-        if (lp.Version != version || !this) return;
+        if (lp.Version != version || !this || !IsActiveAndEnabled) return;
 
         if (lp.Next != null)
         {
@@ -294,7 +294,7 @@ public sealed class Animator : Component
             lp.NextFresh = false;
             lp.NextTime += dt * StateSpeed(next);
             next.Clip?.FireEvents(prevNext, lp.NextTime, nextFresh, sendEvent ??= SendEvent);
-            if (lp.Version != version || !this) return;
+            if (lp.Version != version || !this || !IsActiveAndEnabled) return;
             lp.FadeElapsed += MathF.Abs(dt);
             if (lp.FadeElapsed >= lp.FadeDuration) EndTransition(lp, exitNext: false);
         }
