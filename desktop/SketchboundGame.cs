@@ -66,6 +66,8 @@ public sealed partial class SketchboundGame : Game
     {
         base.Initialize();
         Window.Title = WindowTitle;
+        Activated += (_, _) => FocusChanged(true);
+        Deactivated += (_, _) => FocusChanged(false);
         screenBridge = new ScreenBridge(this, graphics);
         screenBridge.Start();
         AudioAvailable = ProbeAudio();
@@ -103,6 +105,12 @@ public sealed partial class SketchboundGame : Game
             Application.Quit();
             Exit();
         }
+    }
+
+    static void FocusChanged(bool focused)
+    {
+        Log.Info(focused ? "Window focused" : "Window lost focus");
+        Application.SetFocused(focused);
     }
 
     void FeedDevices(float delta)
@@ -153,6 +161,7 @@ public sealed partial class SketchboundGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        Application.Quit(); // a closed window quits like the game's own quit; listeners hear it once
         double seconds = runClock.Elapsed.TotalSeconds;
         if (framesStepped > 1 && seconds > 0)
             Log.Info($"Ran {framesStepped} frames in {seconds:F2} s ({(framesStepped - 1) / seconds:F1} frames a second)");

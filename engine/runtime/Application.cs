@@ -55,8 +55,13 @@ public static class Application
     /// <summary>The command-line words the game was started with, past the program name.</summary>
     public static IReadOnlyList<string> CommandLine { get; set; } = Array.Empty<string>();
 
+    /// <summary>The game's version as players see it (menus show it); the program's own version by default.</summary>
+    public static string Version { get; set; } =
+        System.Reflection.Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
+
     public static bool QuitRequested { get; private set; }
     public static int ExitCode { get; private set; }
+    /// <summary>Told once when the game is about to end, whether it quit itself or the window was closed.</summary>
     public static event Action Quitting;
 
     public static void Quit(int exitCode = 0)
@@ -64,7 +69,28 @@ public static class Application
         if (QuitRequested) return;
         QuitRequested = true;
         ExitCode = exitCode;
-        Quitting?.Invoke();
+        foreach (var h in Quitting?.GetInvocationList() ?? Array.Empty<Delegate>())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { Log.Exception(e, "Quitting listener"); }
+        }
+    }
+
+    /// <summary>False while the window is in the background.</summary>
+    public static bool IsFocused { get; private set; } = true;
+    /// <summary>Told with the new state when the window gains or loses focus.</summary>
+    public static event Action<bool> FocusChanged;
+
+    /// <summary>The window reports focus changes here.</summary>
+    internal static void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        foreach (var h in FocusChanged?.GetInvocationList() ?? Array.Empty<Delegate>())
+        {
+            try { ((Action<bool>)h)(focused); }
+            catch (Exception e) { Log.Exception(e, "Focus listener"); }
+        }
     }
 
     /// <summary>Clears a quit request (tests that quit and go on).</summary>

@@ -172,4 +172,40 @@ public class PlatformServicesTests : WorldTest
 
         void Told() => told = true;
     }
+
+    [Fact]
+    public void FocusListenersHearOnlyChanges()
+    {
+        var heard = new List<bool>();
+        Application.FocusChanged += Heard;
+        try
+        {
+            Application.SetFocused(true);
+            Application.SetFocused(false);
+            Application.SetFocused(false);
+            Application.SetFocused(true);
+        }
+        finally { Application.FocusChanged -= Heard; }
+        Assert.Equal(new[] { false, true }, heard);
+
+        void Heard(bool focused) => heard.Add(focused);
+    }
+
+    [Fact]
+    public void ThrowingQuitListenerDoesNotStopTheQuit()
+    {
+        Action bad = () => throw new InvalidOperationException("quit fault");
+        Application.Quitting += bad;
+        try
+        {
+            Application.Quit();
+            Assert.True(Application.QuitRequested);
+            Assert.True(Log.Contains(LogLevel.Error, "quit fault"));
+        }
+        finally
+        {
+            Application.Quitting -= bad;
+            Application.ResetQuit();
+        }
+    }
 }
