@@ -52,7 +52,7 @@ public class EffectTests : WorldTest
         ps.StartSize = 1;
         ps.Emit(1);
         cam.Render();
-        Assert.Equal(255, cam.TargetTexture.GetPixel32(2, 2).A);
+        Assert.Equal(255, cam.TargetTexture.GetPixel32(1, 1).A); // the unit square around the origin covers pixel centre 1.5
         ps.Simulate(0.5f);
         ps.Simulate(0.5f); // fallen over 7 units in a second, out of view
         cam.TargetTexture.Clear(Color.Clear);
