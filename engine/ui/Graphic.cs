@@ -15,6 +15,9 @@ public abstract class Graphic : Component
         set => color = value;
     }
 
+    /// <summary>Multiplies the colour while drawing; selectables fade it between their states.</summary>
+    internal Color TransitionTint = Color.White;
+
     /// <summary>Pointers hit this graphic (and stop at it) when set.</summary>
     public bool RaycastTarget = true;
 

@@ -16,6 +16,8 @@ public sealed class Image : Graphic
     public const float ReferencePixelsPerUnit = Sprite.DefaultPixelsPerUnit;
 
     public Sprite Sprite;
+    /// <summary>Drawn instead of Sprite while set (state sprites of buttons).</summary>
+    public Sprite OverrideSprite;
     public ImageType Type = ImageType.Simple;
     public FillMethod FillMethod = FillMethod.Radial360;
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial90: corners BL, TL, TR, BR.
@@ -35,8 +37,9 @@ public sealed class Image : Graphic
         set => fillAmount = Math.Clamp(value, 0f, 1f);
     }
 
-    Texture2D Texture => Sprite?.Texture;
-    Rect SpriteUv => Sprite?.UvRect ?? new Rect(0, 0, 1, 1);
+    Sprite Shown => OverrideSprite ?? Sprite;
+    Texture2D Texture => Shown?.Texture;
+    Rect SpriteUv => Shown?.UvRect ?? new Rect(0, 0, 1, 1);
 
     /// <summary>Sizes the rect to the sprite's pixels.</summary>
     public void SetNativeSize()
@@ -53,7 +56,7 @@ public sealed class Image : Graphic
         Color32 color = Color;
         switch (Type)
         {
-            case ImageType.Sliced when Sprite != null && Sprite.Border != Vector4.Zero:
+            case ImageType.Sliced when Shown != null && Shown.Border != Vector4.Zero:
                 AddSliced(mesh, rect, color);
                 break;
             case ImageType.Filled:
@@ -68,8 +71,8 @@ public sealed class Image : Graphic
     Rect DrawnRect()
     {
         var rect = RectTransform.Rect;
-        if (!PreserveAspect || Sprite == null || Type == ImageType.Sliced || rect.Width <= 0 || rect.Height <= 0) return rect;
-        float spriteAspect = Sprite.Rect.Width / Sprite.Rect.Height;
+        if (!PreserveAspect || Shown == null || Type == ImageType.Sliced || rect.Width <= 0 || rect.Height <= 0) return rect;
+        float spriteAspect = Shown.Rect.Width / Shown.Rect.Height;
         if (rect.Width / rect.Height > spriteAspect)
         {
             float w = rect.Height * spriteAspect;
@@ -82,8 +85,9 @@ public sealed class Image : Graphic
     void AddSliced(UIMesh mesh, Rect rect, Color32 color)
     {
         // Border is left, bottom, right, top in sprite pixels.
-        var border = Sprite.Border;
-        float toUnits = ReferencePixelsPerUnit / Sprite.PixelsPerUnit;
+        var sprite = Shown;
+        var border = sprite.Border;
+        float toUnits = ReferencePixelsPerUnit / sprite.PixelsPerUnit;
         float left = border.X * toUnits, bottom = border.Y * toUnits, right = border.Z * toUnits, top = border.W * toUnits;
         // Borders wider than the rect shrink in proportion so the corners meet.
         float fitX = left + right > rect.Width && left + right > 0 ? rect.Width / (left + right) : 1f;
@@ -92,7 +96,7 @@ public sealed class Image : Graphic
         float[] xs = { rect.XMin, rect.XMin + left, rect.XMax - right, rect.XMax };
         float[] ys = { rect.YMin, rect.YMin + bottom, rect.YMax - top, rect.YMax };
         var uv = SpriteUv;
-        var tex = Sprite.Texture;
+        var tex = sprite.Texture;
         float[] us = { uv.XMin, uv.XMin + border.X / tex.Width, uv.XMax - border.Z / tex.Width, uv.XMax };
         float[] vs = { uv.YMin, uv.YMin + border.Y / tex.Height, uv.YMax - border.W / tex.Height, uv.YMax };
         for (int row = 0; row < 3; row++)

@@ -62,6 +62,7 @@ public sealed class UIRenderer : IRenderSystem
                 // The canvas's world space is the target's pixels with rows from the bottom, as the rasterizer draws.
                 var world = Vector3.Transform(new Vector3(v.Position, 0), m);
                 Color color = v.Color;
+                color = color * item.Graphic.TransitionTint;
                 color.A *= Math.Clamp(item.Alpha, 0f, 1f);
                 rasterVertices.Add(new RasterVertex { Position = world.XY(), Color = color, Uv = v.UV });
             }
@@ -101,8 +102,9 @@ public sealed class UIRenderer : IRenderSystem
             {
                 var v = mesh.Vertices[i];
                 var world = Vector3.Transform(new Vector3(v.Position, 0), m);
-                var color = v.Color;
-                color.A = (byte)MathF.Round(color.A * Math.Clamp(item.Alpha, 0f, 1f));
+                Color color = v.Color;
+                color = color * item.Graphic.TransitionTint;
+                color.A *= Math.Clamp(item.Alpha, 0f, 1f);
                 screenVertices[i] = new DrawVertex(new Vector2(world.X, screen.Y - world.Y) * toVirtual, color, v.UV);
             }
             RectInt? clip = item.ScreenClip is { } c ? ToVirtualClip(c, toVirtual) : null;
