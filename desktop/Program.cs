@@ -19,6 +19,7 @@ public static class Program
         if (options.Error != null) return Fail(ExitBadCommandLine, $"{options.Error} ({LaunchOptions.Usage})");
 
         EngineTestScene.Register();
+        GraphicsTestScene.Register();
         Devices.InputEchoScene.Register();
         WindowModeTestScenes.Register();
         string scene = options.SceneName ?? DefaultScene;

@@ -1,0 +1,63 @@
+using Engine;
+using Engine.Graphics;
+using Sketchbound.Desktop.Rendering;
+using Sketchbound.Desktop.TestScenes;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>The window's GPU picture of a scene against the CPU rasterizer's picture of the same scene.</summary>
+[Collection(WindowCollection.Name)]
+public class GraphicsWindowTests
+{
+    const int GridColumns = 96, GridRows = 54;   // sample points over the virtual screen
+    const int Tolerance = 10;                    // per channel; filtering and scaling differ a little
+    const double MostPointsAgree = 0.97;         // edges land on different pixels at the window's size
+
+    [SkippableFact]
+    public void WindowPictureMatchesTheCpuRasterizer()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        var cpu = RenderHeadless();
+
+        using var temp = new TempFolder();
+        var png = temp.File("graphics.png");
+        var result = DesktopProcess.Run(new[] { "--frames", "20", "--screenshot", png, "--data", temp.File("data"), "--scene", GraphicsTestScene.Name });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        ImageResult shot;
+        using (var stream = File.OpenRead(png)) shot = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        var screen = new ScreenTransform(shot.Width, shot.Height);
+
+        int agree = 0, total = 0;
+        var misses = new List<string>();
+        for (int row = 0; row < GridRows; row++)
+            for (int col = 0; col < GridColumns; col++)
+            {
+                float vx = (col + 0.5f) * DrawList.VirtualWidth / GridColumns, vy = (row + 0.5f) * DrawList.VirtualHeight / GridRows;
+                var expected = cpu.GetPixel32((int)vx, DrawList.VirtualHeight - 1 - (int)vy);
+                var w = screen.VirtualToWindow(new System.Numerics.Vector2(vx, vy));
+                int i = (Math.Clamp((int)w.Y, 0, shot.Height - 1) * shot.Width + Math.Clamp((int)w.X, 0, shot.Width - 1)) * 3;
+                var actual = new Color32(shot.Data[i], shot.Data[i + 1], shot.Data[i + 2], 255);
+                total++;
+                if (Near(expected, actual)) agree++;
+                else if (misses.Count < 12) misses.Add($"({vx}, {vy}) cpu {expected} window {actual}");
+            }
+        Assert.True(agree >= total * MostPointsAgree, $"{agree} of {total} points agree; first misses: {string.Join("; ", misses)}");
+    }
+
+    static Texture2D RenderHeadless()
+    {
+        World.Reset();
+        try
+        {
+            GraphicsTestScene.Register();
+            SceneManager.LoadSceneAsync(GraphicsTestScene.Name, LoadSceneMode.Single);
+            PlayerLoop.Run(10);
+            return ScreenCapture.Capture();
+        }
+        finally { World.Reset(); }
+    }
+
+    static bool Near(Color32 a, Color32 b) =>
+        Math.Abs(a.R - b.R) <= Tolerance && Math.Abs(a.G - b.G) <= Tolerance && Math.Abs(a.B - b.B) <= Tolerance;
+}
