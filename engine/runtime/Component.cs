@@ -107,6 +107,8 @@ public abstract class Component : EngineObject
     }
 }
 
+internal enum FrameHook { FixedUpdate, Update, LateUpdate }
+
 /// <summary>Lifecycle dispatch shared by objects and components.</summary>
 internal static class Lifecycle
 {
@@ -171,6 +173,24 @@ internal static class Lifecycle
             if (c is not Transform) Disable(c);
         foreach (var child in go.Transform.children.ToArray())
             if (child.GameObject.ActiveSelf) DeactivateTree(child.GameObject);
+    }
+
+    /// <summary>
+    /// Calls a per-frame hook like Guard, without making a delegate: these run for every component
+    /// every frame, and a delegate each would be most of a frame's garbage.
+    /// </summary>
+    internal static void RunFrameHook(Component c, FrameHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case FrameHook.FixedUpdate: c.FixedUpdate(); break;
+                case FrameHook.Update: c.Update(); break;
+                case FrameHook.LateUpdate: c.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{hook} on {c.gameObject?.Name}"); }
     }
 
     /// <summary>Calls a hook so that one component's exception is logged and never stops the frame.</summary>

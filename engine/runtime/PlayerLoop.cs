@@ -25,7 +25,7 @@ public static class PlayerLoop
 
         var behaviours = world.Behaviours;
         foreach (var c in behaviours)
-            if (c.started && c.IsActiveAndEnabled) Lifecycle.Guard(c, "Update", c.Update);
+            if (c.started && c.IsActiveAndEnabled) Lifecycle.RunFrameHook(c, FrameHook.Update);
 
         world.Routines.ResumeFrameWaits(time);
 
@@ -33,7 +33,7 @@ public static class PlayerLoop
         foreach (var s in world.SystemsOf<IUpdateSystem>()) Guard(s, "SystemUpdate", s.SystemUpdate);
 
         foreach (var c in behaviours)
-            if (c.started && c.IsActiveAndEnabled) Lifecycle.Guard(c, "LateUpdate", c.LateUpdate);
+            if (c.started && c.IsActiveAndEnabled) Lifecycle.RunFrameHook(c, FrameHook.LateUpdate);
 
         foreach (var s in world.SystemsOf<IRenderSystem>()) Guard(s, "Render", s.Render);
 
@@ -93,7 +93,7 @@ public static class PlayerLoop
             try
             {
                 foreach (var c in world.Behaviours)
-                    if (c.started && c.IsActiveAndEnabled) Lifecycle.Guard(c, "FixedUpdate", c.FixedUpdate);
+                    if (c.started && c.IsActiveAndEnabled) Lifecycle.RunFrameHook(c, FrameHook.FixedUpdate);
                 foreach (var s in world.SystemsOf<IFixedStepSystem>()) Guard(s, "FixedStep", s.FixedStep);
                 world.Routines.ResumeFixed();
             }
