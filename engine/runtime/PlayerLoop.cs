@@ -18,6 +18,10 @@ public static class PlayerLoop
         // Input first, so every later phase of this frame sees the same input.
         foreach (var s in world.SystemsOf<IEarlyUpdateSystem>()) Guard(s, "EarlyUpdate", s.EarlyUpdate);
 
+        // A scene built in an earlier frame wakes before anything else runs, so this frame's code finds
+        // it loaded and its objects start below with the rest.
+        world.Scenes.ActivateReady(world);
+
         // Components made during the last frame (or before the first) start here, before any update.
         world.RunPendingStarts();
 
@@ -41,7 +45,8 @@ public static class PlayerLoop
         world.Routines.ResumeEndOfFrame();
 
         world.RunDestroys();
-        world.Scenes.Advance(world);
+        // Unloads and the next build stage come last, once the frame's own objects are settled.
+        world.Scenes.AdvanceBuilds(world);
     }
 
     /// <summary>Steps several frames of the same length (tests and tools).</summary>

@@ -263,15 +263,30 @@ internal sealed class SceneState
             return null;
         }
         scene.Unloading = true;
+        CancelLoadOf(scene); // at once: a scene on its way out must not wake at the next frame's start
         unloads.Add(new PendingUnload { Scene = scene, Op = op });
         return op;
     }
 
-    /// <summary>Called once per frame by the player loop, after destroys.</summary>
-    public void Advance(World world)
+    /// <summary>Called at the end of every frame, after destroys: unloads, and one build stage of the next load.</summary>
+    public void AdvanceBuilds(World world)
     {
         AdvanceUnloads(world);
-        if (loads.Count > 0) AdvanceLoad(world, loads.Peek());
+        if (loads.Count > 0 && loads.Peek().BuiltFrame < 0) BuildStage(world, loads.Peek());
+    }
+
+    /// <summary>
+    /// Called at the start of every frame: a load built in an earlier frame whose activation is
+    /// allowed wakes now, so code of this frame already finds it loaded.
+    /// </summary>
+    public void ActivateReady(World world)
+    {
+        if (loads.Count == 0) return;
+        var load = loads.Peek();
+        // The gate: a built scene always waits past the frame it was built in, and as long as it is held.
+        if (load.BuiltFrame < 0 || !load.Op.AllowSceneActivation || world.Time.FrameCount <= load.BuiltFrame) return;
+        loads.Dequeue();
+        Activate(world, load);
     }
 
     void AdvanceUnloads(World world)
@@ -281,7 +296,6 @@ internal sealed class SceneState
         unloads.Clear();
         foreach (var u in batch)
         {
-            CancelLoadOf(u.Scene);
             DestroySceneObjects(world, u.Scene);
             scenes.Remove(u.Scene);
             u.Scene.IsLoaded = false;
@@ -301,38 +315,31 @@ internal sealed class SceneState
         foreach (var l in kept) loads.Enqueue(l);
     }
 
-    void AdvanceLoad(World world, PendingLoad load)
+    void BuildStage(World world, PendingLoad load)
     {
-        if (load.BuiltFrame < 0)
+        // The builder's own call makes objects too, so it runs with the new scene as their target.
+        building = load.Scene;
+        bool more;
+        try
         {
-            // The builder's own call makes objects too, so it runs with the new scene as their target.
-            building = load.Scene;
-            bool more;
-            try
-            {
-                load.Steps ??= load.Build(load.Scene);
-                more = load.Steps.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"Building scene '{load.Scene.Name}'");
-                more = false;
-            }
-            finally { building = null; }
-            if (more)
-            {
-                if (load.Steps.Current is float p) load.Op.Progress = Math.Clamp(p, 0f, 0.9f) * 1f;
-                else load.Op.Progress = Math.Min(0.85f, load.Op.Progress + 0.1f);
-                return;
-            }
-            load.Op.Progress = 0.9f;
-            load.BuiltFrame = world.Time.FrameCount;
+            load.Steps ??= load.Build(load.Scene);
+            more = load.Steps.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Building scene '{load.Scene.Name}'");
+            more = false;
+        }
+        finally { building = null; }
+        if (more)
+        {
+            // A stage may yield its own progress (0..0.9); otherwise each stage moves it on a little.
+            if (load.Steps.Current is float p) load.Op.Progress = Math.Max(load.Op.Progress, Math.Clamp(p, 0f, 0.85f));
+            else load.Op.Progress = Math.Min(0.85f, load.Op.Progress + 0.1f);
             return;
         }
-        // Built: the activation gate holds here, and always for at least one frame.
-        if (!load.Op.AllowSceneActivation || world.Time.FrameCount <= load.BuiltFrame) return;
-        loads.Dequeue();
-        Activate(world, load);
+        load.Op.Progress = 0.9f;
+        load.BuiltFrame = world.Time.FrameCount;
     }
 
     void Activate(World world, PendingLoad load)

@@ -181,4 +181,49 @@ public class SceneTests : WorldTest
         Assert.Equal("Extra", EngineObject.FindObjectsOfType<Marker>().Single(m => m.GameObject.Name.StartsWith("Extra")).GameObject.Scene.Name);
         Assert.Equal("Hub", SceneManager.GetActiveScene().Name);
     }
+
+    sealed class SceneSwitcher : Component
+    {
+        public bool MadeActive;
+        protected internal override void Start() => StartCoroutine(Switch());
+
+        IEnumerator Switch()
+        {
+            SceneManager.LoadSceneAsync("Between", LoadSceneMode.Additive);
+            yield return null;
+            MadeActive = SceneManager.SetActiveScene(SceneManager.GetSceneByName("Between"));
+        }
+    }
+
+    [Fact]
+    public void PlainLoadAskedByARoutineIsLoadedWhenTheRoutineGoesOnNextFrame()
+    {
+        RegisterOneStage("Between");
+        var switcher = new GameObject("switcher").AddComponent<SceneSwitcher>();
+        PlayerLoop.Step(0.01f); // the routine asks for the scene; it is built at the end of this frame
+        Assert.False(switcher.MadeActive);
+        PlayerLoop.Step(0.01f); // woken at the start of this one, before the routine goes on
+        Assert.True(switcher.MadeActive);
+        Assert.Equal("Between", SceneManager.GetActiveScene().Name);
+    }
+
+    sealed class StartCounter : Component
+    {
+        public int StartedOnFrame = -1;
+        protected internal override void Start() => StartedOnFrame = Time.FrameCount;
+    }
+
+    [Fact]
+    public void ObjectsOfAnActivatedSceneStartInTheFrameTheyWake()
+    {
+        StartCounter counter = null;
+        SceneManager.Register("Starter", _ => counter = new GameObject("c").AddComponent<StartCounter>());
+        var op = SceneManager.LoadSceneAsync("Starter", LoadSceneMode.Additive);
+        op.AllowSceneActivation = false;
+        PlayerLoop.Run(3);
+        op.AllowSceneActivation = true;
+        PlayerLoop.Step(0.01f);
+        Assert.True(op.IsDone);
+        Assert.Equal(Time.FrameCount, counter.StartedOnFrame);
+    }
 }
