@@ -46,11 +46,15 @@ public sealed class AssetHandle<T> : IAsyncWait where T : class
 /// </summary>
 public static class AssetLoader
 {
-    sealed record Entry(string Key, string[] Labels, Func<object> Factory);
+    sealed record Entry(string Key, string[] Labels, Func<object> Factory, float ArrivalSeconds = 0f);
     static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
     public static void Register(string key, Func<object> factory, params string[] labels) =>
         entries[key] = new Entry(key, labels ?? Array.Empty<string>(), factory);
+
+    /// <summary>Registers an asset that takes this many real seconds to arrive (streamed or slow storage).</summary>
+    public static void RegisterSlow(string key, float arrivalSeconds, Func<object> factory, params string[] labels) =>
+        entries[key] = new Entry(key, labels ?? Array.Empty<string>(), factory, Math.Max(0f, arrivalSeconds));
 
     public static bool HasKey(string key) => entries.ContainsKey(key) || Resources.Exists(key);
 
@@ -61,11 +65,12 @@ public static class AssetLoader
     public static AssetHandle<T> LoadAssetAsync<T>(string key) where T : class
     {
         var handle = new AssetHandle<T>();
+        float arrival = entries.TryGetValue(key, out var entry) ? entry.ArrivalSeconds : 0f;
         World.System<AssetLoadSystem>().Enqueue(() =>
         {
             var value = LoadNow<T>(key, out var error);
             handle.Finish(value, error);
-        });
+        }, arrival);
         return handle;
     }
 
@@ -128,17 +133,21 @@ public static class AssetLoader
 /// <summary>Completes the keyed loads asked for in earlier frames.</summary>
 internal sealed class AssetLoadSystem : IEarlyUpdateSystem
 {
-    readonly List<(int frame, Action complete)> pending = new();
+    readonly List<(int frame, float realTime, Action complete)> pending = new();
 
-    public void Enqueue(Action complete) => pending.Add((Time.FrameCount, complete));
+    /// <summary>Completes in a later frame, and not before the given real seconds have passed.</summary>
+    public void Enqueue(Action complete, float arrivalSeconds = 0f) =>
+        pending.Add((Time.FrameCount, Time.RealtimeSinceStartup + arrivalSeconds, complete));
 
     public void EarlyUpdate()
     {
         if (pending.Count == 0) return;
         int now = Time.FrameCount;
-        var due = pending.Where(p => p.frame < now).ToList();
-        pending.RemoveAll(p => p.frame < now);
-        foreach (var (_, complete) in due)
+        float realNow = Time.RealtimeSinceStartup;
+        bool Due((int frame, float realTime, Action complete) p) => p.frame < now && p.realTime <= realNow;
+        var due = pending.Where(Due).ToList();
+        pending.RemoveAll(Due);
+        foreach (var (_, _, complete) in due)
         {
             try { complete(); }
             catch (Exception e) { Log.Exception(e, "Keyed asset load"); }

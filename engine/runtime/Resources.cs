@@ -128,6 +128,12 @@ public static class Resources
         return result;
     }
 
+    /// <summary>Lets go of loaded resource files; a later Load reads them again. Prefab templates stay.</summary>
+    public static void UnloadUnusedAssets()
+    {
+        foreach (var key in assetCache.Keys.Where(k => k.Contains('|')).ToList()) assetCache.Remove(key);
+    }
+
     internal static void ClearPrefabCache()
     {
         prefabCache.Clear();

@@ -147,8 +147,10 @@ public class AchievementTests : SaveTest
         var template = ShippedTemplate();
         foreach (var level in template.RawLevelData) level.Player_High_Score = level.TIER_3_SCORE;
         WriteSave(template);
-        Manager.CurrentPlatform = Platforms.ANDROID;
         Engine.PlayerLoop.Run(2, 0.1f);   // engine time moves on, so the due time shows the 15 s
+        // The game manager's start-up has run by now: it picked its platform and may have queued a save.
+        Manager.CurrentPlatform = Platforms.ANDROID;
+        Manager.ResetSaveQueue();
 
         GameSave.LoadGame(false);
 

@@ -1,0 +1,75 @@
+using System.Collections;
+using Common.BroadcastEventSystem;
+using Engine;
+using Engine.Audio;
+using Engine.Graphics;
+using Vantor.Managers;
+using Vantor.MenuSystem;
+
+/// <summary>The scenes of game flow as builders: the splash, the persistent "Main", the title scene and the interstitial.</summary>
+public static class GameScenes
+{
+    public const string SplashSceneName = "Splash";
+
+    public static void Register()
+    {
+        SceneManager.Register(SplashSceneName, BuildSplash);
+        SceneManager.Register(GameManager.MainSceneName, BuildMain);
+        SceneManager.Register(GameManager.MainMenuSceneName, BuildMainMenu);
+        SceneManager.Register(GameManager.InterstitialSceneName, _ => new GameObject("Interstitial"));
+    }
+
+    static void BuildSplash(Scene scene)
+    {
+        var camera = new GameObject("Splash Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.05f, 0.05f, 0.08f);
+        new GameObject("Splash").AddComponent<SplashScreenManager>();
+    }
+
+    /// <summary>The game-wide managers, built over a few frames (the music is written while it loads).</summary>
+    static IEnumerator BuildMain(Scene scene)
+    {
+        GameLanguages.Register();
+        var managers = new GameObject("Managers");
+        managers.AddComponent<EventManager>();
+        var game = managers.AddComponent<GameManager>();
+        game.MasterAudioMixer = GameMixer();
+        game.SupportedResolutions = Screen.Resolutions
+            .Select(r => new MenuHelper.SupportedResolutionData(r.Width, r.Height, r.RefreshRate)).ToArray();
+        managers.AddComponent<RemoteSettingsManager>();
+        managers.AddComponent<ScreenVFXManager>();
+
+        var menus = new GameObject("Menu Manager");
+        menus.AddComponent<MenuManager>();
+        yield return 0.2f;
+
+        var musicObject = new GameObject("Music");
+        var music = musicObject.AddComponent<MusicManager>();
+        music.MasterMixer = game.MasterAudioMixer;
+        music.audioChannel1 = musicObject.AddComponent<AudioSource>();
+        music.audioChannel2 = musicObject.AddComponent<AudioSource>();
+        music.audioChannel1.Loop = music.audioChannel2.Loop = true;
+        var banks = new List<MusicBank>();
+        foreach (var bank in MusicLibrary.BankNames)
+        {
+            banks.Add(MusicLibrary.Build(bank));
+            yield return 0.2f + 0.6f * banks.Count / MusicLibrary.BankNames.Count();
+        }
+        music.musicBanks = banks.ToArray();
+    }
+
+    /// <summary>The mixer with the two volumes the options menu sets, in decibels.</summary>
+    static AudioMixer GameMixer()
+    {
+        var audio = AudioManager.Current;
+        audio.Mixer.ExposeParameter(GameManager.MusicVolumeParameter, audio.MusicGroup);
+        audio.Mixer.ExposeParameter(GameManager.SfxVolumeParameter, audio.SfxGroup);
+        return audio.Mixer;
+    }
+
+    static void BuildMainMenu(Scene scene)
+    {
+        var camera = new GameObject("Main Menu Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.35f, 0.62f, 0.86f);
+    }
+}
