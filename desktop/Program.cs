@@ -10,14 +10,15 @@ public static class Program
     public const int ExitBadCommandLine = 2;
     public const int ExitNoDisplay = 3;
 
-    /// <summary>The scene opened when no --scene is given, until the game's own start-up exists.</summary>
-    public const string DefaultScene = EngineTestScene.Name;
+    /// <summary>The scene the game starts in when no --scene is given: the splash, which loads "Main".</summary>
+    public const string DefaultScene = GameScenes.SplashSceneName;
 
     public static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args);
         if (options.Error != null) return Fail(ExitBadCommandLine, $"{options.Error} ({LaunchOptions.Usage})");
 
+        GameScenes.Register();
         EngineTestScene.Register();
         GraphicsTestScene.Register();
         Devices.InputEchoScene.Register();

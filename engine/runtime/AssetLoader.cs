@@ -26,8 +26,8 @@ public sealed class AssetHandle<T> : IAsyncWait where T : class
     {
         Result = result;
         Error = error;
+        // A failure is the caller's to report: some loads fail quietly by design.
         Status = error == null ? AsyncStatus.Succeeded : AsyncStatus.Failed;
-        if (error != null) Log.Error(error);
         var handlers = completed;
         completed = null;
         Notify(handlers);

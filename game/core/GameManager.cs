@@ -438,6 +438,7 @@ namespace Vantor.Managers
                     yield break;
                 }
                 SceneManager.SetActiveScene(SceneManager.GetSceneByName(sceneName));
+                Log.Info($"Scene \"{sceneName}\" loaded beside \"{MainSceneName}\"");
                 Succeeded = true;
             }
         }

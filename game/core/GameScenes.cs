@@ -71,5 +71,8 @@ public static class GameScenes
     {
         var camera = new GameObject("Main Menu Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.35f, 0.62f, 0.86f);
+        var backdrop = new GameObject("Title Backdrop").AddComponent<SpriteRenderer>();
+        backdrop.Sprite = TitleBackdrop.Paint(camera.OrthographicSize * 2f);
+        backdrop.SortingOrder = -100;
     }
 }

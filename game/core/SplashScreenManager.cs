@@ -44,6 +44,7 @@ public class SplashScreenManager : Component
         }
         // Desktop ships everything in its folder: there are no expansion files to wait for.
         yield return null;
+        Log.Info($"Loading \"{Vantor.Managers.GameManager.MainSceneName}\" as the only scene");
         var op = SceneManager.LoadSceneAsync(Vantor.Managers.GameManager.MainSceneName, LoadSceneMode.Single);
         if (op == null) yield break;
         op.AllowSceneActivation = false;
