@@ -63,7 +63,8 @@ public class PlatformServicesTests : WorldTest
         Assert.Equal(AsyncStatus.Failed, broken.Status);
         Assert.Contains("disk gone", broken.Error);
         Assert.Equal(new[] { "coin", "gem" }, label.Result.Select(t => t.Name));
-        Assert.True(Log.Contains(LogLevel.Error, "ui/none"));
+        // The handle carries the failure; whether it is worth an error line is the caller's call.
+        Assert.False(Log.Contains(LogLevel.Error, "ui/none"));
     }
 
     [Fact]
