@@ -23,6 +23,7 @@ public static class Program
         GraphicsTestScene.Register();
         Devices.InputEchoScene.Register();
         WindowModeTestScenes.Register();
+        UiTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

@@ -50,6 +50,9 @@ public sealed class DrawListRenderer : IDisposable
     {
         var (vx, vy, vw, vh) = screen.Viewport;
         device.Viewport = new Viewport(0, 0, screen.WindowWidth, screen.WindowHeight);
+        // Clearing may leave the scissor test on with the last batch's clip; a whole-window scissor keeps
+        // that from cutting unclipped batches when the previous frame ended on a clipped one.
+        device.ScissorRectangle = new Rectangle(0, 0, screen.WindowWidth, screen.WindowHeight);
         device.Clear(XnaColor.Black); // the bars beside the virtual screen
         device.Viewport = new Viewport(vx, vy, vw, vh);
         device.DepthStencilState = DepthStencilState.None;
