@@ -118,6 +118,7 @@ public class OverlapAndSyncTests : PhysicsTest
     [Fact]
     public void LayerNamesTranslateToNumbersAndMasks()
     {
+        var before = LayerMask.LayerToName(18);
         LayerMask.SetLayerName(18, "OneWayPlatform");
         try
         {
@@ -128,7 +129,7 @@ public class OverlapAndSyncTests : PhysicsTest
             Assert.Equal(0, LayerMask.GetMask("Nowhere"));
             Assert.True(Log.Contains(LogLevel.Error, "Nowhere"));
         }
-        finally { LayerMask.SetLayerName(18, ""); }
+        finally { LayerMask.SetLayerName(18, before); }
     }
 
     [Fact]
