@@ -128,10 +128,16 @@ public static class Resources
         return result;
     }
 
-    /// <summary>Lets go of loaded resource files; a later Load reads them again. Prefab templates stay.</summary>
-    public static void UnloadUnusedAssets()
+    /// <summary>
+    /// Lets go of the assets read from files, so memory they hold can be collected once nothing else
+    /// refers to them; a later Load reads the file again. Registered assets and prefabs stay.
+    /// </summary>
+    public static AsyncOperation UnloadUnusedAssets()
     {
-        foreach (var key in assetCache.Keys.Where(k => k.Contains('|')).ToList()) assetCache.Remove(key);
+        foreach (var key in assetCache.Keys.Where(k => k.Contains('|')).ToArray()) assetCache.Remove(key);
+        var op = new AsyncOperation();
+        op.Complete();
+        return op;
     }
 
     internal static void ClearPrefabCache()

@@ -32,6 +32,10 @@ public class PlatformServicesTests : WorldTest
             Resources.RootFolder = root;
 
             Assert.Equal("apple\npear", Resources.Load<TextAsset>("CSVData/Words").Text);
+            Assert.Same(Resources.Load<TextAsset>("CSVData/Words"), Resources.Load<TextAsset>("CSVData/Words"));
+            File.WriteAllText(Path.Combine(root, "CSVData", "Words.txt"), "plum");
+            Assert.True(Resources.UnloadUnusedAssets().IsDone);
+            Assert.Equal("plum", Resources.Load<TextAsset>("CSVData/Words").Text);
             Assert.Single(Resources.LoadAll<TextAsset>("CSVData"));
             Assert.Null(Resources.Load<TextAsset>("../secret"));
         }
