@@ -131,7 +131,7 @@ public class WindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var png = temp.File("drag.png");
-        using var running = DesktopProcess.Start(new[] { "--frames", "200", "--screenshot", png, "--data", temp.File("data") });
+        using var running = DesktopProcess.Start(new[] { "--frames", "200", "--screenshot", png, "--data", temp.File("data"), "--scene", EngineTestScene.Name });
         var window = Xdotool.WaitForWindow();
         try
         {
@@ -163,7 +163,7 @@ public class WindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var png = temp.File("square.png");
-        using var running = DesktopProcess.Start(new[] { "--frames", "150", "--screenshot", png, "--data", temp.File("data") });
+        using var running = DesktopProcess.Start(new[] { "--frames", "150", "--screenshot", png, "--data", temp.File("data"), "--scene", EngineTestScene.Name });
         var window = Xdotool.WaitForWindow();
         Thread.Sleep(300);
         Xdotool.Run("windowsize", window, "960", "960");
@@ -184,7 +184,7 @@ public class WindowTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();
         var data = temp.File("data");
-        var result = DesktopProcess.Run(new[] { "--frames", "90", "--data", data, "--developer", "--platform", "SWITCH" });
+        var result = DesktopProcess.Run(new[] { "--frames", "90", "--data", data, "--developer", "--platform", "SWITCH", "--scene", EngineTestScene.Name });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
         var log = File.ReadAllText(Path.Combine(data, "Player.log"));
