@@ -27,6 +27,8 @@ public sealed class InputField : Selectable, ISubmitHandler, ICancelHandler, IPo
 
     public bool IsFocused { get; private set; }
 
+    public float CaretBlinkRate = 0.85f;    // blinks per second of real time; 0 keeps the caret shown
+
     public string Text
     {
         get => text;
@@ -58,6 +60,21 @@ public sealed class InputField : Selectable, ISubmitHandler, ICancelHandler, IPo
     {
         if (TextComponent != null) TextComponent.Text = text;
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (TextComponent == null) return;
+        bool blinkOn = CaretBlinkRate <= 0 || Time.UnscaledTime * CaretBlinkRate % 1f < 0.5f;
+        TextComponent.ShowCaret = IsFocused && blinkOn;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (TextComponent != null) TextComponent.ShowCaret = false;
+        DeactivateInputField();
+        base.OnDisable();
     }
 
     public void ActivateInputField()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Text;
 
 namespace Engine.UI;
 
@@ -6,7 +7,7 @@ namespace Engine.UI;
 /// A text in a rect: font with fallbacks, size or auto size, alignment, wrapping, outline, simple rich
 /// text (&lt;color=#rrggbb&gt;, &lt;b&gt;, &lt;br&gt;) and a count of shown characters for typed text.
 /// </summary>
-public sealed class TextLabel : Graphic
+public sealed class TextLabel : Graphic, ITextDisplay
 {
     const float BoldOffset = 0.03f;     // em the second stroke of bold text is shifted by
 
@@ -41,6 +42,10 @@ public sealed class TextLabel : Graphic
     public Color OutlineColor = Color.Black;
     /// <summary>Characters beyond this count are laid out but not drawn (typed text).</summary>
     public int MaxVisibleCharacters = int.MaxValue;
+
+    /// <summary>A text field shows where typing goes with a bar after the last letter.</summary>
+    internal bool ShowCaret;
+    const float CaretWidth = 0.06f;     // em
 
     TextLayout layout;
     LayoutKey layoutKey;
@@ -97,10 +102,19 @@ public sealed class TextLabel : Graphic
     /// <summary>Lays the text out now rather than at the next draw.</summary>
     public void ForceMeshUpdate() => EnsureLayout(true);
 
+    // Layout groups ask for the preferred size every frame: keep the last few answers.
+    readonly Dictionary<(LayoutKey Key, float Width), Vector2> measured = new();
+
     Vector2 Measure(string value, float width)
     {
-        var l = TextLayout.Build(value, Style(AppliedFontSize, width));
-        return new Vector2(l.Width, l.Height);
+        EnsureLayout();
+        var key = (layoutKey, width);
+        if (measured.TryGetValue(key, out var size)) return size;
+        if (measured.Count > 8) measured.Clear();
+        var l = TextLayout.Build(value, Style(appliedSize, width));
+        size = new Vector2(l.Width, l.Height);
+        measured[key] = size;
+        return size;
     }
 
     TextStyle Style(float size, float wrapWidth) => new()
@@ -152,6 +166,26 @@ public sealed class TextLabel : Graphic
             foreach (var offset in offsets) AddGlyphs(mesh, rect, top, size, pixelsPerEm, offset, outline32, true);
         }
         AddGlyphs(mesh, rect, top, size, pixelsPerEm, Vector2.Zero, baseColor, false);
+        if (ShowCaret) AddCaret(mesh, rect, top, size, baseColor);
+    }
+
+    void AddCaret(UIMesh mesh, Rect rect, float top, float size, Color32 color)
+    {
+        float x = LineStart(rect, 0f), baseline = layout.Ascent;
+        if (layout.Lines.Count > 0)
+        {
+            var line = layout.Lines[^1];
+            x = LineStart(rect, line.Width);
+            baseline = line.Baseline;
+            if (line.GlyphCount > 0)
+            {
+                var last = layout.Glyphs[line.FirstGlyph + line.GlyphCount - 1];
+                x += last.X + last.Advance;
+            }
+        }
+        float height = layout.Ascent + layout.Descent;
+        var bar = new Rect(x, top - baseline - layout.Descent, MathF.Max(1f, CaretWidth * size), height);
+        mesh.AddRect(null, bar, new Rect(0, 0, 1, 1), color);
     }
 
     void AddGlyphs(UIMesh mesh, Rect rect, float top, float size, int pixelsPerEm, Vector2 offset, Color32 color, bool isOutline)

@@ -50,6 +50,7 @@ internal sealed class TextLayout
     public float Width { get; private set; }
     public float Height { get; private set; }
     public float Ascent { get; private set; }
+    public float Descent { get; private set; }
     public float LineHeight { get; private set; }
     /// <summary>Characters shown after tags are taken out.</summary>
     public int CharacterCount { get; private set; }
@@ -74,8 +75,8 @@ internal sealed class TextLayout
         ReadCharacters(text, style.RichText, font, library, style.LanguageCode, size);
         BreakLines(style.WrapWidth, spacing, size);
 
-        float descent = primary.Descent * size;
-        Height = Lines.Count == 0 ? 0f : (Lines.Count - 1) * LineHeight + Ascent + descent;
+        Descent = primary.Descent * size;
+        Height = Lines.Count == 0 ? 0f : (Lines.Count - 1) * LineHeight + Ascent + Descent;
         for (int i = 0; i < Lines.Count; i++)
         {
             var line = Lines[i];

@@ -201,4 +201,21 @@ public class TextTests : WorldTest
         World.System<UIRenderer>().DrawCanvas(canvas, list);
         return list.IndexCount / 6;
     }
+
+    [Fact]
+    public void LocalizedTextsWriteIntoTheLabel()
+    {
+        var localization = Engine.Text.Localization.Service;
+        localization.AddLanguage("en", "English");
+        localization.AddLanguage("ja", "Japanese");
+        localization.SetTerm("MENU/Start", "en", "Start");
+        localization.SetTerm("MENU/Start", "ja", "スタート");
+        localization.SetLanguage("en");
+        var label = Add<TextLabel>(Canvas());
+        label.GameObject.AddComponent<Engine.Text.LocalizedText>().SetTerm("MENU/Start");
+        Assert.Equal("Start", label.Text);
+        localization.SetLanguage("ja");
+        Assert.Equal("スタート", label.Text);
+        Assert.Equal(4, label.CharacterCount);
+    }
 }

@@ -167,4 +167,28 @@ public class WidgetTests : WorldTest
         Assert.Equal(0, clicks);
         Assert.False(button.IsInteractable());
     }
+
+    [Fact]
+    public void AFocusedFieldShowsItsCaretAfterTheText()
+    {
+        var field = Field(10);
+        field.CaretBlinkRate = 0f;
+        field.Text = "ab";
+        var canvas = field.GameObject.GetComponentInParent<Canvas>();
+        PlayerLoop.Step(1 / 60f);
+        int unfocused = Quads(canvas);
+        events.SetSelectedGameObject(field.GameObject);
+        PlayerLoop.Step(1 / 60f);
+        Assert.Equal(unfocused + 1, Quads(canvas));
+        events.SetSelectedGameObject(null);
+        PlayerLoop.Step(1 / 60f);
+        Assert.Equal(unfocused, Quads(canvas));
+    }
+
+    static int Quads(Canvas canvas)
+    {
+        var list = new Engine.Graphics.DrawList();
+        World.System<UIRenderer>().DrawCanvas(canvas, list);
+        return list.IndexCount / 6;
+    }
 }
