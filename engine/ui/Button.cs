@@ -46,8 +46,8 @@ public sealed class ToggleGroup : Component
 /// <summary>An on/off switch; its graphic (the check mark) shows only while on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    bool isOn;
-    ToggleGroup group;
+    [SerializeField] bool isOn;
+    [SerializeField] ToggleGroup group;
 
     public Graphic Graphic;
     public readonly UIEvent<bool> OnValueChanged = new();

@@ -23,7 +23,7 @@ public sealed class Canvas : Component
     /// <summary>The camera a camera canvas draws for; its target's size is the canvas's screen.</summary>
     public Camera WorldCamera;
 
-    float scaleFactor = 1f;
+    [SerializeField] float scaleFactor = 1f;
 
     /// <summary>Canvas units to screen pixels; a CanvasScaler on the object sets it.</summary>
     public float ScaleFactor

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>Something a UI element draws: textured, vertex-coloured triangles in the element's rect space.</summary>
 public abstract class Graphic : Component
 {
-    Color color = Color.White;
+    [SerializeField] Color color = Color.White;
     RectTransform rectTransform;
 
     public Color Color

@@ -28,7 +28,7 @@ public sealed class Image : Graphic
     /// <summary>Whether a sliced image draws its middle part.</summary>
     public bool FillCenter = true;
 
-    float fillAmount = 1f;
+    [SerializeField] float fillAmount = 1f;
 
     /// <summary>How much of a filled image shows, 0..1.</summary>
     public float FillAmount

@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class InputField : Selectable, ISubmitHandler, ICancelHandler, IPointerClickHandler
 {
-    string text = "";
+    [SerializeField] string text = "";
     string textAtFocus = "";
 
     /// <summary>Shows the text; its own text is written by the field.</summary>

@@ -9,13 +9,13 @@ namespace Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    Vector2 anchorMin = new(0.5f, 0.5f);
-    Vector2 anchorMax = new(0.5f, 0.5f);
-    Vector2 pivot = new(0.5f, 0.5f);
-    Vector2 anchoredPosition;
-    Vector2 sizeDelta = new(100f, 100f);
-    Vector2 writtenPosition;
-    bool hasWritten;
+    [SerializeField] Vector2 anchorMin = new(0.5f, 0.5f);
+    [SerializeField] Vector2 anchorMax = new(0.5f, 0.5f);
+    [SerializeField] Vector2 pivot = new(0.5f, 0.5f);
+    [SerializeField] Vector2 anchoredPosition;
+    [SerializeField] Vector2 sizeDelta = new(100f, 100f);
+    [SerializeField] Vector2 writtenPosition;
+    [SerializeField] bool hasWritten;
 
     public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changed(); } }
     public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changed(); } }
@@ -38,7 +38,7 @@ public sealed class RectTransform : Component
         set
         {
             var shift = value - OffsetMin;
-            sizeDelta -= shift;
+        sizeDelta -= shift;
             anchoredPosition += shift * (Vector2.One - pivot);
             Changed();
         }

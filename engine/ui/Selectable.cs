@@ -49,7 +49,7 @@ public struct Navigation
 public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     ISelectHandler, IDeselectHandler, IMoveHandler
 {
-    bool interactable = true;
+    [SerializeField] bool interactable = true;
     bool pointerInside, pointerDown, hasSelection;
     Color tintFrom = Color.White, tintTo = Color.White;
     float tintTime = 1f, tintDuration;

@@ -12,10 +12,10 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 {
     const float KeyStepFraction = 0.1f;   // of the range, per move press, when not whole numbers
 
-    float minValue, maxValue = 1f, value;
-    bool wholeNumbers;
-    SliderDirection direction;
-    RectTransform fillRect, handleRect;
+    [SerializeField] float minValue, maxValue = 1f, value;
+    [SerializeField] bool wholeNumbers;
+    [SerializeField] SliderDirection direction;
+    [SerializeField] RectTransform fillRect, handleRect;
 
     public readonly UIEvent<float> OnValueChanged = new();
 

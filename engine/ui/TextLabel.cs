@@ -11,8 +11,8 @@ public sealed class TextLabel : Graphic, ITextDisplay
 {
     const float BoldOffset = 0.03f;     // em the second stroke of bold text is shifted by
 
-    string text = "";
-    FontAsset font;
+    [SerializeField] string text = "";
+    [SerializeField] FontAsset font;
 
     public string Text
     {

@@ -191,4 +191,35 @@ public class WidgetTests : WorldTest
         World.System<UIRenderer>().DrawCanvas(canvas, list);
         return list.IndexCount / 6;
     }
+
+    [Fact]
+    public void ACopiedTemplateKeepsItsPlacementLookAndValues()
+    {
+        var canvas = Canvas();
+        var template = Rect(canvas, "template", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -60), new Vector2(300, 80));
+        var image = template.GameObject.AddComponent<Image>();
+        image.Color = Color.Red;
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.4f;
+        var button = template.GameObject.AddComponent<Button>();
+        button.Interactable = false;
+        var label = Add<TextLabel>(template, "label");
+        label.Text = "Copy me";
+        var slider = Add<Slider>(template, "slider");
+        slider.MaxValue = 10;
+        slider.Value = 7;
+
+        var copy = EngineObject.Instantiate(template.GameObject, canvas.Transform);
+        var rect = copy.GetComponent<RectTransform>();
+        Assert.Equal(new Vector2(0, 1), rect.AnchorMin);
+        Assert.Equal(new Vector2(0, 1), rect.Pivot);
+        Assert.Equal(new Vector2(40, -60), rect.AnchoredPosition);
+        Assert.Equal(new Vector2(300, 80), rect.SizeDelta);
+        Assert.Equal(Color.Red, copy.GetComponent<Image>().Color);
+        Assert.Equal(0.4f, copy.GetComponent<Image>().FillAmount);
+        Assert.False(copy.GetComponent<Button>().Interactable);
+        Assert.Equal("Copy me", copy.GetComponentInChildren<TextLabel>().Text);
+        Assert.Equal(7f, copy.GetComponentInChildren<Slider>().Value);
+        Assert.Equal(ScreenRect(template), ScreenRect(rect));
+    }
 }
