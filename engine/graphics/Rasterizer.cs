@@ -168,7 +168,7 @@ internal sealed class Rasterizer
 
         var grad = new Gradients(in v0, in v1, in v2, area);
         bool fast = program.IsTexturedTint && (!program.UsesVertexColor || (v0.Color == v1.Color && v1.Color == v2.Color));
-        Color tint = program.UsesVertexColor ? program.Tint * v0.Color : program.Tint;
+        var span = fast ? new FastSpanSetup(program, program.UsesVertexColor ? program.Tint * v0.Color : program.Tint, in grad) : default;
 
         for (int y = yStart; y < yEnd; y++)
         {
@@ -179,7 +179,7 @@ internal sealed class Rasterizer
             int xStart = Math.Max(clip.X, (int)MathF.Ceiling(xl - 0.5f));
             int xEnd = Math.Min(clip.XMax, (int)MathF.Ceiling(xr - 0.5f));
             if (xEnd <= xStart) continue;
-            if (fast) FastSpan(program, tint, in grad, y, xStart, xEnd);
+            if (fast) FastSpan(in span, y, xStart, xEnd);
             else ShadedSpan(program, in grad, y, xStart, xEnd);
         }
     }
@@ -255,12 +255,44 @@ internal sealed class Rasterizer
         }
     }
 
-    void FastSpan(PixelProgram program, Color tint, in Gradients g, int y, int xStart, int xEnd)
+    /// <summary>What every span of one fast triangle shares, worked out once per triangle.</summary>
+    readonly struct FastSpanSetup
     {
-        var tintScale = new Tint(tint);
+        public readonly BlendMode Blend;
+        public readonly Texture2D Texture;
+        public readonly Tint Tint;
+        public readonly bool Point;
+        /// <summary>Texel coordinates (u * width, v * height) at pixel centre (0.5, 0.5) and their steps per pixel in x and y.</summary>
+        public readonly float U0, V0, DuDx, DvDx, DuDy, DvDy;
+
+        public FastSpanSetup(PixelProgram program, Color tint, in Gradients g)
+        {
+            Blend = program.Blend;
+            Texture = program.Texture;
+            Tint = new Tint(tint);
+            Point = Texture == null || Texture.FilterMode == FilterMode.Point;
+            if (Texture == null)
+            {
+                U0 = V0 = DuDx = DvDx = DuDy = DvDy = 0;
+                return;
+            }
+            float sw = program.TextureScale.X * Texture.Width, sh = program.TextureScale.Y * Texture.Height;
+            float fx = 0.5f - g.Origin.X, fy = 0.5f - g.Origin.Y;
+            U0 = (g.Uv01.X + g.Uv01Dx.X * fx + g.Uv01Dy.X * fy) * sw + program.TextureOffset.X * Texture.Width;
+            V0 = (g.Uv01.Y + g.Uv01Dx.Y * fx + g.Uv01Dy.Y * fy) * sh + program.TextureOffset.Y * Texture.Height;
+            DuDx = g.Uv01Dx.X * sw;
+            DvDx = g.Uv01Dx.Y * sh;
+            DuDy = g.Uv01Dy.X * sw;
+            DvDy = g.Uv01Dy.Y * sh;
+        }
+    }
+
+    void FastSpan(in FastSpanSetup setup, int y, int xStart, int xEnd)
+    {
+        var tintScale = setup.Tint;
         var row = target.RawPixels.AsSpan(y * target.Width + xStart, xEnd - xStart);
-        var blend = program.Blend;
-        var tex = program.Texture;
+        var blend = setup.Blend;
+        var tex = setup.Texture;
         if (tex == null)
         {
             var solid = tintScale.Apply(new Color32(255, 255, 255, 255));
@@ -268,25 +300,28 @@ internal sealed class Rasterizer
             else for (int i = 0; i < row.Length; i++) PixelBlend.Apply(ref row[i], solid, blend);
             return;
         }
-        float fy = y + 0.5f - g.Origin.Y, fx = xStart + 0.5f - g.Origin.X;
-        var sx = program.TextureScale.X;
-        var sy = program.TextureScale.Y;
         int w = tex.Width, h = tex.Height;
-        // Texel coordinates along the span: u * width, v * height.
-        float u = ((g.Uv01.X + g.Uv01Dx.X * fx + g.Uv01Dy.X * fy) * sx + program.TextureOffset.X) * w;
-        float v = ((g.Uv01.Y + g.Uv01Dx.Y * fx + g.Uv01Dy.Y * fy) * sy + program.TextureOffset.Y) * h;
-        float du = g.Uv01Dx.X * sx * w, dv = g.Uv01Dx.Y * sy * h;
+        float u = setup.U0 + setup.DuDx * xStart + setup.DuDy * y;
+        float v = setup.V0 + setup.DvDx * xStart + setup.DvDy * y;
         var texels = tex.RawPixels;
-        bool point = tex.FilterMode == FilterMode.Point;
+        bool point = setup.Point;
+        long uf = ToFixed(u), vf = ToFixed(v), duf = ToFixed(setup.DuDx), dvf = ToFixed(setup.DvDx);
+        if (SimdSpans.Supported && (blend == BlendMode.Alpha || blend == BlendMode.Opaque))
+        {
+            int done = SimdGroups(row, texels, w, h, uf, vf, duf, dvf, tintScale, !point, blend == BlendMode.Alpha);
+            row = row.Slice(done);
+            uf += duf * done;
+            vf += dvf * done;
+            if (row.IsEmpty) return;
+        }
         switch (blend)
         {
-            case BlendMode.Alpha when point: TexturedSpan<PointSampler, OverBlend>(row, texels, w, h, u, v, du, dv, tintScale); break;
-            case BlendMode.Alpha: TexturedSpan<BilinearSampler, OverBlend>(row, texels, w, h, u, v, du, dv, tintScale); break;
-            case BlendMode.Opaque when point: TexturedSpan<PointSampler, OpaqueBlend>(row, texels, w, h, u, v, du, dv, tintScale); break;
-            case BlendMode.Opaque: TexturedSpan<BilinearSampler, OpaqueBlend>(row, texels, w, h, u, v, du, dv, tintScale); break;
+            case BlendMode.Alpha when point: TexturedSpan<PointSampler, OverBlend>(row, texels, w, h, uf, vf, duf, dvf, tintScale); break;
+            case BlendMode.Alpha: TexturedSpan<BilinearSampler, OverBlend>(row, texels, w, h, uf, vf, duf, dvf, tintScale); break;
+            case BlendMode.Opaque when point: TexturedSpan<PointSampler, OpaqueBlend>(row, texels, w, h, uf, vf, duf, dvf, tintScale); break;
+            case BlendMode.Opaque: TexturedSpan<BilinearSampler, OpaqueBlend>(row, texels, w, h, uf, vf, duf, dvf, tintScale); break;
             default:
                 ref uint tx = ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(texels));
-                long uf = ToFixed(u), vf = ToFixed(v), duf = ToFixed(du), dvf = ToFixed(dv);
                 for (int i = 0; i < row.Length; i++, uf += duf, vf += dvf)
                 {
                     uint t = point ? default(PointSampler).Sample(ref tx, w, h, uf, vf) : default(BilinearSampler).Sample(ref tx, w, h, uf, vf);
@@ -296,18 +331,23 @@ internal sealed class Rasterizer
         }
     }
 
+    static unsafe int SimdGroups(Span<Color32> row, Color32[] texels, int w, int h, long uf, long vf, long duf, long dvf, Tint tint, bool bilinear, bool blend)
+    {
+        fixed (Color32* d = row)
+        fixed (Color32* t = texels)
+            return SimdSpans.TexturedOver((uint*)d, row.Length, (uint*)t, w, h, uf, vf, duf, dvf, tint.Words, bilinear, blend);
+    }
+
     /// <summary>
     /// One span of texture x tint on pixels packed as uint (R in the low byte). The sampler and the blend
     /// are structs, so each pair compiles to its own tight loop with no call per pixel.
     /// </summary>
-    static void TexturedSpan<TSampler, TBlend>(Span<Color32> row, Color32[] texels, int w, int h, float u, float v, float du, float dv, Tint tint)
+    static void TexturedSpan<TSampler, TBlend>(Span<Color32> row, Color32[] texels, int w, int h, long uf, long vf, long duf, long dvf, Tint tint)
         where TSampler : struct, ISampler where TBlend : struct, IBlend
     {
         ref uint d = ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(row));
         ref uint t = ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(texels));
         int n = row.Length;
-        // Texel coordinates in 16.16 fixed point: whole adds per pixel, no float conversions.
-        long uf = ToFixed(u), vf = ToFixed(v), duf = ToFixed(du), dvf = ToFixed(dv);
         if (tint.IsWhite)
             for (int i = 0; i < n; i++, uf += duf, vf += dvf)
                 default(TBlend).Apply(ref Unsafe.Add(ref d, i), default(TSampler).Sample(ref t, w, h, uf, vf));
@@ -316,6 +356,7 @@ internal sealed class Rasterizer
                 default(TBlend).Apply(ref Unsafe.Add(ref d, i), tint.Apply(default(TSampler).Sample(ref t, w, h, uf, vf)));
     }
 
+    /// <summary>Texel coordinates in 16.16 fixed point: whole adds per pixel, no float conversions.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static long ToFixed(float f) => (long)MathF.Round(f * 65536f);
 
@@ -332,6 +373,16 @@ internal sealed class Rasterizer
         }
 
         static uint Scale(float c) => c >= 1f ? 256u : c <= 0f ? 0u : (uint)(c * 256f + 0.5f);
+
+        /// <summary>The multipliers as 16-bit words, R G B A for each of eight pixels.</summary>
+        public System.Runtime.Intrinsics.Vector256<ushort> Words
+        {
+            get
+            {
+                ushort R = (ushort)r, G = (ushort)g, B = (ushort)b, A = (ushort)a;
+                return System.Runtime.Intrinsics.Vector256.Create(R, G, B, A, R, G, B, A, R, G, B, A, R, G, B, A);
+            }
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Color32 Apply(Color32 t) => Unsafe.BitCast<uint, Color32>(Apply(Unsafe.BitCast<Color32, uint>(t)));
