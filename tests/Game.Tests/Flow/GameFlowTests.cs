@@ -4,6 +4,7 @@ using Engine;
 using Engine.Animation;
 using Vantor.Managers;
 using Vantor.MenuSystem;
+using Engine.Graphics;
 
 namespace Game.Tests.Flow;
 
@@ -200,5 +201,60 @@ public class GameFlowTests : WorldTest
         game.CurrentPlatform = Platforms.ANDROID;
         game.ActivateController(true);
         Assert.True(game.InputVisualController.ActiveSelf);
+    }
+}
+
+public class TransitionTests : WorldTest
+{
+    GameManager game;
+    MenuManager menus;
+    readonly List<(string name, float time)> loaded = new();
+
+    void StartGame(bool withScreenEffect)
+    {
+        SceneManager.Register(GameManager.MainMenuSceneName, _ => new GameObject("Title"));
+        SceneManager.Register(GameManager.InterstitialSceneName, _ => new GameObject("Interstitial"));
+        SceneManager.Register("Village_Deredezed", _ => new GameObject("Village"));
+        SceneManager.Register("Rift_1", _ => new GameObject("Rift"));
+        Resources.RegisterPrefab("Menus/WelcomeRira", () => new GameObject("Welcome"));
+        SceneManager.Register(GameManager.MainSceneName, _ =>
+        {
+            var managers = new GameObject("Managers");
+            managers.AddComponent<EventManager>();
+            game = managers.AddComponent<GameManager>();
+            if (withScreenEffect) managers.AddComponent<ScreenVFXManager>().EffectMaterial = new Engine.Graphics.Material(Engine.Graphics.Shader.Find("Unlit/Transparent"));
+            menus = new GameObject("Menus").AddComponent<MenuManager>();
+        });
+        SceneManager.LoadSceneAsync(GameManager.MainSceneName, LoadSceneMode.Single);
+        Assert.True(PlayerLoop.RunUntil(() => SceneManager.GetActiveScene()?.Name == GameManager.MainMenuSceneName && !game.SceneOperationRunning, 60));
+        EventManager.Instance.Register<LevelLoadedEvent>(e => loaded.Add((((LevelLoadedEvent)e).LevelLoadedName, Time.TimeSinceStartup)));
+    }
+
+    [Fact]
+    public void EnteringARiftSwitchesOneSecondAfterTheTransitionStarts()
+    {
+        StartGame(withScreenEffect: true);
+        float started = Time.TimeSinceStartup;
+        game.EnterRift(new System.Numerics.Vector3(1, 2, 0), "Rift_1", "Village_Deredezed", 4);
+        Assert.True(PlayerLoop.RunUntil(() => loaded.Count == 1, 200));
+        Assert.Equal("Rift_1", loaded[0].name);
+        Assert.InRange(loaded[0].time - started, 1f, 1.3f);
+        Assert.Equal(4, game.SequenceExitIndex);
+        Assert.Equal("Village_Deredezed", game.TargetScene);
+        Assert.True(menus.FadePanelActive);
+        Assert.Equal(0f, ScreenVFXManager.Instance.TransitionAmount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void VillageTransitionCoversTheScreenThenSwitchesAfterTheWelcomePanel(bool withScreenEffect)
+    {
+        StartGame(withScreenEffect);
+        game.TransitionToVillage(VillageType.Village_Deredezed);
+        Assert.True(PlayerLoop.RunUntil(() => loaded.Count == 1, 200));
+        Assert.Equal("Village_Deredezed", loaded[0].name);
+        Assert.True(menus.FadePanelActive);
+        Assert.NotNull(GameObject.Find("WelcomeRira(Clone)"));
     }
 }
