@@ -129,10 +129,33 @@ public sealed class RenderSink
     /// <summary>
     /// Adds triangles. Vertices are in the renderer's local space and placed by localToWorld; the
     /// material defaults to the sprite material, and mainTexture, when given, replaces its "_MainTex".
+    /// A clip (target pixels from the top left, y down, as screen points) limits them further, for
+    /// scrolling panels.
     /// </summary>
-    public void AddTriangles(Material material, Texture2D mainTexture, ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<int> indices, Matrix4x4 localToWorld)
+    public void AddTriangles(Material material, Texture2D mainTexture, ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<int> indices, Matrix4x4 localToWorld,
+        RectInt? clip = null)
     {
         if (vertices.Length == 0 || indices.Length < 3 || clips.Count == 0) return;
+        if (clip.HasValue)
+        {
+            var saved = clips.ToArray();
+            int height = targetTexture?.Height ?? DrawList.VirtualHeight;
+            var c = clip.Value;
+            var limit = new RectInt(c.X, height - c.YMax, c.Width, c.Height);
+            clips.Clear();
+            foreach (var r in saved)
+            {
+                var cut = RectInt.Intersect(r, limit);
+                if (!cut.IsEmpty) clips.Add(cut);
+            }
+            try { AddTriangles(material, mainTexture, vertices, indices, localToWorld); }
+            finally
+            {
+                clips.Clear();
+                clips.AddRange(saved);
+            }
+            return;
+        }
         for (int i = 0; i < indices.Length; i++)
             if ((uint)indices[i] >= (uint)vertices.Length)
             {
@@ -148,7 +171,7 @@ public sealed class RenderSink
 
     /// <summary>A quad from four corners in local space (bottom left, bottom right, top right, top left) and a uv rect.</summary>
     public void AddQuad(Material material, Texture2D mainTexture, Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, Vector3 topLeft,
-        Color32 color, Rect uv, Matrix4x4 localToWorld)
+        Color32 color, Rect uv, Matrix4x4 localToWorld, RectInt? clip = null)
     {
         Span<MeshVertex> v = stackalloc MeshVertex[4];
         v[0] = new MeshVertex(bottomLeft, color, new Vector2(uv.XMin, uv.YMin));
@@ -156,7 +179,7 @@ public sealed class RenderSink
         v[2] = new MeshVertex(topRight, color, new Vector2(uv.XMax, uv.YMax));
         v[3] = new MeshVertex(topLeft, color, new Vector2(uv.XMin, uv.YMax));
         ReadOnlySpan<int> q = stackalloc int[] { 0, 1, 2, 0, 2, 3 };
-        AddTriangles(material, mainTexture, v, q, localToWorld);
+        AddTriangles(material, mainTexture, v, q, localToWorld, clip);
     }
 
     readonly Dictionary<(Material, Texture2D), (long version, PixelProgram program)> overrides = new();

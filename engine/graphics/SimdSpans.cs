@@ -11,7 +11,10 @@ namespace Engine.Graphics;
 /// </summary>
 internal static unsafe class SimdSpans
 {
-    public static bool Supported => Avx2.IsSupported;
+    /// <summary>Tests turn the vector path off to compare it with the scalar one.</summary>
+    internal static bool Enabled = true;
+
+    public static bool Supported => Enabled && Avx2.IsSupported;
 
     // Copies each pixel's alpha word into its four channel words (two pixels per 128-bit half).
     static readonly Vector256<byte> AlphaWords = Vector256.Create(

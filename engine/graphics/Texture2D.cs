@@ -26,7 +26,10 @@ public class Texture2D
     public FilterMode FilterMode = FilterMode.Bilinear;
     public TextureFormat Format { get; private set; }
 
-    /// <summary>False once Apply was told to drop the CPU copy: reads then log an error and give nothing.</summary>
+    /// <summary>
+    /// False once the picture was handed to the GPU only: block reads and PNG encoding then log an
+    /// error and give nothing. Drawing and single-pixel reads still work, as the CPU copy is kept.
+    /// </summary>
     public bool IsReadable { get; private set; } = true;
 
     /// <summary>Grows on every Apply; the GPU mirror uploads when it differs from what it holds.</summary>

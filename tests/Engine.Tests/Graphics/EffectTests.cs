@@ -109,3 +109,57 @@ public class EffectTests : WorldTest
         Assert.True(Log.Contains(LogLevel.Error, "outside its 0 points"));
     }
 }
+
+public class OverlayTests : WorldTest
+{
+    /// <summary>A screen-space quad in virtual pixels, as UI text and images emit them.</summary>
+    sealed class OverlayQuad : Renderer
+    {
+        public Rect Area;
+        public RectInt? Clip;
+        public override RenderSpace Space => RenderSpace.ScreenOverlay;
+
+        protected internal override void Emit(RenderSink sink) =>
+            sink.AddQuad(null, null, new System.Numerics.Vector3(Area.XMin, Area.YMax, 0), new System.Numerics.Vector3(Area.XMax, Area.YMax, 0),
+                new System.Numerics.Vector3(Area.XMax, Area.YMin, 0), new System.Numerics.Vector3(Area.XMin, Area.YMin, 0),
+                new Color32(255, 0, 0, 255), new Rect(0, 0, 1, 1), System.Numerics.Matrix4x4.Identity, Clip);
+    }
+
+    [Fact]
+    public void OverlaysDrawOverEveryCameraInScreenPixelsAndHonourTheirClip()
+    {
+        var cam = new GameObject("main").AddComponent<Camera>();
+        cam.BackgroundColor = Color.Blue;
+        var quad = new GameObject("ui").AddComponent<OverlayQuad>();
+        quad.Area = new Rect(100, 200, 50, 40);
+        quad.Clip = new RectInt(120, 0, 1000, 1000);
+        PlayerLoop.Step(1 / 60f);
+        var v = DrawList.Screen.Vertices;
+        Assert.Equal(new System.Numerics.Vector2(100, 200), v[3].Position); // top left stays top left
+        Assert.Equal(new RectInt(120, 0, 1000, 1000), DrawList.Screen.Batches.Single().Clip);
+    }
+
+    [Fact]
+    public void ScreenReadAtTheEndOfTheFrameSeesTheFinishedPicture()
+    {
+        var cam = new GameObject("main").AddComponent<Camera>();
+        cam.BackgroundColor = Color.Blue;
+        var quad = new GameObject("ui").AddComponent<OverlayQuad>();
+        quad.Area = new Rect(0, 0, 10, 10); // top-left corner of the screen
+        Texture2D grabbed = null;
+        var host = new GameObject("eyedropper").AddComponent<RoutineHost>();
+        host.StartCoroutine(Grab());
+        PlayerLoop.Step(1 / 60f);
+        Assert.Equal(new Color32(255, 0, 0, 255), grabbed.GetPixel32(5, 1080 - 1 - 5));
+        Assert.Equal(new Color32(0, 0, 255, 255), grabbed.GetPixel32(500, 500));
+
+        System.Collections.IEnumerator Grab()
+        {
+            yield return new WaitForEndOfFrame();
+            grabbed = new Texture2D(1920, 1080, TextureFormat.RGB24);
+            grabbed.ReadPixels(new Rect(0, 0, 1920, 1080), 0, 0);
+        }
+    }
+
+    sealed class RoutineHost : Component { }
+}

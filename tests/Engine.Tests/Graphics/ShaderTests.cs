@@ -206,3 +206,50 @@ public class ShaderTests : WorldTest
         Assert.True(Log.Contains(LogLevel.Error, "sizes differ"));
     }
 }
+
+public class SpanLoopTests : WorldTest
+{
+    /// <summary>Turned, tinted, half-transparent stamps of a soft bilinear brush over a canvas that starts clear.</summary>
+    static Color32[] StampCanvas(bool vectors)
+    {
+        SimdSpans.Enabled = vectors;
+        try
+        {
+            World.Reset();
+            var brush = new Texture2D(9, 7) { FilterMode = FilterMode.Bilinear };
+            var random = new Random(3);
+            for (int i = 0; i < brush.RawPixels.Length; i++)
+                brush.RawPixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+            brush.Apply();
+            var cam = RenderTests.TextureCamera(64, Color.Clear);
+            cam.ClearFlags = CameraClearFlags.Nothing;
+            var material = new Material(Shader.Find("Sprites/Default")) { MainTexture = brush };
+            for (int i = 0; i < 60; i++)
+            {
+                var tint = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+                var mesh = new Mesh
+                {
+                    Vertices = new[] { new System.Numerics.Vector3(-9, -7, 0), new System.Numerics.Vector3(9, -7, 0), new System.Numerics.Vector3(9, 7, 0), new System.Numerics.Vector3(-9, 7, 0) },
+                    Uv = new[] { new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(0, 1) },
+                    Colors32 = new[] { tint, tint, tint, tint },
+                    Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+                };
+                var at = System.Numerics.Matrix4x4.CreateRotationZ((float)random.NextDouble() * 6.28f)
+                    * System.Numerics.Matrix4x4.CreateTranslation((float)random.NextDouble() * 70 - 35, (float)random.NextDouble() * 70 - 35, 0);
+                Gfx.DrawMesh(mesh, at, material, 0);
+            }
+            PlayerLoop.Step(1 / 60f);
+            return cam.TargetTexture.GetPixels32();
+        }
+        finally { SimdSpans.Enabled = true; }
+    }
+
+    [Fact]
+    public void VectorAndScalarSpansDrawTheSamePixels()
+    {
+        var scalar = StampCanvas(vectors: false);
+        var vector = StampCanvas(vectors: true);
+        Assert.Contains(scalar, p => p.A is > 0 and < 255); // the case that needs the general blend
+        Assert.Equal(scalar, vector);
+    }
+}
