@@ -61,6 +61,13 @@ public sealed class LocalizationParams : Component
         if (localize) Localize();
     }
 
+    /// <summary>Forgets every parameter, so the texts show their placeholders again.</summary>
+    public void ClearParameters(bool localize = true)
+    {
+        values.Clear();
+        if (localize) Localize();
+    }
+
     /// <summary>Refreshes the localized texts this parameter set serves.</summary>
     public void Localize()
     {

@@ -1,24 +1,20 @@
-using Engine;
-
 namespace Vantor.MenuSystem
 {
-    /// <summary>Kind of a reward; its name ends reward localization paths ("MENU/REWARD/TITLE/Sticker").</summary>
-    public enum RewardType
-    {
-        Toy = 0,
-        Sticker = 1,
-        Coins = 2,
-        Shard = 3,
-    }
+    public enum RewardType { Toy = 0, Sticker = 1, Coins = 2, Shard = 3 }
 
-    /// <summary>The reward popup. For now it carries the reward record that parsers and collectibles build.</summary>
-    public class RewardMenu : Component
+    /// <summary>The reward popup. For now it keeps the reward the menu manager opened it with.</summary>
+    public class RewardMenu : Menu
     {
+        /// <summary>One reward: a toy or sticker id, a collectible id for shards, the amount as text for coins.</summary>
         public class RewardInfo
         {
             public RewardType Type;
             public string Id;
             public int Count;
         }
+
+        public RewardInfo CurrentReward { get; private set; }
+
+        public void InitializeReward(RewardInfo newReward) => CurrentReward = newReward;
     }
 }

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Text;
+using Engine.UI;
+using Vantor.UI;
+
+namespace Vantor.MenuSystem
+{
+    /// <summary>Small builders the menu templates are made of: rects, panels, labels and animated buttons.</summary>
+    public static class MenuLayout
+    {
+        public static readonly Color PanelColor = new(0.98f, 0.95f, 0.86f);       // paper
+        public static readonly Color InkColor = new(0.16f, 0.13f, 0.2f);
+        public static readonly Color YesColor = new(0.45f, 0.75f, 0.42f);
+        public static readonly Color NoColor = new(0.88f, 0.42f, 0.38f);
+        public static readonly Color PlainButtonColor = new(0.55f, 0.7f, 0.92f);
+
+        /// <summary>Fills the parent's rect.</summary>
+        public static void Stretch(RectTransform rect)
+        {
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
+            rect.AnchoredPosition = Vector2.Zero;
+        }
+
+        public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
+        {
+            var go = new GameObject(name);
+            var rect = go.AddComponent<RectTransform>();
+            if (parent != null) go.Transform.SetParent(parent, false);
+            rect.SizeDelta = size;
+            rect.AnchoredPosition = position;
+            return rect;
+        }
+
+        /// <summary>The root of a menu template: a full-screen rect with canvas group, the menu component and its animator.</summary>
+        public static T MenuRoot<T>(string name) where T : Menu, new()
+        {
+            var go = new GameObject(name);
+            Stretch(go.AddComponent<RectTransform>());
+            go.AddComponent<CanvasGroup>().Alpha = 0f;     // hidden until its open animation runs
+            go.AddComponent<Animator>().Controller = MenuAnimations.Menu;
+            return go.AddComponent<T>();
+        }
+
+        public static Image Panel(string name, Transform parent, Vector2 position, Vector2 size, Color color)
+        {
+            var image = Rect(name, parent, position, size).GameObject.AddComponent<Image>();
+            image.Color = color;
+            return image;
+        }
+
+        public static TextLabel Label(string name, Transform parent, Vector2 position, Vector2 size, float fontSize,
+            TextAlignment alignment = TextAlignment.Center)
+        {
+            var label = Rect(name, parent, position, size).GameObject.AddComponent<TextLabel>();
+            label.FontSize = fontSize;
+            label.Alignment = alignment;
+            label.Color = InkColor;
+            return label;
+        }
+
+        /// <summary>A label showing a localization term.</summary>
+        public static LocalizedText LocalizedLabel(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string term,
+            TextAlignment alignment = TextAlignment.Center)
+        {
+            var label = Label(name, parent, position, size, fontSize, alignment);
+            var loc = label.GameObject.AddComponent<LocalizedText>();
+            loc.Term = term;
+            return loc;
+        }
+
+        /// <summary>An animated button with a coloured face and a localized caption.</summary>
+        public static T Button<T>(string name, Transform parent, Vector2 position, Vector2 size, Color color, string captionTerm,
+            string sfxName = "MENU_SELECT") where T : UIButton, new()
+        {
+            var rect = Rect(name, parent, position, size);
+            var go = rect.GameObject;
+            var face = go.AddComponent<Image>();
+            face.Color = color;
+            var button = go.AddComponent<Button>();
+            button.TargetGraphic = face;
+            go.AddComponent<Animator>().Controller = MenuAnimations.Button;
+            if (captionTerm != null) LocalizedLabel("Caption", go.Transform, Vector2.Zero, size, size.Y * 0.45f, captionTerm);
+            var ui = go.AddComponent<T>();
+            ui.displayImage = face;
+            ui.SFXName = sfxName;
+            return ui;
+        }
+    }
+}

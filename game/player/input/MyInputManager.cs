@@ -1,0 +1,58 @@
+using Common.BroadcastEventSystem;
+using Engine;
+using Engine.Graphics;
+using Engine.Input;
+
+/// <summary>
+/// The game's input service over the engine's input mapping: the player menus and screens read, the
+/// family of the controller used last, and the notice when that family changes.
+/// </summary>
+public class MyInputManager : Component
+{
+    public enum InputControllerType { XBox = 0, PlayStation = 1, KeyboardMouse = 2, Switch = 3, None = 4 }
+
+    /// <summary>The service; a later one replaces an earlier one.</summary>
+    public static MyInputManager Instance
+    {
+        get => WorldInstanceSlot<MyInputManager>.Current;
+        private set => WorldInstanceSlot<MyInputManager>.Current = value;
+    }
+
+    public InputControllerType CurrentController { get; private set; } = InputControllerType.None;
+    public InputPlayer Player { get; private set; }
+    public float InputDelayTime = 0.25f;     // seconds between two menu presses that are both accepted
+    public int _playerId = InputConsts.Player.PLAYER0;
+
+    /// <summary>A gamepad was the last active controller.</summary>
+    public bool ControllerConnected =>
+        CurrentController is InputControllerType.XBox or InputControllerType.PlayStation or InputControllerType.Switch;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Player = InputService.Current.GetPlayer(_playerId);
+        Player.ActiveFamilyChanged += OnFamilyChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Player != null) Player.ActiveFamilyChanged -= OnFamilyChanged;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The glyph of the current pad family for an action; no glyph sets are drawn yet, so none.</summary>
+    public Sprite GetButtonSprite(InputActions action) => null;
+
+    void OnFamilyChanged(InputPlayer player, ControllerFamily family)
+    {
+        CurrentController = family switch
+        {
+            ControllerFamily.Xbox => InputControllerType.XBox,
+            ControllerFamily.PlayStation => InputControllerType.PlayStation,
+            ControllerFamily.Switch => InputControllerType.Switch,
+            ControllerFamily.None => InputControllerType.None,
+            _ => InputControllerType.KeyboardMouse,
+        };
+        EventManager.Instance?.Fire(new ControllerChangedEvent());
+    }
+}
