@@ -28,7 +28,7 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
     public float Depth;
 
-    float? aspect;
+    [SerializeField] float? aspect;
     readonly List<CommandBuffer> afterEverything = new();
 
     /// <summary>Told after each render of this camera, command buffers included.</summary>

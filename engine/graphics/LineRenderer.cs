@@ -14,7 +14,7 @@ public sealed class LineRenderer : Renderer
     public bool UseWorldSpace = true;
     public bool Loop;
 
-    Vector3[] positions = Array.Empty<Vector3>();
+    [SerializeField] Vector3[] positions = Array.Empty<Vector3>();
     readonly List<MeshVertex> vertices = new();
     readonly List<int> indices = new();
 

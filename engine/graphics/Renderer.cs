@@ -35,7 +35,7 @@ public struct MeshVertex
 /// </summary>
 public abstract class Renderer : Component
 {
-    string sortingLayerName = SortingLayer.DefaultName;
+    [SerializeField] string sortingLayerName = SortingLayer.DefaultName;
 
     /// <summary>Shared, not copied: changing it changes every renderer that uses it.</summary>
     public Material Material;

@@ -163,3 +163,24 @@ public class OverlayTests : WorldTest
 
     sealed class RoutineHost : Component { }
 }
+
+public class CopyTests : WorldTest
+{
+    [Fact]
+    public void InstantiatedRenderersKeepTheirSettings()
+    {
+        SortingLayer.Add("Front/Actor");
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SortingLayerName = "Front/Actor";
+        line.SetPositions(new[] { System.Numerics.Vector3.Zero, System.Numerics.Vector3.One });
+        var cam = line.GameObject.AddComponent<Camera>();
+        cam.Aspect = 0.5f;
+        var copy = EngineObject.Instantiate(line.GameObject);
+        var copiedLine = copy.GetComponent<LineRenderer>();
+        Assert.Equal("Front/Actor", copiedLine.SortingLayerName);
+        Assert.Equal(2, copiedLine.PositionCount);
+        copiedLine.SetPosition(1, System.Numerics.Vector3.UnitX);
+        Assert.Equal(System.Numerics.Vector3.One, line.GetPosition(1));
+        Assert.Equal(0.5f, copy.GetComponent<Camera>().Aspect);
+    }
+}
