@@ -18,8 +18,8 @@ internal static class BuiltInShaders
     public const string ClippingMask = "Brush/Clipping Mask";
     public const string Transition = "Screen/Transition";
 
-    /// <summary>Region colours closer than this (per channel, 0..1) count as the same region.</summary>
-    const float RegionTolerance = 0.01f;
+    /// <summary>Region colours closer than this (per channel, in bytes: 0.01 of full) count as the same region.</summary>
+    const int RegionTolerance = 2;
 
     const string Main = Material.MainTextureProperty;
     const string TintName = Material.ColorProperty;
@@ -74,6 +74,8 @@ internal static class BuiltInShaders
 
         /// <summary>The texel at uv, ignoring scale and offset (regions and masks follow the canvas 1:1).</summary>
         public Color SampleRaw(Vector2 uv) => TextureSampler.SamplePoint(texture, uv.X, uv.Y, false);
+
+        public Color32 SampleRaw32(Vector2 uv) => TextureSampler.SamplePoint32(texture, uv.X, uv.Y);
     }
 
     /// <summary>"_MainTex" x "_Color", with alpha taken down by the alpha of "_MaskTex" at the plain uv.</summary>
@@ -105,29 +107,30 @@ internal static class BuiltInShaders
     sealed class RegionFillProgram : PixelProgram
     {
         readonly BoundTexture main, region;
-        readonly Color tint, originRegion;
+        readonly Color tint;
+        readonly Color32 originRegion;
 
         public RegionFillProgram(Material m)
         {
             main = new BoundTexture(m, Main, repeat: false);
             region = new BoundTexture(m, "_RegionTex", repeat: false);
             tint = m.GetColor(TintName);
-            if (region.Exists) originRegion = region.SampleRaw(new Vector2(m.GetFloat("_OriginX"), m.GetFloat("_OriginY")));
+            if (region.Exists) originRegion = region.SampleRaw32(new Vector2(m.GetFloat("_OriginX"), m.GetFloat("_OriginY")));
         }
 
         public override Color Shade(in Fragment f)
         {
-            var c = main.Sample(f.Uv, Color.White) * tint * f.Color;
-            if (region.Exists && !SameRegion(region.SampleRaw(f.Uv2), originRegion)) c.A = 0;
-            return c;
+            // Outside the region nothing shows, so the brush texture is not even read.
+            if (region.Exists && !SameRegion(region.SampleRaw32(f.Uv2), originRegion)) return Color.Clear;
+            return main.Sample(f.Uv, Color.White) * tint * f.Color;
         }
 
-        static bool SameRegion(Color a, Color b)
+        static bool SameRegion(Color32 a, Color32 b)
         {
             // Two fully transparent texels are both outside, whatever colour they hold.
             if (a.A <= RegionTolerance && b.A <= RegionTolerance) return true;
-            return MathF.Abs(a.R - b.R) <= RegionTolerance && MathF.Abs(a.G - b.G) <= RegionTolerance
-                && MathF.Abs(a.B - b.B) <= RegionTolerance && MathF.Abs(a.A - b.A) <= RegionTolerance;
+            return Math.Abs(a.R - b.R) <= RegionTolerance && Math.Abs(a.G - b.G) <= RegionTolerance
+                && Math.Abs(a.B - b.B) <= RegionTolerance && Math.Abs(a.A - b.A) <= RegionTolerance;
         }
     }
 

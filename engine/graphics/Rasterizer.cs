@@ -247,8 +247,9 @@ internal sealed class Rasterizer
             f.Uv2 = new Vector2(uv01.Z, uv01.W);
             f.Uv3 = new Vector2(uv34.X, uv34.Y);
             f.Uv4 = new Vector2(uv34.Z, uv34.W);
-            Color32 s = program.Shade(in f);
-            PixelBlend.Apply(ref row[x], s, blend);
+            var c = program.Shade(in f);
+            // An invisible pixel changes nothing under alpha blending (brushes outside their region).
+            if (c.A >= 0.5f / 255f || blend != BlendMode.Alpha) PixelBlend.Apply(ref row[x], c, blend);
             color += g.ColorDx;
             uv01 += g.Uv01Dx;
             uv34 += g.Uv34Dx;

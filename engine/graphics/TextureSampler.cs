@@ -10,12 +10,23 @@ internal static class TextureSampler
     public static Color Sample(Texture2D t, float u, float v, bool repeat = false) =>
         t.FilterMode == FilterMode.Point ? SamplePoint(t, u, v, repeat) : SampleBilinear(t, u, v, repeat);
 
+    const float Inv255 = 1f / 255f;
+
     public static Color SamplePoint(Texture2D t, float u, float v, bool repeat)
     {
         int w = t.Width, h = t.Height;
         int x = (int)MathF.Floor(u * w), y = (int)MathF.Floor(v * h);
         x = repeat ? Wrap(x, w) : Math.Clamp(x, 0, w - 1);
         y = repeat ? Wrap(y, h) : Math.Clamp(y, 0, h - 1);
+        var p = t.RawPixels[y * w + x];
+        return new Color(p.R * Inv255, p.G * Inv255, p.B * Inv255, p.A * Inv255);
+    }
+
+    /// <summary>The texel under (u, v), clamped to the edge.</summary>
+    public static Color32 SamplePoint32(Texture2D t, float u, float v)
+    {
+        int w = t.Width, h = t.Height;
+        int x = Math.Clamp((int)MathF.Floor(u * w), 0, w - 1), y = Math.Clamp((int)MathF.Floor(v * h), 0, h - 1);
         return t.RawPixels[y * w + x];
     }
 
@@ -30,8 +41,9 @@ internal static class TextureSampler
         if (repeat) { x0 = Wrap(x0, w); x1 = Wrap(x1, w); y0 = Wrap(y0, h); y1 = Wrap(y1, h); }
         else { x0 = Math.Clamp(x0, 0, w - 1); x1 = Math.Clamp(x1, 0, w - 1); y0 = Math.Clamp(y0, 0, h - 1); y1 = Math.Clamp(y1, 0, h - 1); }
         var p = t.RawPixels;
-        Color a = p[y0 * w + x0], b = p[y0 * w + x1], c = p[y1 * w + x0], d = p[y1 * w + x1];
-        float w00 = (1 - tx) * (1 - ty), w10 = tx * (1 - ty), w01 = (1 - tx) * ty, w11 = tx * ty;
+        Color32 a = p[y0 * w + x0], b = p[y0 * w + x1], c = p[y1 * w + x0], d = p[y1 * w + x1];
+        // Weights carry the 1/255 so the bytes need no conversion of their own.
+        float w00 = (1 - tx) * (1 - ty) * Inv255, w10 = tx * (1 - ty) * Inv255, w01 = (1 - tx) * ty * Inv255, w11 = tx * ty * Inv255;
         return new Color(
             a.R * w00 + b.R * w10 + c.R * w01 + d.R * w11,
             a.G * w00 + b.G * w10 + c.G * w01 + d.G * w11,
