@@ -32,10 +32,18 @@ public static class Screen
     static (int Width, int Height, FullScreenMode Mode)? pendingResolution;
     static IReadOnlyList<Resolution> resolutions = new[] { new Resolution(1280, 720, 60) };
 
-    /// <summary>Window width in pixels.</summary>
-    public static int Width { get; private set; } = 1280;
-    /// <summary>Window height in pixels.</summary>
-    public static int Height { get; private set; } = 720;
+    /// <summary>
+    /// Width of the screen the game draws on and reads the pointer in: the fixed virtual screen,
+    /// whatever the window's size (the window letterboxes it).
+    /// </summary>
+    public static int Width => Graphics.DrawList.VirtualWidth;
+    /// <summary>Height of the virtual screen; see Width.</summary>
+    public static int Height => Graphics.DrawList.VirtualHeight;
+
+    /// <summary>The window's own width in pixels (what SetResolution changes).</summary>
+    public static int WindowWidth { get; private set; } = 1280;
+    /// <summary>The window's own height in pixels.</summary>
+    public static int WindowHeight { get; private set; } = 720;
     /// <summary>Pixels per inch of the display (touch controls size themselves in inches).</summary>
     public static float Dpi { get; private set; } = 96f;
     public static FullScreenMode FullScreenMode { get; private set; } = FullScreenMode.Windowed;
@@ -54,7 +62,7 @@ public static class Screen
     public static bool FullScreen
     {
         get => FullScreenMode != FullScreenMode.Windowed;
-        set => SetResolution(Width, Height, value ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed);
+        set => SetResolution(WindowWidth, WindowHeight, value ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed);
     }
 
     /// <summary>The change asked for and not yet applied by the window, if any.</summary>
@@ -65,7 +73,7 @@ public static class Screen
     {
         if (width <= 0 || height <= 0)
         {
-            Log.Error($"Screen resolution {width} x {height} is not a size; keeping {Width} x {Height}");
+            Log.Error($"Screen resolution {width} x {height} is not a size; keeping {WindowWidth} x {WindowHeight}");
             return;
         }
         lock (gate) pendingResolution = (width, height, mode);
@@ -85,8 +93,8 @@ public static class Screen
     /// <summary>The window says what it is now.</summary>
     internal static void ReportWindow(int width, int height, FullScreenMode mode, float dpi)
     {
-        Width = width;
-        Height = height;
+        WindowWidth = width;
+        WindowHeight = height;
         FullScreenMode = mode;
         if (dpi > 0) Dpi = dpi;
     }

@@ -91,7 +91,7 @@ namespace Vantor.Managers
             PausableTime.PausableFixedDeltaTimeScale = 1f;
             // The desktop build behaves as the platform it was started as (PC unless a flag says otherwise).
             CurrentPlatform = Enum.TryParse<Platforms>(Application.PlatformName, out var platform) ? platform : Platforms.PC;
-            CurrentResolution = new MenuHelper.SupportedResolutionData(Screen.Width, Screen.Height, Screen.CurrentResolution.RefreshRate);
+            CurrentResolution = new MenuHelper.SupportedResolutionData(Screen.WindowWidth, Screen.WindowHeight, Screen.CurrentResolution.RefreshRate);
             if (GameSave.CurrentSave == null) GameSave.LoadGame(false);
             InitializeOptionSettings();
             MenuManager.Instance?.OpenMainMenu();

@@ -39,4 +39,19 @@ public class ScreenTests : WorldTest
         }
         finally { Screen.ReportDisplay(before.Resolutions, before.CurrentResolution); }
     }
+
+    [Fact]
+    public void GameSeesTheVirtualScreenWhateverTheWindowSize()
+    {
+        var before = (Screen.WindowWidth, Screen.WindowHeight, Screen.FullScreenMode, Screen.Dpi);
+        try
+        {
+            Screen.ReportWindow(800, 600, FullScreenMode.Windowed, 96);
+            Assert.Equal((1920, 1080), (Screen.Width, Screen.Height));
+            Assert.Equal((800, 600), (Screen.WindowWidth, Screen.WindowHeight));
+            Screen.FullScreen = true;
+            Assert.Equal((800, 600, FullScreenMode.FullScreenWindow), Screen.PendingResolution);
+        }
+        finally { Screen.ReportWindow(before.WindowWidth, before.WindowHeight, before.FullScreenMode, before.Dpi); }
+    }
 }
