@@ -197,7 +197,7 @@ namespace Vantor.MenuSystem
         {
             var menu = Load<MainMenu>("Main Menu", "Cannot find main menu at path: ");
             if (menu == null) return;
-            menu.IsDebug = Application.IsDeveloperBuild;
+            menu.IsDebug = Vantor.Managers.GameManager.Instance?.DEBUGMODE ?? false;
             menu.OpenMenu(null, null);
         }
 

@@ -7,6 +7,7 @@ using Engine.Text;
 using Engine.UI;
 using Vantor.Managers;
 using Vantor.UI;
+using Vantor.Village;
 
 /// <summary>A tutorial: a title term and pages of a picture or a video, each with a description term.</summary>
 public class TutorialScriptableObject
@@ -69,6 +70,9 @@ namespace Vantor.MenuSystem
                 Log.Error("Error Loading Tutorial");
                 return;
             }
+            if (GameManager.Instance != null) GameManager.Instance.TutorialPopupActive = true;
+            VillageManager.Instance?.EnableControls(false);
+            VillageUI.Instance?.SetControls(false);
             previousButton?.GameObject.SetActive(false);
             nextButton?.GameObject.SetActive(false);
             completeButton?.GameObject.SetActive(false);
@@ -102,6 +106,9 @@ namespace Vantor.MenuSystem
         public void CompleteTutorial()
         {
             CloseMenu(null);
+            if (GameManager.Instance != null) GameManager.Instance.TutorialPopupActive = false;
+            VillageManager.Instance?.EnableControls(true);
+            VillageUI.Instance?.SetControls(true);
         }
 
         public override void ControllerPress_Confirm()

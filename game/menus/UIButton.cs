@@ -74,7 +74,7 @@ namespace Vantor.UI
             }
         }
 
-        static bool IsDebugMode => Application.IsDeveloperBuild;
+        static bool IsDebugMode => GameManager.Instance?.DEBUGMODE ?? false;
 
         // ---- open and close ----
 

@@ -13,11 +13,20 @@ namespace Vantor.Village
 
         public VillageType VillageType;
 
+        /// <summary>Whether taps and clicks in the village move the avatar and reach villagers.</summary>
+        public bool TapControlsEnabled { get; private set; } = true;
+
         protected override void Awake() => Instance = this;
 
         protected override void OnDestroy()
         {
             if (Instance == this) Instance = null;
+        }
+
+        public void EnableControls(bool enabled)
+        {
+            TapControlsEnabled = enabled;
+            Vantor.Managers.GameManager.Instance?.ActivateController(enabled);
         }
     }
 
