@@ -121,6 +121,8 @@ public class RayAndCastTests : PhysicsTest
     [InlineData("box", 1, 1, 0, 0.5f, 3, 0, -1, 3, 0.5f, -0.5f, 0, 1)]    // down onto the floor's top face: middle of the shared stretch
     [InlineData("box", 1, 1, 0, 5, 0, 1, 0, 0, 5, 0, -1, 0)]               // starts inside
     [InlineData("box", 1, 1, 0, 0, 1.5f, 1, 0, -1, 0, 0, 0, 0)]            // slides along the top face: no hit
+    [InlineData("box", 0, 1, 0, 0, 0, 1, 0, 4, 4, 0, -1, 0)]                 // a box without width sweeps as a segment
+    [InlineData("box", 0, 0, 0, 0, 0, 1, 0, 4, 4, 0, -1, 0)]                 // a box without size sweeps as a point
     [InlineData("circle", 0.5f, 0, 0, 0, 0, 1, 0, 3.5f, 4, 0, -1, 0)]
     [InlineData("circle", 0.5f, 0, 0, 0, 1.25f, 1, 0, 3.5669873f, 4, 1, -0.8660254f, 0.5f)] // meets the corner
     public void CastsReportExactContact(string shape, float a, float b, float angle, float ox, float oy, float dx, float dy,
