@@ -62,6 +62,11 @@ public abstract class EngineObject
 
     public static T Instantiate<T>(T original, Transform parent = null) where T : Component
     {
+        if (original == null || original.GameObject == null)
+        {
+            Log.Error($"Instantiate of a missing {typeof(T).Name}");
+            return null;
+        }
         var copy = ObjectCloner.Clone(original.GameObject, parent, false);
         return (T)ObjectCloner.Counterpart(original, copy);
     }

@@ -17,7 +17,12 @@ internal static class ObjectCloner
     public static GameObject Clone(GameObject original, Transform parent, bool worldPositionStays,
         Vector3? position = null, Quaternion? rotation = null)
     {
-        if (original == null) throw new ArgumentNullException(nameof(original), "Instantiate of a missing object");
+        // A missing original is usually a missing reference in data: report it, the game goes on.
+        if (original == null)
+        {
+            Log.Error("Instantiate of a missing object");
+            return null;
+        }
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         // Build the whole copy inactive so no hook runs before every reference is in place.
         var holder = new GameObject("__clone_holder");

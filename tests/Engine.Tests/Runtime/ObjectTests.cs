@@ -163,4 +163,17 @@ public class ObjectTests : WorldTest
         Assert.Same(copy.Transform.GetChild(0).GameObject, copy.ByName["play"]); // comparer kept
         Assert.Same(button, table.ByName["Play"]);
     }
+
+    [Fact]
+    public void InstantiatingSomethingMissingIsAnErrorNotACrash()
+    {
+        var gone = new GameObject("gone");
+        var coin = gone.AddComponent<Coin>();
+        EngineObject.DestroyImmediate(gone);
+        Assert.Null(EngineObject.Instantiate(gone));
+        Assert.Null(EngineObject.Instantiate(coin));
+        Assert.Null(EngineObject.Instantiate((GameObject)null, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
+        Assert.Null(EngineObject.Instantiate("No/Such Prefab"));
+        Assert.Equal(4, Log.Count(LogLevel.Error));
+    }
 }
