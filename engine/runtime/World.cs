@@ -56,9 +56,12 @@ public sealed class World
     /// <summary>The world's one system of this type, made on first use.</summary>
     public static T System<T>() where T : class, IWorldSystem, new() => Current.GetSystem<T>();
 
-    public T GetSystem<T>() where T : class, IWorldSystem, new()
+    public T GetSystem<T>() where T : class, IWorldSystem, new() =>
+        systems.TryGetValue(typeof(T), out var s) ? (T)s : MakeSystem<T>();
+
+    // Apart from the lookup, so the closure below is not allocated on every call of GetSystem.
+    T MakeSystem<T>() where T : class, IWorldSystem, new()
     {
-        if (systems.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = new T();
         systems[typeof(T)] = made;
         int i = systemOrder.FindLastIndex(x => x.Order <= made.Order);

@@ -88,7 +88,9 @@ internal sealed class UIMesh
         Vertices.Add(new UIVertex(tl, color, uvTl));
         Vertices.Add(new UIVertex(tr, color, uvTr));
         Vertices.Add(new UIVertex(br, color, uvBr));
-        AddIndices(texture, v, v + 1, v + 2, v, v + 2, v + 3);
+        BeginRun(texture, 6);
+        Indices.Add(v); Indices.Add(v + 1); Indices.Add(v + 2);
+        Indices.Add(v); Indices.Add(v + 2); Indices.Add(v + 3);
     }
 
     /// <summary>An axis-aligned quad over a rect, with a UV rect (v up).</summary>
@@ -102,16 +104,17 @@ internal sealed class UIMesh
         Vertices.Add(a);
         Vertices.Add(b);
         Vertices.Add(c);
-        AddIndices(texture, v, v + 1, v + 2);
+        BeginRun(texture, 3);
+        Indices.Add(v); Indices.Add(v + 1); Indices.Add(v + 2);
     }
 
-    void AddIndices(Texture2D texture, params int[] indices)
+    /// <summary>Counts the indices about to be added into the run of their texture.</summary>
+    void BeginRun(Texture2D texture, int indexCount)
     {
         if (Runs.Count == 0 || Runs[^1].Texture != texture)
             Runs.Add(new Run { Texture = texture, IndexStart = Indices.Count });
-        Indices.AddRange(indices);
         var run = Runs[^1];
-        run.IndexCount += indices.Length;
+        run.IndexCount += indexCount;
         Runs[^1] = run;
     }
 }

@@ -46,12 +46,18 @@ public abstract class LayoutGroup : Component
 
     protected internal override void Awake() => _ = RectTransform;
 
+    // Filled again by every measure and arrangement; a group never measures itself while arranging.
+    readonly List<RectTransform> laidChildren = new();
+
     /// <summary>The children the group arranges, in sibling order.</summary>
     internal List<RectTransform> LaidChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        var list = laidChildren;
+        list.Clear();
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
+            var child = t.GetChild(i);
             if (!child.GameObject.ActiveSelf) continue;
             var rt = child.GameObject.GetComponent<RectTransform>();
             if (rt == null) continue;
@@ -107,6 +113,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool ChildForceExpandWidth = true, ChildForceExpandHeight = true;
 
     internal abstract int MainAxis { get; }
+
+    (float Min, float Preferred, float Flexible)[] sizes = Array.Empty<(float, float, float)>();
+    float[] final = Array.Empty<float>();
 
     bool Controls(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
     bool Expands(int axis) => axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
@@ -173,15 +182,22 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             return;
         }
-        var sizes = children.Select(c => ChildSizes(c, axis)).ToList();
-        float totalMin = sizes.Sum(s => s.Min), totalPreferred = sizes.Sum(s => s.Preferred), totalFlexible = sizes.Sum(s => s.Flexible);
+        if (sizes.Length < children.Count) sizes = new (float Min, float Preferred, float Flexible)[children.Count * 2];
+        float totalMin = 0, totalPreferred = 0, totalFlexible = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var s = sizes[i] = ChildSizes(children[i], axis);
+            totalMin += s.Min;
+            totalPreferred += s.Preferred;
+            totalFlexible += s.Flexible;
+        }
         float spacing = Spacing * Math.Max(0, children.Count - 1);
         float space = available - spacing;
         // Short of the preferred sizes, shrink towards the minimums; past them, share out by flexibility.
         float towardsPreferred = totalPreferred > totalMin ? Math.Clamp((space - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 1f;
         float extra = MathF.Max(0f, space - totalPreferred);
         float used = 0f;
-        var final = new float[children.Count];
+        if (final.Length < children.Count) final = new float[children.Count * 2];
         for (int i = 0; i < children.Count; i++)
         {
             var s = sizes[i];
@@ -326,8 +342,9 @@ public static class LayoutRebuilder
         }
         var group = go.GetComponent<LayoutGroup>();
         if (group != null && group.Enabled) group.Arrange(axis);
-        foreach (var child in rect.Transform.Children)
-            if (child.GameObject.GetComponent<RectTransform>() is { } childRect) Apply(childRect, axis);
+        var t = rect.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.GetComponent<RectTransform>() is { } childRect) Apply(childRect, axis);
     }
 
     /// <summary>What an element asks of a layout on an axis: its group's content, its text or picture, then its overrides.</summary>

@@ -163,8 +163,9 @@ public sealed class RectTransform : Component
         writtenPosition = place;
         hasWritten = true;
         if (!children) return;
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponent<RectTransform>()?.Refresh(true);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).GameObject.GetComponent<RectTransform>()?.Refresh(true);
     }
 
     /// <summary>Brings the rects from the root down to this one up to date (the parent may have moved).</summary>

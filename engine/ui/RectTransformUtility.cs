@@ -28,6 +28,13 @@ public static class RectTransformUtility
     /// <summary>Inclusive of the far edges, so a point on a rect's border counts as inside.</summary>
     internal static bool Contains(Rect r, Vector2 p) => p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
 
+    /// <summary>
+    /// A screen point (pixels, y down) in the canvas's world space, where y runs up from the screen's
+    /// bottom edge: what TransformPoint and InverseTransformPoint of its UI objects work in.
+    /// </summary>
+    public static Vector3 ScreenPointToWorld(Canvas canvas, Vector2 screenPoint) =>
+        canvas == null ? new Vector3(screenPoint, 0) : new Vector3(canvas.RootCanvas.ScreenToWorld(screenPoint), 0);
+
     /// <summary>Where a world point of a canvas lies on its screen (pixels, y down).</summary>
     public static Vector2 WorldToScreenPoint(Canvas canvas, Vector3 world) =>
         canvas == null ? world.XY() : canvas.RootCanvas.WorldToScreen(world.XY());

@@ -99,6 +99,9 @@ public sealed class TextLabel : Graphic, ITextDisplay
 
     public Vector2 GetPreferredValues(string value) => GetPreferredValues(value, float.PositiveInfinity);
 
+    /// <summary>As the width-limited form: lines break by width alone, so the height limit does not change the measure.</summary>
+    public Vector2 GetPreferredValues(string value, float widthLimit, float heightLimit) => GetPreferredValues(value, widthLimit);
+
     /// <summary>Lays the text out now rather than at the next draw.</summary>
     public void ForceMeshUpdate() => EnsureLayout(true);
 

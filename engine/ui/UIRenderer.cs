@@ -164,13 +164,14 @@ public sealed class UIRenderer : IRenderSystem
         }
         foreach (var component in go.components)
             if (component is Graphic g && g.Enabled) result.Add(new DrawnGraphic(g, canvas, alpha, clip, blocks));
-        foreach (var child in t.Children) Collect(child, canvas, alpha, clip, blocks, result);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, alpha, clip, blocks, result);
     }
 
     /// <summary>The screen-aligned bounds of a rect on its canvas's screen (pixels, y down).</summary>
+    static readonly Vector3[] corners = new Vector3[4];
+
     internal static Rect ScreenRectOf(RectTransform rect, Canvas canvas)
     {
-        var corners = new Vector3[4];
         rect.GetWorldCorners(corners);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var c in corners)
