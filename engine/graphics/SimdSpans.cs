@@ -61,6 +61,17 @@ internal static unsafe class SimdSpans
     static Vector256<uint> Sample(uint* texels, Vector256<int> uv, Vector256<int> vv, Vector256<int> maxX, Vector256<int> maxY, Vector256<int> width,
         bool bilinear, Vector256<ushort> tint, out Vector256<ushort> lo, out Vector256<ushort> hi)
     {
+        if (bilinear && maxX.GetElement(0) >= 1)
+        {
+            // Texel pairs come back in the order 0 1 4 5 2 3 6 7; tint them, then put the pixels back in order.
+            BilinearPairs(texels, uv, vv, maxX, maxY, width, out lo, out hi);
+            lo = Avx2.ShiftRightLogical(Avx2.MultiplyLow(lo, tint), 8);
+            hi = Avx2.ShiftRightLogical(Avx2.MultiplyLow(hi, tint), 8);
+            var shuffled = Avx2.PackUnsignedSaturate(lo.AsInt16(), hi.AsInt16()).AsUInt64();
+            var ordered = Avx2.Permute4x64(shuffled, 0b11_01_10_00).AsUInt32();
+            Widen(ordered.AsByte(), out lo, out hi);
+            return ordered;
+        }
         if (bilinear) Bilinear(texels, uv, vv, maxX, maxY, width, out lo, out hi);
         else
         {
@@ -118,6 +129,57 @@ internal static unsafe class SimdSpans
         // Each pixel's weight in its four channel words.
         var ax2 = (ax | Avx2.ShiftLeftLogical(ax, 16)).AsInt32();
         var ay2 = (ay | Avx2.ShiftLeftLogical(ay, 16)).AsInt32();
+        var axLo = Avx2.UnpackLow(ax2, ax2).AsUInt16();
+        var axHi = Avx2.UnpackHigh(ax2, ax2).AsUInt16();
+        var ayLo = Avx2.UnpackLow(ay2, ay2).AsUInt16();
+        var ayHi = Avx2.UnpackHigh(ay2, ay2).AsUInt16();
+        Widen(p00, out var a00, out var b00);
+        Widen(p10, out var a10, out var b10);
+        Widen(p01, out var a01, out var b01);
+        Widen(p11, out var a11, out var b11);
+        lo = Lerp(Lerp(a00, a10, axLo), Lerp(a01, a11, axLo), ayLo);
+        hi = Lerp(Lerp(b00, b10, axHi), Lerp(b01, b11, axHi), ayHi);
+    }
+
+    /// <summary>
+    /// Bilinear texels read as side-by-side pairs, one 64-bit gather element per pair (half the gather
+    /// work). At the left and right edges the pair is moved inwards and its weight pinned to the edge texel.
+    /// Results come in the pixel order 0 1 4 5 2 3 6 7.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void BilinearPairs(uint* texels, Vector256<int> u, Vector256<int> v, Vector256<int> maxX, Vector256<int> maxY, Vector256<int> width,
+        out Vector256<ushort> lo, out Vector256<ushort> hi)
+    {
+        var zero = Vector256<int>.Zero;
+        var iu = Avx2.ShiftRightArithmetic(u - Vector256.Create(32768 - 128), 8);
+        var iv = Avx2.ShiftRightArithmetic(v - Vector256.Create(32768 - 128), 8);
+        var x0 = Avx2.ShiftRightArithmetic(iu, 8);
+        var y0 = Avx2.ShiftRightArithmetic(iv, 8);
+        var ax = iu & Vector256.Create(255);
+        var ay = iv & Vector256.Create(255);
+        var lastPair = maxX - Vector256.Create(1);
+        // Left of the first texel: weight 0 keeps texel 0; right of the last: weight 256 keeps texel w-1.
+        ax = Avx2.BlendVariable(ax, zero, Avx2.CompareGreaterThan(zero, x0));
+        ax = Avx2.BlendVariable(ax, Vector256.Create(256), Avx2.CompareGreaterThan(x0, lastPair));
+        var xp = Avx2.Min(Avx2.Max(x0, zero), lastPair);
+        var y1 = Avx2.Min(Avx2.Max(y0 + Vector256.Create(1), zero), maxY);
+        y0 = Avx2.Min(Avx2.Max(y0, zero), maxY);
+        var i0 = Avx2.MultiplyLow(y0, width) + xp;
+        var i1 = Avx2.MultiplyLow(y1, width) + xp;
+        var row0a = Avx2.GatherVector256((long*)texels, i0.GetLower(), 4).AsSingle();
+        var row0b = Avx2.GatherVector256((long*)texels, i0.GetUpper(), 4).AsSingle();
+        var row1a = Avx2.GatherVector256((long*)texels, i1.GetLower(), 4).AsSingle();
+        var row1b = Avx2.GatherVector256((long*)texels, i1.GetUpper(), 4).AsSingle();
+        // Split pairs into left and right texels: order 0 1 4 5 | 2 3 6 7.
+        var p00 = Avx.Shuffle(row0a, row0b, 0b10_00_10_00).AsByte();
+        var p10 = Avx.Shuffle(row0a, row0b, 0b11_01_11_01).AsByte();
+        var p01 = Avx.Shuffle(row1a, row1b, 0b10_00_10_00).AsByte();
+        var p11 = Avx.Shuffle(row1a, row1b, 0b11_01_11_01).AsByte();
+        // Weights in the same order.
+        ax = Avx2.Permute4x64(ax.AsInt64(), 0b11_01_10_00).AsInt32();
+        ay = Avx2.Permute4x64(ay.AsInt64(), 0b11_01_10_00).AsInt32();
+        var ax2 = ax | Avx2.ShiftLeftLogical(ax, 16);
+        var ay2 = ay | Avx2.ShiftLeftLogical(ay, 16);
         var axLo = Avx2.UnpackLow(ax2, ax2).AsUInt16();
         var axHi = Avx2.UnpackHigh(ax2, ax2).AsUInt16();
         var ayLo = Avx2.UnpackLow(ay2, ay2).AsUInt16();

@@ -42,7 +42,7 @@ public class Texture2D
 
     public Texture2D(int width, int height, TextureFormat format, bool mipChain = false)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive");
+        (width, height) = CheckedSize(width, height);
         Width = width;
         Height = height;
         Format = format;
@@ -199,7 +199,7 @@ public class Texture2D
 
     public void Resize(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive");
+        (width, height) = CheckedSize(width, height);
         Width = width;
         Height = height;
         pixels = new Color32[width * height];
@@ -253,6 +253,14 @@ public class Texture2D
     }
 
     // ---- guards ----
+
+    /// <summary>A size from game data may be empty or absurd; the texture then takes the nearest usable one.</summary>
+    static (int, int) CheckedSize(int width, int height)
+    {
+        int w = Math.Clamp(width, 1, MaxImageSide), h = Math.Clamp(height, 1, MaxImageSide);
+        if (w != width || h != height) Log.Error($"Texture size {width}x{height} is outside 1..{MaxImageSide}; using {w}x{h}");
+        return (w, h);
+    }
 
     bool CheckReadable()
     {

@@ -128,3 +128,19 @@ public class TextureTests : WorldTest
         finally { Resources.RootFolder = old; }
     }
 }
+
+public class TextureSizeTests : WorldTest
+{
+    [Theory]
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(-5, 12, 1, 12)]
+    [InlineData(20000, 3, Texture2D.MaxImageSide, 3)]
+    public void UnusableSizesAreLoggedAndMendedRatherThanThrown(int w, int h, int expectedW, int expectedH)
+    {
+        var rt = new RenderTexture(w, h);
+        Assert.Equal((expectedW, expectedH), (rt.Width, rt.Height));
+        Assert.True(Log.Contains(LogLevel.Error, "is outside 1.."));
+        rt.Resize(w, h);
+        Assert.Equal((expectedW, expectedH), (rt.Width, rt.Height));
+    }
+}
