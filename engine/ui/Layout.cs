@@ -98,10 +98,7 @@ public abstract class LayoutGroup : Component
             delta.Y = size;
             pos.Y = -(offset + (1f - child.Pivot.Y) * size);
         }
-        child.AnchorMin = anchorMin;
-        child.AnchorMax = anchorMax;
-        child.SizeDelta = delta;
-        child.AnchoredPosition = pos;
+        child.SetPlacement(anchorMin, anchorMax, delta, pos);
     }
 }
 

@@ -17,19 +17,37 @@ public sealed class RectTransform : Component
     [SerializeField] Vector2 writtenPosition;
     [SerializeField] bool hasWritten;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changed(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changed(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin == value) return; anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax == value) return; anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; Changed(); } }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
     public Vector2 AnchoredPosition
     {
         get { AdoptTransformMoves(); return anchoredPosition; }
-        set { anchoredPosition = value; Changed(); }
+        set
+        {
+            AdoptTransformMoves();
+            if (anchoredPosition == value) return;
+            anchoredPosition = value;
+            Changed();
+        }
     }
 
     /// <summary>How much larger the rect is than the span between its anchors.</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Changed(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; Changed(); } }
+
+    /// <summary>Anchors, size and position at once, placing the branch below once (layout groups use it).</summary>
+    internal void SetPlacement(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newSizeDelta, Vector2 newAnchoredPosition)
+    {
+        AdoptTransformMoves();
+        if (anchorMin == newAnchorMin && anchorMax == newAnchorMax && sizeDelta == newSizeDelta && anchoredPosition == newAnchoredPosition) return;
+        anchorMin = newAnchorMin;
+        anchorMax = newAnchorMax;
+        sizeDelta = newSizeDelta;
+        anchoredPosition = newAnchoredPosition;
+        Changed();
+    }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin

@@ -17,10 +17,18 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public bool Vertical = true;
     public MovementType MovementType = MovementType.Clamped;
     public float ScrollSensitivity = 20f;    // canvas units per wheel notch
+    /// <summary>A released drag keeps the content gliding, slowing by the deceleration rate.</summary>
+    public bool Inertia = true;
+    public float DecelerationRate = 0.135f;  // share of the speed left after one second
+    const float StopSpeed = 1f;              // canvas units per second below which gliding ends
+
+    /// <summary>How fast the content moves, canvas units per second (gliding after a drag).</summary>
+    public Vector2 Velocity { get; set; }
 
     public readonly UIEvent<Vector2> OnValueChanged = new();
 
     Vector2 dragStartContent;
+    Vector2 lastDragContent;
     Vector2 dragStartPointer;
     bool dragging;
     Vector2 lastNormalized = new(float.NaN);
@@ -101,10 +109,37 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         NotifyIfMoved();
     }
 
-    /// <summary>Keeps clamped content from leaving the viewport once layouts have run.</summary>
+    /// <summary>Glides after a drag and keeps clamped content from leaving the viewport.</summary>
     protected internal override void LateUpdate()
     {
         if (Content == null) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (dragging)
+        {
+            // The speed of the last frame of the drag, smoothed so one jittery frame does not fling the list.
+            if (dt > 0)
+            {
+                var frameVelocity = (Content.AnchoredPosition - lastDragContent) / dt;
+                Velocity = Vector2.Lerp(Velocity, frameVelocity, 0.5f);
+            }
+            lastDragContent = Content.AnchoredPosition;
+        }
+        else if (Inertia && Velocity != Vector2.Zero && dt > 0)
+        {
+            Velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), dt);
+            if (Velocity.Length() < StopSpeed) Velocity = Vector2.Zero;
+            var before = Content.AnchoredPosition;
+            Content.AnchoredPosition += Velocity * dt;
+            if (MovementType == MovementType.Clamped)
+            {
+                ClampContent();
+                // Gliding into an edge stops there.
+                var moved = Content.AnchoredPosition - before;
+                if (MathF.Abs(moved.X) < MathF.Abs(Velocity.X * dt) * 0.5f) Velocity = new Vector2(0, Velocity.Y);
+                if (MathF.Abs(moved.Y) < MathF.Abs(Velocity.Y * dt) * 0.5f) Velocity = new Vector2(Velocity.X, 0);
+            }
+        }
+        else if (!Inertia) Velocity = Vector2.Zero;
         if (MovementType == MovementType.Clamped) ClampContent();
         NotifyIfMoved();
     }
@@ -145,7 +180,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (Content == null || !IsActiveAndEnabled) return;
         dragging = true;
-        dragStartContent = Content.AnchoredPosition;
+        Velocity = Vector2.Zero;
+        dragStartContent = lastDragContent = Content.AnchoredPosition;
         // From where the press began, so the content stays under the finger across the drag threshold.
         dragStartPointer = PointerInView(eventData.PressPosition);
     }

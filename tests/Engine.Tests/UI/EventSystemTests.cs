@@ -135,6 +135,32 @@ public class EventSystemTests : WorldTest
     }
 
     [Fact]
+    public void AFlungListGlidesOnAndStopsAtItsEnd()
+    {
+        var canvas = Canvas();
+        var scroll = Add<Image>(canvas, "list", new Vector2(300, 300)).GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var content = Rect(scroll, "content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), size: new Vector2(0, 3000));
+        scroll.Content = content;
+        var at = Centre;
+        events.ProcessPointer(0, at, true);
+        for (int frame = 0; frame < 5; frame++)
+        {
+            at.Y -= 30;
+            events.ProcessPointer(0, at, true);
+            PlayerLoop.Step(1 / 60f);
+        }
+        events.ProcessPointer(0, at, false);
+        float released = content.AnchoredPosition.Y;
+        Assert.True(scroll.Velocity.Y > 1000f, $"velocity {scroll.Velocity}");
+        PlayerLoop.Run(30, 1 / 60f);
+        Assert.True(content.AnchoredPosition.Y > released + 200f, $"{content.AnchoredPosition.Y} after release at {released}");
+        PlayerLoop.Run(600, 1 / 60f);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.True(content.AnchoredPosition.Y <= 2700.01f, "clamped at the end of the list");
+    }
+
+    [Fact]
     public void EnterAndExitFollowThePointer()
     {
         var canvas = Canvas();

@@ -77,7 +77,6 @@ public class RectTransformTests : WorldTest
         var rt = Rect(canvas, "r", size: new Vector2(100, 100));
         rt.Transform.LocalPosition += new Vector3(50, -25, 0);
         Assert.Equal(new Vector2(50, -25), rt.AnchoredPosition);
-        rt.GameObject.Transform.Parent.GetComponent<RectTransform>().SizeDelta += Vector2.Zero;
         Assert.True(Near(ScreenRect(rt), new Rect(960 - 50 + 50, 540 - 50 + 25, 100, 100)), ScreenRect(rt).ToString());
     }
 
