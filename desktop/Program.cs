@@ -40,7 +40,17 @@ public static class Program
         SketchboundGame game = null;
         try
         {
+            Platform.SdlWindow.PreferX11WhenOnlyXIsNamed();
             game = new SketchboundGame(options, scene, EngineTestScene.Feeds());
+            // With a display set but unreachable, SDL quietly falls back to a driver that shows nothing.
+            string driver = Platform.SdlWindow.VideoDriver();
+            if (Platform.SdlWindow.IsHeadless(driver))
+            {
+                string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+                return Fail(ExitNoDisplay, driver.Length == 0
+                    ? $"no display: {display} cannot be reached"
+                    : $"no display: {display} cannot be reached (SDL fell back to its {driver} driver)");
+            }
             game.Run();
         }
         catch (Exception e) when (game == null || !game.Started)

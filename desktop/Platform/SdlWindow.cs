@@ -17,6 +17,41 @@ public static class SdlWindow
     [DllImport(SdlLibrary.Name, EntryPoint = "SDL_GetDisplayDPI", CallingConvention = CallingConvention.Cdecl)]
     static extern int GetDisplayDpi(int displayIndex, out float diagonal, out float horizontal, out float vertical);
 
+    [DllImport(SdlLibrary.Name, EntryPoint = "SDL_GetCurrentVideoDriver", CallingConvention = CallingConvention.Cdecl)]
+    static extern IntPtr GetCurrentVideoDriver();
+
+    /// <summary>SDL's drivers that show nothing: SDL falls back to them when no display can be reached.</summary>
+    static readonly string[] HeadlessDrivers = { "offscreen", "dummy", "evdev" };
+
+    /// <summary>The video driver SDL runs on ("x11", "wayland", …), or "" when unknown.</summary>
+    public static string VideoDriver()
+    {
+        string name = "";
+        Call(() => name = Marshal.PtrToStringUTF8(GetCurrentVideoDriver()) ?? "");
+        return name;
+    }
+
+    /// <summary>True when SDL has no video driver or one that shows no window to anyone.</summary>
+    public static bool IsHeadless(string driver) => driver.Length == 0 || Array.IndexOf(HeadlessDrivers, driver) >= 0;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// With only an X display named, SDL would try Wayland and then drivers that show nothing when the
+    /// display cannot be reached, printing on the way; keeping it on X makes that case a plain failure.
+    /// Must run before the framework starts SDL. SDL reads the process environment, not .NET's copy.
+    /// </summary>
+    public static void PreferX11WhenOnlyXIsNamed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        try { SetEnv("SDL_VIDEODRIVER", "x11", 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     public static void Maximize(IntPtr window) => Call(() => MaximizeWindow(window));
 
     public static void KeepAwake(bool awake) => Call(() => { if (awake) DisableScreenSaver(); else EnableScreenSaver(); });

@@ -15,13 +15,14 @@ public static class DesktopProcess
     public const string NoDisplayReason = "No DISPLAY: window tests run under xvfb-run (see .ci/run)";
 
     /// <summary>Runs the program to its end; <paramref name="withoutDisplay"/> hides every display variable from it.</summary>
-    public static Result Run(IEnumerable<string> args, bool withoutDisplay = false, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, bool withoutDisplay = false, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string> environment = null)
     {
-        using var running = Start(args, withoutDisplay);
+        using var running = Start(args, withoutDisplay, environment);
         return running.WaitForExit(timeoutSeconds);
     }
 
-    public static Running Start(IEnumerable<string> args, bool withoutDisplay = false)
+    public static Running Start(IEnumerable<string> args, bool withoutDisplay = false, IReadOnlyDictionary<string, string> environment = null)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -38,6 +39,11 @@ public static class DesktopProcess
         {
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
         }
         return new Running(Process.Start(info)!);
     }

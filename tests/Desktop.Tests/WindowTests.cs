@@ -113,6 +113,21 @@ public class WindowTests
         Assert.StartsWith("Sketchbound: ", lines[0]);
     }
 
+    [Theory]
+    [InlineData("DISPLAY", ":4711")]            // a display nobody serves
+    [InlineData("SDL_VIDEODRIVER", "dummy")]    // a display that cannot show a graphics device
+    public void UnusableDisplayExitsWithThreeAndOneLine(string variable, string value)
+    {
+        using var temp = new TempFolder();
+        var environment = new Dictionary<string, string> { [variable] = value, ["WAYLAND_DISPLAY"] = null, ["XDG_RUNTIME_DIR"] = null };
+        if (variable != "DISPLAY") environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") ?? ":4711";
+        var result = DesktopProcess.Run(new[] { "--frames", "5", "--data", temp.File("data") }, environment: environment);
+        Assert.Equal(3, result.ExitCode);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Sketchbound: no ", lines[0]);
+    }
+
     [Fact]
     public void NoDisplayExitsWithThreeAndNoStackTrace()
     {
