@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Graphics;
+using Engine.UI;
 
 namespace Sketchbound.Desktop.TestScenes;
 
@@ -37,6 +38,24 @@ public static class GraphicsTestScene
         VertexColourMesh(new Vector3(0, 2.5f, 0));
         RenderTexturePanel(new Vector3(5.5f, 2.5f, 0));
         CpuShadedPanel(new Vector3(4, -4, 0));
+        Caption("Sketchbound");
+    }
+
+    /// <summary>UI text over the world: glyph quads from the engine's own font atlas.</summary>
+    static void Caption(string text)
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var label = new GameObject("Caption", typeof(RectTransform));
+        label.Transform.SetParent(canvas.Transform, false);
+        var rt = label.GetComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(900, 150);
+        rt.AnchoredPosition = Vector2.Zero;
+        var t = label.AddComponent<TextLabel>();
+        t.Text = text;
+        t.FontSize = 120;
+        t.Alignment = TextAlignment.Center;
+        t.Color = Color.White;
     }
 
     static SpriteRenderer Sprite(string name, Sprite sprite, Vector3 position, Color color, int order)

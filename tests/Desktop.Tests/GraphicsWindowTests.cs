@@ -12,7 +12,8 @@ public class GraphicsWindowTests
 {
     const int GridColumns = 96, GridRows = 54;   // sample points over the virtual screen
     const int Tolerance = 10;                    // per channel; filtering and scaling differ a little
-    const double MostPointsAgree = 0.97;         // edges land on different pixels at the window's size
+    const double ScreenAgreement = 0.97;         // edges land on different pixels at the window's size
+    const double CaptionAgreement = 0.9;         // letters are mostly edges
 
     [SkippableFact]
     public void WindowPictureMatchesTheCpuRasterizer()
@@ -28,12 +29,21 @@ public class GraphicsWindowTests
         using (var stream = File.OpenRead(png)) shot = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
         var screen = new ScreenTransform(shot.Width, shot.Height);
 
+        Compare(cpu, shot, screen, new Rect(0, 0, DrawList.VirtualWidth, DrawList.VirtualHeight), ScreenAgreement, "whole screen");
+        // The caption's letters: thin shapes whose edges the two pictures place a little differently.
+        var caption = new Rect(510, 465, 900, 150);
+        Assert.Contains(Enumerable.Range(0, 900), x => cpu.GetPixel32(510 + x, DrawList.VirtualHeight - 1 - 540).R > 200);
+        Compare(cpu, shot, screen, caption, CaptionAgreement, "caption");
+    }
+
+    static void Compare(Texture2D cpu, ImageResult shot, ScreenTransform screen, Rect area, double needed, string what)
+    {
         int agree = 0, total = 0;
         var misses = new List<string>();
         for (int row = 0; row < GridRows; row++)
             for (int col = 0; col < GridColumns; col++)
             {
-                float vx = (col + 0.5f) * DrawList.VirtualWidth / GridColumns, vy = (row + 0.5f) * DrawList.VirtualHeight / GridRows;
+                float vx = area.X + (col + 0.5f) * area.Width / GridColumns, vy = area.Y + (row + 0.5f) * area.Height / GridRows;
                 var expected = cpu.GetPixel32((int)vx, DrawList.VirtualHeight - 1 - (int)vy);
                 var w = screen.VirtualToWindow(new System.Numerics.Vector2(vx, vy));
                 int i = (Math.Clamp((int)w.Y, 0, shot.Height - 1) * shot.Width + Math.Clamp((int)w.X, 0, shot.Width - 1)) * 3;
@@ -42,7 +52,7 @@ public class GraphicsWindowTests
                 if (Near(expected, actual)) agree++;
                 else if (misses.Count < 12) misses.Add($"({vx}, {vy}) cpu {expected} window {actual}");
             }
-        Assert.True(agree >= total * MostPointsAgree, $"{agree} of {total} points agree; first misses: {string.Join("; ", misses)}");
+        Assert.True(agree >= total * needed, $"{what}: {agree} of {total} points agree; first misses: {string.Join("; ", misses)}");
     }
 
     static Texture2D RenderHeadless()
