@@ -54,7 +54,23 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     Color tintFrom = Color.White, tintTo = Color.White;
     float tintTime = 1f, tintDuration;
 
-    public Navigation Navigation = Navigation.DefaultNavigation;
+    // Kept as fields rather than one struct so a copied template's links point into the copy.
+    [SerializeField] NavigationMode navigationMode = NavigationMode.Automatic;
+    [SerializeField] Selectable selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
+
+    public Navigation Navigation
+    {
+        get => new() { Mode = navigationMode, SelectOnUp = selectOnUp, SelectOnDown = selectOnDown, SelectOnLeft = selectOnLeft, SelectOnRight = selectOnRight };
+        set
+        {
+            navigationMode = value.Mode;
+            selectOnUp = value.SelectOnUp;
+            selectOnDown = value.SelectOnDown;
+            selectOnLeft = value.SelectOnLeft;
+            selectOnRight = value.SelectOnRight;
+        }
+    }
+
     public Transition Transition = Transition.ColorTint;
     public ColorBlock Colors = ColorBlock.Default;
     public SpriteState SpriteState;

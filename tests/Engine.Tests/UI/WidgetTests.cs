@@ -222,4 +222,19 @@ public class WidgetTests : WorldTest
         Assert.Equal(7f, copy.GetComponentInChildren<Slider>().Value);
         Assert.Equal(ScreenRect(template), ScreenRect(rect));
     }
+
+    [Fact]
+    public void ACopiedPanelsExplicitLinksPointIntoTheCopy()
+    {
+        var canvas = Canvas();
+        var panel = Rect(canvas, "panel", size: new Vector2(400, 200));
+        var left = Add<Image>(panel, "left").GameObject.AddComponent<Button>();
+        var right = Add<Image>(panel, "right").GameObject.AddComponent<Button>();
+        left.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnRight = right };
+        var copy = EngineObject.Instantiate(panel.GameObject, canvas.Transform);
+        var copiedLeft = copy.Transform.Find("left").GameObject.GetComponent<Button>();
+        var copiedRight = copy.Transform.Find("right").GameObject.GetComponent<Button>();
+        Assert.Same(copiedRight, copiedLeft.FindSelectableOnRight());
+        Assert.Same(right, left.FindSelectableOnRight());
+    }
 }
