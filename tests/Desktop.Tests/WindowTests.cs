@@ -243,4 +243,19 @@ public class WindowTests
         const int stripWhole = P.StripColumns * P.StripColumns, checkerWhole = 16, column = P.StripColumns;
         Assert.InRange(pixels, stripWhole + checkerWhole, stripWhole + checkerWhole + P.StripColumns * column);
     }
+
+    [SkippableFact]
+    public void WithoutASoundDeviceTheGameRunsSilent()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var png = temp.File("silent.png");
+        // An audio driver that does not exist leaves the sound library without any device.
+        var result = DesktopProcess.Run(new[] { "--frames", "20", "--screenshot", png, "--data", data, "--scene", EngineTestScene.Name },
+            environment: new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        Assert.Contains("running silent", File.ReadAllText(Path.Combine(data, "Player.log")));
+        AssertNear(P.Red, new Screenshot(png).At(P.RedRect), "the picture, drawn as usual");
+    }
 }
