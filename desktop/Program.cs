@@ -24,6 +24,7 @@ public static class Program
         Devices.InputEchoScene.Register();
         WindowModeTestScenes.Register();
         UiTestScene.Register();
+        MenusTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

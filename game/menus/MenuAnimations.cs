@@ -14,6 +14,9 @@ namespace Vantor.MenuSystem
         public const float CloseSeconds = 0.2f;
         public const float ClosedScale = 0.9f;          // the panel grows from this to full size while it opens
         public const float ButtonSeconds = 0.15f;
+        // Each menu clip holds its last pose this long after its event: longer than the longest frame,
+        // so a frame always lands on the final pose before the idle state takes over.
+        public const float HoldSeconds = 0.1f;
         public const float PressedScale = 0.9f;         // a pressed button dips to this and springs back
 
         static AnimatorController menuController, buttonController, cursorController;
@@ -35,12 +38,12 @@ namespace Vantor.MenuSystem
             var layer = c.BaseLayer;
 
             var open = new AnimationClip("Open")
-                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 0, OpenSeconds, 1))
-                .SetCurve<Transform>("", "LocalScale.X", AnimationCurve.Linear(0, ClosedScale, OpenSeconds, 1))
-                .SetCurve<Transform>("", "LocalScale.Y", AnimationCurve.Linear(0, ClosedScale, OpenSeconds, 1))
+                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), Ramp(0, 1, OpenSeconds))
+                .SetCurve<Transform>("", "LocalScale.X", Ramp(ClosedScale, 1, OpenSeconds))
+                .SetCurve<Transform>("", "LocalScale.Y", Ramp(ClosedScale, 1, OpenSeconds))
                 .AddEvent(OpenSeconds, nameof(MenuSystem.Menu.MenuOpenedComplete));
             var close = new AnimationClip("Close")
-                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 1, CloseSeconds, 0))
+                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), Ramp(1, 0, CloseSeconds))
                 .AddEvent(CloseSeconds, nameof(MenuSystem.Menu.MenuClosedComplete));
 
             var closed = layer.AddState("Closed");
@@ -113,6 +116,14 @@ namespace Vantor.MenuSystem
             hidden.AddTransition(shown).If("Open");
             shown.AddTransition(hidden).If("Close");
             return c;
+        }
+
+        /// <summary>Linear from one value to another, then held for HoldSeconds.</summary>
+        static AnimationCurve Ramp(float from, float to, float seconds)
+        {
+            var curve = AnimationCurve.Linear(0, from, seconds, to);
+            curve.AddKey(seconds + HoldSeconds, to);
+            return curve;
         }
 
         static AnimationClip ScaleClip(string name, float from, float to, float seconds) => new AnimationClip(name)

@@ -22,6 +22,7 @@ namespace Vantor.MenuSystem
         public UIButton yesButton;
         public UIButton noButton;
         bool _ButtonPressed;
+        bool headerRequested;
 
         public bool Answered => _ButtonPressed;
 
@@ -29,12 +30,14 @@ namespace Vantor.MenuSystem
         {
             if (yesButton != null) yesButton.OnClickCallback = OnYesPressed;
             if (noButton != null) noButton.OnClickCallback = OnNoPressed;
-            ShowHeader(false);
+            // An owner that set a title before the popup's first frame keeps it.
+            if (!headerRequested) ShowHeader(false);
         }
 
         public void SetHeaderText(string termKey)
         {
             headerText?.SetTerm(termKey);
+            headerRequested = true;
             ShowHeader(true);
         }
 
@@ -108,6 +111,7 @@ namespace Vantor.MenuSystem
 
         void ResetBox()
         {
+            headerRequested = false;
             ShowHeader(false);
             _ButtonPressed = false;
             NoPressedCallback = null;

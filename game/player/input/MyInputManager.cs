@@ -30,6 +30,7 @@ public class MyInputManager : Component
     protected override void Awake()
     {
         Instance = this;
+        MenuInputActions.Register(InputService.Current);
         Player = InputService.Current.GetPlayer(_playerId);
         Player.ActiveFamilyChanged += OnFamilyChanged;
     }
@@ -45,6 +46,8 @@ public class MyInputManager : Component
 
     void OnFamilyChanged(InputPlayer player, ControllerFamily family)
     {
+        // The on-screen touch controller is no device of its own: prompts keep following the last one.
+        if (family == ControllerFamily.OnScreen) return;
         CurrentController = family switch
         {
             ControllerFamily.Xbox => InputControllerType.XBox,

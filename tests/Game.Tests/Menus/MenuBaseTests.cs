@@ -38,6 +38,21 @@ public class MenuBaseTests : MenuTest
     }
 
     [Theory]
+    [InlineData(1 / 60f)]
+    [InlineData(0.1f)]          // the longest frame the window gives
+    public void AnOpenedMenuRestsOnItsExactFinalPoseWhateverTheFrameTime(float frame)
+    {
+        var menu = MakeMenu<Menu>();
+        menu.OpenMenu(null, null);
+        PlayerLoop.Run(20, frame);
+        Assert.Equal(1f, menu.canvasGroup.Alpha);
+        Assert.Equal(new Vector3(1, 1, 1), menu.Transform.LocalScale);
+        menu.CloseMenu(null);
+        PlayerLoop.Run(20, frame);
+        Assert.Equal(0f, menu.canvasGroup.Alpha);
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     public void AClosedMenuIsDestroyedOrDeactivatedAsItsTemplateSays(bool destroy, bool disable)

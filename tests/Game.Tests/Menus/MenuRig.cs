@@ -6,34 +6,17 @@ using RawInput = Engine.Input.Input;
 
 namespace Game.Tests.Menus;
 
-/// <summary>The persistent UI of a run in small: event bus, input service with keyboard and pad menu keys, menu manager.</summary>
+/// <summary>The persistent UI of a run in small: event bus, input service with the menu keys, menu manager.</summary>
 public abstract class MenuTest : WorldTest
 {
     public const float Frame = 1 / 60f;
     protected const int PadId = 3;
-
-    static readonly (int action, string name, Key key, GamepadElement pad)[] MenuKeys =
-    {
-        (InputConsts.Action.Menu.CONFIRM, "CONFIRM", Key.Enter, GamepadElement.ActionBottomRow1),
-        (InputConsts.Action.Menu.CANCEL, "CANCEL", Key.Escape, GamepadElement.ActionBottomRow2),
-        (InputConsts.Action.Menu.SPECIALACTION1, "SPECIALACTION1", Key.Q, GamepadElement.ActionTopRow1),
-        (InputConsts.Action.Menu.SPECIALACTION2, "SPECIALACTION2", Key.E, GamepadElement.ActionTopRow2),
-        (InputConsts.Action.Menu.MENU_SELECT, "MENU_SELECT", Key.Tab, GamepadElement.Center1),
-        (InputConsts.Action.Menu.MENU_START, "MENU_START", Key.P, GamepadElement.Center2),
-        (InputConsts.Action.Menu.NEXTPAGE, "NEXTPAGE", Key.PageDown, GamepadElement.RightShoulder),
-        (InputConsts.Action.Menu.PREVPAGE, "PREVPAGE", Key.PageUp, GamepadElement.LeftShoulder),
-    };
 
     protected readonly MenuManager Manager;
     protected readonly MyInputManager InputManager;
 
     protected MenuTest()
     {
-        var service = InputService.Current;
-        foreach (var (action, name, _, _) in MenuKeys) service.RegisterAction(action, name);
-        StandardMaps.Register(service, StandardMaps.Keyboard(0, "Default", MenuKeys.Select(k => Binding.Key(k.action, k.key)).ToList()));
-        StandardMaps.Register(service, StandardMaps.Gamepad(0, "Default", MenuKeys.Select(k => Binding.Pad(k.action, k.pad)).ToList()));
-
         var managers = new GameObject("Managers");
         managers.AddComponent<EventManager>();
         InputManager = managers.AddComponent<MyInputManager>();

@@ -99,6 +99,17 @@ public class PopupTests : MenuTest
     }
 
     [Fact]
+    public void ATitleSetBeforeThePopupsFirstFrameStays()
+    {
+        var fresh = MenuTemplates.BuildPopup(owner.Transform);
+        fresh.GameObject.SetActive(true);
+        fresh.SetHeaderText("MENU/POPUP/Yes");
+        fresh.OpenMenu(null, null);
+        Animate();
+        Assert.True(fresh.headerParent.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void APopupDrawsOverItsOwnersOtherChildren()
     {
         MenuLayout.Panel("Later Child", owner.Transform, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10), Color.White);
