@@ -12,6 +12,8 @@ namespace Sketchbound.Desktop.TestScenes;
 public static class UiTestScene
 {
     public const string Name = "UiTestScene";
+    /// <summary>Logged with the name field's text when Play is clicked, just before the scene quits.</summary>
+    public const string PlayLogPrefix = "UI test: Play pressed with name ";
 
     public static readonly Color32 Background = new(34, 40, 56, 255);
     public static readonly Color32 PlayColour = new(60, 170, 90, 255);
@@ -63,11 +65,15 @@ public static class UiTestScene
         var play = TextButton(canvas, "Play", PlayButton, PlayColour, "Play");
         var options = TextButton(canvas, "Options", OptionsButton, OptionsColour, "オプション");
         events.GetComponent<EventSystem>().FirstSelectedGameObject = options.GameObject;
-        play.OnClick.AddListener(() => Log.Info("Play pressed"));
 
         BuildSlider(canvas);
         BuildToggle(canvas);
-        BuildField(canvas);
+        var field = BuildField(canvas);
+        play.OnClick.AddListener(() =>
+        {
+            Log.Info(PlayLogPrefix + field.Text);
+            Application.Quit();
+        });
 
         var radial = Box(canvas, "Radial", RadialRect, new Color32(250, 220, 60, 255));
         radial.Type = ImageType.Filled;
@@ -162,7 +168,7 @@ public static class UiTestScene
         Label(canvas, "Toggle Label", new Rect(ToggleRect.XMax + 20, ToggleRect.Y, 600, ToggleRect.Height), "Sound / Звук / 音 / 소리", 40, TextAlignment.Left);
     }
 
-    static void BuildField(Canvas canvas)
+    static InputField BuildField(Canvas canvas)
     {
         var box = Box(canvas, "Name Field", FieldRect, new Color32(245, 245, 240, 255));
         var field = box.GameObject.AddComponent<InputField>();
@@ -173,6 +179,7 @@ public static class UiTestScene
         field.TextComponent.Color = new Color(0.1f, 0.1f, 0.15f);
         field.CharacterLimit = 16;
         field.Text = "Mika ミカ 미카";
+        return field;
     }
 
     static void BuildList(Canvas canvas)

@@ -77,4 +77,37 @@ public class UiScreenshotTests
             Assert.True(shot.BrightPixels(line) > 400, $"letters in {line}: {shot.BrightPixels(line)} bright pixels");
         Assert.True(shot.BrightPixels(S.PlayButton) > 150, "the button caption");
     }
+
+    [SkippableFact]
+    public void ClickingAndTypingReachTheFieldAndTheButton()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        // The scene quits when Play is clicked; the frame count is only a safety net.
+        using var window = DesktopProcess.Start(new[] { "--scene", S.Name, "--frames", "3600", "--data", data });
+        var screen = new ScreenTransform(1280, 720);
+        string id = null;
+        void Click(Rect r)
+        {
+            var at = screen.VirtualToWindow(r.Center);
+            Xdotool.Run("mousemove", "--window", id, ((int)at.X).ToString(), ((int)at.Y).ToString());
+            Thread.Sleep(150);
+            Xdotool.Run("mousedown", "1");
+            Thread.Sleep(150);
+            Xdotool.Run("mouseup", "1");
+            Thread.Sleep(250);
+        }
+        id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Sketchbound$").Split('\n')[0];
+        Thread.Sleep(800);   // the scene loads over its first frames
+        Click(S.FieldRect);
+        Xdotool.Run("type", "--delay", "80", "Zo");
+        Thread.Sleep(300);
+        Click(S.PlayButton);
+        var result = window.WaitForExit(60);
+        Assert.Equal(0, result.ExitCode);
+        var log = File.ReadAllText(Path.Combine(data, "Player.log"));
+        Assert.Contains(S.PlayLogPrefix + "Mika ミカ 미카Zo", log);
+    }
 }
