@@ -10,8 +10,8 @@ internal static class TextureLoaders
 #pragma warning restore CA2255
     internal static void Register()
     {
-        Resources.RegisterFileLoader<Texture2D>(new[] { ".png", ".jpg" }, (path, bytes) => LoadTexture(path, bytes));
-        Resources.RegisterFileLoader<Sprite>(new[] { ".png", ".jpg" }, (path, bytes) =>
+        Resources.RegisterFileLoader<Texture2D>(new[] { ".png" }, (path, bytes) => LoadTexture(path, bytes));
+        Resources.RegisterFileLoader<Sprite>(new[] { ".png" }, (path, bytes) =>
         {
             var t = LoadTexture(path, bytes);
             return t == null ? null : Sprite.Create(t);
