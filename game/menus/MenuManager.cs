@@ -28,6 +28,7 @@ namespace Vantor.MenuSystem
         public const string MenuPath = "Menus/";
 
         public RectTransform RectTrans { get; private set; }
+        public BookMenu BookMenu { get; private set; }
         readonly List<Menu> _CurrentOpenMenus = new();
         Menu _CurrentActiveMenu;
         public string _MenuPath = MenuPath;
@@ -217,6 +218,36 @@ namespace Vantor.MenuSystem
 
         public void OpenStickerMenu(Action onOpenCallback, Action onCloseCallback) =>
             Load<Menu>("Sticker Menu", "Cannot find sticker menu at path: ")?.OpenMenu(onOpenCallback, onCloseCallback);
+
+        public void OpenCreationTool(CreationTool.CreationItem item, Action openCallback, Action completeCallback)
+        {
+            var menu = Load<CreationToolMenu>("CreationTool Menu", "Cannot find creation tool menu at path: ");
+            if (menu == null) return;
+            menu.SetCreationItem(item);
+            menu.OpenMenu(openCallback, completeCallback);
+        }
+
+        /// <summary>The one level book, made on first use, prepared for the level's story or challenge page.</summary>
+        public void OpenBookMenu(string levelKey, Action closeCallback, Action enterCallback, bool startOpened)
+        {
+            if (BookMenu == null)
+            {
+                BookMenu = Load<BookMenu>("Book Menu", "Cannot find book menu at path: ");
+                if (BookMenu == null) return;
+            }
+            var row = GameSave.CurrentSave?.RawLevelData == null ? null : DataManager.GetLevel(levelKey);
+            if (row == null)
+            {
+                Log.Error("No LevelData Key for scene: " + levelKey);
+                return;
+            }
+            var level = new RawLevelData(row);
+            if (Vantor.Managers.GameManager.Instance != null) Vantor.Managers.GameManager.Instance.CurrentLevelData = level;
+            if (level.IsStoryChallenge) BookMenu.InitializeStoryBook(levelKey, enterCallback);
+            else BookMenu.InitializeChallengeBook(level, closeCallback, enterCallback);
+            if (startOpened) BookMenu.OpenMenuStartOpen();
+            else BookMenu.OpenMenu(null, null);
+        }
 
         public void OpenShopMenu(Stores storeID, Action completeCallback)
         {
