@@ -101,8 +101,9 @@ public sealed partial class SketchboundGame : Game
         if (options.Frames > 0 && framesStepped >= options.Frames)
         {
             // The back buffer still holds this frame: it is presented only after Draw returns.
-            if (options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
-            Application.Quit();
+            bool written = options.ScreenshotPath == null || WriteScreenshot(options.ScreenshotPath);
+            // A screenshot asked for and not written is a failed run, not a normal end.
+            Application.Quit(written ? Program.ExitNormal : Program.ExitCrashed);
             Exit();
         }
     }
@@ -130,17 +131,19 @@ public sealed partial class SketchboundGame : Game
         }
     }
 
-    void WriteScreenshot(string path)
+    bool WriteScreenshot(string path)
     {
         try
         {
             BackBufferScreenshot.Write(GraphicsDevice, path);
             Log.Info($"Screenshot written to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
             Console.Error.WriteLine($"Sketchbound: screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 

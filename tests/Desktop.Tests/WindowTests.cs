@@ -258,4 +258,15 @@ public class WindowTests
         Assert.Contains("running silent", File.ReadAllText(Path.Combine(data, "Player.log")));
         AssertNear(P.Red, new Screenshot(png).At(P.RedRect), "the picture, drawn as usual");
     }
+
+    [SkippableFact]
+    public void ScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("not-a-folder"), "");
+        var result = DesktopProcess.Run(new[] { "--frames", "5", "--screenshot", temp.File("not-a-folder/frame.png"), "--data", temp.File("data"), "--scene", EngineTestScene.Name });
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("screenshot could not be written", result.Stderr);
+    }
 }
