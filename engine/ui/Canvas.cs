@@ -19,6 +19,8 @@ public sealed class Canvas : Component
 {
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
     public int SortingOrder;
+    /// <summary>A canvas inside another draws in its own sorting order instead of in its parent's turn.</summary>
+    public bool OverrideSorting;
 
     /// <summary>The camera a camera canvas draws for; its target's size is the canvas's screen.</summary>
     public Camera WorldCamera;
@@ -44,12 +46,28 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The pixel size of what this canvas covers.</summary>
-    public Vector2 ScreenSize => RenderMode == RenderMode.ScreenSpaceCamera && WorldCamera?.TargetTexture is { } target
-        ? new Vector2(target.Width, target.Height)
-        : OverlaySize;
+    /// <summary>The pixel size of what this canvas covers (a canvas inside another covers its root's screen).</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            var root = RootCanvas;
+            if (root != this) return root.ScreenSize;
+            return RenderMode == RenderMode.ScreenSpaceCamera && WorldCamera?.TargetTexture is { } target
+                ? new Vector2(target.Width, target.Height)
+                : OverlaySize;
+        }
+    }
 
-    /// <summary>The render texture a camera canvas draws into; null draws on the screen.</summary>
-    internal RenderTexture TargetTexture => RenderMode == RenderMode.ScreenSpaceCamera ? WorldCamera?.TargetTexture : null;
+    /// <summary>The render texture a camera canvas (or one inside it) draws into; null draws on the screen.</summary>
+    internal RenderTexture TargetTexture
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root.RenderMode == RenderMode.ScreenSpaceCamera ? root.WorldCamera?.TargetTexture : null;
+        }
+    }
 
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null;
 

@@ -123,15 +123,19 @@ public sealed class UIRenderer : IRenderSystem
         return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    /// <summary>Active root canvases in drawing order, their layouts brought up to date.</summary>
+    /// <summary>
+    /// Active canvases in drawing order, their layouts brought up to date: the root canvases and the
+    /// canvases inside them that sort themselves (OverrideSorting).
+    /// </summary>
     internal static List<Canvas> SortedRootCanvases()
     {
         var canvases = EngineObject.FindObjectsOfType<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && c.IsRootCanvas)
-            .OrderBy(c => c.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0)
+            .Where(c => c.IsActiveAndEnabled && (c.IsRootCanvas || c.OverrideSorting))
+            .OrderBy(c => c.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0)
             .ThenBy(c => c.SortingOrder)
             .ToList();
-        foreach (var canvas in canvases) PrepareCanvas(canvas);
+        foreach (var canvas in canvases)
+            if (canvas.IsRootCanvas) PrepareCanvas(canvas);
         return canvases;
     }
 
@@ -142,14 +146,44 @@ public sealed class UIRenderer : IRenderSystem
         LayoutRebuilder.RebuildLayouts(canvas.RectTransform);
     }
 
-    /// <summary>The graphics of a canvas in drawing order with group alpha, clip and raycast blocking.</summary>
-    internal static void CollectGraphics(Canvas canvas, List<DrawnGraphic> result) =>
-        Collect(canvas.Transform, canvas, 1f, null, true, result);
+    /// <summary>
+    /// The graphics of a canvas in drawing order with group alpha, clip and raycast blocking; a nested
+    /// canvas starts with what the groups and masks above it give it.
+    /// </summary>
+    internal static void CollectGraphics(Canvas canvas, List<DrawnGraphic> result)
+    {
+        float alpha = 1f;
+        Rect? clip = null;
+        bool blocks = true;
+        var root = canvas.RootCanvas;
+        if (root != canvas)
+        {
+            var above = new List<Transform>();
+            for (var t = canvas.Transform.Parent; t != null; t = t.Parent)
+            {
+                above.Add(t);
+                if (t == root.Transform) break;
+            }
+            for (int i = above.Count - 1; i >= 0; i--) ApplyBranch(above[i].GameObject, root, ref alpha, ref clip, ref blocks);
+        }
+        Collect(canvas.Transform, canvas, alpha, clip, blocks, result, true);
+    }
 
-    static void Collect(Transform t, Canvas canvas, float alpha, Rect? clip, bool blocks, List<DrawnGraphic> result)
+    static void Collect(Transform t, Canvas canvas, float alpha, Rect? clip, bool blocks, List<DrawnGraphic> result, bool isStart = false)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
+        // A canvas inside that sorts itself is drawn in its own turn.
+        if (!isStart && go.GetComponent<Canvas>() is { OverrideSorting: true, Enabled: true }) return;
+        ApplyBranch(go, canvas.RootCanvas, ref alpha, ref clip, ref blocks);
+        foreach (var component in go.components)
+            if (component is Graphic g && g.Enabled) result.Add(new DrawnGraphic(g, canvas, alpha, clip, blocks));
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, alpha, clip, blocks, result);
+    }
+
+    /// <summary>What a canvas group and a rect mask on an object do to everything below it.</summary>
+    static void ApplyBranch(GameObject go, Canvas root, ref float alpha, ref Rect? clip, ref bool blocks)
+    {
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled)
         {
@@ -159,12 +193,9 @@ public sealed class UIRenderer : IRenderSystem
         var mask = go.GetComponent<RectMask2D>();
         if (mask != null && mask.Enabled)
         {
-            var maskRect = ScreenRectOf(mask.RectTransform, canvas);
+            var maskRect = ScreenRectOf(mask.RectTransform, root);
             clip = clip is { } outer ? Intersect(outer, maskRect) : maskRect;
         }
-        foreach (var component in go.components)
-            if (component is Graphic g && g.Enabled) result.Add(new DrawnGraphic(g, canvas, alpha, clip, blocks));
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, alpha, clip, blocks, result);
     }
 
     /// <summary>The screen-aligned bounds of a rect on its canvas's screen (pixels, y down).</summary>

@@ -50,6 +50,30 @@ public class EventSystemTests : WorldTest
     }
 
     [Fact]
+    public void ANestedCanvasThatSortsItselfDrawsAndIsHitInItsOwnOrder()
+    {
+        var low = Canvas(sortingOrder: 0);
+        var high = Canvas(sortingOrder: 5);
+        Panel(high, "high", Vector2.Zero, new Vector2(100, 100));
+        var popup = Rect(low, "popup", size: new Vector2(200, 200));
+        popup.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var nested = popup.GameObject.AddComponent<Canvas>();
+        Panel(popup, "popup panel", Vector2.Zero, new Vector2(100, 100));
+        Assert.Equal("high", events.RaycastAll(Centre)[0].GameObject.Name);
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 10;
+        Assert.Equal("popup panel", events.RaycastAll(Centre)[0].GameObject.Name);
+        var order = UIRenderer.SortedRootCanvases();
+        Assert.Equal(new[] { low, high, nested }, order);
+        var drawn = new List<DrawnGraphic>();
+        UIRenderer.CollectGraphics(nested, drawn);
+        Assert.Equal(0.5f, Assert.Single(drawn).Alpha);
+        drawn.Clear();
+        UIRenderer.CollectGraphics(low, drawn);
+        Assert.Empty(drawn);
+    }
+
+    [Fact]
     public void ACanvasGroupThatDoesNotBlockRaycastsLetsPointersThrough()
     {
         var canvas = Canvas();
