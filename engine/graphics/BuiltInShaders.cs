@@ -68,6 +68,7 @@ internal static class BuiltInShaders
         }
 
         public bool Exists => texture != null;
+        public Texture2D Texture => texture;
 
         public Color Sample(Vector2 uv, Color whenMissing) =>
             texture == null ? whenMissing : TextureSampler.Sample(texture, uv.X * scale.X + offset.X, uv.Y * scale.Y + offset.Y, repeat);
@@ -77,6 +78,8 @@ internal static class BuiltInShaders
 
         public Color32 SampleRaw32(Vector2 uv) => TextureSampler.SamplePoint32(texture, uv.X, uv.Y);
     }
+
+    static Texture2D[] TexturesOf(params BoundTexture[] bound) => bound.Where(b => b.Exists).Select(b => b.Texture).ToArray();
 
     /// <summary>"_MainTex" x "_Color", with alpha taken down by the alpha of "_MaskTex" at the plain uv.</summary>
     sealed class MaskedProgram : PixelProgram
@@ -89,6 +92,7 @@ internal static class BuiltInShaders
             main = new BoundTexture(m, Main, repeat: true);
             mask = new BoundTexture(m, "_MaskTex", repeat: false);
             tint = m.GetColor(TintName);
+            Inputs = TexturesOf(main, mask);
         }
 
         public override Color Shade(in Fragment f)
@@ -115,6 +119,7 @@ internal static class BuiltInShaders
             main = new BoundTexture(m, Main, repeat: false);
             region = new BoundTexture(m, "_RegionTex", repeat: false);
             tint = m.GetColor(TintName);
+            Inputs = TexturesOf(main, region);
             if (region.Exists) originRegion = region.SampleRaw32(new Vector2(m.GetFloat("_OriginX"), m.GetFloat("_OriginY")));
         }
 
@@ -146,6 +151,7 @@ internal static class BuiltInShaders
         {
             main = new BoundTexture(m, Main, repeat: false);
             tile = new BoundTexture(m, "_TileTex", repeat: true);
+            Inputs = TexturesOf(main, tile);
         }
 
         public override Color Shade(in Fragment f)
@@ -167,6 +173,7 @@ internal static class BuiltInShaders
             main = new BoundTexture(m, Main, repeat: false);
             clip = new BoundTexture(m, "_ClippingMask", repeat: true);
             tint = m.GetColor(TintName);
+            Inputs = TexturesOf(main, clip);
         }
 
         public override Color Shade(in Fragment f)
@@ -188,6 +195,7 @@ internal static class BuiltInShaders
         {
             Blend = BlendMode.Opaque;
             main = new BoundTexture(m, Main, repeat: false);
+            Inputs = TexturesOf(main);
             cover = m.GetColor(TintName);
             amount = Mathf.Clamp01(m.GetFloat("_Amount"));
         }

@@ -31,6 +31,8 @@ internal abstract class PixelProgram
     public Vector2 TextureScale = Vector2.One, TextureOffset;
     public Color Tint = Color.White;
     public bool UsesVertexColor = true;
+    /// <summary>Every texture the program reads, so a cached result can tell when it went stale.</summary>
+    public Texture2D[] Inputs = Array.Empty<Texture2D>();
 
     /// <summary>Straight-alpha colour of one pixel.</summary>
     public abstract Color Shade(in Fragment f);
@@ -46,6 +48,7 @@ internal sealed class TexturedTintProgram : PixelProgram
         Tint = tint;
         Blend = blend;
         UsesVertexColor = usesVertexColor;
+        if (texture != null) Inputs = new[] { texture };
     }
 
     public override Color Shade(in Fragment f)

@@ -73,7 +73,7 @@ public sealed class RenderSink
     readonly List<int> tris = new();
     readonly List<RectInt> clips = new();
     readonly Rasterizer compositeRaster = new();
-    readonly List<Texture2D> compositePool = new();
+    readonly List<CompositeSlot> compositePool = new();
     int compositeUsed;
     Matrix4x4 worldToTarget;
     Rasterizer rasterizer;
@@ -259,15 +259,59 @@ public sealed class RenderSink
             int w = x1 - x0, h = y1 - y0;
             float scale = (long)w * h > MaxCompositePixels ? MathF.Sqrt((float)MaxCompositePixels / ((long)w * h)) : 1f;
             int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
-            var picture = NextCompositePicture(pw, ph);
             FillRaster(vertices, m, new Vector2(x0, y0), scale);
-            compositeRaster.Begin(picture);
-            var copy = new CompositeProgram(program);
-            compositeRaster.AddTriangles(copy, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(raster), indices);
-            compositeRaster.Flush();
-            picture.MarkDirty(new RectInt(0, 0, pw, ph));
+            var picture = CompositePicture(program, pw, ph, indices);
             var uv = new Rect(0, 0, w * scale / pw, h * scale / ph);
             list.AddRect(picture, new Rect(x0, DrawList.VirtualHeight - y1, w, h), new Color32(255, 255, 255, 255), uv, BlendMode.Alpha);
+        }
+    }
+
+    /// <summary>
+    /// The shaded picture for this draw: the frame's next pooled slot, shaded again only when its
+    /// program, geometry or any texture it reads changed since the slot last drew (a still overlay costs nothing).
+    /// </summary>
+    Texture2D CompositePicture(PixelProgram program, int pw, int ph, ReadOnlySpan<int> indices)
+    {
+        if (compositeUsed == compositePool.Count) compositePool.Add(new CompositeSlot());
+        var slot = compositePool[compositeUsed++];
+        var verts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(raster);
+        if (slot.Matches(program, verts, indices, pw, ph)) return slot.Picture;
+        slot.Remember(program, verts, indices, pw, ph);
+        var picture = slot.Picture;
+        compositeRaster.Begin(picture);
+        compositeRaster.AddTriangles(new CompositeProgram(program), verts, indices);
+        compositeRaster.Flush();
+        picture.MarkDirty(new RectInt(0, 0, pw, ph));
+        return picture;
+    }
+
+    sealed class CompositeSlot
+    {
+        public Texture2D Picture;
+        PixelProgram program;
+        RasterVertex[] vertices = Array.Empty<RasterVertex>();
+        int[] indices = Array.Empty<int>();
+        long[] inputVersions = Array.Empty<long>();
+
+        public bool Matches(PixelProgram p, ReadOnlySpan<RasterVertex> v, ReadOnlySpan<int> i, int w, int h)
+        {
+            if (Picture == null || p != program || Picture.Width != w || Picture.Height != h) return false;
+            if (!System.Runtime.InteropServices.MemoryMarshal.AsBytes(v).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(vertices.AsSpan()))) return false;
+            if (!i.SequenceEqual(indices)) return false;
+            for (int k = 0; k < p.Inputs.Length; k++)
+                if (p.Inputs[k].Version != inputVersions[k]) return false;
+            return true;
+        }
+
+        public void Remember(PixelProgram p, ReadOnlySpan<RasterVertex> v, ReadOnlySpan<int> i, int w, int h)
+        {
+            program = p;
+            vertices = v.ToArray();
+            indices = i.ToArray();
+            inputVersions = p.Inputs.Select(t => t.Version).ToArray();
+            if (Picture == null) Picture = new Texture2D(w, h) { Name = "Screen shader picture", FilterMode = FilterMode.Bilinear };
+            else if (Picture.Width != w || Picture.Height != h) Picture.Resize(w, h);
+            else Array.Clear(Picture.RawPixels);
         }
     }
 
@@ -283,24 +327,6 @@ public sealed class RenderSink
         }
 
         public override Color Shade(in Fragment f) => inner.Shade(in f);
-    }
-
-    Texture2D NextCompositePicture(int w, int h)
-    {
-        Texture2D t;
-        if (compositeUsed < compositePool.Count)
-        {
-            t = compositePool[compositeUsed];
-            if (t.Width != w || t.Height != h) t.Resize(w, h);
-            else Array.Clear(t.RawPixels);
-        }
-        else
-        {
-            t = new Texture2D(w, h) { Name = "Screen shader picture", FilterMode = FilterMode.Bilinear };
-            compositePool.Add(t);
-        }
-        compositeUsed++;
-        return t;
     }
 
     static bool IsWholeScreen(RectInt clip) => clip.X <= 0 && clip.Y <= 0 && clip.XMax >= DrawList.VirtualWidth && clip.YMax >= DrawList.VirtualHeight;

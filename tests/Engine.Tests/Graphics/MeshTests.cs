@@ -139,5 +139,17 @@ public class MeshTests : WorldTest
         var shot = ScreenCapture.Capture();
         Assert.Equal(white, shot.GetPixel32(1000, 580));
         Assert.Equal(new Color32(0, 0, 0, 255), shot.GetPixel32(1120, 580));
+
+        // A still picture is not shaded again; a change of a texture it reads is.
+        var picture = batch.Texture;
+        long version = picture.Version;
+        PlayerLoop.Step(1 / 60f);
+        Assert.Same(picture, DrawList.Screen.Batches.Single().Texture);
+        Assert.Equal(version, picture.Version);
+        mask.SetPixels32(new[] { new Color32(0, 0, 0, 0), new Color32(255, 255, 255, 255) });
+        mask.Apply();
+        PlayerLoop.Step(1 / 60f);
+        Assert.True(picture.Version > version);
+        Assert.Equal(new Color32(0, 0, 0, 255), ScreenCapture.Capture().GetPixel32(1000, 580));
     }
 }
