@@ -104,6 +104,7 @@ namespace Vantor.MenuSystem
             var canvas = GameObject.AddComponent<Canvas>();
             canvas.SortingOrder = 100;       // menus draw over the scenes' own canvases
             GameObject.AddComponent<CanvasScaler>();
+            if (_GoalIcons.Count == 0) _GoalIcons = GoalIcons.Build();
             return rect;
         }
 

@@ -64,64 +64,64 @@ namespace Vantor.MenuSystem
 
         static void ToyBarPicture(Texture2D t)
         {
-            Paint.Fill(t, Sky);
-            Paint.Rect(t, 0, 0, PictureWidth, 90, Grass);
-            Paint.Rect(t, 120, 300, 560, 110, Paper);
-            for (int i = 0; i < 4; i++) Paint.Rect(t, 140 + i * 130, 315, 110, 80, i < 3 ? Slot : Ink);
-            Paint.Circle(t, 595, 355, 26, Coin);
+            MenuPainter.Fill(t, Sky);
+            MenuPainter.Rect(t, 0, 0, PictureWidth, 90, Grass);
+            MenuPainter.Rect(t, 120, 300, 560, 110, Paper);
+            for (int i = 0; i < 4; i++) MenuPainter.Rect(t, 140 + i * 130, 315, 110, 80, i < 3 ? Slot : Ink);
+            MenuPainter.Circle(t, 595, 355, 26, Coin);
         }
 
         static void ExtraSlotPicture(Texture2D t)
         {
-            Paint.Fill(t, Sky);
-            Paint.Rect(t, 0, 0, PictureWidth, 90, Grass);
-            Paint.Rect(t, 250, 150, 300, 200, Paper);
-            Paint.Rect(t, 350, 200, 100, 100, Slot);
-            Paint.Rect(t, 392, 215, 16, 70, Ink);     // the plus of the new slot
-            Paint.Rect(t, 365, 242, 70, 16, Ink);
+            MenuPainter.Fill(t, Sky);
+            MenuPainter.Rect(t, 0, 0, PictureWidth, 90, Grass);
+            MenuPainter.Rect(t, 250, 150, 300, 200, Paper);
+            MenuPainter.Rect(t, 350, 200, 100, 100, Slot);
+            MenuPainter.Rect(t, 392, 215, 16, 70, Ink);     // the plus of the new slot
+            MenuPainter.Rect(t, 365, 242, 70, 16, Ink);
         }
 
         static void BookPicture(Texture2D t)
         {
-            Paint.Fill(t, Sky);
-            Paint.Rect(t, 180, 80, 210, 290, Paper);
-            Paint.Rect(t, 410, 80, 210, 290, Paper);
-            Paint.Rect(t, 390, 80, 20, 290, Ink);
-            for (int i = 0; i < 3; i++) Paint.Star(t, 460 + i * 55, 300, 22, Coin);
+            MenuPainter.Fill(t, Sky);
+            MenuPainter.Rect(t, 180, 80, 210, 290, Paper);
+            MenuPainter.Rect(t, 410, 80, 210, 290, Paper);
+            MenuPainter.Rect(t, 390, 80, 20, 290, Ink);
+            for (int i = 0; i < 3; i++) MenuPainter.Star(t, 460 + i * 55, 300, 22, Coin);
         }
 
         static void VillagesPicture(Texture2D t)
         {
-            Paint.Fill(t, Sky);
-            Paint.Rect(t, 0, 0, PictureWidth, 120, Grass);
+            MenuPainter.Fill(t, Sky);
+            MenuPainter.Rect(t, 0, 0, PictureWidth, 120, Grass);
             House(t, 120);
             House(t, 560);
-            Paint.Circle(t, 400, 190, 60, Slot);      // the portal between them
+            MenuPainter.Circle(t, 400, 190, 60, Slot);      // the portal between them
         }
 
         static void House(Texture2D t, int x)
         {
-            Paint.Rect(t, x, 120, 120, 100, Paper);
-            Paint.Triangle(t, x - 15, 220, x + 135, 220, x + 60, 290, Roof);
+            MenuPainter.Rect(t, x, 120, 120, 100, Paper);
+            MenuPainter.Triangle(t, x - 15, 220, x + 135, 220, x + 60, 290, Roof);
         }
 
         // ---- video frames ----
 
         static void DrawCoinsToSlot(int frame, Texture2D t)
         {
-            Paint.Fill(t, Sky);
-            Paint.Rect(t, 560, 300, 140, 100, Slot);
+            MenuPainter.Fill(t, Sky);
+            MenuPainter.Rect(t, 560, 300, 140, 100, Slot);
             float p = Progress(frame);
             int x = (int)float.Lerp(100, 630, p), y = (int)(float.Lerp(120, 350, p) + 80 * MathF.Sin(p * MathF.PI));
-            Paint.Circle(t, x, y, 28, Coin);
+            MenuPainter.Circle(t, x, y, 28, Coin);
             t.Apply();
         }
 
         static void DrawStarsFilling(int frame, Texture2D t)
         {
-            Paint.Fill(t, Paper);
+            MenuPainter.Fill(t, Paper);
             int filled = (int)(Progress(frame) * 3.999f);
-            for (int i = 0; i < 3; i++) Paint.Star(t, 250 + i * 150, 225, 60, i < filled ? Coin : Slot);
+            for (int i = 0; i < 3; i++) MenuPainter.Star(t, 250 + i * 150, 225, 60, i < filled ? Coin : Slot);
             t.Apply();
         }
 
@@ -129,54 +129,9 @@ namespace Vantor.MenuSystem
         {
             VillagesPicture(t);
             int x = (int)float.Lerp(180, 400, Progress(frame));
-            Paint.Rect(t, x - 15, 120, 30, 60, Ink);
-            Paint.Circle(t, x, 195, 18, Ink);
+            MenuPainter.Rect(t, x - 15, 120, 30, 60, Ink);
+            MenuPainter.Circle(t, x, 195, 18, Ink);
             t.Apply();
-        }
-
-        /// <summary>Flat shapes on a texture; y counts up from the bottom row.</summary>
-        static class Paint
-        {
-            public static void Fill(Texture2D t, Color32 c) => Array.Fill(t.RawPixels, c);
-
-            public static void Rect(Texture2D t, int x, int y, int w, int h, Color32 c)
-            {
-                int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(t.Width, x + w), y1 = Math.Min(t.Height, y + h);
-                for (int row = y0; row < y1; row++)
-                    Array.Fill(t.RawPixels, c, row * t.Width + x0, Math.Max(0, x1 - x0));
-            }
-
-            public static void Circle(Texture2D t, int cx, int cy, int r, Color32 c) =>
-                Shape(t, cx - r, cy - r, cx + r, cy + r, c, (x, y) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r);
-
-            public static void Triangle(Texture2D t, int ax, int ay, int bx, int by, int cx, int cy, Color32 c)
-            {
-                float Side(float px, float py, float x0, float y0, float x1, float y1) => (x1 - x0) * (py - y0) - (y1 - y0) * (px - x0);
-                Shape(t, Math.Min(ax, Math.Min(bx, cx)), Math.Min(ay, Math.Min(by, cy)), Math.Max(ax, Math.Max(bx, cx)), Math.Max(ay, Math.Max(by, cy)), c,
-                    (x, y) =>
-                    {
-                        float s1 = Side(x, y, ax, ay, bx, by), s2 = Side(x, y, bx, by, cx, cy), s3 = Side(x, y, cx, cy, ax, ay);
-                        return (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
-                    });
-            }
-
-            /// <summary>A five-pointed star: inside when the point's radius is under the star's radius at its angle.</summary>
-            public static void Star(Texture2D t, int cx, int cy, int r, Color32 c) =>
-                Shape(t, cx - r, cy - r, cx + r, cy + r, c, (x, y) =>
-                {
-                    float dx = x - cx, dy = y - cy;
-                    float angle = MathF.Atan2(dx, dy);                       // 0 at the top point
-                    float sector = MathF.Abs((angle / (2 * MathF.PI / 5) % 1 + 1) % 1 - 0.5f) * 2; // 1 at a point, 0 between
-                    float edge = float.Lerp(r * 0.45f, r, sector);
-                    return dx * dx + dy * dy <= edge * edge;
-                });
-
-            static void Shape(Texture2D t, int x0, int y0, int x1, int y1, Color32 c, Func<int, int, bool> inside)
-            {
-                for (int y = Math.Max(0, y0); y <= Math.Min(t.Height - 1, y1); y++)
-                    for (int x = Math.Max(0, x0); x <= Math.Min(t.Width - 1, x1); x++)
-                        if (inside(x, y)) t.RawPixels[y * t.Width + x] = c;
-            }
         }
     }
 }

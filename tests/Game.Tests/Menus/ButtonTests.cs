@@ -186,3 +186,52 @@ public class ButtonTests : MenuTest
         Assert.Equal(angle, button.RadialAngle, 3);
     }
 }
+
+public class HighlightAndRectTests : MenuTest
+{
+    [Fact]
+    public void HoverSelectsAndDeselectingDropsTheHoverHighlight()
+    {
+        var menu = MakeMenu<Menu>();
+        var button = MenuLayout.Button<UIButton>("Button", menu.Transform, Vector2.Zero, new Vector2(200, 100), Color.White, null, "");
+        button.GameObject.AddComponent<HighlightFix>();
+        Frames(1);
+        var events = EventSystem.Current;
+        events.ProcessPointer(EventSystem.MousePointerId, new Vector2(960, 540), false);
+        Assert.Same(button.GameObject, events.CurrentSelectedGameObject);
+        Assert.True(button.button.IsHighlighted());
+
+        events.SetSelectedGameObject(null);
+        Assert.False(button.button.IsHighlighted());
+    }
+
+    [Fact]
+    public void ScreenCoordinatesComeFromTheWorldCorners()
+    {
+        var menu = MakeMenu<Menu>();
+        var rect = MenuLayout.Rect("Box", menu.Transform, new Vector2(100, 50), new Vector2(200, 100));
+        Frames(1);
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var screen = menu.GetScreenCoordinates(rect);
+        Assert.Equal(new Rect(corners[0].X, corners[0].Y, 200, 100), screen);
+        var view = menu.GetViewCoordinates(rect);
+        Assert.Equal(200f / Screen.Width, view.Width, 4);
+        Assert.Equal(100f / Screen.Height, view.Height, 4);
+    }
+
+    [Fact]
+    public void TheMouseIsOverARectOnlyInsideIt()
+    {
+        var menu = MakeMenu<Menu>();
+        var rect = MenuLayout.Rect("Box", menu.Transform, Vector2.Zero, new Vector2(200, 100));
+        Frames(1);
+        Feed.MoveMouse(new Vector2(1000, 560));
+        Frames(1);
+        Assert.True(menu.GetLocalMouse(rect));
+        Feed.MoveMouse(new Vector2(1100, 560));
+        Frames(1);
+        Assert.False(menu.GetLocalMouse(rect));
+        Assert.True(MenuHelper.IsOverRect(rect, new Vector2(960, 540)));
+    }
+}

@@ -202,6 +202,8 @@ public class MenuManagerTests : MenuTest
     [Fact]
     public void AGoalWithoutAnIconLogsAndGivesAnEmptyEntry()
     {
+        Assert.NotNull(Manager.GetGoalIcons(LevelGoalType.Score).GoalIcon);   // the manager's own root draws all five
+        Manager._GoalIcons.Remove(LevelGoalType.Escort);
         var icon = Manager.GetGoalIcons(LevelGoalType.Escort);
         Assert.Null(icon.GoalIcon);
         Assert.Equal(new Color(0, 0, 0, 0), icon.GoalColor);
