@@ -5,10 +5,10 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Deep copy of a live object tree. Public and [SerializeField] fields are copied; references into the
-/// copied tree are pointed at the copy, references outside keep pointing where they did. Lists, arrays,
-/// dictionaries, hash sets and [Serializable] plain classes are copied, other objects (textures,
-/// sprites, delegates) are shared.
+/// Deep copy of a live object tree. Public and [SerializeField] fields and public { get; set; }
+/// properties are copied; references into the copied tree are pointed at the copy, references outside
+/// keep pointing where they did. Lists, arrays, dictionaries, hash sets and [Serializable] plain
+/// classes are copied, other objects (textures, sprites, delegates) are shared.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -97,11 +97,23 @@ internal static class ObjectCloner
                     if (f.IsInitOnly || f.IsLiteral) continue;
                     if (f.GetCustomAttribute<NonSerializedCopyAttribute>() != null) continue;
                     if (f.GetCustomAttribute<NonSerializedAttribute>() != null) continue;
-                    if (f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() != null) list.Add(f);
+                    if (f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() != null || IsPublicAutoProperty(t, f)) list.Add(f);
                 }
             }
             return fieldCache[type] = list.ToArray();
         }
+    }
+
+    /// <summary>
+    /// The hidden field behind a public { get; set; } property: builders set such properties like
+    /// public fields, so copies keep them too.
+    /// </summary>
+    static bool IsPublicAutoProperty(Type owner, FieldInfo f)
+    {
+        const string suffix = ">k__BackingField";
+        if (!f.Name.StartsWith('<') || !f.Name.EndsWith(suffix, StringComparison.Ordinal)) return false;
+        var property = owner.GetProperty(f.Name[1..^suffix.Length], BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        return property?.GetMethod?.IsPublic == true && property.SetMethod?.IsPublic == true;
     }
 
     internal static void CopyFields(object src, object dst, Dictionary<object, object> map)

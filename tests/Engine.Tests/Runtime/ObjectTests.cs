@@ -176,4 +176,23 @@ public class ObjectTests : WorldTest
         Assert.Null(EngineObject.Instantiate("No/Such Prefab"));
         Assert.Equal(4, Log.Count(LogLevel.Error));
     }
+
+    sealed class Tuned : Component
+    {
+        public float Speed { get; set; } = 1f;
+        public int ReadOnlyCount { get; private set; } = 1;
+        public void Bump() => ReadOnlyCount++;
+    }
+
+    [Fact]
+    public void CopiesKeepPublicPropertiesSetByTheBuilder()
+    {
+        var original = new GameObject("tuned");
+        var tuned = original.AddComponent<Tuned>();
+        tuned.Speed = 5f;
+        tuned.Bump();
+        var copy = EngineObject.Instantiate(original).GetComponent<Tuned>();
+        Assert.Equal(5f, copy.Speed);
+        Assert.Equal(1, copy.ReadOnlyCount); // private state starts afresh, as the class sets it
+    }
 }
