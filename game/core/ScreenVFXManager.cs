@@ -1,10 +1,11 @@
 using System.Collections;
 using Engine;
 using Engine.Graphics;
+using Vantor.MenuSystem;
 
 /// <summary>
 /// Drives the full-screen transition that covers the screen before a village or rift switch: one
-/// float, "_Amount", of the transition material (0 shows the scene, 1 covers it).
+/// float, "_Amount", of the interface camera's image effect material (0 shows the scene, 1 covers it).
 /// </summary>
 public class ScreenVFXManager : Component
 {
@@ -17,14 +18,27 @@ public class ScreenVFXManager : Component
     }
 
     public float defaultTransitionTime = 0.65f;   // seconds
+    public GameObject UICamera;
+    ImageEffect _CameraImageEffect;
     public float DEBUG_testLength = 0.5f;         // seconds
-    /// <summary>The material of the interface camera's image effect; without one the transition is invisible.</summary>
-    public Material EffectMaterial;
+
+    /// <summary>The material the transition drives; none when the interface camera has no image effect.</summary>
+    public Material EffectMaterial
+    {
+        get => _CameraImageEffect?.EffectMaterial;
+        set { if (_CameraImageEffect != null) _CameraImageEffect.EffectMaterial = value; }
+    }
 
     protected override void Awake()
     {
         // The first one wins; a second stays alive but unused.
         if (Instance == null) Instance = this;
+        if (UICamera == null)
+        {
+            Log.Error("Cannot find UI camera in scene. Bad times coming...");
+            return;
+        }
+        _CameraImageEffect = UICamera.GetComponent<ImageEffect>();
         SetTransitionAmount(0f);
     }
 
@@ -40,6 +54,7 @@ public class ScreenVFXManager : Component
     public void DEBUG_TRANSITIONIN() => ScreenTransition(DEBUG_testLength, true, null);
     public void DEBUG_TRANSITIONOUT() => ScreenTransition(DEBUG_testLength, false, null);
 
+    // Without an effect the routine still takes its time and calls back, so game flow keeps its pace.
     IEnumerator Transition(float time, bool covering, Action callback)
     {
         float t = 0f;

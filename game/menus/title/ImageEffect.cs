@@ -1,0 +1,46 @@
+using Engine;
+using Engine.Graphics;
+
+namespace Vantor.MenuSystem
+{
+    /// <summary>
+    /// A full-screen post effect of the camera it sits on. The window cannot run custom effects, so the
+    /// one effect the game uses, the screen transition (the picture blended towards the material's
+    /// colour by "_Amount"), is drawn as the same blend: a cover of that colour over the finished frame.
+    /// </summary>
+    public class ImageEffect : Component
+    {
+        public const string TransitionShader = "Screen/Transition";
+
+        public Material EffectMaterial;
+
+        protected override void OnEnable() => World.System<ImageEffectRenderer>();
+
+        /// <summary>How much of the cover colour the frame shows: _Amount times the colour's alpha.</summary>
+        public float CoverAlpha =>
+            EffectMaterial?.Shader?.Name == TransitionShader
+                ? Mathf.Clamp01(EffectMaterial.GetFloat(ScreenVFXManager.AmountProperty)) * EffectMaterial.Color.A
+                : 0f;
+
+        /// <summary>Adds the cover to the screen's draw list; nothing while the scene shows.</summary>
+        internal void DrawOver(DrawList screen)
+        {
+            float alpha = CoverAlpha;
+            if (alpha <= 0f) return;
+            var c = EffectMaterial.Color;
+            screen.AddRect(null, new Rect(0, 0, DrawList.VirtualWidth, DrawList.VirtualHeight), new Color(c.R, c.G, c.B, alpha));
+        }
+    }
+
+    /// <summary>Draws the image effects after everything else of the frame, interface included.</summary>
+    internal sealed class ImageEffectRenderer : IRenderSystem
+    {
+        public int Order => 2000;
+
+        public void Render()
+        {
+            foreach (var effect in EngineObject.FindObjectsOfType<ImageEffect>())
+                if (effect.IsActiveAndEnabled) effect.DrawOver(DrawList.Screen);
+        }
+    }
+}
