@@ -29,7 +29,8 @@ namespace Vantor.Managers
         {
             int stars = args[0].Int;
             if (CommandSave() is not { } save) return;
-            save.PlayerStars += stars;
+            // Added to the earned stars: through PlayerStars the stars that shards make would be counted twice.
+            save.StarsEarned += stars;
             Console.Print(string.Format("new star value is {0}", save.PlayerStars));
         }
 

@@ -13,6 +13,7 @@ public static class GameScenes
 
     public static void Register()
     {
+        TitleTemplates.Register();
         SceneManager.Register(SplashSceneName, BuildSplash);
         SceneManager.Register(GameManager.MainSceneName, BuildMain);
         SceneManager.Register(GameManager.MainMenuSceneName, BuildMainMenu);
@@ -23,7 +24,8 @@ public static class GameScenes
     {
         var camera = new GameObject("Splash Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.05f, 0.05f, 0.08f);
-        new GameObject("Splash").AddComponent<SplashScreenManager>();
+        GameLanguages.Register();
+        TitleTemplates.BuildSplashCanvas();
     }
 
     /// <summary>The game-wide managers, built over a few frames (the music is written while it loads).</summary>
@@ -37,7 +39,8 @@ public static class GameScenes
         game.SupportedResolutions = Screen.Resolutions
             .Select(r => new MenuHelper.SupportedResolutionData(r.Width, r.Height, r.RefreshRate)).ToArray();
         managers.AddComponent<RemoteSettingsManager>();
-        managers.AddComponent<ScreenVFXManager>();
+        TitleTemplates.BuildScreenEffects();
+        DeveloperConsole.Create();
 
         var menus = new GameObject("Menu Manager");
         menus.AddComponent<MenuManager>();

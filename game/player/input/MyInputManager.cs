@@ -41,6 +41,26 @@ public class MyInputManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The keyboard layout the keyboard maps are in now: StandardMaps.DefaultLayout (QWERTY) or AzertyLayout.</summary>
+    public string KeyboardLayoutName { get; private set; } = StandardMaps.DefaultLayout;
+
+    /// <summary>Keyboard maps in their AZERTY form, so the letters sit where an AZERTY keyboard has them.</summary>
+    public void SwitchtoAZERTY() => SwitchKeyboardLayout(StandardMaps.AzertyLayout);
+
+    public void SwitchToQWERTY() => SwitchKeyboardLayout(StandardMaps.DefaultLayout);
+
+    void SwitchKeyboardLayout(string wanted)
+    {
+        var keyboard = InputService.Current.Keyboard;
+        var replaced = Player.Maps.All
+            .Where(m => m.ControllerType == ControllerType.Keyboard && m.ControllerId == keyboard.Id && m.LayoutName != wanted)
+            .Select(m => (m.CategoryName, m.LayoutName, m.Enabled)).ToList();
+        foreach (var (category, layout, enabled) in replaced)
+            if (Player.Maps.LoadMap(ControllerType.Keyboard, keyboard.Id, category, wanted, enabled))
+                Player.Maps.RemoveMap(ControllerType.Keyboard, keyboard.Id, category, layout);
+        KeyboardLayoutName = wanted;
+    }
+
     /// <summary>The glyph of the current pad family for an action; no glyph sets are drawn yet, so none.</summary>
     public Sprite GetButtonSprite(InputActions action) => null;
 
