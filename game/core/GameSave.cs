@@ -21,9 +21,9 @@ public class GameSave
     public static GameSave CurrentSave;
     public static ISaveFileReaderWriter saveFileInterface;
 
-    /// <summary>The screen's current resolution, taken for a save that has none; the window replaces it with its own.</summary>
+    /// <summary>The window's current size, taken for a save that has none, so a first start keeps the window it opened with.</summary>
     public static Func<MenuHelper.SupportedResolutionData> ScreenResolution =
-        () => new MenuHelper.SupportedResolutionData(Engine.Graphics.DrawList.VirtualWidth, Engine.Graphics.DrawList.VirtualHeight, 60);
+        () => new MenuHelper.SupportedResolutionData(Engine.Screen.WindowWidth, Engine.Screen.WindowHeight, Engine.Screen.CurrentResolution.RefreshRate);
 
     public string VersionNumber = "3.2";
     public bool NewSave = true;
