@@ -130,6 +130,24 @@ public class RenderTests : WorldTest
     }
 
     [Fact]
+    public void ScreenCameraWithAPartViewportDrawsOnlyThereAfterEarlierCameras()
+    {
+        var back = new GameObject("back").AddComponent<Camera>();
+        back.BackgroundColor = Color.Blue;
+        back.Depth = 0;
+        var right = new GameObject("right").AddComponent<Camera>();
+        right.Rect = new Rect(0.5f, 0f, 0.5f, 1f);
+        right.BackgroundColor = Color.Red;
+        right.Depth = 1;
+        right.CullingMask = 0;
+        PlayerLoop.Step(1 / 60f);
+        var shot = ScreenCapture.Capture();
+        Assert.Equal(Blue, shot.GetPixel32(959, 500));
+        Assert.Equal(Red, shot.GetPixel32(960, 500));
+        Assert.Equal(BlendMode.Opaque, DrawList.Screen.Batches.Single().Blend); // the right camera's clear, over the left one's background
+    }
+
+    [Fact]
     public void SlicedSpriteKeepsItsBordersAndStretchesTheMiddle()
     {
         var cam = TextureCamera(10, Color.Clear);
