@@ -18,9 +18,6 @@ internal static class BuiltInShaders
     public const string ClippingMask = "Brush/Clipping Mask";
     public const string Transition = "Screen/Transition";
 
-    /// <summary>Region colours closer than this (per channel, in bytes: 0.01 of full) count as the same region.</summary>
-    const int RegionTolerance = 2;
-
     const string Main = Material.MainTextureProperty;
     const string TintName = Material.ColorProperty;
 
@@ -121,21 +118,21 @@ internal static class BuiltInShaders
             tint = m.GetColor(TintName);
             Inputs = TexturesOf(main, region);
             if (region.Exists) originRegion = region.SampleRaw32(new Vector2(m.GetFloat("_OriginX"), m.GetFloat("_OriginY")));
+            // The rasterizer's integer span loop does the same per pixel when the swatch has one colour.
+            IsTexturedTint = true;
+            Texture = main.Texture;
+            TextureScale = m.MainTextureScale;
+            TextureOffset = m.MainTextureOffset;
+            Tint = tint;
+            Region = region.Texture;
+            RegionOrigin = originRegion;
         }
 
         public override Color Shade(in Fragment f)
         {
             // Outside the region nothing shows, so the brush texture is not even read.
-            if (region.Exists && !SameRegion(region.SampleRaw32(f.Uv2), originRegion)) return Color.Clear;
+            if (region.Exists && !Rasterizer.SameRegion(region.SampleRaw32(f.Uv2), originRegion)) return Color.Clear;
             return main.Sample(f.Uv, Color.White) * tint * f.Color;
-        }
-
-        static bool SameRegion(Color32 a, Color32 b)
-        {
-            // Two fully transparent texels are both outside, whatever colour they hold.
-            if (a.A <= RegionTolerance && b.A <= RegionTolerance) return true;
-            return Math.Abs(a.R - b.R) <= RegionTolerance && Math.Abs(a.G - b.G) <= RegionTolerance
-                && Math.Abs(a.B - b.B) <= RegionTolerance && Math.Abs(a.A - b.A) <= RegionTolerance;
         }
     }
 

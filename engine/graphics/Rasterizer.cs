@@ -31,6 +31,12 @@ internal abstract class PixelProgram
     public Vector2 TextureScale = Vector2.One, TextureOffset;
     public Color Tint = Color.White;
     public bool UsesVertexColor = true;
+    /// <summary>
+    /// With a region, a "texture x tint" program keeps only the pixels whose region texel (at uv2, 1:1)
+    /// matches RegionOrigin, as a brush that stays inside the region where its line began.
+    /// </summary>
+    public Texture2D Region;
+    public Color32 RegionOrigin;
     /// <summary>Every texture the program reads, so a cached result can tell when it went stale.</summary>
     public Texture2D[] Inputs = Array.Empty<Texture2D>();
 
@@ -268,6 +274,10 @@ internal sealed class Rasterizer
         public readonly bool Point;
         /// <summary>Texel coordinates (u * width, v * height) at pixel centre (0.5, 0.5) and their steps per pixel in x and y.</summary>
         public readonly float U0, V0, DuDx, DvDx, DuDy, DvDy;
+        public readonly Texture2D Region;
+        public readonly Color32 RegionOrigin;
+        /// <summary>Region texel coordinates (uv2 * size) at pixel centre (0.5, 0.5) and their steps.</summary>
+        public readonly float R0, S0, DrDx, DsDx, DrDy, DsDy;
 
         public FastSpanSetup(PixelProgram program, Color tint, in Gradients g)
         {
@@ -275,13 +285,26 @@ internal sealed class Rasterizer
             Texture = program.Texture;
             Tint = new Tint(tint);
             Point = Texture == null || Texture.FilterMode == FilterMode.Point;
+            Region = program.Region;
+            RegionOrigin = program.RegionOrigin;
+            float fx = 0.5f - g.Origin.X, fy = 0.5f - g.Origin.Y;
+            if (Region != null)
+            {
+                float rw = Region.Width, rh = Region.Height;
+                R0 = (g.Uv01.Z + g.Uv01Dx.Z * fx + g.Uv01Dy.Z * fy) * rw;
+                S0 = (g.Uv01.W + g.Uv01Dx.W * fx + g.Uv01Dy.W * fy) * rh;
+                DrDx = g.Uv01Dx.Z * rw;
+                DsDx = g.Uv01Dx.W * rh;
+                DrDy = g.Uv01Dy.Z * rw;
+                DsDy = g.Uv01Dy.W * rh;
+            }
+            else R0 = S0 = DrDx = DsDx = DrDy = DsDy = 0;
             if (Texture == null)
             {
                 U0 = V0 = DuDx = DvDx = DuDy = DvDy = 0;
                 return;
             }
             float sw = program.TextureScale.X * Texture.Width, sh = program.TextureScale.Y * Texture.Height;
-            float fx = 0.5f - g.Origin.X, fy = 0.5f - g.Origin.Y;
             U0 = (g.Uv01.X + g.Uv01Dx.X * fx + g.Uv01Dy.X * fy) * sw + program.TextureOffset.X * Texture.Width;
             V0 = (g.Uv01.Y + g.Uv01Dx.Y * fx + g.Uv01Dy.Y * fy) * sh + program.TextureOffset.Y * Texture.Height;
             DuDx = g.Uv01Dx.X * sw;
@@ -293,6 +316,11 @@ internal sealed class Rasterizer
 
     void FastSpan(in FastSpanSetup setup, int y, int xStart, int xEnd)
     {
+        if (setup.Region != null)
+        {
+            RegionSpan(in setup, y, xStart, xEnd);
+            return;
+        }
         var tintScale = setup.Tint;
         var row = target.RawPixels.AsSpan(y * target.Width + xStart, xEnd - xStart);
         var blend = setup.Blend;
@@ -333,6 +361,49 @@ internal sealed class Rasterizer
                 }
                 break;
         }
+    }
+
+    /// <summary>A region brush's span: pixels outside the line's region are skipped before the brush texel is even read.</summary>
+    void RegionSpan(in FastSpanSetup setup, int y, int xStart, int xEnd)
+    {
+        var row = target.RawPixels.AsSpan(y * target.Width + xStart, xEnd - xStart);
+        var region = setup.Region;
+        int rw = region.Width, rh = region.Height;
+        long rf = ToFixed(setup.R0 + setup.DrDx * xStart + setup.DrDy * y), sf = ToFixed(setup.S0 + setup.DsDx * xStart + setup.DsDy * y);
+        long drf = ToFixed(setup.DrDx), dsf = ToFixed(setup.DsDx);
+        var tex = setup.Texture;
+        int w = tex?.Width ?? 1, h = tex?.Height ?? 1;
+        long uf = 0, vf = 0, duf = 0, dvf = 0;
+        if (tex != null)
+        {
+            uf = ToFixed(setup.U0 + setup.DuDx * xStart + setup.DuDy * y);
+            vf = ToFixed(setup.V0 + setup.DvDx * xStart + setup.DvDy * y);
+            duf = ToFixed(setup.DuDx);
+            dvf = ToFixed(setup.DvDx);
+        }
+        ref uint regionTexels = ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(region.RawPixels));
+        ref uint texels = ref tex == null ? ref regionTexels : ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(tex.RawPixels));
+        var origin = setup.RegionOrigin;
+        var white = new Color32(255, 255, 255, 255);
+        for (int i = 0; i < row.Length; i++, rf += drf, sf += dsf, uf += duf, vf += dvf)
+        {
+            var here = Unsafe.BitCast<uint, Color32>(default(PointSampler).Sample(ref regionTexels, rw, rh, rf, sf));
+            if (!SameRegion(here, origin)) continue;
+            Color32 t = tex == null ? white
+                : Unsafe.BitCast<uint, Color32>(setup.Point ? default(PointSampler).Sample(ref texels, w, h, uf, vf) : default(BilinearSampler).Sample(ref texels, w, h, uf, vf));
+            PixelBlend.Apply(ref row[i], setup.Tint.Apply(t), setup.Blend);
+        }
+    }
+
+    /// <summary>Region bytes closer than this per channel (0.01 of full) are the same region.</summary>
+    const int RegionTolerance = 2;
+
+    /// <summary>Two region texels belong together when all channels agree closely, or when both are fully transparent (outside every region).</summary>
+    internal static bool SameRegion(Color32 a, Color32 b)
+    {
+        if (a.A <= RegionTolerance && b.A <= RegionTolerance) return true;
+        return Math.Abs(a.R - b.R) <= RegionTolerance && Math.Abs(a.G - b.G) <= RegionTolerance
+            && Math.Abs(a.B - b.B) <= RegionTolerance && Math.Abs(a.A - b.A) <= RegionTolerance;
     }
 
     static unsafe int SimdGroups(Span<Color32> row, Color32[] texels, int w, int h, long uf, long vf, long duf, long dvf, Tint tint, bool bilinear, bool blend)

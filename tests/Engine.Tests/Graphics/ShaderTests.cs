@@ -127,6 +127,35 @@ public class ShaderTests : WorldTest
         Assert.Equal(new[] { Clear, Clear, Clear, Red }, Row(dst, 0));
     }
 
+    [Theory]
+    [InlineData(false)] // one colour: the integer span loop
+    [InlineData(true)]  // colours that vary over the swatch: the shader itself
+    public void RegionBrushStaysInItsRegionWhicheverLoopDrawsIt(bool varyingColour)
+    {
+        var cam = RenderTests.TextureCamera(4, Color.Clear);
+        var inside = new Color32(255, 255, 255, 255);
+        var material = new Material(Shader.Find("Brush/Region Fill"));
+        material.SetTexture("_RegionTex", Pixels(4, 1, inside, inside, Clear, inside));
+        material.SetFloat("_OriginX", 0.1f);
+        material.SetFloat("_OriginY", 0.5f);
+        var left = new Color32(255, 0, 0, 255);
+        var right = varyingColour ? new Color32(255, 0, 2, 255) : left;
+        var mesh = new Mesh
+        {
+            Vertices = new[] { new Vector3(-2, -2, 0), new Vector3(2, -2, 0), new Vector3(2, 2, 0), new Vector3(-2, 2, 0) },
+            Colors32 = new[] { left, right, right, left },
+            Uv2 = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        Gfx.DrawMesh(mesh, System.Numerics.Matrix4x4.Identity, material, 0);
+        PlayerLoop.Step(1 / 60f);
+        var row = Row(cam.TargetTexture, 2);
+        Assert.Equal(255, row[0].R);
+        Assert.Equal(255, row[1].A);
+        Assert.Equal(Clear, row[2]);
+        Assert.Equal(255, row[3].A); // same colour as the origin's region, though not joined to it
+    }
+
     [Fact]
     public void TileBrushShowsTheTileFixedToTheCanvasInTheSwatchShape()
     {
