@@ -25,9 +25,16 @@ public static class MenusTestScene
     public static readonly Vector2 NoSample = new(1060, 730);
     public const string Question = "Leave the village for the title screen?";
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    /// <summary>The safety-system tutorial over the same menu, on its first page.</summary>
+    public const string TutorialName = "MenusTutorialScene";
 
-    static void Build()
+    public static void Register()
+    {
+        SceneManager.Register(Name, _ => Build(tutorial: false));
+        SceneManager.Register(TutorialName, _ => Build(tutorial: true));
+    }
+
+    static void Build(bool tutorial)
     {
         GameLanguages.Register();
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -44,10 +51,10 @@ public static class MenusTestScene
         menu.GetComponent<Image>().Color = Board;
         MenuLayout.Label("Heading", menu.Transform, new Vector2(0, 440), new Vector2(1600, 120), 80).Text = "Sketchbound";
         var popup = MenuTemplates.BuildPopup(menu.Transform);
-        menu.GameObject.AddComponent<AskWhenOpen>().Set(menu, popup);
+        menu.GameObject.AddComponent<AskWhenOpen>().Set(menu, tutorial ? null : popup);
     }
 
-    /// <summary>Opens the menu when the scene runs, and the question once the menu has finished opening.</summary>
+    /// <summary>Opens the menu when the scene runs, and the question (or the tutorial) once the menu has finished opening.</summary>
     sealed class AskWhenOpen : Component
     {
         Menu menu;
@@ -67,6 +74,11 @@ public static class MenusTestScene
         {
             if (asked || menu == null || !menu.IsActive) return;
             asked = true;
+            if (popup == null)
+            {
+                MenuManager.Instance.OpenTutorialPopup(Resources.Load<TutorialScriptableObject>(Tutorials.SafetySystem), null);
+                return;
+            }
             popup.GameObject.SetActive(true);
             popup.SetHeaderText(null);
             popup.headerText.SetText("Sketchbound");

@@ -49,4 +49,21 @@ public class MenusScreenshotTests
         var log = File.ReadAllText(Path.Combine(temp.File("data"), "Player.log"));
         Assert.DoesNotContain("[Error]", log);
     }
+
+    [SkippableFact]
+    public void ATutorialShowsItsPicturePageWithTheNextButton()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var png = temp.File("tutorial.png");
+        var result = DesktopProcess.Run(new[] { "--frames", "90", "--screenshot", png, "--data", temp.File("data"), "--scene", S.TutorialName });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        ImageResult image;
+        using (var stream = File.OpenRead(png)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        var screen = new ScreenTransform(image.Width, image.Height);
+
+        AssertNear(new Color(170 / 255f, 214 / 255f, 240 / 255f), At(image, screen, new Vector2(600, 420)), "the sky of the first picture");
+        AssertNear(MenuLayout.PlainButtonColor, At(image, screen, new Vector2(1270, 920)), "the next button");
+        AssertNear(MenuLayout.PanelColor, At(image, screen, new Vector2(560, 920)), "no back button on the first page");
+    }
 }
