@@ -8,7 +8,8 @@ namespace Engine;
 /// Deep copy of a live object tree. Public and [SerializeField] fields and public { get; set; }
 /// properties are copied; references into the copied tree are pointed at the copy, references outside
 /// keep pointing where they did. Lists, arrays, dictionaries, hash sets and [Serializable] plain
-/// classes are copied, other objects (textures, sprites, delegates) are shared.
+/// classes are copied; handlers bound to components of the tree are bound to their copies; other
+/// objects (textures, sprites, lambdas) are shared.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -105,6 +106,27 @@ internal static class ObjectCloner
     }
 
     /// <summary>
+    /// A handler bound to a component of the copied tree (button.Clicked = menu.Close) is bound to
+    /// that component's copy; lambdas and handlers on outside objects stay as they are.
+    /// </summary>
+    static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        Delegate result = null;
+        bool changed = false;
+        foreach (var part in d.GetInvocationList())
+        {
+            var mapped = part;
+            if (part.Target is EngineObject target && map.TryGetValue(target, out var copyTarget))
+            {
+                mapped = Delegate.CreateDelegate(part.GetType(), copyTarget, part.Method);
+                changed = true;
+            }
+            result = Delegate.Combine(result, mapped);
+        }
+        return changed ? result : d;
+    }
+
+    /// <summary>
     /// The hidden field behind a public { get; set; } property: builders set such properties like
     /// public fields, so copies keep them too.
     /// </summary>
@@ -129,7 +151,7 @@ internal static class ObjectCloner
             case null: return null;
             case string: return value;
             case EngineObject eo: return map.TryGetValue(eo, out var inside) ? inside : eo;
-            case Delegate: return value;
+            case Delegate d: return RemapDelegate(d, map);
         }
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum) return value;

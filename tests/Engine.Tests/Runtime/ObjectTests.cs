@@ -195,4 +195,34 @@ public class ObjectTests : WorldTest
         Assert.Equal(5f, copy.Speed);
         Assert.Equal(1, copy.ReadOnlyCount); // private state starts afresh, as the class sets it
     }
+
+    sealed class Clicker : Component
+    {
+        public Action Clicked;
+    }
+
+    sealed class Panel : Component
+    {
+        public int Closed;
+        public void Close() => Closed++;
+    }
+
+    [Fact]
+    public void HandlersBoundInsideTheTreeAreBoundToTheCopy()
+    {
+        var outside = new GameObject("outside").AddComponent<Panel>();
+        var template = new GameObject("panel");
+        var panel = template.AddComponent<Panel>();
+        var button = new GameObject("button");
+        button.Transform.SetParent(template.Transform);
+        var clicker = button.AddComponent<Clicker>();
+        clicker.Clicked = panel.Close;
+        clicker.Clicked += outside.Close;
+
+        var copy = EngineObject.Instantiate(template);
+        copy.Transform.GetChild(0).GameObject.GetComponent<Clicker>().Clicked();
+        Assert.Equal(1, copy.GetComponent<Panel>().Closed);
+        Assert.Equal(0, panel.Closed);
+        Assert.Equal(1, outside.Closed);
+    }
 }
