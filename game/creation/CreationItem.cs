@@ -2,6 +2,9 @@ using Engine;
 
 namespace CreationTool
 {
+    /// <summary>Kinds of drawing templates; the names end the hero's part-template keys.</summary>
+    public enum TemplateCategory { Complete = 0, Head = 1, Body = 2, Arms = 3, Legs = 4 }
+
     /// <summary>One drawable item of the creation tool. For now it carries what opening the tool for it needs.</summary>
     public class CreationItem
     {

@@ -197,7 +197,7 @@ namespace Vantor.MenuSystem
             return "MENU/CATEGORIES/" + shown;
         }
 
-        public string GetTemplateSlotTerm(Enum category) => "MENU/CATEGORIES/" + category;
+        public string GetTemplateSlotTerm(TemplateCategory category) => "MENU/CATEGORIES/" + category;
 
         // ---- linear tweens: routines the caller starts ----
 

@@ -29,16 +29,22 @@ namespace Vantor.MenuSystem
                 });
         }
 
-        /// <summary>A five-pointed star: inside when the point's radius is under the star's radius at its angle.</summary>
-        public static void Star(Texture2D t, int cx, int cy, int r, Color32 c) =>
-            Shape(t, cx - r, cy - r, cx + r, cy + r, c, (x, y) =>
+        /// <summary>A five-pointed star: the union of the five triangles from the centre to each point and its two inner corners.</summary>
+        public static void Star(Texture2D t, int cx, int cy, int r, Color32 c)
+        {
+            const float inner = 0.42f;     // inner corners at this fraction of the radius
+            for (int i = 0; i < 5; i++)
             {
-                float dx = x - cx, dy = y - cy;
-                float angle = MathF.Atan2(dx, dy);                       // 0 at the top point
-                float sector = MathF.Abs((angle / (2 * MathF.PI / 5) % 1 + 1) % 1 - 0.5f) * 2; // 1 at a point, 0 between
-                float edge = float.Lerp(r * 0.45f, r, sector);
-                return dx * dx + dy * dy <= edge * edge;
-            });
+                float a = MathF.PI / 2 + i * 2 * MathF.PI / 5, step = MathF.PI / 5;
+                (int x, int y) At(float angle, float radius) =>
+                    ((int)MathF.Round(cx + MathF.Cos(angle) * radius), (int)MathF.Round(cy + MathF.Sin(angle) * radius));
+                var tip = At(a, r);
+                var left = At(a + step, r * inner);
+                var right = At(a - step, r * inner);
+                Triangle(t, tip.x, tip.y, left.x, left.y, cx, cy, c);
+                Triangle(t, tip.x, tip.y, right.x, right.y, cx, cy, c);
+            }
+        }
 
         static void Shape(Texture2D t, int x0, int y0, int x1, int y1, Color32 c, Func<int, int, bool> inside)
         {

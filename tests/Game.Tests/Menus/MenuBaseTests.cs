@@ -135,6 +135,10 @@ public class MenuBaseTests : MenuTest
     public void SlotTermsNameHandsAndFeetFromTheViewersSide(EquipmentSlots slot, string term) =>
         Assert.Equal(term, MakeMenu<Menu>().GetEquipmentSlotTerm(slot));
 
+    [Fact]
+    public void TemplateTermsNameTheirCategory() =>
+        Assert.Equal("MENU/CATEGORIES/Arms", MakeMenu<Menu>().GetTemplateSlotTerm(TemplateCategory.Arms));
+
     [Theory]
     [InlineData(0, 0f)]          // wholly inside the 400-high view
     [InlineData(-180, -30f)]     // bottom edge at -230 against -200 + 0 padding
