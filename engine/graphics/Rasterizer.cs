@@ -179,11 +179,14 @@ internal sealed class Rasterizer
         bool fast = program.IsTexturedTint && (!program.UsesVertexColor || (v0.Color == v1.Color && v1.Color == v2.Color));
         var span = fast ? new FastSpanSetup(program, program.UsesVertexColor ? program.Tint * v0.Color : program.Tint, in grad) : default;
 
+        var longEdge = new Edge(p0, p2);
+        var lowEdge = new Edge(p0, p1);
+        var highEdge = new Edge(p1, p2);
         for (int y = yStart; y < yEnd; y++)
         {
             float yc = y + 0.5f;
-            float xa = EdgeX(p0, p2, yc);
-            float xb = yc < p1.Y ? EdgeX(p0, p1, yc) : EdgeX(p1, p2, yc);
+            float xa = longEdge.X(yc);
+            float xb = yc < p1.Y ? lowEdge.X(yc) : highEdge.X(yc);
             float xl = MathF.Min(xa, xb), xr = MathF.Max(xa, xb);
             int xStart = Math.Max(clip.X, (int)MathF.Ceiling(xl - 0.5f));
             int xEnd = Math.Min(clip.XMax, (int)MathF.Ceiling(xr - 0.5f));
@@ -193,13 +196,25 @@ internal sealed class Rasterizer
         }
     }
 
-    /// <summary>The x where the edge crosses row centre yc, computed from canonically ordered ends so both neighbours agree.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float EdgeX(Vector2 a, Vector2 b, float yc)
+    /// <summary>
+    /// An edge as the x where it crosses a row centre. The ends are put in a fixed order first, so the
+    /// two triangles sharing an edge compute the very same x and no pixel along it is drawn twice or missed.
+    /// </summary>
+    readonly struct Edge
     {
-        if (b.Y < a.Y || (b.Y == a.Y && b.X < a.X)) (a, b) = (b, a);
-        float dy = b.Y - a.Y;
-        return dy == 0 ? a.X : a.X + (b.X - a.X) * ((yc - a.Y) / dy);
+        readonly float x0, y0, slope;
+
+        public Edge(Vector2 a, Vector2 b)
+        {
+            if (b.Y < a.Y || (b.Y == a.Y && b.X < a.X)) (a, b) = (b, a);
+            x0 = a.X;
+            y0 = a.Y;
+            float dy = b.Y - a.Y;
+            slope = dy == 0 ? 0 : (b.X - a.X) / dy;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float X(float yc) => x0 + (yc - y0) * slope;
     }
 
     static void Swap(ref RasterVertex a, ref RasterVertex b)
@@ -274,6 +289,7 @@ internal sealed class Rasterizer
         public readonly bool Point;
         /// <summary>Texel coordinates (u * width, v * height) at pixel centre (0.5, 0.5) and their steps per pixel in x and y.</summary>
         public readonly float U0, V0, DuDx, DvDx, DuDy, DvDy;
+        public readonly long DuFixed, DvFixed;
         public readonly Texture2D Region;
         public readonly Color32 RegionOrigin;
         /// <summary>Region texel coordinates (uv2 * size) at pixel centre (0.5, 0.5) and their steps.</summary>
@@ -302,6 +318,7 @@ internal sealed class Rasterizer
             if (Texture == null)
             {
                 U0 = V0 = DuDx = DvDx = DuDy = DvDy = 0;
+                DuFixed = DvFixed = 0;
                 return;
             }
             float sw = program.TextureScale.X * Texture.Width, sh = program.TextureScale.Y * Texture.Height;
@@ -311,6 +328,8 @@ internal sealed class Rasterizer
             DvDx = g.Uv01Dx.Y * sh;
             DuDy = g.Uv01Dy.X * sw;
             DvDy = g.Uv01Dy.Y * sh;
+            DuFixed = ToFixed(DuDx);
+            DvFixed = ToFixed(DvDx);
         }
     }
 
@@ -337,7 +356,7 @@ internal sealed class Rasterizer
         float v = setup.V0 + setup.DvDx * xStart + setup.DvDy * y;
         var texels = tex.RawPixels;
         bool point = setup.Point;
-        long uf = ToFixed(u), vf = ToFixed(v), duf = ToFixed(setup.DuDx), dvf = ToFixed(setup.DvDx);
+        long uf = ToFixed(u), vf = ToFixed(v), duf = setup.DuFixed, dvf = setup.DvFixed;
         if (SimdSpans.Supported && (blend == BlendMode.Alpha || blend == BlendMode.Opaque))
         {
             int done = SimdGroups(row, texels, w, h, uf, vf, duf, dvf, tintScale, !point, blend == BlendMode.Alpha);
@@ -378,8 +397,8 @@ internal sealed class Rasterizer
         {
             uf = ToFixed(setup.U0 + setup.DuDx * xStart + setup.DuDy * y);
             vf = ToFixed(setup.V0 + setup.DvDx * xStart + setup.DvDy * y);
-            duf = ToFixed(setup.DuDx);
-            dvf = ToFixed(setup.DvDx);
+            duf = setup.DuFixed;
+            dvf = setup.DvFixed;
         }
         ref uint regionTexels = ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(region.RawPixels));
         ref uint texels = ref tex == null ? ref regionTexels : ref Unsafe.As<Color32, uint>(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(tex.RawPixels));
