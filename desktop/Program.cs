@@ -42,7 +42,7 @@ public static class Program
         try
         {
             Platform.SdlWindow.PreferX11WhenOnlyXIsNamed();
-            game = new SketchboundGame(options, scene, EngineTestScene.Feeds());
+            game = new SketchboundGame(options, scene, EngineTestScene.FeedsFor(scene));
             // With a display set but unreachable, SDL quietly falls back to a driver that shows nothing.
             string driver = Platform.SdlWindow.VideoDriver();
             if (Platform.SdlWindow.IsHeadless(driver))

@@ -18,8 +18,11 @@ public static class EngineTestScene
         new GameObject("Test Pattern").AddComponent<TestPatternPainter>();
     });
 
-    /// <summary>The devices the scene listens to: the pointer, for its marker.</summary>
-    public static IDeviceFeed[] Feeds() => new IDeviceFeed[] { new PointerEcho() };
+    /// <summary>The devices a scene drawing the test pattern listens to (the pointer, for its marker); none for others.</summary>
+    public static IDeviceFeed[] FeedsFor(string scene) =>
+        scene is Name or WindowModeTestScenes.Windowed or WindowModeTestScenes.FullScreen
+            ? new IDeviceFeed[] { new PointerEcho() }
+            : null;
 }
 
 /// <summary>Paints the test pattern every frame; the rectangles are in virtual-screen pixels.</summary>
