@@ -9,7 +9,8 @@ public class GameStartTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();
         var data = temp.File("data");
-        var result = DesktopProcess.Run(new[] { "--frames", "240", "--data", data });
+        // The splash shows its logos for about ten seconds before it loads "Main"; twenty seconds of frames leave room.
+        var result = DesktopProcess.Run(new[] { "--frames", "1200", "--data", data });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
         var log = File.ReadAllLines(Path.Combine(data, "Player.log"));
