@@ -69,19 +69,15 @@ public static class Resources
     public static object Load(string path, Type type)
     {
         path = Normalize(path);
-        if (type.IsAssignableFrom(typeof(GameObject)) && prefabs.TryGetValue(path, out var builder))
+        if (prefabs.TryGetValue(path, out var builder))
         {
-            if (prefabCache.TryGetValue(path, out var cached) && !cached.IsDestroyed) return cached;
-            GameObject made;
-            try { made = World.Current.BuildPrefab(builder); }
-            catch (Exception e)
+            // A prefab is asked for as its object or as a component on its root (Load<Menu>(...)).
+            if (type.IsAssignableFrom(typeof(GameObject))) return Template(path, builder);
+            if (typeof(Component).IsAssignableFrom(type) || type.IsInterface)
             {
-                Log.Exception(e, $"Building prefab \"{path}\"");
-                return null;
+                var template = Template(path, builder);
+                return template == null ? null : template.GetComponent(type);
             }
-            if (made != null) made.Name = LastSegment(path);
-            prefabCache[path] = made;
-            return made;
         }
         if (assets.TryGetValue(path, out var factory))
         {
@@ -104,6 +100,21 @@ public static class Resources
             Log.Error($"Resource \"{path}\" could not be read: {e.Message}");
             return null;
         }
+    }
+
+    static GameObject Template(string path, Func<GameObject> builder)
+    {
+        if (prefabCache.TryGetValue(path, out var cached) && !cached.IsDestroyed) return cached;
+        GameObject made;
+        try { made = World.Current.BuildPrefab(builder); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Building prefab \"{path}\"");
+            return null;
+        }
+        if (made != null) made.Name = LastSegment(path);
+        prefabCache[path] = made;
+        return made;
     }
 
     /// <summary>Everything of type T registered or filed under a folder, ordered by path.</summary>

@@ -225,4 +225,22 @@ public class ObjectTests : WorldTest
         Assert.Equal(0, panel.Closed);
         Assert.Equal(1, outside.Closed);
     }
+
+    [Fact]
+    public void PrefabCanBeLoadedAsAComponentOfItsRoot()
+    {
+        Resources.RegisterPrefab("Menus/Coin Menu", () =>
+        {
+            var root = new GameObject("menu");
+            root.AddComponent<Coin>();
+            return root;
+        });
+        var template = Resources.Load<Coin>("Menus/Coin Menu");
+        Assert.NotNull(template);
+        Assert.Same(template, Resources.Load<IScored>("Menus/Coin Menu"));
+        Assert.Null(Resources.Load<Gem>("Menus/Coin Menu"));
+        var copy = EngineObject.Instantiate(template);
+        Assert.True(copy.GameObject.ActiveInHierarchy);
+        Assert.Single(Resources.LoadAll<Coin>("Menus"));
+    }
 }
