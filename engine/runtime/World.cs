@@ -229,10 +229,32 @@ public sealed class World
         foreach (var child in go.Transform.children) Collect(child.GameObject, result, includeInactive);
     }
 
+    /// <summary>The first active object of that name; "Parent/Child" walks a path down from an active object.</summary>
     internal GameObject FindByName(string name)
     {
+        if (string.IsNullOrEmpty(name)) return null;
+        int slash = name.IndexOf('/');
+        if (slash < 0)
+        {
+            foreach (var go in objects)
+                if (go.Name == name && go.ActiveInHierarchy) return go;
+            return null;
+        }
+        string first = name[..slash], rest = name[(slash + 1)..];
+        // "/Name" means a root object of that name.
+        bool rootOnly = first.Length == 0;
+        if (rootOnly)
+        {
+            int next = rest.IndexOf('/');
+            first = next < 0 ? rest : rest[..next];
+            rest = next < 0 ? "" : rest[(next + 1)..];
+        }
         foreach (var go in objects)
-            if (go.Name == name && go.ActiveInHierarchy) return go;
+        {
+            if (go.Name != first || !go.ActiveInHierarchy || (rootOnly && go.Transform.Parent != null)) continue;
+            var found = rest.Length == 0 ? go.Transform : go.Transform.Find(rest);
+            if (found != null && found.GameObject.ActiveInHierarchy) return found.GameObject;
+        }
         return null;
     }
 

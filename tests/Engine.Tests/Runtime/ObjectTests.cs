@@ -58,6 +58,21 @@ public class ObjectTests : WorldTest
         Assert.NotNull(EngineObject.FindObjectOfType<Gem>());
     }
 
+    [Theory]
+    [InlineData("Panel", "Panel")]
+    [InlineData("Canvas/Panel", "Panel")]
+    [InlineData("/Canvas/Panel/Button", "Button")]
+    [InlineData("/Panel", null)]          // not a root
+    [InlineData("Canvas/Missing", null)]
+    public void GameObjectFindFollowsPaths(string query, string expected)
+    {
+        var canvas = new GameObject("Canvas");
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(canvas.Transform);
+        new GameObject("Button").Transform.SetParent(panel.Transform);
+        Assert.Equal(expected, GameObject.Find(query)?.Name);
+    }
+
     [Fact]
     public void GameObjectFindSkipsInactiveObjects()
     {
