@@ -30,6 +30,7 @@ public sealed class World
     internal readonly RoutineScheduler Routines = new();
     internal readonly SceneState Scenes = new();
     readonly List<GameObject> objects = new();
+    int destroyedObjects; // still in the list: taken out in one pass when the list is next read
     readonly List<Component> behaviours = new();
     readonly List<Component> pendingStarts = new();
     readonly List<(EngineObject obj, double at)> pendingDestroys = new();
@@ -88,6 +89,8 @@ public sealed class World
 
     internal void RegisterObject(GameObject go)
     {
+        // Destroyed objects leave the list in batches, so a game that never searches it does not keep them.
+        if (destroyedObjects > 256 && destroyedObjects * 2 > objects.Count) LiveObjects();
         objects.Add(go);
         if (prefabBuildDepth > 0)
         {
@@ -193,7 +196,7 @@ public sealed class World
         g.scene?.RemoveRoot(g);
         g.Transform.destroyed = true;
         g.destroyed = true;
-        objects.Remove(g);
+        destroyedObjects++; // removing one by one would cost the whole list per object
     }
 
     void DestroyComponent(Component c)
@@ -230,9 +233,23 @@ public sealed class World
     }
 
     /// <summary>The first active object of that name; "Parent/Child" walks a path down from an active object.</summary>
+    /// <summary>Objects the world still keeps in its list (tests check destroyed ones do not pile up).</summary>
+    internal int TrackedObjectCount => objects.Count;
+
+    List<GameObject> LiveObjects()
+    {
+        if (destroyedObjects > 0)
+        {
+            objects.RemoveAll(o => o.destroyed);
+            destroyedObjects = 0;
+        }
+        return objects;
+    }
+
     internal GameObject FindByName(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        var objects = LiveObjects();
         int slash = name.IndexOf('/');
         if (slash < 0)
         {
@@ -258,5 +275,5 @@ public sealed class World
         return null;
     }
 
-    internal IEnumerable<GameObject> FindByTag(string tag) => objects.Where(o => o.Tag == tag && o.ActiveInHierarchy);
+    internal IEnumerable<GameObject> FindByTag(string tag) => LiveObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy);
 }

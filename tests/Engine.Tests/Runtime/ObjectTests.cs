@@ -258,4 +258,19 @@ public class ObjectTests : WorldTest
         Assert.True(copy.GameObject.ActiveInHierarchy);
         Assert.Single(Resources.LoadAll<Coin>("Menus"));
     }
+
+    [Fact]
+    public void DestroyedObjectsDoNotPileUpInTheWorld()
+    {
+        for (int round = 0; round < 5; round++)
+        {
+            var made = Enumerable.Range(0, 1000).Select(i => new GameObject("temp " + i)).ToList();
+            foreach (var go in made) EngineObject.Destroy(go);
+            PlayerLoop.Step(0.01f);
+        }
+        new GameObject("last");
+        Assert.InRange(World.Current.TrackedObjectCount, 1, 2100);
+        Assert.Null(GameObject.Find("temp 1"));
+        Assert.NotNull(GameObject.Find("last"));
+    }
 }
