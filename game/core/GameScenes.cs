@@ -40,6 +40,7 @@ public static class GameScenes
             .Select(r => new MenuHelper.SupportedResolutionData(r.Width, r.Height, r.RefreshRate)).ToArray();
         managers.AddComponent<RemoteSettingsManager>();
         TitleTemplates.BuildScreenEffects();
+        managers.AddComponent<Vantor.MetaSystems.SequenceManager>();
         DeveloperConsole.Create();
 
         var menus = new GameObject("Menu Manager");
@@ -77,5 +78,6 @@ public static class GameScenes
         var backdrop = new GameObject("Title Backdrop").AddComponent<SpriteRenderer>();
         backdrop.Sprite = TitleBackdrop.Paint(camera.OrthographicSize * 2f);
         backdrop.SortingOrder = -100;
+        TitleTemplates.BuildTitleScene();
     }
 }

@@ -122,10 +122,11 @@ public class MenuManagerTests : MenuTest
     public void AMissingTemplateIsLoggedWithItsPathAndOpensNothing()
     {
         bool called = false;
+        Manager._MenuPath = "Missing/";   // the game's own templates are registered once a test has set them up
         Manager.OpenCreditsMenu(() => called = true);
         Manager.OpenMainMenu();
-        Assert.True(Log.Contains(LogLevel.Error, "Cannot find credits menu at path: Menus/Credits Menu"));
-        Assert.True(Log.Contains(LogLevel.Error, "Cannot find main menu at path: Menus/Main Menu"));
+        Assert.True(Log.Contains(LogLevel.Error, "Cannot find credits menu at path: Missing/Credits Menu"));
+        Assert.True(Log.Contains(LogLevel.Error, "Cannot find main menu at path: Missing/Main Menu"));
         Assert.Empty(Manager.OpenMenus);
         Animate();
         Assert.False(called);

@@ -1,0 +1,30 @@
+using Engine;
+using Vantor.Managers;
+
+namespace Vantor.MetaSystems
+{
+    /// <summary>
+    /// The story-sequence player. The story's sequences are not part of the game yet, so the list is
+    /// empty: every id is one it does not have, and the player goes back to the main menu as it does
+    /// for any unknown id.
+    /// </summary>
+    public class SequenceManager : Component
+    {
+        public static SequenceManager Instance
+        {
+            get => WorldInstanceSlot<SequenceManager>.Current;
+            private set => WorldInstanceSlot<SequenceManager>.Current = value;
+        }
+
+        /// <summary>The number of story sequences the player holds: none yet.</summary>
+        public int TotalSequences => 0;
+
+        protected override void Awake() => Instance = this;
+
+        public void PlaySequenceId(int sequenceId)
+        {
+            Log.Warning($"No story sequence with id {sequenceId}; back to the main menu");
+            GameManager.Instance?.ReturnToMainMenu();
+        }
+    }
+}
