@@ -44,6 +44,13 @@ public static class Resources
         prefabCache.Remove(Normalize(path));
     }
 
+    /// <summary>Forgets a prefab builder (tests that registered the game's templates leave the registry as they found it).</summary>
+    internal static void UnregisterPrefab(string path)
+    {
+        prefabs.Remove(Normalize(path));
+        prefabCache.Remove(Normalize(path));
+    }
+
     public static void RegisterAsset(string path, Func<object> factory)
     {
         assets[Normalize(path)] = factory;

@@ -23,9 +23,7 @@ namespace Vantor.MenuSystem
         static readonly float[] PcRowY = { 290, 185, 80, -25, -130 };   // resolution, full screen, music, effects, language
         static readonly float[] ConsoleRowY = { 200, 60, -80 };         // music, effects, language
 
-        public static void Register() => Resources.RegisterPrefab(MenuManager.MenuPath + OptionsMenuName, BuildOptionsMenu);
-
-        static GameObject BuildOptionsMenu()
+        public static GameObject BuildOptionsMenu()
         {
             var menu = MenuLayout.MenuRoot<OptionsMenu>(OptionsMenuName);
             var root = menu.Transform;

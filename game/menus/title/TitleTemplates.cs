@@ -22,11 +22,19 @@ namespace Vantor.MenuSystem
         static readonly Color StartColor = new(0.98f, 0.78f, 0.25f);
         static readonly Color TitleColor = new(1f, 0.98f, 0.92f);
 
+        /// <summary>The resource paths of the templates registered here.</summary>
+        public static IEnumerable<string> Paths => Templates.Select(t => t.path);
+
+        static IEnumerable<(string path, Func<GameObject> build)> Templates => new (string, Func<GameObject>)[]
+        {
+            (SplashMenuPath, BuildSplashMenu),
+            (MenuManager.MenuPath + MainMenuName, BuildMainMenu),
+            (MenuManager.MenuPath + SettingsTemplates.OptionsMenuName, SettingsTemplates.BuildOptionsMenu),
+        };
+
         public static void Register()
         {
-            Resources.RegisterPrefab(SplashMenuPath, BuildSplashMenu);
-            Resources.RegisterPrefab(MenuManager.MenuPath + MainMenuName, BuildMainMenu);
-            SettingsTemplates.Register();
+            foreach (var (path, build) in Templates) Resources.RegisterPrefab(path, build);
         }
 
         /// <summary>A caption term as a multi-text, so the menu can swap its term.</summary>

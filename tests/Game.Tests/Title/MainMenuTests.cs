@@ -1,0 +1,148 @@
+using Common.BroadcastEventSystem;
+using Engine;
+using Engine.Input;
+using Engine.Text;
+using Engine.UI;
+using Vantor.Managers;
+using Vantor.MenuSystem;
+
+namespace Game.Tests.Title;
+
+public class MainMenuTests : TitleTest
+{
+    MainMenu Menu => Find<MainMenu>();
+    string StartTerm => Menu.startButtonText.localizes[0].Term;
+    string StartText => Menu.startButtonText.texts[0].Text;
+
+    [Fact]
+    public void TheGameOpensTheMainMenuWithNewGameOnAFreshSaveAndTheQuitButtonHidden()
+    {
+        Assert.True(Menu.IsActive);
+        Assert.Equal("MENU/MAIN/NewGame", StartTerm);
+        Assert.Equal("New Game", StartText);
+        Assert.False(Menu.quitButton.GameObject.ActiveSelf);
+        Assert.Equal("PROD: " + Application.Version, Menu.VersionText.Text);
+    }
+
+    [Fact]
+    public void StartingLeavesTheTitleSceneForTheSavedSequenceAndTheNextMenuOffersContinue()
+    {
+        var first = Menu;
+        first.startButton.OnClick();
+        Assert.False(Save.NewSave);
+        Assert.True(Manager.FadePanelActive);
+        Animate();
+        Assert.True(first == null);
+        Assert.True(Log.Contains(LogLevel.Warning, $"No story sequence with id {Save.CurrentSequenceId}"));
+
+        // The minimal story player sends the game back to the title, which now offers to continue.
+        Assert.True(PlayerLoop.RunUntil(() => Menu != null && Menu.IsActive, 200, Frame));
+        Assert.Equal("MENU/GENERAL/Continue", StartTerm);
+        Animate();
+        Assert.False(Manager.FadePanelActive);
+    }
+
+    [Fact]
+    public void ALanguageChangeRelabelsTheStartButton()
+    {
+        Game.SetLanguage(SupportedLanguages.Korean);
+        Assert.Equal("새 게임", StartText);
+    }
+
+    [Fact]
+    public void TheGlobeFollowsTheTitleScenePivot()
+    {
+        var pivot = TitleTemplates.BuildTitleScene().MaskPivotTransform;
+        Frames(30);
+        float angle = Rotation.ZDegrees(pivot.LocalRotation);
+        Assert.NotEqual(0f, angle);
+        // The menu copies the pivot before the pivot turns in the same frame: at most one frame behind.
+        Assert.InRange(Rotation.ZDegrees(Menu.globeParent.Transform.LocalRotation) - angle, -0.01f, 0.11f);
+    }
+
+    OptionsMenu OpenSettings()
+    {
+        Menu.settingsButton.OnClick();
+        Assert.False(EventSystem.Current.SendNavigationEvents);
+        Animate();
+        return Find<OptionsMenu>();
+    }
+
+    [Fact]
+    public void AResetInTheSettingsMakesTheStartButtonANewGameAgainOnceTheyClose()
+    {
+        Save.NewSave = false;
+        var options = OpenSettings();
+        Assert.True(options.OpenFromMain);
+        options.ClosePressed();
+        Animate();
+        Assert.Equal("MENU/GENERAL/Continue", StartTerm);
+
+        options = OpenSettings();
+        options.ResetSavePressed();
+        Animate();
+        options.popupMenu.OnYesPressed();
+        Animate();
+        Assert.Equal("MENU/GENERAL/Continue", StartTerm);
+        options.ClosePressed();
+        Animate();
+
+        Assert.Equal("MENU/MAIN/NewGame", StartTerm);
+        Assert.True(EventSystem.Current.SendNavigationEvents);
+    }
+
+    [Fact]
+    public void InANormalBuildTheDebugShortcutsDoNothing()
+    {
+        Save.CurrentSequenceId = 5;
+        Tap(Key.Q);
+        Tap(Key.E);
+        Animate();
+        Assert.True(Menu.IsActive);
+        Assert.Equal(5, Save.CurrentSequenceId);
+    }
+
+    [Fact]
+    public void TheQuitQuestionGivesTheMenuBackOnNo()
+    {
+        Menu.quitButton.GameObject.SetActive(true);
+        Menu.QuitGame();
+        Assert.False(Menu.IsActive);
+        Animate();
+        Assert.True(Menu.popupMenu.IsActive);
+        Menu.popupMenu.OnNoPressed();
+        Animate();
+        Assert.True(Menu.IsActive);
+        Assert.True(EventSystem.Current.SendNavigationEvents);
+    }
+}
+
+public class DeveloperMainMenuTests : TitleTest
+{
+    public DeveloperMainMenuTests() : base(developer: true) { }
+
+    MainMenu Menu => Find<MainMenu>();
+
+    [Fact]
+    public void TheVersionSaysDevAndTheSkipShortcutStartsAFreshGameInTheVillage()
+    {
+        Assert.Equal("DEV: " + Application.Version, Menu.VersionText.Text);
+        Save.CurrentSequenceId = 40;
+
+        Tap(Key.E);
+
+        Assert.Equal(Game.VillageDirectSequenceId, Save.CurrentSequenceId);
+        Assert.False(Save.NewSave);
+        Animate();
+        Assert.True(Log.Contains(LogLevel.Warning, $"No story sequence with id {Game.VillageDirectSequenceId}"));
+    }
+
+    [Fact]
+    public void TheNewGameShortcutResetsTheSave()
+    {
+        Save.RiraCoins = 999;
+        Tap(Key.Q);
+        Assert.Equal(Game.StartCoins, Save.RiraCoins);
+        Assert.False(Save.NewSave);
+    }
+}
