@@ -24,6 +24,7 @@ public static class Program
         Devices.InputEchoScene.Register();
         WindowModeTestScenes.Register();
         UiTestScene.Register();
+        TitleMenusTestScene.Register();
         MenusTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))

@@ -16,7 +16,8 @@ namespace Vantor.MenuSystem
         const float WidgetX = 250f;                                // widget centre
         static readonly Vector2 WidgetSize = new(520, 56);
         static readonly Vector2 ArrowButtonSize = new(80, 80);
-        static readonly Vector2 BottomButtonSize = new(340, 96);
+        static readonly Vector2 BottomButtonSize = new(320, 96);
+        const float BottomButtonGap = 380f;                        // canvas units between the bottom buttons' centres
         static readonly Color HighlightColor = new(1f, 0.86f, 0.45f, 0.6f);
         static readonly Color TrackColor = new(0.72f, 0.68f, 0.6f);
         static readonly Color FillColor = new(0.98f, 0.62f, 0.25f);
@@ -40,7 +41,7 @@ namespace Vantor.MenuSystem
             menu.musicVolume_PC = SliderRow("Music", pc.Transform, PcRowY[2], "MENU/OPTIONS/MusicVolume");
             menu.sfxVolume_PC = SliderRow("Effects", pc.Transform, PcRowY[3], "MENU/OPTIONS/SFXVolume");
             menu.languageSelection_PC = ArrowRow("Language", pc.Transform, PcRowY[4], "MENU/OPTIONS/Language");
-            menu.resetSaveButton_PC = BottomButton("Reset Save", pc.Transform, -270, MenuLayout.NoColor, "MENU/OPTIONS/ResetSave");
+            menu.resetSaveButton_PC = BottomButton("Reset Save", pc.Transform, -BottomButtonGap, MenuLayout.NoColor, "MENU/OPTIONS/ResetSave");
             menu.controllerMapButton_PC = BottomButton("Controls", pc.Transform, 0, MenuLayout.PlainButtonColor, "MENU/OPTIONS/Controls");
 
             var consoles = MenuLayout.Rect("Console Options", box, Vector2.Zero, PanelSize);
@@ -48,10 +49,10 @@ namespace Vantor.MenuSystem
             menu.musicVolume_Consoles = SliderRow("Music", consoles.Transform, ConsoleRowY[0], "MENU/OPTIONS/MusicVolume");
             menu.sfxVolume_Consoles = SliderRow("Effects", consoles.Transform, ConsoleRowY[1], "MENU/OPTIONS/SFXVolume");
             menu.languageSelection_Consoles = ArrowRow("Language", consoles.Transform, ConsoleRowY[2], "MENU/OPTIONS/Language");
-            menu.resetSaveButton_Consoles = BottomButton("Reset Save", consoles.Transform, -270, MenuLayout.NoColor, "MENU/OPTIONS/ResetSave");
+            menu.resetSaveButton_Consoles = BottomButton("Reset Save", consoles.Transform, -BottomButtonGap, MenuLayout.NoColor, "MENU/OPTIONS/ResetSave");
             menu.controllerMapButton_Consoles = BottomButton("Controls", consoles.Transform, 0, MenuLayout.PlainButtonColor, "MENU/OPTIONS/Controls");
 
-            menu.closeButton = BottomButton("Back", box, 270, MenuLayout.YesColor, "MENU/GENERAL/Back");
+            menu.closeButton = BottomButton("Back", box, BottomButtonGap, MenuLayout.YesColor, "MENU/GENERAL/Back");
 
             var loading = MenuLayout.Panel("Loading Popup", root, Vector2.Zero, new Vector2(520, 160), MenuLayout.InkColor);
             var loadingText = MenuLayout.LocalizedLabel("Text", loading.Transform, Vector2.Zero, new Vector2(480, 120), 52, "MENU/OPTIONS/Loading");
