@@ -44,7 +44,8 @@ public sealed class CinemaDirector : Component
     readonly Dictionary<TrackAsset, object> bindings = new();
     readonly HashSet<Marker> firedOnce = new();
     readonly List<TrackRun> runs = new();
-    TimelineAsset asset;
+    // Kept by copies, so a director set up in a template plays its timeline in every instance.
+    [SerializeField] TimelineAsset asset;
     double time;
     bool graphStarted;
     // Markers exactly at the play head fire on the next advance only after a start or a seek.

@@ -30,6 +30,9 @@ namespace Vantor.MenuSystem
             (SplashMenuPath, BuildSplashMenu),
             (MenuManager.MenuPath + MainMenuName, BuildMainMenu),
             (MenuManager.MenuPath + SettingsTemplates.OptionsMenuName, SettingsTemplates.BuildOptionsMenu),
+            (MenuManager.MenuPath + ScreenTemplates.ControllerMapName, ScreenTemplates.BuildControllerMap),
+            (MenuManager.MenuPath + ScreenTemplates.CreditsName, ScreenTemplates.BuildCredits),
+            (MenuManager.MenuPath + ScreenTemplates.LandingName, ScreenTemplates.BuildLanding),
         };
 
         public static void Register()
