@@ -119,4 +119,83 @@ namespace Common.BroadcastEventSystem
         public string UnloadedLevelName;
         public UnloadedLevelEvent(string unloadedLevelName) { UnloadedLevelName = unloadedLevelName; }
     }
+    public class ChallengeScoreEvent : Event
+    {
+        public ScoringManager.ScoringRecord Sr;
+        public bool ShowInUI;
+        public ChallengeScoreEvent(ScoringManager.ScoringRecord sr, bool showInUI) { Sr = sr; ShowInUI = showInUI; }
+    }
+
+    public class RawScoreEvent : Event
+    {
+        public ScoringManager.ScoringRecord Sr;
+        public bool ShowInUI;
+        public RawScoreEvent(ScoringManager.ScoringRecord sr, bool showInUI) { Sr = sr; ShowInUI = showInUI; }
+    }
+
+    public class CollectibleGrabbedEvent : Event
+    {
+        public Collectible Collectible;
+        public int Count;
+        public CollectibleGrabbedEvent(Collectible collectible, int count) { Collectible = collectible; Count = count; }
+    }
+
+    public class EnemyDeathEvent : Event
+    {
+        public EntityScript target;
+        public EntityScript source;
+        public EnemyDeathEvent(EntityScript target, EntityScript source) { this.target = target; this.source = source; }
+    }
+
+    public class EntityAliveEvent : Event
+    {
+        public EntityScript Me;
+        public EntityAliveEvent(EntityScript me) { Me = me; }
+    }
+
+    public class EntityScoreEvent : Event
+    {
+        public EntityScript AffectedObject;
+        public EntityScript Source;
+        public ScoreEventTypes ActivityType;
+        public int Multiplier;
+        /// <summary>Not set by the constructor; the scoring adds modifiers it finds.</summary>
+        public ScoreModifiers Mods;
+
+        public EntityScoreEvent(ScoreEventTypes activityType, EntityScript source, EntityScript affectedObject, int multiplier)
+        {
+            ActivityType = activityType;
+            Source = source;
+            AffectedObject = affectedObject;
+            Multiplier = multiplier;
+        }
+    }
+
+    public class LevelManagerStateChange : Event
+    {
+        public Vantor.Managers.LevelManager.StateMachineState PreviousState;
+        public Vantor.Managers.LevelManager.StateMachineState NewState;
+
+        public LevelManagerStateChange(Vantor.Managers.LevelManager.StateMachineState previousState, Vantor.Managers.LevelManager.StateMachineState newState)
+        {
+            PreviousState = previousState;
+            NewState = newState;
+        }
+    }
+
+    public class MagicMarkerScoreReleaseEvent : Event
+    {
+        public List<ScoringManager.ScoringRecord> ScoreList;
+        public int Multipier;
+        public Vector3 Position;
+        public EntityScript Source;
+
+        public MagicMarkerScoreReleaseEvent(List<ScoringManager.ScoringRecord> scoreList, int multipier, Vector3 position, EntityScript source)
+        {
+            ScoreList = scoreList;
+            Multipier = multipier;
+            Position = position;
+            Source = source;
+        }
+    }
 }
