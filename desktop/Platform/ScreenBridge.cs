@@ -52,6 +52,7 @@ public sealed class ScreenBridge
             graphics.SynchronizeWithVerticalRetrace = Screen.VSync;
             vsyncApplied = Screen.VSync;
             changed = true;
+            Log.Info($"Vertical sync {(Screen.VSync ? "on" : "off")}");
         }
         if (changed) graphics.ApplyChanges();
         if (sleepApplied != Screen.SleepTimeout)

@@ -94,3 +94,51 @@ public class TitleMenuScreenshotTests
         Assert.True(mainEnglish.ChangedPixels(optionsEnglish, OptionsTitle) > 200, "the settings did not open");
     }
 }
+
+/// <summary>The saved screen options reach the window's graphics device when the game starts.</summary>
+[Collection(WindowCollection.Name)]
+public class SavedScreenOptionsTests
+{
+    static string[] Start(string data)
+    {
+        var result = DesktopProcess.Run(new[] { "--frames", "90", "--data", data, "--scene", TitleMenusTestScene.MainMenu });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        return File.ReadAllLines(Path.Combine(data, "Player.log"));
+    }
+
+    static void EditSave(string data, bool vsync, bool fullScreen, int width, int height)
+    {
+        var path = Path.Combine(data, "GameSave.json");
+        var json = File.ReadAllText(path);
+        string Set(string text, string pattern, string value)
+        {
+            var changed = Regex.Replace(text, pattern, value);
+            Assert.True(Regex.IsMatch(text, pattern), $"the save has no match for {pattern}");
+            return changed;
+        }
+        json = Set(json, "\"VsyncActive\"\\s*:\\s*(true|false)", $"\"VsyncActive\": {(vsync ? "true" : "false")}");
+        json = Set(json, "\"IsFullScreen\"\\s*:\\s*(true|false)", $"\"IsFullScreen\": {(fullScreen ? "true" : "false")}");
+        json = Set(json, "\"CurrentResolution\"\\s*:\\s*\\{[^}]*\\}",
+            $"\"CurrentResolution\": {{ \"Width\": {width}, \"Height\": {height}, \"refreshRate\": 60 }}");
+        File.WriteAllText(path, json);
+    }
+
+    [SkippableFact]
+    public void VsyncAndTheWindowModeOfTheSaveAreAppliedAtStart()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Start(data);
+
+        EditSave(data, vsync: true, fullScreen: true, 1280, 720);
+        var log = Start(data);
+        Assert.Contains(log, l => l.Contains("Vertical sync on"));
+        Assert.Contains(log, l => l.Contains("Screen set to 1280 x 720, MaximizedWindow"));
+
+        EditSave(data, vsync: false, fullScreen: false, 1024, 576);
+        log = Start(data);
+        Assert.DoesNotContain(log, l => l.Contains("Vertical sync on"));
+        Assert.Contains(log, l => l.Contains("Screen set to 1024 x 576, Windowed"));
+    }
+}
