@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine.Graphics;
 
@@ -191,6 +192,7 @@ internal sealed class Rasterizer
             int xStart = Math.Max(clip.X, (int)MathF.Ceiling(xl - 0.5f));
             int xEnd = Math.Min(clip.XMax, (int)MathF.Ceiling(xr - 0.5f));
             if (xEnd <= xStart) continue;
+            if (y + PrefetchRowsAhead < yEnd) PrefetchSpan(y + PrefetchRowsAhead, xStart, xEnd);
             if (fast) FastSpan(in span, y, xStart, xEnd);
             else ShadedSpan(program, in grad, y, xStart, xEnd);
         }
@@ -215,6 +217,26 @@ internal sealed class Rasterizer
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float X(float yc) => x0 + (yc - y0) * slope;
+    }
+
+    /// <summary>
+    /// Rows ahead of the one being drawn whose pixels are asked into cache. Every row of the target is its
+    /// own 4 KB page at 1024 pixels wide, which the hardware prefetcher does not follow, so without this a
+    /// small stamp waits on memory at the start of each of its rows.
+    /// </summary>
+    const int PrefetchRowsAhead = 2;
+    const int CacheLineBytes = 64;
+
+    /// <summary>Asks for the target pixels of one row span; a hint only, it changes no pixel.</summary>
+    unsafe void PrefetchSpan(int y, int xStart, int xEnd)
+    {
+        if (!Sse.IsSupported) return;
+        fixed (Color32* row = &target.RawPixels[y * target.Width])
+        {
+            byte* p = (byte*)(row + xStart), end = (byte*)(row + xEnd);
+            for (; p < end; p += CacheLineBytes) Sse.Prefetch0(p);
+            Sse.Prefetch0(end - 1); // the last line, when the span starts late in its first one
+        }
     }
 
     static void Swap(ref RasterVertex a, ref RasterVertex b)

@@ -223,6 +223,7 @@ internal static unsafe class SimdSpans
     /// Source over a partly transparent target: out alpha = sa + da (1 - sa), colours weighted by their
     /// share of it. Invisible source pixels leave the target as it is.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<uint> OverGeneral(Vector256<uint> s, Vector256<uint> d)
     {
         var mask = Vector256.Create(0xFFu);
