@@ -51,6 +51,37 @@ public class CreditsTests : TitleTest
         Assert.Equal(DirectorState.Stopped, credits.playableDirector.State);
     }
 
+    static MusicManager TitleMusic()
+    {
+        var go = new GameObject("Music");
+        go.SetActive(false);   // the manager wakes with its channels set
+        var music = go.AddComponent<MusicManager>();
+        music.audioChannel1 = go.AddComponent<Engine.Audio.AudioSource>();
+        music.audioChannel2 = go.AddComponent<Engine.Audio.AudioSource>();
+        music.audioChannel1.Loop = music.audioChannel2.Loop = true;
+        music.musicBanks = new[]
+        {
+            new MusicBank { typeName = "TitleMenu", tracks = new[] { new Engine.Audio.AudioClip("Title Theme", new float[4800]) } },
+        };
+        go.SetActive(true);
+        return music;
+    }
+
+    [Fact]
+    public void TheCreditsStopTheMusicAndASkipBringsTheTitleMusicBack()
+    {
+        var music = TitleMusic();
+        var credits = Open();
+        Assert.False(music.audioChannel1.IsPlaying || music.audioChannel2.IsPlaying);
+
+        credits.Skip();
+        Frames(90);
+
+        Assert.True(Closed());
+        Assert.Equal("Title Theme", music.CurrentTrack);
+        Assert.True(music.audioChannel1.IsPlaying || music.audioChannel2.IsPlaying);
+    }
+
     [Fact]
     public void AStopFromAnotherDirectorIsLoggedAndIgnored()
     {

@@ -50,6 +50,20 @@ public class MainMenuTests : TitleTest
     }
 
     [Fact]
+    public void TheTitleSceneFadesInHalfASecondAfterItIsLoaded()
+    {
+        var scene = TitleTemplates.BuildTitleScene();
+        Assert.Equal(1f, scene.fadePanel.Alpha);
+        Frames(30);
+        Assert.Equal(1f, scene.fadePanel.Alpha);
+        Frames(15);
+        Assert.InRange(scene.fadePanel.Alpha, 0.4f, 0.6f);
+        Frames(17);
+        Assert.Equal(0f, scene.fadePanel.Alpha);
+        Assert.Same(scene, MainMenuSceneManager.Instance);
+    }
+
+    [Fact]
     public void TheGlobeFollowsTheTitleScenePivot()
     {
         var pivot = TitleTemplates.BuildTitleScene().MaskPivotTransform;
