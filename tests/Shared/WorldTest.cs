@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests;
+namespace Sketchbound.Testing;
 
 /// <summary>Gives each test a fresh world, an empty log and its own data folder.</summary>
 public abstract class WorldTest : IDisposable
