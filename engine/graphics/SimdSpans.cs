@@ -16,6 +16,8 @@ internal static unsafe class SimdSpans
 
     public static bool Supported => Enabled && Avx2.IsSupported;
 
+    static readonly Vector256<uint> AlphaBits = Vector256.Create(0xFF000000u);
+
     // Copies each pixel's alpha word into its four channel words (two pixels per 128-bit half).
     static readonly Vector256<byte> AlphaWords = Vector256.Create(
         (byte)6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15,
@@ -42,6 +44,8 @@ internal static unsafe class SimdSpans
         for (int done = 0; done < n; done += 8, dst += 8, uv += stepU, vv += stepV)
         {
             var s = Sample(texels, uv, vv, maxX, maxY, width, bilinear, tint, out var lo, out var hi);
+            // Eight invisible texels (a soft brush's corners) leave the target as it is: skip its read and write.
+            if (blend && Avx.TestZ(s, AlphaBits)) continue;
             if (n - done >= 8)
             {
                 if (!blend) Avx.Store(dst, s);
