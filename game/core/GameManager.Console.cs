@@ -29,8 +29,8 @@ namespace Vantor.Managers
         {
             int stars = args[0].Int;
             if (CommandSave() is not { } save) return;
-            // Added to the earned stars: through PlayerStars the stars that shards make would be counted twice.
-            save.StarsEarned += stars;
+            // The setter stores earned stars, so the stars that shards make are counted again: a designer's cheat as it always was.
+            save.PlayerStars += stars;
             Console.Print(string.Format("new star value is {0}", save.PlayerStars));
         }
 

@@ -37,7 +37,11 @@ public class MusicManager : Component
         public bool restartCurrentTrack;
     }
 
-    public static MusicManager Instance;
+    public static MusicManager Instance
+    {
+        get => WorldInstanceSlot<MusicManager>.Current;
+        private set => WorldInstanceSlot<MusicManager>.Current = value;
+    }
 
     public AudioMixer MasterMixer;
     public MusicBank[] musicBanks = Array.Empty<MusicBank>();
