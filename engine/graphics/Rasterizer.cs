@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
 namespace Engine.Graphics;
@@ -486,19 +487,14 @@ internal sealed class Rasterizer
         {
             r = Scale(c.R); g = Scale(c.G); b = Scale(c.B); a = Scale(c.A);
             IsWhite = r == 256 && g == 256 && b == 256 && a == 256;
+            // One pixel's four words repeated, made once here rather than for every span.
+            Words = Vector256.Create((ulong)a << 48 | (ulong)b << 32 | (ulong)g << 16 | r).AsUInt16();
         }
 
         static uint Scale(float c) => c >= 1f ? 256u : c <= 0f ? 0u : (uint)(c * 256f + 0.5f);
 
         /// <summary>The multipliers as 16-bit words, R G B A for each of eight pixels.</summary>
-        public System.Runtime.Intrinsics.Vector256<ushort> Words
-        {
-            get
-            {
-                ushort R = (ushort)r, G = (ushort)g, B = (ushort)b, A = (ushort)a;
-                return System.Runtime.Intrinsics.Vector256.Create(R, G, B, A, R, G, B, A, R, G, B, A, R, G, B, A);
-            }
-        }
+        public readonly Vector256<ushort> Words;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Color32 Apply(Color32 t) => Unsafe.BitCast<uint, Color32>(Apply(Unsafe.BitCast<Color32, uint>(t)));
