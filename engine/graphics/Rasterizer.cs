@@ -152,7 +152,8 @@ internal sealed class Rasterizer
 
     void DrawRows(int rowStart, int rowEnd)
     {
-        foreach (var d in draws)
+        // Every band walks the whole queue; by reference, so no draw is copied just to be skipped.
+        foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws))
         {
             int r0 = Math.Max(rowStart, d.RowStart), r1 = Math.Min(rowEnd, d.RowEnd);
             if (r1 <= r0) continue;
