@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Engine.Animation.Skeletal;
 
 public enum CurveType { Linear, Stepped, Bezier }
@@ -71,44 +72,60 @@ public abstract class Timeline
     }
 }
 
+/// <summary>Keys of one value with an easing curve from each key to the next.</summary>
+public abstract class CurveTimeline<T> : Timeline
+{
+    readonly List<float> times = new();
+    readonly List<T> values = new();
+    readonly List<KeyCurve> curves = new();
+
+    protected void AddKeyValue(float time, T value, KeyCurve? curve)
+    {
+        times.Add(time); values.Add(value); curves.Add(curve ?? KeyCurve.Linear);
+    }
+
+    public override float Duration => times.Count == 0 ? 0f : times[^1];
+
+    protected bool HasKeys => times.Count > 0;
+
+    /// <summary>The keyed value at the time, eased toward the next key when the time lies between two.</summary>
+    protected T Sample(float time, Func<T, T, float, T> lerp)
+    {
+        int i = KeyBefore(times, time);
+        var value = values[i];
+        if (i < times.Count - 1 && time > times[i]) value = lerp(value, values[i + 1], Fraction(times, curves, i, time));
+        return value;
+    }
+}
+
 /// <summary>A bone's rotation, in degrees added to its setup rotation.</summary>
-public sealed class RotateTimeline : Timeline
+public sealed class RotateTimeline : CurveTimeline<float>
 {
     public readonly int BoneIndex;
-    readonly List<float> times = new();
-    readonly List<float> angles = new();
-    readonly List<KeyCurve> curves = new();
 
     public RotateTimeline(int boneIndex) => BoneIndex = boneIndex;
 
     public RotateTimeline AddKey(float time, float degrees, KeyCurve? curve = null)
     {
-        times.Add(time); angles.Add(degrees); curves.Add(curve ?? KeyCurve.Linear);
+        AddKeyValue(time, degrees, curve);
         return this;
     }
 
-    public override float Duration => times.Count == 0 ? 0f : times[^1];
-
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        if (times.Count == 0) return;
+        if (!HasKeys) return;
         var bone = skeleton.Bones[BoneIndex];
-        int i = KeyBefore(times, time);
-        float angle = angles[i];
-        if (i < times.Count - 1 && time > times[i]) angle += (angles[i + 1] - angles[i]) * Fraction(times, curves, i, time);
+        float angle = Sample(time, static (a, b, f) => a + (b - a) * f);
         float target = bone.Data.Rotation + angle;
         bone.Rotation += Mathf.DeltaAngle(bone.Rotation, target) * alpha;
     }
 }
 
 /// <summary>A bone's position (offset from its setup position) or its scale (a factor of its setup scale).</summary>
-public sealed class TranslateTimeline : Timeline
+public sealed class TranslateTimeline : CurveTimeline<Vector2>
 {
     public readonly int BoneIndex;
     public readonly bool IsScale;
-    readonly List<float> times = new();
-    readonly List<float> xs = new(), ys = new();
-    readonly List<KeyCurve> curves = new();
 
     public TranslateTimeline(int boneIndex, bool isScale = false)
     {
@@ -118,33 +135,24 @@ public sealed class TranslateTimeline : Timeline
 
     public TranslateTimeline AddKey(float time, float x, float y, KeyCurve? curve = null)
     {
-        times.Add(time); xs.Add(x); ys.Add(y); curves.Add(curve ?? KeyCurve.Linear);
+        AddKeyValue(time, new Vector2(x, y), curve);
         return this;
     }
 
-    public override float Duration => times.Count == 0 ? 0f : times[^1];
-
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        if (times.Count == 0) return;
+        if (!HasKeys) return;
         var bone = skeleton.Bones[BoneIndex];
-        int i = KeyBefore(times, time);
-        float x = xs[i], y = ys[i];
-        if (i < times.Count - 1 && time > times[i])
-        {
-            float f = Fraction(times, curves, i, time);
-            x += (xs[i + 1] - x) * f;
-            y += (ys[i + 1] - y) * f;
-        }
+        var v = Sample(time, static (a, b, f) => new Vector2(a.X + (b.X - a.X) * f, a.Y + (b.Y - a.Y) * f));
         if (IsScale)
         {
-            bone.ScaleX += (bone.Data.ScaleX * x - bone.ScaleX) * alpha;
-            bone.ScaleY += (bone.Data.ScaleY * y - bone.ScaleY) * alpha;
+            bone.ScaleX += (bone.Data.ScaleX * v.X - bone.ScaleX) * alpha;
+            bone.ScaleY += (bone.Data.ScaleY * v.Y - bone.ScaleY) * alpha;
         }
         else
         {
-            bone.X += (bone.Data.X + x - bone.X) * alpha;
-            bone.Y += (bone.Data.Y + y - bone.Y) * alpha;
+            bone.X += (bone.Data.X + v.X - bone.X) * alpha;
+            bone.Y += (bone.Data.Y + v.Y - bone.Y) * alpha;
         }
     }
 }
@@ -177,30 +185,23 @@ public sealed class AttachmentTimeline : Timeline
 }
 
 /// <summary>A slot's colour and alpha.</summary>
-public sealed class ColorTimeline : Timeline
+public sealed class ColorTimeline : CurveTimeline<Color>
 {
     public readonly int SlotIndex;
-    readonly List<float> times = new();
-    readonly List<Color> colors = new();
-    readonly List<KeyCurve> curves = new();
 
     public ColorTimeline(int slotIndex) => SlotIndex = slotIndex;
 
     public ColorTimeline AddKey(float time, Color color, KeyCurve? curve = null)
     {
-        times.Add(time); colors.Add(color); curves.Add(curve ?? KeyCurve.Linear);
+        AddKeyValue(time, color, curve);
         return this;
     }
 
-    public override float Duration => times.Count == 0 ? 0f : times[^1];
-
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        if (times.Count == 0) return;
+        if (!HasKeys) return;
         var slot = skeleton.Slots[SlotIndex];
-        int i = KeyBefore(times, time);
-        var c = colors[i];
-        if (i < times.Count - 1 && time > times[i]) c = Color.LerpUnclamped(c, colors[i + 1], Fraction(times, curves, i, time));
+        var c = Sample(time, static (a, b, f) => Color.LerpUnclamped(a, b, f));
         slot.Color = Color.LerpUnclamped(slot.Color, c, alpha);
     }
 }
