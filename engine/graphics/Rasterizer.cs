@@ -178,8 +178,9 @@ internal sealed class Rasterizer
         int yEnd = Math.Min(clip.YMax, (int)MathF.Ceiling(p2.Y - 0.5f));
         if (yEnd <= yStart) return;
 
-        var grad = new Gradients(in v0, in v1, in v2, area);
         bool fast = program.IsTexturedTint && (!program.UsesVertexColor || (v0.Color == v1.Color && v1.Color == v2.Color));
+        // The fast path reads only the first two uv sets, so it skips the planes of colour and uv3/uv4.
+        var grad = new Gradients(in v0, in v1, in v2, area, allAttributes: !fast);
         var span = fast ? new FastSpanSetup(program, program.UsesVertexColor ? program.Tint * v0.Color : program.Tint, in grad) : default;
 
         var longEdge = new Edge(p0, p2);
@@ -256,16 +257,21 @@ internal sealed class Rasterizer
         public readonly Vector4 Uv01, Uv01Dx, Uv01Dy; // uv in xy, uv2 in zw
         public readonly Vector4 Uv34, Uv34Dx, Uv34Dy; // uv3 in xy, uv4 in zw
 
-        public Gradients(in RasterVertex v0, in RasterVertex v1, in RasterVertex v2, float area)
+        public Gradients(in RasterVertex v0, in RasterVertex v1, in RasterVertex v2, float area, bool allAttributes)
         {
             Origin = v0.Position;
             float e1x = v1.Position.X - v0.Position.X, e1y = v1.Position.Y - v0.Position.Y;
             float e2x = v2.Position.X - v0.Position.X, e2y = v2.Position.Y - v0.Position.Y;
             float inv = 1f / area;
-            Color = v0.Color;
-            Plane((Vector4)v0.Color, (Vector4)v1.Color, (Vector4)v2.Color, e1x, e1y, e2x, e2y, inv, out ColorDx, out ColorDy);
             Uv01 = new Vector4(v0.Uv, v0.Uv2.X, v0.Uv2.Y);
             Plane(Uv01, new Vector4(v1.Uv, v1.Uv2.X, v1.Uv2.Y), new Vector4(v2.Uv, v2.Uv2.X, v2.Uv2.Y), e1x, e1y, e2x, e2y, inv, out Uv01Dx, out Uv01Dy);
+            Color = v0.Color;
+            if (!allAttributes)
+            {
+                ColorDx = ColorDy = Uv34 = Uv34Dx = Uv34Dy = default;
+                return;
+            }
+            Plane((Vector4)v0.Color, (Vector4)v1.Color, (Vector4)v2.Color, e1x, e1y, e2x, e2y, inv, out ColorDx, out ColorDy);
             Uv34 = new Vector4(v0.Uv3, v0.Uv4.X, v0.Uv4.Y);
             Plane(Uv34, new Vector4(v1.Uv3, v1.Uv4.X, v1.Uv4.Y), new Vector4(v2.Uv3, v2.Uv4.X, v2.Uv4.Y), e1x, e1y, e2x, e2y, inv, out Uv34Dx, out Uv34Dy);
         }
