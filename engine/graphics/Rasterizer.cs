@@ -68,14 +68,14 @@ internal sealed class TexturedTintProgram : PixelProgram
 }
 
 /// <summary>
-/// Draws triangles into a texture on the CPU. Draws are queued and run on Flush; a large queue is split
-/// into bands of rows drawn in parallel, each band drawing every triangle in order, so overlapping
-/// blends keep their order. Pixel centres sit at (x + 0.5, y + 0.5); an edge shared by two triangles
-/// draws its pixels once.
+/// Draws triangles into a texture on the CPU. Draws are queued and run on Flush: each triangle is set up
+/// once, then the target is drawn in bands of rows (in parallel for a large queue), each band drawing the
+/// triangles that reach into it in queue order, so overlapping blends keep their order. Pixel centres sit
+/// at (x + 0.5, y + 0.5); an edge shared by two triangles draws its pixels once.
 /// </summary>
 internal sealed class Rasterizer
 {
-    const int BandRows = 16;                 // rows per parallel band
+    const int BandRows = 16;                 // rows per band, the unit of parallel work
     const long ParallelPixelThreshold = 65536; // queued triangle area below which one thread is faster
 
     struct Draw
@@ -83,7 +83,17 @@ internal sealed class Rasterizer
         public PixelProgram Program;
         public RectInt Clip;
         public int IndexStart, IndexCount;
-        public int RowStart, RowEnd; // rows the draw can touch
+    }
+
+    /// <summary>A set-up triangle: what each row asks of it. Its span setup lives at the same index in fastSetups or gradients.</summary>
+    struct Prepared
+    {
+        public Edge Long, Low, High;
+        public float SplitY;           // rows below the middle corner follow Low, the rest High
+        public int YStart, YEnd;       // rows drawn, clip applied
+        public int ClipX, ClipXMax;
+        public bool Fast;
+        public PixelProgram Program;
     }
 
     Texture2D target;
@@ -93,6 +103,22 @@ internal sealed class Rasterizer
     readonly List<Draw> draws = new();
     long queuedArea;
     RectInt touched;
+
+    Prepared[] prepared = new Prepared[512];
+    FastSpanSetup[] fastSetups = new FastSpanSetup[512];
+    Gradients[] gradients = new Gradients[512];
+    int triangleCount;
+    // Triangles by band, in queue order: band b's are binned[bandStart[b] .. bandStart[b + 1]).
+    int[] bandStart = new int[65];
+    int[] binned = new int[1024];
+    int bandCount;
+    readonly Action<int> drawBand, prepareChunk;
+
+    public Rasterizer()
+    {
+        drawBand = DrawBand;
+        prepareChunk = PrepareChunk;
+    }
 
     public void Begin(Texture2D target)
     {
@@ -127,7 +153,7 @@ internal sealed class Rasterizer
         if (x1 <= x0 || y1 <= y0) return;
         touched = RectInt.Union(touched, new RectInt(x0, y0, x1 - x0, y1 - y0));
         queuedArea += (long)(x1 - x0) * (y1 - y0);
-        draws.Add(new Draw { Program = program, Clip = c, IndexStart = indexCount, IndexCount = count, RowStart = y0, RowEnd = y1 });
+        draws.Add(new Draw { Program = program, Clip = c, IndexStart = indexCount, IndexCount = count });
         vertexCount += verts.Length;
         indexCount += count;
     }
@@ -136,13 +162,16 @@ internal sealed class Rasterizer
     public RectInt Flush()
     {
         if (draws.Count == 0) return default;
-        if (queuedArea >= ParallelPixelThreshold && target.Height > BandRows * 2)
-        {
-            int bands = (touched.Height + BandRows - 1) / BandRows;
-            Parallel.For(0, bands, b => DrawRows(touched.Y + b * BandRows, Math.Min(touched.YMax, touched.Y + (b + 1) * BandRows)));
-        }
-        else DrawRows(0, target.Height);
+        bool threads = queuedArea >= ParallelPixelThreshold;
+        PrepareTriangles(threads);
+        BinByBand();
+        if (threads && bandCount > 2) Parallel.For(0, bandCount, drawBand);
+        else for (int b = 0; b < bandCount; b++) DrawBand(b);
         var result = touched;
+        // The setups hold programs and textures; let them go with the queue.
+        Array.Clear(prepared, 0, triangleCount);
+        Array.Clear(fastSetups, 0, triangleCount);
+        triangleCount = 0;
         draws.Clear();
         vertexCount = indexCount = 0;
         queuedArea = 0;
@@ -150,20 +179,38 @@ internal sealed class Rasterizer
         return result;
     }
 
-    void DrawRows(int rowStart, int rowEnd)
+    /// <summary>Sets up every queued triangle once, in the slot of its place in the queue; many draws are set up on several threads.</summary>
+    void PrepareTriangles(bool threads)
     {
-        // Every band walks the whole queue; by reference, so no draw is copied just to be skipped.
-        foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws))
+        triangleCount = indexCount / 3;
+        if (prepared.Length < triangleCount)
         {
-            int r0 = Math.Max(rowStart, d.RowStart), r1 = Math.Min(rowEnd, d.RowEnd);
-            if (r1 <= r0) continue;
-            var clip = new RectInt(d.Clip.X, r0, d.Clip.Width, r1 - r0);
+            int size = Math.Max(triangleCount, prepared.Length * 2);
+            prepared = new Prepared[size];
+            fastSetups = new FastSpanSetup[size];
+            gradients = new Gradients[size];
+        }
+        int chunks = (draws.Count + DrawsPerChunk - 1) / DrawsPerChunk;
+        if (threads && chunks > 1) Parallel.For(0, chunks, prepareChunk);
+        else for (int c = 0; c < chunks; c++) PrepareChunk(c);
+    }
+
+    const int DrawsPerChunk = 64; // draws set up by one task
+
+    void PrepareChunk(int chunk)
+    {
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws);
+        int end = Math.Min(all.Length, (chunk + 1) * DrawsPerChunk);
+        for (int k = chunk * DrawsPerChunk; k < end; k++)
+        {
+            ref readonly var d = ref all[k];
             for (int i = d.IndexStart; i < d.IndexStart + d.IndexCount; i += 3)
-                DrawTriangle(d.Program, in vertices[indices[i]], in vertices[indices[i + 1]], in vertices[indices[i + 2]], clip);
+                Prepare(d.Program, in vertices[indices[i]], in vertices[indices[i + 1]], in vertices[indices[i + 2]], d.Clip, i / 3);
         }
     }
 
-    void DrawTriangle(PixelProgram program, in RasterVertex a, in RasterVertex b, in RasterVertex c, RectInt clip)
+    /// <summary>Sets up one triangle at the given slot; one that covers no pixel centre is left with no rows.</summary>
+    void Prepare(PixelProgram program, in RasterVertex a, in RasterVertex b, in RasterVertex c, RectInt clip, int slot)
     {
         // Sort by y so the long edge runs from the lowest to the highest corner.
         RasterVertex v0 = a, v1 = b, v2 = c;
@@ -172,32 +219,143 @@ internal sealed class Rasterizer
         if (v1.Position.Y < v0.Position.Y) Swap(ref v0, ref v1);
         Vector2 p0 = v0.Position, p1 = v1.Position, p2 = v2.Position;
         float area = (p1.X - p0.X) * (p2.Y - p0.Y) - (p2.X - p0.X) * (p1.Y - p0.Y);
-        if (area == 0 || float.IsNaN(area)) return;
-
         int yStart = Math.Max(clip.Y, (int)MathF.Ceiling(p0.Y - 0.5f));
         int yEnd = Math.Min(clip.YMax, (int)MathF.Ceiling(p2.Y - 0.5f));
-        if (yEnd <= yStart) return;
+        if (area == 0 || float.IsNaN(area) || yEnd <= yStart)
+        {
+            prepared[slot] = default;
+            return;
+        }
 
         bool fast = program.IsTexturedTint && (!program.UsesVertexColor || (v0.Color == v1.Color && v1.Color == v2.Color));
         // The fast path reads only the first two uv sets, so it skips the planes of colour and uv3/uv4.
         var grad = new Gradients(in v0, in v1, in v2, area, allAttributes: !fast);
-        var span = fast ? new FastSpanSetup(program, program.UsesVertexColor ? program.Tint * v0.Color : program.Tint, in grad) : default;
-
-        var longEdge = new Edge(p0, p2);
-        var lowEdge = new Edge(p0, p1);
-        var highEdge = new Edge(p1, p2);
-        for (int y = yStart; y < yEnd; y++)
+        if (fast) fastSetups[slot] = new FastSpanSetup(program, program.UsesVertexColor ? program.Tint * v0.Color : program.Tint, in grad);
+        else gradients[slot] = grad;
+        prepared[slot] = new Prepared
         {
-            float yc = y + 0.5f;
-            float xa = longEdge.X(yc);
-            float xb = yc < p1.Y ? lowEdge.X(yc) : highEdge.X(yc);
-            float xl = MathF.Min(xa, xb), xr = MathF.Max(xa, xb);
-            int xStart = Math.Max(clip.X, (int)MathF.Ceiling(xl - 0.5f));
-            int xEnd = Math.Min(clip.XMax, (int)MathF.Ceiling(xr - 0.5f));
-            if (xEnd <= xStart) continue;
-            if (y + PrefetchRowsAhead < yEnd) PrefetchSpan(y + PrefetchRowsAhead, xStart, xEnd);
-            if (fast) FastSpan(in span, y, xStart, xEnd);
-            else ShadedSpan(program, in grad, y, xStart, xEnd);
+            Long = new Edge(p0, p2), Low = new Edge(p0, p1), High = new Edge(p1, p2),
+            SplitY = p1.Y,
+            YStart = yStart, YEnd = yEnd,
+            ClipX = clip.X, ClipXMax = clip.XMax,
+            Fast = fast,
+            Program = program,
+        };
+    }
+
+    /// <summary>Lists, for each band of rows, the triangles that reach into it, in queue order (a counting sort).</summary>
+    void BinByBand()
+    {
+        bandCount = (touched.Height + BandRows - 1) / BandRows;
+        if (bandStart.Length < bandCount + 1) bandStart = new int[bandCount + 1];
+        Array.Clear(bandStart, 0, bandCount + 1);
+        int entries = 0;
+        for (int t = 0; t < triangleCount; t++)
+        {
+            if (prepared[t].YEnd <= prepared[t].YStart) continue;
+            var (first, last) = BandsOf(in prepared[t]);
+            for (int b = first; b <= last; b++) bandStart[b + 1]++;
+            entries += last - first + 1;
+        }
+        for (int b = 0; b < bandCount; b++) bandStart[b + 1] += bandStart[b];
+        if (binned.Length < entries) binned = new int[Math.Max(entries, binned.Length * 2)];
+        // bandStart[b] serves as band b's write cursor, then is put back.
+        for (int t = 0; t < triangleCount; t++)
+        {
+            if (prepared[t].YEnd <= prepared[t].YStart) continue;
+            var (first, last) = BandsOf(in prepared[t]);
+            for (int b = first; b <= last; b++) binned[bandStart[b]++] = t;
+        }
+        for (int b = bandCount; b > 0; b--) bandStart[b] = bandStart[b - 1];
+        bandStart[0] = 0;
+    }
+
+    (int first, int last) BandsOf(in Prepared t) =>
+        ((Math.Max(t.YStart, touched.Y) - touched.Y) / BandRows, (Math.Min(t.YEnd, touched.YMax) - 1 - touched.Y) / BandRows);
+
+    void DrawBand(int band)
+    {
+        int rowStart = touched.Y + band * BandRows, rowEnd = Math.Min(touched.YMax, rowStart + BandRows);
+        foreach (int t in binned.AsSpan(bandStart[band], bandStart[band + 1] - bandStart[band]))
+        {
+            ref readonly var tri = ref prepared[t];
+            int y0 = Math.Max(rowStart, tri.YStart), y1 = Math.Min(rowEnd, tri.YEnd);
+            if (tri.Fast && fastSetups[t].Vector)
+            {
+                VectorRows(in tri, in fastSetups[t], y0, y1);
+                continue;
+            }
+            for (int y = y0; y < y1; y++)
+            {
+                if (!RowSpan(in tri, y, out int xStart, out int xEnd)) continue;
+                if (tri.Fast) FastSpan(in fastSetups[t], y, xStart, xEnd);
+                else ShadedSpan(tri.Program, in gradients[t], y, xStart, xEnd);
+            }
+        }
+    }
+
+    /// <summary>The pixels of row y whose centres lie inside the triangle, clip applied.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool RowSpan(in Prepared tri, int y, out int xStart, out int xEnd)
+    {
+        float yc = y + 0.5f;
+        float xa = tri.Long.X(yc);
+        float xb = yc < tri.SplitY ? tri.Low.X(yc) : tri.High.X(yc);
+        float xl = MathF.Min(xa, xb), xr = MathF.Max(xa, xb);
+        xStart = Math.Max(tri.ClipX, (int)MathF.Ceiling(xl - 0.5f));
+        xEnd = Math.Min(tri.ClipXMax, (int)MathF.Ceiling(xr - 0.5f));
+        return xEnd > xStart;
+    }
+
+    /// <summary>
+    /// A fast triangle's rows in one band, eight pixels at a time: the spans are listed first (asking their
+    /// target pixels into cache as they go), then drawn in one call that keeps its settings in registers.
+    /// </summary>
+    unsafe void VectorRows(in Prepared tri, in FastSpanSetup setup, int y0, int y1)
+    {
+        var spans = stackalloc SimdSpans.RowSpan[BandRows];
+        int count = 0, width = target.Width;
+        for (int y = y0; y < y1; y++)
+        {
+            if (!RowSpan(in tri, y, out int xStart, out int xEnd)) continue;
+            long uf = ToFixed(setup.U0 + setup.DuDx * xStart + setup.DuDy * y);
+            long vf = ToFixed(setup.V0 + setup.DvDx * xStart + setup.DvDy * y);
+            int n = xEnd - xStart;
+            if (!WithinReach(uf, vf) || !WithinReach(uf + setup.DuFixed * n, vf + setup.DvFixed * n))
+            {
+                FastSpan(in setup, y, xStart, xEnd);
+                continue;
+            }
+            PrefetchSpan(y, xStart, xEnd);
+            spans[count++] = new SimdSpans.RowSpan { Offset = y * width + xStart, Count = n, Slack = width - xEnd, U = (int)uf, V = (int)vf };
+        }
+        if (count == 0) return;
+        var tex = setup.Texture;
+        fixed (Color32* pixels = target.RawPixels)
+        fixed (Color32* texels = tex.RawPixels)
+        fixed (uint* quads = setup.Quads?.Entries)
+            SimdSpans.TexturedRows((uint*)pixels, spans, count, (uint*)texels, tex.Width, tex.Height, (int)setup.DuFixed, (int)setup.DvFixed,
+                setup.Tint.Words, !setup.Point, setup.Blend == BlendMode.Alpha, quads, setup.Quads?.Stride ?? 0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool WithinReach(long u, long v) => Math.Abs(u) <= SimdSpans.Reach && Math.Abs(v) <= SimdSpans.Reach;
+
+    const int CacheLineBytes = 64;
+
+    /// <summary>
+    /// Asks for the target pixels of one row span; a hint only, it changes no pixel. Every row of the
+    /// target is its own 4 KB page at 1024 pixels wide, which the hardware prefetcher does not follow, so
+    /// without this a small stamp waits on memory at the start of each of its rows.
+    /// </summary>
+    unsafe void PrefetchSpan(int y, int xStart, int xEnd)
+    {
+        if (!Sse.IsSupported) return;
+        fixed (Color32* row = &target.RawPixels[y * target.Width])
+        {
+            byte* p = (byte*)(row + xStart), end = (byte*)(row + xEnd);
+            for (; p < end; p += CacheLineBytes) Sse.Prefetch0(p);
+            Sse.Prefetch0(end - 1); // the last line, when the span starts late in its first one
         }
     }
 
@@ -220,26 +378,6 @@ internal sealed class Rasterizer
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float X(float yc) => x0 + (yc - y0) * slope;
-    }
-
-    /// <summary>
-    /// Rows ahead of the one being drawn whose pixels are asked into cache. Every row of the target is its
-    /// own 4 KB page at 1024 pixels wide, which the hardware prefetcher does not follow, so without this a
-    /// small stamp waits on memory at the start of each of its rows.
-    /// </summary>
-    const int PrefetchRowsAhead = 2;
-    const int CacheLineBytes = 64;
-
-    /// <summary>Asks for the target pixels of one row span; a hint only, it changes no pixel.</summary>
-    unsafe void PrefetchSpan(int y, int xStart, int xEnd)
-    {
-        if (!Sse.IsSupported) return;
-        fixed (Color32* row = &target.RawPixels[y * target.Width])
-        {
-            byte* p = (byte*)(row + xStart), end = (byte*)(row + xEnd);
-            for (; p < end; p += CacheLineBytes) Sse.Prefetch0(p);
-            Sse.Prefetch0(end - 1); // the last line, when the span starts late in its first one
-        }
     }
 
     static void Swap(ref RasterVertex a, ref RasterVertex b)
@@ -317,6 +455,10 @@ internal sealed class Rasterizer
         public readonly Texture2D Texture;
         public readonly Tint Tint;
         public readonly bool Point;
+        /// <summary>The texture's bilinear footprints, when the vector path can read them instead of gathering texels.</summary>
+        public readonly BilinearQuadTable Quads;
+        /// <summary>True when rows go eight pixels at a time: a texture, no region, a blend the vector loop has, steps 32-bit lanes can take.</summary>
+        public readonly bool Vector;
         /// <summary>Texel coordinates (u * width, v * height) at pixel centre (0.5, 0.5) and their steps per pixel in x and y.</summary>
         public readonly float U0, V0, DuDx, DvDx, DuDy, DvDy;
         public readonly long DuFixed, DvFixed;
@@ -360,6 +502,9 @@ internal sealed class Rasterizer
             DvDy = g.Uv01Dy.Y * sh;
             DuFixed = ToFixed(DuDx);
             DvFixed = ToFixed(DvDx);
+            Vector = SimdSpans.Supported && Region == null && (Blend == BlendMode.Alpha || Blend == BlendMode.Opaque)
+                && Math.Abs(DuFixed) <= SimdSpans.Reach / 8 && Math.Abs(DvFixed) <= SimdSpans.Reach / 8;
+            Quads = Vector && !Point ? BilinearQuadTable.For(Texture) : null;
         }
     }
 
@@ -387,14 +532,6 @@ internal sealed class Rasterizer
         var texels = tex.RawPixels;
         bool point = setup.Point;
         long uf = ToFixed(u), vf = ToFixed(v), duf = setup.DuFixed, dvf = setup.DvFixed;
-        if (SimdSpans.Supported && (blend == BlendMode.Alpha || blend == BlendMode.Opaque))
-        {
-            int done = SimdGroups(row, texels, w, h, uf, vf, duf, dvf, tintScale, !point, blend == BlendMode.Alpha);
-            row = row.Slice(done);
-            uf += duf * done;
-            vf += dvf * done;
-            if (row.IsEmpty) return;
-        }
         switch (blend)
         {
             case BlendMode.Alpha when point: TexturedSpan<PointSampler, OverBlend>(row, texels, w, h, uf, vf, duf, dvf, tintScale); break;
@@ -453,13 +590,6 @@ internal sealed class Rasterizer
         if (a.A <= RegionTolerance && b.A <= RegionTolerance) return true;
         return Math.Abs(a.R - b.R) <= RegionTolerance && Math.Abs(a.G - b.G) <= RegionTolerance
             && Math.Abs(a.B - b.B) <= RegionTolerance && Math.Abs(a.A - b.A) <= RegionTolerance;
-    }
-
-    static unsafe int SimdGroups(Span<Color32> row, Color32[] texels, int w, int h, long uf, long vf, long duf, long dvf, Tint tint, bool bilinear, bool blend)
-    {
-        fixed (Color32* d = row)
-        fixed (Color32* t = texels)
-            return SimdSpans.TexturedOver((uint*)d, row.Length, (uint*)t, w, h, uf, vf, duf, dvf, tint.Words, bilinear, blend);
     }
 
     /// <summary>

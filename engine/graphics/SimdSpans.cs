@@ -23,41 +23,69 @@ internal static unsafe class SimdSpans
         (byte)6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15,
         6, 7, 6, 7, 6, 7, 6, 7, 14, 15, 14, 15, 14, 15, 14, 15);
 
+    /// <summary>Coordinates in 16.16 fixed point that 32-bit lanes can step through without overflow.</summary>
+    public const long Reach = int.MaxValue / 2;
+
     /// <summary>
-    /// Draws n pixels starting at dst; u, v are texel coordinates in 16.16 fixed point, stepping by du, dv.
-    /// Returns how many pixels it drew: all of them, or none when the span reaches too far for 32-bit lanes.
+    /// Draws the spans of one triangle (its rows in a band) with the settings hoisted out of the row loop.
+    /// u, v are texel coordinates in 16.16 fixed point, stepping by du, dv per pixel; the caller keeps every
+    /// span's coordinates within Reach. A bilinear texture may come with its footprint table (quads, see
+    /// BilinearQuadTable), read instead of the texels. A span's slack is how many pixels after its end
+    /// belong to the same row: a last group that fits in it is read and written whole, its extra pixels
+    /// written back unchanged, which is cheaper than a masked store.
     /// </summary>
-    public static int TexturedOver(uint* dst, int n, uint* texels, int w, int h, long u, long v, long du, long dv,
-        Vector256<ushort> tint, bool bilinear, bool blend)
+    public static void TexturedRows(uint* pixels, RowSpan* spans, int count, uint* texels, int w, int h, int du, int dv,
+        Vector256<ushort> tint, bool bilinear, bool blend, uint* quads, int quadStride)
     {
-        long uEnd = u + du * n, vEnd = v + dv * n;
-        const long Reach = int.MaxValue / 2;
-        if (n <= 0 || Math.Abs(u) > Reach || Math.Abs(v) > Reach || Math.Abs(uEnd) > Reach || Math.Abs(vEnd) > Reach) return 0;
         var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var uv = Vector256.Create((int)u) + lane * Vector256.Create((int)du);
-        var vv = Vector256.Create((int)v) + lane * Vector256.Create((int)dv);
-        var stepU = Vector256.Create((int)du * 8);
-        var stepV = Vector256.Create((int)dv * 8);
+        var laneU = lane * Vector256.Create(du);
+        var laneV = lane * Vector256.Create(dv);
+        var stepU = Vector256.Create(du * 8);
+        var stepV = Vector256.Create(dv * 8);
         var maxX = Vector256.Create(w - 1);
         var maxY = Vector256.Create(h - 1);
         var width = Vector256.Create(w);
-        for (int done = 0; done < n; done += 8, dst += 8, uv += stepU, vv += stepV)
+        for (int k = 0; k < count; k++)
         {
-            var s = Sample(texels, uv, vv, maxX, maxY, width, bilinear, tint, out var lo, out var hi);
-            // Eight invisible texels (a soft brush's corners) leave the target as it is: skip its read and write.
-            if (blend && Avx.TestZ(s, AlphaBits)) continue;
-            if (n - done >= 8)
+            var span = spans[k];
+            uint* dst = pixels + span.Offset;
+            int n = span.Count;
+            var uv = Vector256.Create(span.U) + laneU;
+            var vv = Vector256.Create(span.V) + laneV;
+            for (int done = 0; done < n; done += 8, dst += 8, uv += stepU, vv += stepV)
             {
-                if (!blend) Avx.Store(dst, s);
-                else Avx.Store(dst, Over(s, lo, hi, Avx.LoadVector256(dst)));
-                continue;
+                var s = quads != null && bilinear
+                    ? SampleQuads(quads, quadStride, uv, vv, maxX, maxY, tint, out var lo, out var hi)
+                    : Sample(texels, uv, vv, maxX, maxY, width, bilinear, tint, out lo, out hi);
+                // Eight invisible texels (a soft brush's corners) leave the target as it is: skip its read and write.
+                if (blend && Avx.TestZ(s, AlphaBits)) continue;
+                int left = n - done;
+                if (left >= 8)
+                {
+                    if (!blend) Avx.Store(dst, s);
+                    else Avx.Store(dst, Over(s, lo, hi, Avx.LoadVector256(dst)));
+                    continue;
+                }
+                var keep = Avx2.CompareGreaterThan(Vector256.Create(left), lane).AsUInt32();
+                if (8 - left <= span.Slack)
+                {
+                    var whole = Avx.LoadVector256(dst);
+                    var result = blend ? Over(s, lo, hi, whole) : s;
+                    Avx.Store(dst, Avx2.BlendVariable(whole.AsByte(), result.AsByte(), keep.AsByte()).AsUInt32());
+                    continue;
+                }
+                // At the row's end: masked loads and stores never touch memory past it.
+                var d = Avx2.MaskLoad(dst, keep);
+                Avx2.MaskStore(dst, keep, blend ? Over(s, lo, hi, d) : s);
             }
-            // The span's last few pixels: masked loads and stores never touch memory past its end.
-            var keep = Avx2.CompareGreaterThan(Vector256.Create(n - done), lane).AsUInt32();
-            var d = Avx2.MaskLoad(dst, keep);
-            Avx2.MaskStore(dst, keep, blend ? Over(s, lo, hi, d) : s);
         }
-        return n;
+    }
+
+    /// <summary>One row span of TexturedRows: where it starts in the target, its length, the pixels after it in the same row, and its first texel coordinates.</summary>
+    public struct RowSpan
+    {
+        public int Offset, Count, Slack;
+        public int U, V;
     }
 
     /// <summary>Eight tinted texels, packed and as 16-bit words (lo: pixels 0, 1, 4, 5; hi: 2, 3, 6, 7).</summary>
@@ -89,6 +117,56 @@ internal static unsafe class SimdSpans
         lo = Avx2.ShiftRightLogical(Avx2.MultiplyLow(lo, tint), 8);
         hi = Avx2.ShiftRightLogical(Avx2.MultiplyLow(hi, tint), 8);
         return Avx2.PackUnsignedSaturate(lo.AsInt16(), hi.AsInt16()).AsUInt32();
+    }
+
+    /// <summary>Eight tinted bilinear texels read from a footprint table, packed and as 16-bit words (lo: pixels 0, 1, 4, 5; hi: 2, 3, 6, 7).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<uint> SampleQuads(uint* quads, int stride, Vector256<int> u, Vector256<int> v, Vector256<int> maxX, Vector256<int> maxY,
+        Vector256<ushort> tint, out Vector256<ushort> lo, out Vector256<ushort> hi)
+    {
+        var minusOne = Vector256.Create(-1);
+        var one = Vector256.Create(1);
+        // Texel centres at whole + 0.5, weights rounded to 1/256, as the other samplers.
+        var iu = Avx2.ShiftRightArithmetic(u - Vector256.Create(32768 - 128), 8);
+        var iv = Avx2.ShiftRightArithmetic(v - Vector256.Create(32768 - 128), 8);
+        var x0 = Avx2.Min(Avx2.Max(Avx2.ShiftRightArithmetic(iu, 8), minusOne), maxX) + one;
+        var y0 = Avx2.Min(Avx2.Max(Avx2.ShiftRightArithmetic(iv, 8), minusOne), maxY) + one;
+        var ax = iu & Vector256.Create(255);
+        var ay = iv & Vector256.Create(255);
+        // Entry offsets in uints, taken out of the vector two at a time.
+        var at = Avx2.ShiftLeftLogical(Avx2.MultiplyLow(y0, Vector256.Create(stride)) + x0, 2).AsUInt64();
+        ulong a01 = at.GetElement(0), a23 = at.GetElement(1), a45 = at.GetElement(2), a67 = at.GetElement(3);
+        // Pixel pairs (0, 4), (1, 5), (2, 6), (3, 7): one per register, the first in the low lane.
+        var q04 = Vector256.Create(Sse2.LoadVector128(quads + (uint)a01), Sse2.LoadVector128(quads + (uint)a45)).AsByte();
+        var q15 = Vector256.Create(Sse2.LoadVector128(quads + (a01 >> 32)), Sse2.LoadVector128(quads + (a45 >> 32))).AsByte();
+        var q26 = Vector256.Create(Sse2.LoadVector128(quads + (uint)a23), Sse2.LoadVector128(quads + (uint)a67)).AsByte();
+        var q37 = Vector256.Create(Sse2.LoadVector128(quads + (a23 >> 32)), Sse2.LoadVector128(quads + (a67 >> 32))).AsByte();
+        var ax2 = ax | Avx2.ShiftLeftLogical(ax, 16);
+        var h04 = AcrossQuad(q04, Avx2.Shuffle(ax2, 0b00_00_00_00).AsUInt16());
+        var h15 = AcrossQuad(q15, Avx2.Shuffle(ax2, 0b01_01_01_01).AsUInt16());
+        var h26 = AcrossQuad(q26, Avx2.Shuffle(ax2, 0b10_10_10_10).AsUInt16());
+        var h37 = AcrossQuad(q37, Avx2.Shuffle(ax2, 0b11_11_11_11).AsUInt16());
+        var ay2 = (ay | Avx2.ShiftLeftLogical(ay, 16)).AsInt32();
+        var ayLo = Avx2.UnpackLow(ay2, ay2).AsUInt16();
+        var ayHi = Avx2.UnpackHigh(ay2, ay2).AsUInt16();
+        lo = Lerp(Avx2.UnpackLow(h04, h15).AsUInt16(), Avx2.UnpackHigh(h04, h15).AsUInt16(), ayLo);
+        hi = Lerp(Avx2.UnpackLow(h26, h37).AsUInt16(), Avx2.UnpackHigh(h26, h37).AsUInt16(), ayHi);
+        lo = Avx2.ShiftRightLogical(Avx2.MultiplyLow(lo, tint), 8);
+        hi = Avx2.ShiftRightLogical(Avx2.MultiplyLow(hi, tint), 8);
+        return Avx2.PackUnsignedSaturate(lo.AsInt16(), hi.AsInt16()).AsUInt32();
+    }
+
+    /// <summary>
+    /// The horizontal step of two pixels' footprints (one per lane, texels 00 10 01 11): per lane, the
+    /// bottom pair blended by the x weight in the low half and the top pair in the high half.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<ulong> AcrossQuad(Vector256<byte> quad, Vector256<ushort> weight)
+    {
+        Widen(quad, out var bottom, out var top); // words of texels 00 10 | 01 11
+        var left = Avx2.UnpackLow(bottom.AsUInt64(), top.AsUInt64()).AsUInt16();   // 00 | 01
+        var right = Avx2.UnpackHigh(bottom.AsUInt64(), top.AsUInt64()).AsUInt16(); // 10 | 11
+        return Lerp(left, right, weight).AsUInt64();
     }
 
     /// <summary>The cheapest exact "over" for the group: opaque target, clear target, or the general case.</summary>

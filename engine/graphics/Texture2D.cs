@@ -35,6 +35,12 @@ public class Texture2D
     /// <summary>Grows on every Apply; the GPU mirror uploads when it differs from what it holds.</summary>
     public long Version { get; private set; }
 
+    /// <summary>Grows on every recorded change of the pixels, published or not; CPU-side caches of the picture key on it.</summary>
+    internal long ContentStamp { get; private set; }
+
+    /// <summary>The rasterizer's bilinear footprints of this picture, kept while ContentStamp holds.</summary>
+    internal BilinearQuadTable QuadTable;
+
     /// <summary>The pixels changed since the last upload; empty when nothing did.</summary>
     public RectInt DirtyRegion { get; private set; }
 
@@ -189,13 +195,18 @@ public class Texture2D
     {
         DirtyRegion = RectInt.Union(DirtyRegion, RectInt.Intersect(region, new RectInt(0, 0, Width, Height)));
         Version++;
+        ContentStamp++;
     }
 
     /// <summary>Called by the GPU mirror once it has uploaded.</summary>
     public void ClearDirty() => DirtyRegion = default;
 
     /// <summary>Writes to a texture wait for Apply; render targets publish at once (they live on the GPU side).</summary>
-    protected virtual void RecordWrite(RectInt region) => pendingDirty = RectInt.Union(pendingDirty, region);
+    protected virtual void RecordWrite(RectInt region)
+    {
+        pendingDirty = RectInt.Union(pendingDirty, region);
+        ContentStamp++;
+    }
 
     public void Resize(int width, int height)
     {

@@ -147,7 +147,7 @@ public class ShaderTests : WorldTest
             Uv2 = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
             Triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
-        Gfx.DrawMesh(mesh, System.Numerics.Matrix4x4.Identity, material, 0);
+        Gfx.DrawMesh(mesh, Matrix4x4.Identity, material, 0);
         PlayerLoop.Step(1 / 60f);
         var row = Row(cam.TargetTexture, 2);
         Assert.Equal(255, row[0].R);
@@ -258,13 +258,13 @@ public class SpanLoopTests : WorldTest
                 var tint = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
                 var mesh = new Mesh
                 {
-                    Vertices = new[] { new System.Numerics.Vector3(-9, -7, 0), new System.Numerics.Vector3(9, -7, 0), new System.Numerics.Vector3(9, 7, 0), new System.Numerics.Vector3(-9, 7, 0) },
-                    Uv = new[] { new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(0, 1) },
+                    Vertices = new[] { new Vector3(-9, -7, 0), new Vector3(9, -7, 0), new Vector3(9, 7, 0), new Vector3(-9, 7, 0) },
+                    Uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
                     Colors32 = new[] { tint, tint, tint, tint },
                     Triangles = new[] { 0, 1, 2, 0, 2, 3 },
                 };
-                var at = System.Numerics.Matrix4x4.CreateRotationZ((float)random.NextDouble() * 6.28f)
-                    * System.Numerics.Matrix4x4.CreateTranslation((float)random.NextDouble() * 70 - 35, (float)random.NextDouble() * 70 - 35, 0);
+                var at = Matrix4x4.CreateRotationZ((float)random.NextDouble() * 6.28f)
+                    * Matrix4x4.CreateTranslation((float)random.NextDouble() * 70 - 35, (float)random.NextDouble() * 70 - 35, 0);
                 Gfx.DrawMesh(mesh, at, material, 0);
             }
             PlayerLoop.Step(1 / 60f);
@@ -281,4 +281,84 @@ public class SpanLoopTests : WorldTest
         Assert.Contains(scalar, p => p.A is > 0 and < 255); // the case that needs the general blend
         Assert.Equal(scalar, vector);
     }
+
+    static Texture2D RandomBrush(Random random, int width, int height)
+    {
+        var brush = new Texture2D(width, height) { FilterMode = FilterMode.Bilinear };
+        for (int i = 0; i < brush.RawPixels.Length; i++)
+            brush.RawPixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+        brush.Apply();
+        return brush;
+    }
+
+    /// <summary>A turned, tinted quad of the given size at a point, as the rasterizer takes it.</summary>
+    static RasterVertex[] Stamp(Random random, float size, float x, float y)
+    {
+        var tint = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(40, 256));
+        var turn = Matrix3x2.CreateRotation((float)random.NextDouble() * 6.28f) * Matrix3x2.CreateTranslation(x, y);
+        float h = size / 2;
+        var corners = new[] { new Vector2(-h, -h), new Vector2(h, -h), new Vector2(h, h), new Vector2(-h, h) };
+        var uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
+        return corners.Select((c, k) => new RasterVertex { Position = Vector2.Transform(c, turn), Color = tint, Uv = uvs[k] }).ToArray();
+    }
+
+    static readonly int[] QuadTriangles = { 0, 1, 2, 0, 2, 3 };
+
+    [Fact]
+    public void ALargeQueueDrawnInParallelBandsEqualsOneStampAtATime()
+    {
+        var random = new Random(11);
+        var program = new TexturedTintProgram(RandomBrush(random, 12, 10), Color.White, BlendMode.Alpha);
+        // Enough overlapping stamps that one queue is split across threads; some reach past the edges,
+        // and each is drawn twice, once inside a clip.
+        var stamps = Enumerable.Range(0, 400).Select(_ => Stamp(random, 30, random.Next(-10, 266), random.Next(-10, 266))).ToList();
+        var clip = new RectInt(20, 30, 200, 190);
+        var together = new Texture2D(256, 256);
+        var oneByOne = new Texture2D(256, 256);
+        var raster = new Rasterizer();
+
+        raster.Begin(together);
+        foreach (var s in stamps)
+        {
+            raster.AddTriangles(program, s, QuadTriangles, clip);
+            raster.AddTriangles(program, s, QuadTriangles);
+        }
+        raster.Flush();
+        foreach (var s in stamps)
+        {
+            raster.Begin(oneByOne);
+            raster.AddTriangles(program, s, QuadTriangles, clip);
+            raster.AddTriangles(program, s, QuadTriangles);
+            raster.Flush();
+        }
+
+        Assert.Contains(together.RawPixels, p => p.A is > 0 and < 255);
+        Assert.Equal(oneByOne.RawPixels, together.RawPixels);
+    }
+
+    [Fact]
+    public void ABrushEditedBetweenDrawsDrawsItsNewPixels()
+    {
+        var brush = new Texture2D(8, 8) { FilterMode = FilterMode.Bilinear };
+        var program = new TexturedTintProgram(brush, Color.White, BlendMode.Opaque);
+        var target = new Texture2D(32, 32);
+        var raster = new Rasterizer();
+        var quad = new[]
+        {
+            new RasterVertex { Position = new Vector2(0, 0), Color = Color.White, Uv = new Vector2(0, 0) },
+            new RasterVertex { Position = new Vector2(32, 0), Color = Color.White, Uv = new Vector2(1, 0) },
+            new RasterVertex { Position = new Vector2(32, 32), Color = Color.White, Uv = new Vector2(1, 1) },
+            new RasterVertex { Position = new Vector2(0, 32), Color = Color.White, Uv = new Vector2(0, 1) },
+        };
+        foreach (var colour in new[] { new Color32(200, 10, 10, 255), new Color32(10, 200, 10, 255) })
+        {
+            brush.SetPixels32(Enumerable.Repeat(colour, 64).ToArray());
+            brush.Apply();
+            raster.Begin(target);
+            raster.AddTriangles(program, quad, QuadTriangles);
+            raster.Flush();
+            Assert.All(target.RawPixels, p => Assert.Equal(colour, p));
+        }
+    }
 }
+
