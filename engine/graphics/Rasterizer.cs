@@ -230,7 +230,13 @@ internal sealed class Rasterizer
         bool fast = program.IsTexturedTint && (!program.UsesVertexColor || (v0.Color == v1.Color && v1.Color == v2.Color));
         // The fast path reads only the first two uv sets, so it skips the planes of colour and uv3/uv4.
         var grad = new Gradients(in v0, in v1, in v2, area, allAttributes: !fast);
-        if (fast) fastSetups[slot] = new FastSpanSetup(program, program.UsesVertexColor ? program.Tint * v0.Color : program.Tint, in grad);
+        if (fast)
+        {
+            int xMin = Math.Max(clip.X, (int)MathF.Floor(MathF.Min(p0.X, MathF.Min(p1.X, p2.X))));
+            int xMax = Math.Min(clip.XMax, (int)MathF.Ceiling(MathF.Max(p0.X, MathF.Max(p1.X, p2.X))));
+            var bounds = new RectInt(xMin, yStart, Math.Max(0, xMax - xMin), yEnd - yStart);
+            fastSetups[slot] = new FastSpanSetup(program, program.UsesVertexColor ? program.Tint * v0.Color : program.Tint, in grad, bounds);
+        }
         else gradients[slot] = grad;
         prepared[slot] = new Prepared
         {
@@ -318,16 +324,15 @@ internal sealed class Rasterizer
         for (int y = y0; y < y1; y++)
         {
             if (!RowSpan(in tri, y, out int xStart, out int xEnd)) continue;
-            long uf = ToFixed(setup.U0 + setup.DuDx * xStart + setup.DuDy * y);
-            long vf = ToFixed(setup.V0 + setup.DvDx * xStart + setup.DvDy * y);
-            int n = xEnd - xStart;
-            if (!WithinReach(uf, vf) || !WithinReach(uf + setup.DuFixed * n, vf + setup.DvFixed * n))
-            {
-                FastSpan(in setup, y, xStart, xEnd);
-                continue;
-            }
             PrefetchSpan(y, xStart, xEnd);
-            spans[count++] = new SimdSpans.RowSpan { Offset = y * width + xStart, Count = n, Slack = width - xEnd, U = (int)uf, V = (int)vf };
+            spans[count++] = new SimdSpans.RowSpan
+            {
+                Offset = y * width + xStart,
+                Count = xEnd - xStart,
+                Slack = width - xEnd,
+                U = (int)ToFixed(setup.U0 + setup.DuDx * xStart + setup.DuDy * y),
+                V = (int)ToFixed(setup.V0 + setup.DvDx * xStart + setup.DvDy * y),
+            };
         }
         if (count == 0) return;
         var tex = setup.Texture;
@@ -337,9 +342,6 @@ internal sealed class Rasterizer
             SimdSpans.TexturedRows((uint*)pixels, spans, count, (uint*)texels, tex.Width, tex.Height, (int)setup.DuFixed, (int)setup.DvFixed,
                 setup.Tint.Words, !setup.Point, setup.Blend == BlendMode.Alpha, quads, setup.Quads?.Stride ?? 0);
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool WithinReach(long u, long v) => Math.Abs(u) <= SimdSpans.Reach && Math.Abs(v) <= SimdSpans.Reach;
 
     const int CacheLineBytes = 64;
 
@@ -457,7 +459,7 @@ internal sealed class Rasterizer
         public readonly bool Point;
         /// <summary>The texture's bilinear footprints, when the vector path can read them instead of gathering texels.</summary>
         public readonly BilinearQuadTable Quads;
-        /// <summary>True when rows go eight pixels at a time: a texture, no region, a blend the vector loop has, steps 32-bit lanes can take.</summary>
+        /// <summary>True when rows go eight pixels at a time: a texture, no region, a blend the vector loop has, coordinates 32-bit lanes can take.</summary>
         public readonly bool Vector;
         /// <summary>Texel coordinates (u * width, v * height) at pixel centre (0.5, 0.5) and their steps per pixel in x and y.</summary>
         public readonly float U0, V0, DuDx, DvDx, DuDy, DvDy;
@@ -467,7 +469,7 @@ internal sealed class Rasterizer
         /// <summary>Region texel coordinates (uv2 * size) at pixel centre (0.5, 0.5) and their steps.</summary>
         public readonly float R0, S0, DrDx, DsDx, DrDy, DsDy;
 
-        public FastSpanSetup(PixelProgram program, Color tint, in Gradients g)
+        public FastSpanSetup(PixelProgram program, Color tint, in Gradients g, RectInt bounds)
         {
             Blend = program.Blend;
             Texture = program.Texture;
@@ -503,9 +505,26 @@ internal sealed class Rasterizer
             DuFixed = ToFixed(DuDx);
             DvFixed = ToFixed(DvDx);
             Vector = SimdSpans.Supported && Region == null && (Blend == BlendMode.Alpha || Blend == BlendMode.Opaque)
-                && Math.Abs(DuFixed) <= SimdSpans.Reach / 8 && Math.Abs(DvFixed) <= SimdSpans.Reach / 8;
+                && Math.Abs(DuFixed) <= SimdSpans.Reach / 8 && Math.Abs(DvFixed) <= SimdSpans.Reach / 8 && WithinReach(bounds);
             Quads = Vector && !Point ? BilinearQuadTable.For(Texture) : null;
         }
+
+        /// <summary>
+        /// True when the texel coordinates stay well inside what 32-bit lanes can step through everywhere
+        /// in the triangle's pixels (a pixel beyond each side too), so no row needs checking. The
+        /// coordinates are a plane, so its corners bound them.
+        /// </summary>
+        bool WithinReach(RectInt bounds)
+        {
+            const long Limit = SimdSpans.Reach / 2;
+            for (int corner = 0; corner < 4; corner++)
+            {
+                int x = (corner & 1) == 0 ? bounds.X - 1 : bounds.XMax + 1, y = (corner & 2) == 0 ? bounds.Y - 1 : bounds.YMax + 1;
+                if (Math.Abs(ToFixed(U0 + DuDx * x + DuDy * y)) > Limit || Math.Abs(ToFixed(V0 + DvDx * x + DvDy * y)) > Limit) return false;
+            }
+            return true;
+        }
+
     }
 
     void FastSpan(in FastSpanSetup setup, int y, int xStart, int xEnd)

@@ -360,5 +360,33 @@ public class SpanLoopTests : WorldTest
             Assert.All(target.RawPixels, p => Assert.Equal(colour, p));
         }
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]        // coordinates the vector lanes take
+    [InlineData(1f, 30000f)]    // far from the texture, in steps the lanes could take
+    [InlineData(40000f, 0f)]    // steps too long for the lanes
+    public void FarTexelCoordinatesDrawTheSameWithAndWithoutVectors(float scale, float offset)
+    {
+        Color32[] Draw(bool vectors)
+        {
+            SimdSpans.Enabled = vectors;
+            try
+            {
+                var random = new Random(5);
+                var program = new TexturedTintProgram(RandomBrush(random, 6, 5), Color.White, BlendMode.Alpha) { TextureScale = new Vector2(scale, scale), TextureOffset = new Vector2(offset, -offset) };
+                var target = new Texture2D(48, 48);
+                var raster = new Rasterizer();
+                raster.Begin(target);
+                for (int i = 0; i < 20; i++) raster.AddTriangles(program, Stamp(random, 20, random.Next(0, 48), random.Next(0, 48)), QuadTriangles);
+                raster.Flush();
+                return target.RawPixels;
+            }
+            finally { SimdSpans.Enabled = true; }
+        }
+
+        var scalar = Draw(vectors: false);
+        Assert.Contains(scalar, p => p.A > 0);
+        Assert.Equal(scalar, Draw(vectors: true));
+    }
 }
 
