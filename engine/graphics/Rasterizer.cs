@@ -282,15 +282,23 @@ internal sealed class Rasterizer
     void DrawBand(int band)
     {
         int rowStart = touched.Y + band * BandRows, rowEnd = Math.Min(touched.YMax, rowStart + BandRows);
-        foreach (int t in binned.AsSpan(bandStart[band], bandStart[band + 1] - bandStart[band]))
+        var list = binned.AsSpan(bandStart[band], bandStart[band + 1] - bandStart[band]);
+        Span<RowPiece> pieces = stackalloc RowPiece[2 * BandRows];
+        for (int i = 0; i < list.Length; i++)
         {
+            int t = list[i];
             ref readonly var tri = ref prepared[t];
-            int y0 = Math.Max(rowStart, tri.YStart), y1 = Math.Min(rowEnd, tri.YEnd);
-            if (tri.Fast && fastSetups[t].Vector)
+            if (tri.Fast && fastSetups[t].LanesFit)
             {
-                VectorRows(in tri, in fastSetups[t], y0, y1);
+                // A quad's two halves (any two triangles in a row that draw alike) go together.
+                int next = i + 1 < list.Length && list[i + 1] == t + 1 && prepared[t + 1].Fast && fastSetups[t].Joins(in fastSetups[t + 1]) ? t + 1 : -1;
+                int count = Pieces(t, next, rowStart, rowEnd, pieces);
+                if (fastSetups[t].Vector) VectorRows(pieces[..count]);
+                else foreach (var p in pieces[..count]) FastSpan(in fastSetups[p.Triangle], p.Y, p.XStart, p.XEnd);
+                if (next >= 0) i++;
                 continue;
             }
+            int y0 = Math.Max(rowStart, tri.YStart), y1 = Math.Min(rowEnd, tri.YEnd);
             for (int y = y0; y < y1; y++)
             {
                 if (!RowSpan(in tri, y, out int xStart, out int xEnd)) continue;
@@ -298,6 +306,43 @@ internal sealed class Rasterizer
                 else ShadedSpan(tri.Program, in gradients[t], y, xStart, xEnd);
             }
         }
+    }
+
+    /// <summary>A row span and the triangle whose texel coordinates it is drawn with.</summary>
+    struct RowPiece
+    {
+        public int Y, XStart, XEnd, Triangle;
+    }
+
+    /// <summary>
+    /// The row spans in one band of triangle a, and of b (the next triangle, joining a) when b is not -1.
+    /// In each row a's span comes before b's, so the queue order holds where they overlap; where they
+    /// meet at their shared edge they become one span drawn with a's coordinates.
+    /// </summary>
+    int Pieces(int a, int b, int rowStart, int rowEnd, Span<RowPiece> pieces)
+    {
+        ref readonly var triA = ref prepared[a];
+        int y0 = Math.Max(rowStart, triA.YStart), y1 = Math.Min(rowEnd, triA.YEnd);
+        if (b >= 0)
+        {
+            y0 = Math.Min(y0, Math.Max(rowStart, prepared[b].YStart));
+            y1 = Math.Max(y1, Math.Min(rowEnd, prepared[b].YEnd));
+        }
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            int aStart = 0, aEnd = 0, bStart = 0, bEnd = 0;
+            bool hasA = y >= triA.YStart && y < triA.YEnd && RowSpan(in triA, y, out aStart, out aEnd);
+            bool hasB = b >= 0 && y >= prepared[b].YStart && y < prepared[b].YEnd && RowSpan(in prepared[b], y, out bStart, out bEnd);
+            if (hasA && hasB && (aEnd == bStart || bEnd == aStart))
+                pieces[count++] = new RowPiece { Y = y, XStart = Math.Min(aStart, bStart), XEnd = Math.Max(aEnd, bEnd), Triangle = a };
+            else
+            {
+                if (hasA) pieces[count++] = new RowPiece { Y = y, XStart = aStart, XEnd = aEnd, Triangle = a };
+                if (hasB) pieces[count++] = new RowPiece { Y = y, XStart = bStart, XEnd = bEnd, Triangle = b };
+            }
+        }
+        return count;
     }
 
     /// <summary>The pixels of row y whose centres lie inside the triangle, clip applied.</summary>
@@ -314,32 +359,34 @@ internal sealed class Rasterizer
     }
 
     /// <summary>
-    /// A fast triangle's rows in one band, eight pixels at a time: the spans are listed first (asking their
-    /// target pixels into cache as they go), then drawn in one call that keeps its settings in registers.
+    /// Row spans of triangles that draw alike, eight pixels at a time: their target pixels are asked into
+    /// cache first, then all are drawn in one call that keeps its settings in registers.
     /// </summary>
-    unsafe void VectorRows(in Prepared tri, in FastSpanSetup setup, int y0, int y1)
+    unsafe void VectorRows(ReadOnlySpan<RowPiece> pieces)
     {
-        var spans = stackalloc SimdSpans.RowSpan[BandRows];
-        int count = 0, width = target.Width;
-        for (int y = y0; y < y1; y++)
+        if (pieces.IsEmpty) return;
+        var spans = stackalloc SimdSpans.RowSpan[pieces.Length];
+        int width = target.Width;
+        for (int i = 0; i < pieces.Length; i++)
         {
-            if (!RowSpan(in tri, y, out int xStart, out int xEnd)) continue;
-            PrefetchSpan(y, xStart, xEnd);
-            spans[count++] = new SimdSpans.RowSpan
+            var p = pieces[i];
+            ref readonly var s = ref fastSetups[p.Triangle];
+            PrefetchSpan(p.Y, p.XStart, p.XEnd);
+            spans[i] = new SimdSpans.RowSpan
             {
-                Offset = y * width + xStart,
-                Count = xEnd - xStart,
-                Slack = width - xEnd,
-                U = (int)ToFixed(setup.U0 + setup.DuDx * xStart + setup.DuDy * y),
-                V = (int)ToFixed(setup.V0 + setup.DvDx * xStart + setup.DvDy * y),
+                Offset = p.Y * width + p.XStart,
+                Count = p.XEnd - p.XStart,
+                Slack = width - p.XEnd,
+                U = (int)ToFixed(s.U0 + s.DuDx * p.XStart + s.DuDy * p.Y),
+                V = (int)ToFixed(s.V0 + s.DvDx * p.XStart + s.DvDy * p.Y),
             };
         }
-        if (count == 0) return;
+        ref readonly var setup = ref fastSetups[pieces[0].Triangle];
         var tex = setup.Texture;
         fixed (Color32* pixels = target.RawPixels)
         fixed (Color32* texels = tex.RawPixels)
         fixed (uint* quads = setup.Quads?.Entries)
-            SimdSpans.TexturedRows((uint*)pixels, spans, count, (uint*)texels, tex.Width, tex.Height, (int)setup.DuFixed, (int)setup.DvFixed,
+            SimdSpans.TexturedRows((uint*)pixels, spans, pieces.Length, (uint*)texels, tex.Width, tex.Height, (int)setup.DuFixed, (int)setup.DvFixed,
                 setup.Tint.Words, !setup.Point, setup.Blend == BlendMode.Alpha, quads, setup.Quads?.Stride ?? 0);
     }
 
@@ -459,8 +506,12 @@ internal sealed class Rasterizer
         public readonly bool Point;
         /// <summary>The texture's bilinear footprints, when the vector path can read them instead of gathering texels.</summary>
         public readonly BilinearQuadTable Quads;
-        /// <summary>True when rows go eight pixels at a time: a texture, no region, a blend the vector loop has, coordinates 32-bit lanes can take.</summary>
+        /// <summary>True when the spans suit the eight-pixel loop: a texture, no region, a blend it has, coordinates 32-bit lanes can take.</summary>
+        public readonly bool LanesFit;
+        /// <summary>True when rows go eight pixels at a time: they suit it and the machine has it.</summary>
         public readonly bool Vector;
+        /// <summary>The triangle's pixels, clip applied.</summary>
+        public readonly RectInt Bounds;
         /// <summary>Texel coordinates (u * width, v * height) at pixel centre (0.5, 0.5) and their steps per pixel in x and y.</summary>
         public readonly float U0, V0, DuDx, DvDx, DuDy, DvDy;
         public readonly long DuFixed, DvFixed;
@@ -504,8 +555,10 @@ internal sealed class Rasterizer
             DvDy = g.Uv01Dy.Y * sh;
             DuFixed = ToFixed(DuDx);
             DvFixed = ToFixed(DvDx);
-            Vector = SimdSpans.Supported && Region == null && (Blend == BlendMode.Alpha || Blend == BlendMode.Opaque)
+            Bounds = bounds;
+            LanesFit = Region == null && (Blend == BlendMode.Alpha || Blend == BlendMode.Opaque)
                 && Math.Abs(DuFixed) <= SimdSpans.Reach / 8 && Math.Abs(DvFixed) <= SimdSpans.Reach / 8 && WithinReach(bounds);
+            Vector = LanesFit && SimdSpans.Supported;
             Quads = Vector && !Point ? BilinearQuadTable.For(Texture) : null;
         }
 
@@ -514,6 +567,27 @@ internal sealed class Rasterizer
         /// in the triangle's pixels (a pixel beyond each side too), so no row needs checking. The
         /// coordinates are a plane, so its corners bound them.
         /// </summary>
+        /// <summary>
+        /// True when the next triangle draws just as this one does and its texel coordinates lie on this one's
+        /// plane (to 1/256 texel over its pixels), as the two halves of a quad do: then a row's two spans
+        /// that meet are drawn as one, with this triangle's coordinates.
+        /// </summary>
+        public bool Joins(in FastSpanSetup next)
+        {
+            if (!LanesFit || !next.LanesFit || Texture != next.Texture || Blend != next.Blend || Point != next.Point
+                || DuFixed != next.DuFixed || DvFixed != next.DvFixed || Tint.Words != next.Tint.Words) return false;
+            const float Tolerance = 1f / 256; // texels
+            var b = next.Bounds;
+            for (int corner = 0; corner < 4; corner++)
+            {
+                int x = (corner & 1) == 0 ? b.X : b.XMax, y = (corner & 2) == 0 ? b.Y : b.YMax;
+                float du = (U0 + DuDx * x + DuDy * y) - (next.U0 + next.DuDx * x + next.DuDy * y);
+                float dv = (V0 + DvDx * x + DvDy * y) - (next.V0 + next.DvDx * x + next.DvDy * y);
+                if (!(MathF.Abs(du) <= Tolerance && MathF.Abs(dv) <= Tolerance)) return false;
+            }
+            return true;
+        }
+
         bool WithinReach(RectInt bounds)
         {
             const long Limit = SimdSpans.Reach / 2;

@@ -388,5 +388,37 @@ public class SpanLoopTests : WorldTest
         Assert.Contains(scalar, p => p.A > 0);
         Assert.Equal(scalar, Draw(vectors: true));
     }
+
+    [Fact]
+    public void AQuadsHalvesDrawnTogetherCoverWhatTheyCoverApart()
+    {
+        var random = new Random(8);
+        var brush = RandomBrush(random, 10, 9);
+        for (int i = 0; i < brush.RawPixels.Length; i++) brush.RawPixels[i].A = 255;
+        brush.Apply();
+        var program = new TexturedTintProgram(brush, Color.White, BlendMode.Opaque);
+        var stamps = Enumerable.Range(0, 150).Select(_ => Stamp(random, 24, random.Next(0, 96), random.Next(0, 96))).ToList();
+        var together = new Texture2D(96, 96);
+        var apart = new Texture2D(96, 96);
+        var raster = new Rasterizer();
+
+        raster.Begin(together);
+        foreach (var s in stamps) raster.AddTriangles(program, s, QuadTriangles);
+        raster.Flush();
+        foreach (var s in stamps)
+            for (int half = 0; half < 2; half++)
+            {
+                raster.Begin(apart);
+                raster.AddTriangles(program, s, QuadTriangles.AsSpan(half * 3, 3));
+                raster.Flush();
+            }
+
+        // Each pixel holds the last stamp over it; drawn as one span, a quad's second half may read its
+        // texels a hair (under 1/256 texel) away, so colours may differ by a step or two, never more.
+        Assert.Equal(apart.RawPixels.Select(p => p.A > 0), together.RawPixels.Select(p => p.A > 0));
+        Assert.All(apart.RawPixels.Zip(together.RawPixels), pair =>
+            Assert.True(Math.Abs(pair.First.R - pair.Second.R) <= 2 && Math.Abs(pair.First.G - pair.Second.G) <= 2 && Math.Abs(pair.First.B - pair.Second.B) <= 2,
+                $"{pair.First} against {pair.Second}"));
+    }
 }
 
