@@ -108,6 +108,7 @@ internal sealed class Rasterizer
     FastSpanSetup[] fastSetups = new FastSpanSetup[512];
     Gradients[] gradients = new Gradients[512];
     int triangleCount;
+    int heldSlots; // slots that may still hold a setup's references
     // Triangles by band, in queue order: band b's are binned[bandStart[b] .. bandStart[b + 1]).
     int[] bandStart = new int[65];
     int[] binned = new int[1024];
@@ -168,9 +169,14 @@ internal sealed class Rasterizer
         if (threads && bandCount > 2) Parallel.For(0, bandCount, drawBand);
         else for (int b = 0; b < bandCount; b++) DrawBand(b);
         var result = touched;
-        // The setups hold programs and textures; let them go with the queue.
-        Array.Clear(prepared, 0, triangleCount);
-        Array.Clear(fastSetups, 0, triangleCount);
+        // Setups hold programs and textures. This queue's stay until the next flush writes over them (clearing
+        // them costs more than the blend of a small queue); older ones beyond this queue are let go now.
+        if (heldSlots > triangleCount)
+        {
+            Array.Clear(prepared, triangleCount, heldSlots - triangleCount);
+            Array.Clear(fastSetups, triangleCount, heldSlots - triangleCount);
+        }
+        heldSlots = triangleCount;
         triangleCount = 0;
         draws.Clear();
         vertexCount = indexCount = 0;
@@ -224,6 +230,7 @@ internal sealed class Rasterizer
         if (area == 0 || float.IsNaN(area) || yEnd <= yStart)
         {
             prepared[slot] = default;
+            fastSetups[slot] = default;
             return;
         }
 
@@ -237,7 +244,11 @@ internal sealed class Rasterizer
             var bounds = new RectInt(xMin, yStart, Math.Max(0, xMax - xMin), yEnd - yStart);
             fastSetups[slot] = new FastSpanSetup(program, program.UsesVertexColor ? program.Tint * v0.Color : program.Tint, in grad, bounds);
         }
-        else gradients[slot] = grad;
+        else
+        {
+            gradients[slot] = grad;
+            fastSetups[slot] = default;
+        }
         prepared[slot] = new Prepared
         {
             Long = new Edge(p0, p2), Low = new Edge(p0, p1), High = new Edge(p1, p2),
