@@ -199,15 +199,18 @@ public sealed class RenderSink
     void FillRaster(ReadOnlySpan<MeshVertex> vertices, Matrix4x4 m, Vector2 offset, float scale)
     {
         raster.Clear();
-        foreach (var v in vertices)
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(raster, vertices.Length);
+        var into = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(raster);
+        for (int i = 0; i < vertices.Length; i++)
         {
+            ref readonly var v = ref vertices[i];
             var p = Vector3.Transform(v.Position, m);
-            raster.Add(new RasterVertex
+            into[i] = new RasterVertex
             {
                 Position = (new Vector2(p.X, p.Y) - offset) * scale,
                 Color = v.Color,
                 Uv = v.Uv, Uv2 = v.Uv2, Uv3 = v.Uv3, Uv4 = v.Uv4,
-            });
+            };
         }
     }
 
