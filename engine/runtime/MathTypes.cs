@@ -38,6 +38,7 @@ public struct Color : IEquatable<Color>
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
     // One four-lane division gives each channel exactly what its own division by 255 would.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static implicit operator Color(Color32 c) => new Vector4(c.R, c.G, c.B, c.A) / 255f;
     public static implicit operator Vector4(Color c) => new(c.R, c.G, c.B, c.A);
     public static implicit operator Color(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
