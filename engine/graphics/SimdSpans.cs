@@ -146,9 +146,7 @@ internal static unsafe class SimdSpans
         var h15 = AcrossQuad(q15, Avx2.Shuffle(ax2, 0b01_01_01_01).AsUInt16());
         var h26 = AcrossQuad(q26, Avx2.Shuffle(ax2, 0b10_10_10_10).AsUInt16());
         var h37 = AcrossQuad(q37, Avx2.Shuffle(ax2, 0b11_11_11_11).AsUInt16());
-        var ay2 = (ay | Avx2.ShiftLeftLogical(ay, 16)).AsInt32();
-        var ayLo = Avx2.UnpackLow(ay2, ay2).AsUInt16();
-        var ayHi = Avx2.UnpackHigh(ay2, ay2).AsUInt16();
+        WeightWords(ay, out var ayLo, out var ayHi);
         lo = Lerp(Avx2.UnpackLow(h04, h15).AsUInt16(), Avx2.UnpackHigh(h04, h15).AsUInt16(), ayLo);
         hi = Lerp(Avx2.UnpackLow(h26, h37).AsUInt16(), Avx2.UnpackHigh(h26, h37).AsUInt16(), ayHi);
         lo = Avx2.ShiftRightLogical(Avx2.MultiplyLow(lo, tint), 8);
@@ -208,19 +206,7 @@ internal static unsafe class SimdSpans
         var p10 = Avx2.GatherVector256((int*)texels, row0 + x1, 4).AsByte();
         var p01 = Avx2.GatherVector256((int*)texels, row1 + x0, 4).AsByte();
         var p11 = Avx2.GatherVector256((int*)texels, row1 + x1, 4).AsByte();
-        // Each pixel's weight in its four channel words.
-        var ax2 = (ax | Avx2.ShiftLeftLogical(ax, 16)).AsInt32();
-        var ay2 = (ay | Avx2.ShiftLeftLogical(ay, 16)).AsInt32();
-        var axLo = Avx2.UnpackLow(ax2, ax2).AsUInt16();
-        var axHi = Avx2.UnpackHigh(ax2, ax2).AsUInt16();
-        var ayLo = Avx2.UnpackLow(ay2, ay2).AsUInt16();
-        var ayHi = Avx2.UnpackHigh(ay2, ay2).AsUInt16();
-        Widen(p00, out var a00, out var b00);
-        Widen(p10, out var a10, out var b10);
-        Widen(p01, out var a01, out var b01);
-        Widen(p11, out var a11, out var b11);
-        lo = Lerp(Lerp(a00, a10, axLo), Lerp(a01, a11, axLo), ayLo);
-        hi = Lerp(Lerp(b00, b10, axHi), Lerp(b01, b11, axHi), ayHi);
+        BlendCorners(p00, p10, p01, p11, ax, ay, out lo, out hi);
     }
 
     /// <summary>
@@ -260,18 +246,31 @@ internal static unsafe class SimdSpans
         // Weights in the same order.
         ax = Avx2.Permute4x64(ax.AsInt64(), 0b11_01_10_00).AsInt32();
         ay = Avx2.Permute4x64(ay.AsInt64(), 0b11_01_10_00).AsInt32();
-        var ax2 = ax | Avx2.ShiftLeftLogical(ax, 16);
-        var ay2 = ay | Avx2.ShiftLeftLogical(ay, 16);
-        var axLo = Avx2.UnpackLow(ax2, ax2).AsUInt16();
-        var axHi = Avx2.UnpackHigh(ax2, ax2).AsUInt16();
-        var ayLo = Avx2.UnpackLow(ay2, ay2).AsUInt16();
-        var ayHi = Avx2.UnpackHigh(ay2, ay2).AsUInt16();
+        BlendCorners(p00, p10, p01, p11, ax, ay, out lo, out hi);
+    }
+
+    /// <summary>The bilinear blend of each pixel's four corner texels by its weights (0..256), as 16-bit words in the unpack order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void BlendCorners(Vector256<byte> p00, Vector256<byte> p10, Vector256<byte> p01, Vector256<byte> p11, Vector256<int> ax, Vector256<int> ay,
+        out Vector256<ushort> lo, out Vector256<ushort> hi)
+    {
+        WeightWords(ax, out var axLo, out var axHi);
+        WeightWords(ay, out var ayLo, out var ayHi);
         Widen(p00, out var a00, out var b00);
         Widen(p10, out var a10, out var b10);
         Widen(p01, out var a01, out var b01);
         Widen(p11, out var a11, out var b11);
         lo = Lerp(Lerp(a00, a10, axLo), Lerp(a01, a11, axLo), ayLo);
         hi = Lerp(Lerp(b00, b10, axHi), Lerp(b01, b11, axHi), ayHi);
+    }
+
+    /// <summary>Each pixel's weight repeated in its four channel words, in the unpack order of Widen.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void WeightWords(Vector256<int> weight, out Vector256<ushort> lo, out Vector256<ushort> hi)
+    {
+        var twice = weight | Avx2.ShiftLeftLogical(weight, 16);
+        lo = Avx2.UnpackLow(twice, twice).AsUInt16();
+        hi = Avx2.UnpackHigh(twice, twice).AsUInt16();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

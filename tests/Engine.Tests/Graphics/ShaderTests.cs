@@ -239,13 +239,13 @@ public class ShaderTests : WorldTest
 public class SpanLoopTests : WorldTest
 {
     /// <summary>Turned, tinted, half-transparent stamps of a soft bilinear brush over a canvas that starts clear.</summary>
-    static Color32[] StampCanvas(bool vectors)
+    static Color32[] StampCanvas(bool vectors, int brushWidth, int brushHeight)
     {
         SimdSpans.Enabled = vectors;
         try
         {
             World.Reset();
-            var brush = new Texture2D(9, 7) { FilterMode = FilterMode.Bilinear };
+            var brush = new Texture2D(brushWidth, brushHeight) { FilterMode = FilterMode.Bilinear };
             var random = new Random(3);
             for (int i = 0; i < brush.RawPixels.Length; i++)
                 brush.RawPixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
@@ -273,11 +273,14 @@ public class SpanLoopTests : WorldTest
         finally { SimdSpans.Enabled = true; }
     }
 
-    [Fact]
-    public void VectorAndScalarSpansDrawTheSamePixels()
+    [Theory]
+    [InlineData(9, 7)]     // small: texels read from the footprint table
+    [InlineData(150, 140)] // too large for the table: texels gathered in pairs
+    [InlineData(1, 9000)]  // one texel wide and too tall for the table: texels gathered one by one
+    public void VectorAndScalarSpansDrawTheSamePixels(int brushWidth, int brushHeight)
     {
-        var scalar = StampCanvas(vectors: false);
-        var vector = StampCanvas(vectors: true);
+        var scalar = StampCanvas(vectors: false, brushWidth, brushHeight);
+        var vector = StampCanvas(vectors: true, brushWidth, brushHeight);
         Assert.Contains(scalar, p => p.A is > 0 and < 255); // the case that needs the general blend
         Assert.Equal(scalar, vector);
     }
