@@ -126,13 +126,9 @@ internal static unsafe class SimdSpans
     {
         var minusOne = Vector256.Create(-1);
         var one = Vector256.Create(1);
-        // Texel centres at whole + 0.5, weights rounded to 1/256, as the other samplers.
-        var iu = Avx2.ShiftRightArithmetic(u - Vector256.Create(32768 - 128), 8);
-        var iv = Avx2.ShiftRightArithmetic(v - Vector256.Create(32768 - 128), 8);
-        var x0 = Avx2.Min(Avx2.Max(Avx2.ShiftRightArithmetic(iu, 8), minusOne), maxX) + one;
-        var y0 = Avx2.Min(Avx2.Max(Avx2.ShiftRightArithmetic(iv, 8), minusOne), maxY) + one;
-        var ax = iu & Vector256.Create(255);
-        var ay = iv & Vector256.Create(255);
+        Footprint(u, v, out var x0, out var y0, out var ax, out var ay);
+        x0 = Avx2.Min(Avx2.Max(x0, minusOne), maxX) + one;
+        y0 = Avx2.Min(Avx2.Max(y0, minusOne), maxY) + one;
         // Entry offsets in uints, taken out of the vector two at a time.
         var at = Avx2.ShiftLeftLogical(Avx2.MultiplyLow(y0, Vector256.Create(stride)) + x0, 2).AsUInt64();
         ulong a01 = at.GetElement(0), a23 = at.GetElement(1), a45 = at.GetElement(2), a67 = at.GetElement(3);
@@ -189,13 +185,7 @@ internal static unsafe class SimdSpans
         out Vector256<ushort> lo, out Vector256<ushort> hi)
     {
         var zero = Vector256<int>.Zero;
-        // Texel centres at whole + 0.5, weights rounded to 1/256.
-        var iu = Avx2.ShiftRightArithmetic(u - Vector256.Create(32768 - 128), 8);
-        var iv = Avx2.ShiftRightArithmetic(v - Vector256.Create(32768 - 128), 8);
-        var x0 = Avx2.ShiftRightArithmetic(iu, 8);
-        var y0 = Avx2.ShiftRightArithmetic(iv, 8);
-        var ax = iu & Vector256.Create(255);
-        var ay = iv & Vector256.Create(255);
+        Footprint(u, v, out var x0, out var y0, out var ax, out var ay);
         var x1 = Avx2.Min(Avx2.Max(x0 + Vector256.Create(1), zero), maxX);
         var y1 = Avx2.Min(Avx2.Max(y0 + Vector256.Create(1), zero), maxY);
         x0 = Avx2.Min(Avx2.Max(x0, zero), maxX);
@@ -219,12 +209,7 @@ internal static unsafe class SimdSpans
         out Vector256<ushort> lo, out Vector256<ushort> hi)
     {
         var zero = Vector256<int>.Zero;
-        var iu = Avx2.ShiftRightArithmetic(u - Vector256.Create(32768 - 128), 8);
-        var iv = Avx2.ShiftRightArithmetic(v - Vector256.Create(32768 - 128), 8);
-        var x0 = Avx2.ShiftRightArithmetic(iu, 8);
-        var y0 = Avx2.ShiftRightArithmetic(iv, 8);
-        var ax = iu & Vector256.Create(255);
-        var ay = iv & Vector256.Create(255);
+        Footprint(u, v, out var x0, out var y0, out var ax, out var ay);
         var lastPair = maxX - Vector256.Create(1);
         // Left of the first texel: weight 0 keeps texel 0; right of the last: weight 256 keeps texel w-1.
         ax = Avx2.BlendVariable(ax, zero, Avx2.CompareGreaterThan(zero, x0));
@@ -247,6 +232,22 @@ internal static unsafe class SimdSpans
         ax = Avx2.Permute4x64(ax.AsInt64(), 0b11_01_10_00).AsInt32();
         ay = Avx2.Permute4x64(ay.AsInt64(), 0b11_01_10_00).AsInt32();
         BlendCorners(p00, p10, p01, p11, ax, ay, out lo, out hi);
+    }
+
+    /// <summary>
+    /// Where each pixel's bilinear footprint starts (the lower-left texel, not yet clamped) and its weights
+    /// 0..255 towards the next texel: texel centres sit at whole + 0.5, weights are rounded to 1/256, so a
+    /// centre reads its texel exactly, as the scalar sampler does.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Footprint(Vector256<int> u, Vector256<int> v, out Vector256<int> x0, out Vector256<int> y0, out Vector256<int> ax, out Vector256<int> ay)
+    {
+        var iu = Avx2.ShiftRightArithmetic(u - Vector256.Create(32768 - 128), 8);
+        var iv = Avx2.ShiftRightArithmetic(v - Vector256.Create(32768 - 128), 8);
+        x0 = Avx2.ShiftRightArithmetic(iu, 8);
+        y0 = Avx2.ShiftRightArithmetic(iv, 8);
+        ax = iu & Vector256.Create(255);
+        ay = iv & Vector256.Create(255);
     }
 
     /// <summary>The bilinear blend of each pixel's four corner texels by its weights (0..256), as 16-bit words in the unpack order.</summary>
