@@ -9,8 +9,8 @@ namespace Vantor.MenuSystem
     /// <summary>Static menu utilities shared by menus, level screens and the game manager.</summary>
     public static class MenuHelper
     {
-        /// <summary>A volume slider's 0..1 value as a mixer level: 20 × ln(linear), clamped to -80..0 dB.</summary>
-        public static float LinearToDecibel(float linear) => Math.Clamp(20f * MathF.Log(linear), -80f, 0f);
+        /// <summary>A volume slider's 0..1 value as a mixer level (see <see cref="VolumeLevels"/>).</summary>
+        public static float LinearToDecibel(float linear) => VolumeLevels.LinearToDecibel(linear);
 
         /// <summary>A screen resolution; two are equal when width and height match, whatever the refresh rate.</summary>
         public struct SupportedResolutionData : IEquatable<SupportedResolutionData>

@@ -60,13 +60,13 @@ namespace Vantor.Managers
         public void SetMusicVolume(float level)
         {
             if (GameSave.CurrentSave != null) GameSave.CurrentSave.CurrentMusicLevel = level;
-            MasterAudioMixer?.SetFloat(MusicVolumeParameter, MenuHelper.LinearToDecibel(level));
+            MasterAudioMixer?.SetFloat(MusicVolumeParameter, VolumeLevels.LinearToDecibel(level));
         }
 
         public void SetSFXVolume(float level)
         {
             if (GameSave.CurrentSave != null) GameSave.CurrentSave.CurrentSFXLevel = level;
-            MasterAudioMixer?.SetFloat(SfxVolumeParameter, MenuHelper.LinearToDecibel(level));
+            MasterAudioMixer?.SetFloat(SfxVolumeParameter, VolumeLevels.LinearToDecibel(level));
         }
 
         /// <summary>The language's name for the localization tables: its enumeration name, but for traditional Chinese.</summary>
