@@ -619,7 +619,7 @@ public sealed class AnimatorSystem : IUpdateSystem
     Animator[] snapshot = Array.Empty<Animator>();
     bool dirty;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Update.Animators;
 
     internal void Add(Animator a)
     {

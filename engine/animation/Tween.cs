@@ -337,7 +337,7 @@ public sealed class TweenSystem : IUpdateSystem
     readonly List<Tween> running = new();
     readonly List<Tween> added = new();
 
-    public int Order => 10;
+    public int Order => FrameOrder.Update.Tweens;
 
     /// <summary>Multiplies the time of every tween, real-time ones too; the pause sets it to 0.</summary>
     public float TimeScale = 1f;

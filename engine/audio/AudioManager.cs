@@ -20,7 +20,7 @@ internal sealed class Voice
 /// </summary>
 public sealed class AudioManager : IUpdateSystem, IDisposableSystem
 {
-    public int Order => 100;
+    public int Order => FrameOrder.Update.Audio;
 
     public const int OutputSampleRate = Synth.SampleRate;
     public const int OutputChannels = 2;

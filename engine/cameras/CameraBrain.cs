@@ -28,7 +28,7 @@ public sealed class CameraBrain : Component
     public bool IsBlending => hasOutput && blend.Style != BlendStyle.Cut && blendElapsed < blend.Duration;
     public CameraState Output { get; private set; }
 
-    public override int ExecutionOrder => 10000;
+    public override int ExecutionOrder => FrameOrder.Components.CameraBrain;
 
     /// <summary>The real camera the brain drives: unless set, a component on its own object that offers one, else its Camera.</summary>
     public ICameraTarget Target

@@ -329,6 +329,8 @@ public sealed class DirectorSystem : IUpdateSystem
 {
     readonly List<CinemaDirector> directors = new();
 
+    public int Order => FrameOrder.Update.Directors;
+
     internal void Add(CinemaDirector d)
     {
         if (!directors.Contains(d)) directors.Add(d);

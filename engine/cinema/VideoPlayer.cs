@@ -179,6 +179,8 @@ public sealed class VideoSystem : IUpdateSystem
 {
     readonly List<VideoPlayer> players = new();
 
+    public int Order => FrameOrder.Update.Videos;
+
     internal void Add(VideoPlayer p)
     {
         if (!players.Contains(p)) players.Add(p);

@@ -121,6 +121,6 @@ public sealed class DrawList
 internal sealed class ScreenDrawListHolder : IEarlyUpdateSystem
 {
     public readonly DrawList List = new();
-    public int Order => -1000;
+    public int Order => FrameOrder.Early.ScreenDrawList;
     public void EarlyUpdate() => List.Clear();
 }

@@ -30,7 +30,7 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
     List<SpriteMask> masks = new();
     MeshVertex[] meshScratch;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Render.WorldCameras;
 
     /// <summary>
     /// Makes the render system and the systems it touches while rendering, before any frame runs:

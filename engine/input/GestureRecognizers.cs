@@ -165,7 +165,7 @@ public sealed class ScaleGestureRecognizer : GestureRecognizer
 /// <summary>Runs the added recognizers on every frame's touches, right after input is read.</summary>
 public sealed class GestureService : IEarlyUpdateSystem
 {
-    public int Order => -800;
+    public int Order => FrameOrder.Early.Gestures;
 
     /// <summary>Virtual-screen pixels per inch of screen: the scale of every distance given in units.</summary>
     public static float PixelsPerUnit { get; set; } = 96f;

@@ -11,7 +11,7 @@ public readonly record struct ControllerStatus(int ControllerId, ControllerType 
 /// </summary>
 public sealed class InputService : IEarlyUpdateSystem
 {
-    public int Order => -900;
+    public int Order => FrameOrder.Early.InputMapping;
 
     public static InputService Current => World.System<InputService>();
 

@@ -47,7 +47,7 @@ public sealed class GamepadState
 /// </summary>
 public sealed class InputSystem : IEarlyUpdateSystem
 {
-    public int Order => -1000;
+    public int Order => FrameOrder.Early.RawInput;
 
     /// <summary>The finger id a mouse-made touch takes when no real finger holds it.</summary>
     public const int MouseFingerId = 0;

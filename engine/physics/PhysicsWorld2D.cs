@@ -64,7 +64,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         triggers = new TriggerContacts(this);
     }
 
-    public int Order => 0;
+    public int Order => FrameOrder.Fixed.Physics;
 
     internal IReadOnlyList<Collider2D> Colliders => colliders;
 

@@ -135,6 +135,8 @@ internal sealed class AssetLoadSystem : IEarlyUpdateSystem
 {
     readonly List<(int frame, float realTime, Action complete)> pending = new();
 
+    public int Order => FrameOrder.Early.AssetLoads;
+
     /// <summary>Completes in a later frame, and not before the given real seconds have passed.</summary>
     public void Enqueue(Action complete, float arrivalSeconds = 0f) =>
         pending.Add((Time.FrameCount, Time.RealtimeSinceStartup + arrivalSeconds, complete));

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// One frame of the world, in the order that everything relies on. Desktop calls Step once per
-/// window frame with the measured time; tests call it with a chosen frame time.
+/// window frame with the measured time; tests call it with a chosen frame time. Within a phase the
+/// world's systems run in the order <see cref="FrameOrder"/> gives them.
 /// </summary>
 public static class PlayerLoop
 {

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A system the world runs at fixed points of every frame (physics, animation, rendering…).</summary>
 public interface IWorldSystem
 {
-    /// <summary>Lower runs first among the systems of the same phase.</summary>
+    /// <summary>Lower runs first among the systems of the same phase; a phase system takes its value from <see cref="FrameOrder"/>.</summary>
     int Order => 0;
 }
 

@@ -24,7 +24,6 @@ public sealed class EventSystem : Component
     sealed class CurrentEventSystem : IWorldSystem
     {
         public EventSystem Value;
-        public int Order => 0;
     }
 
     public GameObject FirstSelectedGameObject;

@@ -15,8 +15,7 @@ public sealed class InputModule : Component
 
     readonly HashSet<int> fingersDown = new();
 
-    // Runs before the game's updates, so a click this frame is known to them.
-    public override int ExecutionOrder => -900;
+    public override int ExecutionOrder => FrameOrder.Components.UiInput;
 
     protected internal override void Update()
     {

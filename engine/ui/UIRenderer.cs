@@ -21,8 +21,7 @@ internal readonly record struct DrawnGraphic(Graphic Graphic, Canvas Canvas, flo
 /// </summary>
 public sealed class UIRenderer : IRenderSystem
 {
-    /// <summary>After the world's renderers, so UI covers the scene.</summary>
-    public int Order => 1000;
+    public int Order => FrameOrder.Render.Interface;
 
     public Vector2 OverlaySize { get; set; } = new(DrawList.VirtualWidth, DrawList.VirtualHeight);
 

@@ -358,7 +358,7 @@ public sealed class SkeletonSystem : IUpdateSystem
     ISkeletonStep[] snapshot = Array.Empty<ISkeletonStep>();
     bool dirty;
 
-    public int Order => 20;
+    public int Order => FrameOrder.Update.Skeletons;
 
     internal void Add(ISkeletonStep s)
     {

@@ -75,8 +75,6 @@ public sealed class FontLibrary : IWorldSystem
     readonly Dictionary<string, FontAsset> fontOfName = new();
     FontAsset defaultFont;
 
-    public int Order => 0;
-
     /// <summary>The names Load knows.</summary>
     public static IEnumerable<string> KnownFontNames => queryOfName.Keys;
 

@@ -35,7 +35,7 @@ namespace Vantor.MenuSystem
     /// <summary>Draws the image effects after everything else of the frame, interface included.</summary>
     internal sealed class ImageEffectRenderer : IRenderSystem
     {
-        public int Order => 2000;
+        public int Order => FrameOrder.Render.ScreenEffects;
 
         public void Render()
         {
