@@ -11,7 +11,7 @@ namespace Vantor.MenuSystem
     /// time to the topmost active one, loads menus by name from "Menus/", keeps the level book and the
     /// village welcome panel, and drives the full-screen fade panel.
     /// </summary>
-    public class MenuManager : Component
+    public class MenuManager : Manager<MenuManager>
     {
         public struct GoalDisplayInfo
         {
@@ -19,11 +19,8 @@ namespace Vantor.MenuSystem
             public Color GoalColor;
         }
 
-        public static MenuManager Instance
-        {
-            get => WorldInstanceSlot<MenuManager>.Current;
-            private set => WorldInstanceSlot<MenuManager>.Current = value;
-        }
+        // The first one stays; a later menu manager removes its scene object.
+        protected override InstancePolicy Policy => InstancePolicy.FirstWinsLaterDestroysItsObject;
 
         public const string MenuPath = "Menus/";
 
@@ -74,14 +71,8 @@ namespace Vantor.MenuSystem
         /// <summary>The menu that received input this frame.</summary>
         public Menu CurrentActiveMenu => _CurrentActiveMenu;
 
-        protected override void Awake()
+        protected override void OnAwake()
         {
-            if (Instance != null && Instance != this)
-            {
-                Destroy(GameObject);
-                return;
-            }
-            Instance = this;
             MenuTemplates.Register();
             RectTrans = GetComponent<RectTransform>() ?? BuildUiRoot();
             if (fadePanelCanvasGroup == null) fadePanelCanvasGroup = BuildFadePanel();

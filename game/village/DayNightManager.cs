@@ -7,22 +7,11 @@ namespace Vantor.Village
     /// The village's day/night clock. For now it holds the current phase and changes it on request the
     /// way a village transition needs: saved phase first, the save's marker cleared, the change announced.
     /// </summary>
-    public class DayNightManager : Component
+    public class DayNightManager : Manager<DayNightManager>
     {
-        public static DayNightManager Instance
-        {
-            get => WorldInstanceSlot<DayNightManager>.Current;
-            private set => WorldInstanceSlot<DayNightManager>.Current = value;
-        }
+        protected override InstancePolicy Policy => InstancePolicy.LastWins;
 
         public DayNightCycleType CurrentDayNightCycle = DayNightCycleType.Day;
-
-        protected override void Awake() => Instance = this;
-
-        protected override void OnDestroy()
-        {
-            if (Instance == this) Instance = null;
-        }
 
         public void ChangeToTime(DayNightCycleType cycle, bool forceSnapshotLoad, bool showPanel)
         {

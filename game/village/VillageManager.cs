@@ -3,25 +3,14 @@ using Engine;
 namespace Vantor.Village
 {
     /// <summary>The village scene controller; none exists outside a village scene.</summary>
-    public class VillageManager : Component
+    public class VillageManager : Manager<VillageManager>
     {
-        public static VillageManager Instance
-        {
-            get => WorldInstanceSlot<VillageManager>.Current;
-            private set => WorldInstanceSlot<VillageManager>.Current = value;
-        }
+        protected override InstancePolicy Policy => InstancePolicy.LastWins;
 
         public VillageType VillageType;
 
         /// <summary>Whether taps and clicks in the village move the avatar and reach villagers.</summary>
         public bool TapControlsEnabled { get; private set; } = true;
-
-        protected override void Awake() => Instance = this;
-
-        protected override void OnDestroy()
-        {
-            if (Instance == this) Instance = null;
-        }
 
         public void EnableControls(bool enabled)
         {

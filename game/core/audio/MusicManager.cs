@@ -27,7 +27,7 @@ public class MusicBank
 /// Plays one music track at a time on one of two channels: a cut, a fade-in after a cut, or a
 /// cross-fade. Requests made while a fade runs wait in a queue and play, one a frame, once no fade runs.
 /// </summary>
-public class MusicManager : Component
+public class MusicManager : Manager<MusicManager>
 {
     public struct PlayTrackInfo
     {
@@ -37,11 +37,7 @@ public class MusicManager : Component
         public bool restartCurrentTrack;
     }
 
-    public static MusicManager Instance
-    {
-        get => WorldInstanceSlot<MusicManager>.Current;
-        private set => WorldInstanceSlot<MusicManager>.Current = value;
-    }
+    protected override InstancePolicy Policy => InstancePolicy.LastWins;
 
     public AudioMixer MasterMixer;
     public MusicBank[] musicBanks = Array.Empty<MusicBank>();
@@ -59,9 +55,8 @@ public class MusicManager : Component
     public bool IsFading => _fadingIn || _fadingOut;
     public int QueuedRequests => _musicQueue.Count;
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        Instance = this; // the last one created wins
         isOn = true;
         _currentSource = audioChannel1;
         _musicQueue = new Queue<PlayTrackInfo>();

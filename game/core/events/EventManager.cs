@@ -14,23 +14,12 @@ namespace Common.BroadcastEventSystem
     /// the record's exact type. Chains are immutable arrays: registering during a delivery replaces the
     /// stored chain, never the one being walked, so the change shows from the next Fire.
     /// </summary>
-    public class EventManager : Component
+    public class EventManager : Manager<EventManager>
     {
         readonly Dictionary<Type, Event.Handler[]> _registeredHandlers = new();
 
-        /// <summary>The bus in use: the first one created; later ones stay alive unused.</summary>
-        public static EventManager Instance => _instance;
-
-        static EventManager _instance
-        {
-            get => WorldInstanceSlot<EventManager>.Current;
-            set => WorldInstanceSlot<EventManager>.Current = value;
-        }
-
-        protected override void Awake()
-        {
-            if (_instance == null) _instance = this;
-        }
+        // The bus in use is the first one created; later ones stay alive unused.
+        protected override InstancePolicy Policy => InstancePolicy.FirstWinsLaterStaysUnused;
 
         public void Register<T>(Event.Handler handler) where T : Event
         {

@@ -14,7 +14,7 @@ namespace Vantor.Managers
     /// the content scenes through the interstitial scene, the village and rift transitions, a new game,
     /// the village snapshots, the save queue and the pause of play mode.
     /// </summary>
-    public partial class GameManager : Component
+    public partial class GameManager : Manager<GameManager>
     {
         public const string MainSceneName = "Main";
         public const string MainMenuSceneName = "MainMenu";
@@ -24,11 +24,8 @@ namespace Vantor.Managers
         /// <summary>Real seconds game flow waits for a welcome panel to report that it has opened.</summary>
         public const float WelcomePanelTimeout = 10f;
 
-        public static GameManager Instance
-        {
-            get => WorldInstanceSlot<GameManager>.Current;
-            private set => WorldInstanceSlot<GameManager>.Current = value;
-        }
+        // The first one stays; a later copy removes only itself (other managers share its object) and touches nothing.
+        protected override InstancePolicy Policy => InstancePolicy.FirstWinsLaterDestroysItself;
 
         public int VillageDirectSequenceId = 91;
         public bool DisableLoadingMainMenu;
@@ -67,15 +64,8 @@ namespace Vantor.Managers
 
         public bool SceneOperationRunning => sceneOperationRunner != null && !sceneOperationRunner.IsDone;
 
-        protected override void Awake()
+        protected override void OnAwake()
         {
-            // The first game manager wins; a later copy removes itself and touches nothing.
-            if (Instance != null && Instance != this)
-            {
-                Destroy(this);
-                return;
-            }
-            Instance = this;
             CurrentLevelData = null;
             Application.TargetFrameRate = TargetFrameRate;
             _TempLoadingFromMenu = false;

@@ -7,15 +7,12 @@ using Vantor.MenuSystem;
 /// Drives the full-screen transition that covers the screen before a village or rift switch: one
 /// float, "_Amount", of the interface camera's image effect material (0 shows the scene, 1 covers it).
 /// </summary>
-public class ScreenVFXManager : Component
+public class ScreenVFXManager : Manager<ScreenVFXManager>
 {
     public const string AmountProperty = "_Amount";
 
-    public static ScreenVFXManager Instance
-    {
-        get => WorldInstanceSlot<ScreenVFXManager>.Current;
-        private set => WorldInstanceSlot<ScreenVFXManager>.Current = value;
-    }
+    // The first one wins; a second stays alive but unused.
+    protected override InstancePolicy Policy => InstancePolicy.FirstWinsLaterStaysUnused;
 
     public float defaultTransitionTime = 0.65f;   // seconds
     public GameObject UICamera;
@@ -29,10 +26,8 @@ public class ScreenVFXManager : Component
         set { if (_CameraImageEffect != null) _CameraImageEffect.EffectMaterial = value; }
     }
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        // The first one wins; a second stays alive but unused.
-        if (Instance == null) Instance = this;
         if (UICamera == null)
         {
             Log.Error("Cannot find UI camera in scene. Bad times coming...");

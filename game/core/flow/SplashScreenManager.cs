@@ -8,15 +8,12 @@ using Vantor.MenuSystem;
 /// Lives in the splash scene the game starts in: shows the splash menu, then loads the persistent
 /// scene "Main" as the only scene, holding its activation until the load reaches 90 %.
 /// </summary>
-public class SplashScreenManager : Component
+public class SplashScreenManager : Manager<SplashScreenManager>
 {
     public const string SplashMenuName = "SplashScreen Menu";
 
-    public static SplashScreenManager Instance
-    {
-        get => WorldInstanceSlot<SplashScreenManager>.Current;
-        private set => WorldInstanceSlot<SplashScreenManager>.Current = value;
-    }
+    // The first one stays; a later splash manager removes its scene object.
+    protected override InstancePolicy Policy => InstancePolicy.FirstWinsLaterDestroysItsObject;
 
     public string MenuPath = "Menus/";
     public RectTransform RectTrans { get; private set; }
@@ -29,14 +26,8 @@ public class SplashScreenManager : Component
     /// <summary>True while the fade panel shows at all.</summary>
     public bool FadePanelActive => fadePanelCanvasGroup != null && fadePanelCanvasGroup.Alpha > 0f;
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
         RectTrans = GetComponent<RectTransform>();
     }
 

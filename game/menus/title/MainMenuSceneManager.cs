@@ -4,24 +4,19 @@ using Engine.UI;
 using Vantor.MenuSystem;
 
 /// <summary>The title scene's controller: fades the scene in once it is loaded, and carries the pivot the main menu's globe follows.</summary>
-public class MainMenuSceneManager : Component
+public class MainMenuSceneManager : Manager<MainMenuSceneManager>
 {
     const float FadeDelay = 0.5f;   // seconds before the scene fades in
     const float FadeTime = 0.5f;    // seconds
 
-    /// <summary>The last one created: a title scene loaded again takes over.</summary>
-    public static MainMenuSceneManager Instance
-    {
-        get => WorldInstanceSlot<MainMenuSceneManager>.Current;
-        private set => WorldInstanceSlot<MainMenuSceneManager>.Current = value;
-    }
+    // The last one created: a title scene loaded again takes over.
+    protected override InstancePolicy Policy => InstancePolicy.LastWins;
 
     public CanvasGroup fadePanel;
     public Transform MaskPivotTransform;
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        Instance = this;
         if (fadePanel != null) fadePanel.Alpha = 1f;
     }
 

@@ -7,16 +7,12 @@ using Engine.Input;
 /// The game's input service over the engine's input mapping: the player menus and screens read, the
 /// family of the controller used last, and the notice when that family changes.
 /// </summary>
-public class MyInputManager : Component
+public class MyInputManager : Manager<MyInputManager>
 {
     public enum InputControllerType { XBox = 0, PlayStation = 1, KeyboardMouse = 2, Switch = 3, None = 4 }
 
-    /// <summary>The service; a later one replaces an earlier one.</summary>
-    public static MyInputManager Instance
-    {
-        get => WorldInstanceSlot<MyInputManager>.Current;
-        private set => WorldInstanceSlot<MyInputManager>.Current = value;
-    }
+    // The service; a later one replaces an earlier one.
+    protected override InstancePolicy Policy => InstancePolicy.LastWins;
 
     public InputControllerType CurrentController { get; private set; } = InputControllerType.None;
     public InputPlayer Player { get; private set; }
@@ -27,18 +23,16 @@ public class MyInputManager : Component
     public bool ControllerConnected =>
         CurrentController is InputControllerType.XBox or InputControllerType.PlayStation or InputControllerType.Switch;
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        Instance = this;
         MenuInputActions.Register(InputService.Current);
         Player = InputService.Current.GetPlayer(_playerId);
         Player.ActiveFamilyChanged += OnFamilyChanged;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
         if (Player != null) Player.ActiveFamilyChanged -= OnFamilyChanged;
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>The keyboard layout the keyboard maps are in now: StandardMaps.DefaultLayout (QWERTY) or AzertyLayout.</summary>

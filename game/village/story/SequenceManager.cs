@@ -8,18 +8,12 @@ namespace Vantor.MetaSystems
     /// empty: every id is one it does not have, and the player goes back to the main menu as it does
     /// for any unknown id.
     /// </summary>
-    public class SequenceManager : Component
+    public class SequenceManager : Manager<SequenceManager>
     {
-        public static SequenceManager Instance
-        {
-            get => WorldInstanceSlot<SequenceManager>.Current;
-            private set => WorldInstanceSlot<SequenceManager>.Current = value;
-        }
+        protected override InstancePolicy Policy => InstancePolicy.LastWins;
 
         /// <summary>The number of story sequences the player holds: none yet.</summary>
         public int TotalSequences => 0;
-
-        protected override void Awake() => Instance = this;
 
         public void PlaySequenceId(int sequenceId)
         {
