@@ -5,6 +5,7 @@ using Engine.Text;
 using Engine.UI;
 using Vantor.Managers;
 using Vantor.MenuSystem;
+using Vantor.MetaSystems;
 
 namespace Game.Tests.Title;
 
@@ -33,9 +34,8 @@ public class MainMenuTests : TitleTest
         Assert.True(Manager.FadePanelActive);
         Animate();
         Assert.True(first == null);
-        Assert.True(Log.Contains(LogLevel.Warning, $"No story sequence with id {Save.CurrentSequenceId}"));
-
-        // The minimal story player sends the game back to the title, which now offers to continue.
+        // A story player without that sequence sends the game back to the title without a word; the title now offers to continue.
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("sequence", StringComparison.OrdinalIgnoreCase));
         Assert.True(PlayerLoop.RunUntil(() => Menu != null && Menu.IsActive, 200, Frame));
         Assert.Equal("MENU/GENERAL/Continue", StartTerm);
         Animate();
@@ -142,13 +142,16 @@ public class DeveloperMainMenuTests : TitleTest
     {
         Assert.Equal("DEV: " + Application.Version, Menu.VersionText.Text);
         Save.CurrentSequenceId = 40;
+        bool started = false;
+        SequenceManager.Instance.AddSequence(new EventSequence { SequenceId = Game.VillageDirectSequenceId });
+        EventManager.Instance.Register<SequenceStartEvent>(_ => started = true);
 
         Tap(Key.E);
 
         Assert.Equal(Game.VillageDirectSequenceId, Save.CurrentSequenceId);
         Assert.False(Save.NewSave);
         Animate();
-        Assert.True(Log.Contains(LogLevel.Warning, $"No story sequence with id {Game.VillageDirectSequenceId}"));
+        Assert.True(started);
     }
 
     [Fact]
