@@ -87,12 +87,12 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        World.System<AnimatorSystem>().Add(this);
+        World.System<AnimatorSystem>().Animators.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        World.System<AnimatorSystem>().Remove(this);
+        World.System<AnimatorSystem>().Animators.Remove(this);
         if (!KeepStateOnDisable && bound) ResetStatesAndParameters();
     }
 
@@ -615,37 +615,15 @@ public sealed class Animator : Component
 /// <summary>Steps every enabled animator once per frame, after Update and before LateUpdate.</summary>
 public sealed class AnimatorSystem : IUpdateSystem
 {
-    readonly List<Animator> animators = new();
-    Animator[] snapshot = Array.Empty<Animator>();
-    bool dirty;
+    internal readonly StepRegistry<Animator> Animators = new();
 
     public int Order => FrameOrder.Update.Animators;
 
-    internal void Add(Animator a)
-    {
-        if (animators.Contains(a)) return;
-        animators.Add(a);
-        dirty = true;
-    }
+    public void SystemUpdate() => Animators.StepAll(Step, "Animator");
 
-    internal void Remove(Animator a)
+    static void Step(Animator a)
     {
-        if (animators.Remove(a)) dirty = true;
-    }
-
-    public void SystemUpdate()
-    {
-        if (dirty)
-        {
-            snapshot = animators.ToArray();
-            dirty = false;
-        }
-        foreach (var a in snapshot)
-        {
-            if (!a || !a.IsActiveAndEnabled) continue;
-            float dt = a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            try { a.Step(dt); }
-            catch (Exception e) { Log.Exception(e, $"Animator on {a.GameObject?.Name}"); }
-        }
+        if (!a || !a.IsActiveAndEnabled) return;
+        a.Step(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
     }
 }

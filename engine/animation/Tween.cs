@@ -334,38 +334,36 @@ public sealed class DelayTween : Tween
 /// <summary>Steps every running tween once per frame, after the animators.</summary>
 public sealed class TweenSystem : IUpdateSystem
 {
-    readonly List<Tween> running = new();
-    readonly List<Tween> added = new();
+    readonly StepRegistry<Tween> tweens = new();
+    readonly Action<Tween> step;
+    float scaledDelta, realDelta;
 
     public int Order => FrameOrder.Update.Tweens;
 
     /// <summary>Multiplies the time of every tween, real-time ones too; the pause sets it to 0.</summary>
     public float TimeScale = 1f;
 
-    internal void Add(Tween tween) => added.Add(tween);
+    public TweenSystem() => step = Step;
 
-    internal IEnumerable<Tween> All => running.Concat(added);
+    internal void Add(Tween tween) => tweens.Add(tween);
+
+    internal IReadOnlyList<Tween> All => tweens.Members;
 
     public void SystemUpdate()
     {
-        if (added.Count > 0)
-        {
-            running.AddRange(added);
-            added.Clear();
-        }
-        float scaled = Time.DeltaTime * TimeScale;
-        float real = Time.UnscaledDeltaTime * TimeScale;
-        for (int i = 0; i < running.Count; i++)
-        {
-            var tween = running[i];
-            if (!tween.IsActive || tween.InSequence) continue;
-            try { tween.Advance(tween.IgnoresTimeScale ? real : scaled); }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Tween step");
-                tween.Kill();
-            }
-        }
-        running.RemoveAll(t => !t.IsActive || t.InSequence);
+        scaledDelta = Time.DeltaTime * TimeScale;
+        realDelta = Time.UnscaledDeltaTime * TimeScale;
+        tweens.StepAll(step, "Tween", KillFaulty);
+        tweens.RemoveWhere(Finished);
     }
+
+    void Step(Tween tween)
+    {
+        if (tween.IsActive && !tween.InSequence) tween.Advance(tween.IgnoresTimeScale ? realDelta : scaledDelta);
+    }
+
+    static void KillFaulty(Tween tween) => tween.Kill();
+
+    // A tween inside a sequence is stepped by its sequence, not here.
+    static bool Finished(Tween tween) => !tween.IsActive || tween.InSequence;
 }

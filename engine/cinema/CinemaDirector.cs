@@ -309,8 +309,8 @@ public sealed class CinemaDirector : Component
         runs.Clear();
     }
 
-    protected internal override void OnEnable() => World.System<DirectorSystem>().Add(this);
-    protected internal override void OnDisable() => World.System<DirectorSystem>().Remove(this);
+    protected internal override void OnEnable() => World.System<DirectorSystem>().Directors.Add(this);
+    protected internal override void OnDisable() => World.System<DirectorSystem>().Directors.Remove(this);
 
     protected internal override void Start()
     {
@@ -327,27 +327,19 @@ public sealed class CinemaDirector : Component
 /// <summary>Moves every playing director once per frame, after Update and the routines.</summary>
 public sealed class DirectorSystem : IUpdateSystem
 {
-    readonly List<CinemaDirector> directors = new();
+    internal readonly StepRegistry<CinemaDirector> Directors = new();
 
     public int Order => FrameOrder.Update.Directors;
 
-    internal void Add(CinemaDirector d)
-    {
-        if (!directors.Contains(d)) directors.Add(d);
-    }
+    public void SystemUpdate() => Directors.StepAll(Step, "Director");
 
-    internal void Remove(CinemaDirector d) => directors.Remove(d);
-
-    public void SystemUpdate()
+    static void Step(CinemaDirector d)
     {
-        foreach (var d in directors.ToArray())
+        if (!d || !d.IsActiveAndEnabled || d.State != DirectorState.Playing) return;
+        switch (d.UpdateMode)
         {
-            if (!d || !d.IsActiveAndEnabled || d.State != DirectorState.Playing) continue;
-            switch (d.UpdateMode)
-            {
-                case DirectorUpdateMode.GameTime: d.Advance(Time.DeltaTime); break;
-                case DirectorUpdateMode.UnscaledGameTime: d.Advance(Time.UnscaledDeltaTime); break;
-            }
+            case DirectorUpdateMode.GameTime: d.Advance(Time.DeltaTime); break;
+            case DirectorUpdateMode.UnscaledGameTime: d.Advance(Time.UnscaledDeltaTime); break;
         }
     }
 }

@@ -105,7 +105,7 @@ public sealed class VideoPlayer : Component
         }
         IsPlaying = true;
         IsPaused = false;
-        World.System<VideoSystem>().Add(this);
+        World.System<VideoSystem>().Players.Add(this);
         if (!resumed) Started?.Invoke(this);
     }
 
@@ -121,7 +121,7 @@ public sealed class VideoPlayer : Component
         IsPlaying = false;
         IsPaused = false;
         time = 0;
-        World.System<VideoSystem>().Remove(this);
+        World.System<VideoSystem>().Players.Remove(this);
     }
 
     internal void Advance()
@@ -142,7 +142,7 @@ public sealed class VideoPlayer : Component
             time = length;
             ShowFrameAtTime();
             IsPlaying = false;
-            World.System<VideoSystem>().Remove(this);
+            World.System<VideoSystem>().Players.Remove(this);
             LoopPointReached?.Invoke(this);
             return;
         }
@@ -177,20 +177,14 @@ public sealed class VideoPlayer : Component
 /// <summary>Moves every playing video once per frame.</summary>
 public sealed class VideoSystem : IUpdateSystem
 {
-    readonly List<VideoPlayer> players = new();
+    internal readonly StepRegistry<VideoPlayer> Players = new();
 
     public int Order => FrameOrder.Update.Videos;
 
-    internal void Add(VideoPlayer p)
-    {
-        if (!players.Contains(p)) players.Add(p);
-    }
+    public void SystemUpdate() => Players.StepAll(Step, "Video player");
 
-    internal void Remove(VideoPlayer p) => players.Remove(p);
-
-    public void SystemUpdate()
+    static void Step(VideoPlayer p)
     {
-        foreach (var p in players.ToArray())
-            if (p) p.Advance();
+        if (p) p.Advance();
     }
 }

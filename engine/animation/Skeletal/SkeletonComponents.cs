@@ -182,8 +182,8 @@ public abstract class SkeletonRenderer : Renderer, ISkeletonComponent, ISkeleton
         Initialize();
     }
 
-    protected internal override void OnEnable() => World.System<SkeletonSystem>().Add(this);
-    protected internal override void OnDisable() => World.System<SkeletonSystem>().Remove(this);
+    protected internal override void OnEnable() => World.System<SkeletonSystem>().Skeletons.Add(this);
+    protected internal override void OnDisable() => World.System<SkeletonSystem>().Skeletons.Remove(this);
 
     void ISkeletonStep.Step(float seconds)
     {
@@ -328,8 +328,8 @@ public sealed class SkeletonGraphic : Graphic, ISkeletonComponent, ISkeletonStep
         Initialize();
     }
 
-    protected internal override void OnEnable() => World.System<SkeletonSystem>().Add(this);
-    protected internal override void OnDisable() => World.System<SkeletonSystem>().Remove(this);
+    protected internal override void OnEnable() => World.System<SkeletonSystem>().Skeletons.Add(this);
+    protected internal override void OnDisable() => World.System<SkeletonSystem>().Skeletons.Remove(this);
 
     void ISkeletonStep.Step(float seconds)
     {
@@ -354,36 +354,14 @@ public sealed class SkeletonGraphic : Graphic, ISkeletonComponent, ISkeletonStep
 /// <summary>Poses every enabled skeleton once per frame, after the animators and tweens have run.</summary>
 public sealed class SkeletonSystem : IUpdateSystem
 {
-    readonly List<ISkeletonStep> skeletons = new();
-    ISkeletonStep[] snapshot = Array.Empty<ISkeletonStep>();
-    bool dirty;
+    internal readonly StepRegistry<ISkeletonStep> Skeletons = new();
 
     public int Order => FrameOrder.Update.Skeletons;
 
-    internal void Add(ISkeletonStep s)
-    {
-        if (skeletons.Contains(s)) return;
-        skeletons.Add(s);
-        dirty = true;
-    }
+    public void SystemUpdate() => Skeletons.StepAll(Step, "Skeleton");
 
-    internal void Remove(ISkeletonStep s)
+    static void Step(ISkeletonStep s)
     {
-        if (skeletons.Remove(s)) dirty = true;
-    }
-
-    public void SystemUpdate()
-    {
-        if (dirty)
-        {
-            snapshot = skeletons.ToArray();
-            dirty = false;
-        }
-        foreach (var s in snapshot)
-        {
-            if (!s.IsActiveAndEnabled) continue;
-            try { s.Step(s.StepsOnRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime); }
-            catch (Exception e) { Log.Exception(e, $"Skeleton on {(s as Component)?.GameObject?.Name}"); }
-        }
+        if (s.IsActiveAndEnabled) s.Step(s.StepsOnRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
     }
 }
