@@ -56,7 +56,10 @@ namespace Vantor.Managers
         /// <summary>True while a cinematic's phase is set; nothing sets End at creation, so it starts true.</summary>
         public bool IsCinematicPlaying => CurrentCinematicDayNightCycle != DayNightCycleType.End;
 
-        public SaveQueue SaveQueue { get; private set; } = new();
+        /// <summary>Engine time (scaled seconds since start) at which the queued save is due; 0 when none is queued.</summary>
+        public float _triggerNextSave;
+
+        public bool SaveQueued => _triggerNextSave != 0f;
 
         /// <summary>Scene operations run one after another, so two switches never interleave.</summary>
         readonly Queue<IEnumerator> sceneOperations = new();
@@ -66,6 +69,8 @@ namespace Vantor.Managers
 
         protected override void OnAwake()
         {
+            // From here on the pausable clock advances at the start of every frame (see PausableClock).
+            World.System<PausableClock>();
             CurrentLevelData = null;
             Application.TargetFrameRate = TargetFrameRate;
             _TempLoadingFromMenu = false;
@@ -90,17 +95,23 @@ namespace Vantor.Managers
             if (is43AspectionRatio()) PlayModeDefaultOrthoSize = 11.25f;
         }
 
-        protected override void Update()
-        {
-            PausableTime.UpdatePausableTime(Time.DeltaTime);
-            SaveQueue.Tick();
-        }
+        // The pausable clock has already advanced for this frame (PausableClock, at the start of the frame).
+        protected override void Update() => WriteSaveWhenDue();
 
         // ---- save queue ----
 
-        public void QueueSave(float saveInSeconds) => SaveQueue.QueueSave(saveInSeconds);
+        public void QueueSave(float saveInSeconds) =>
+            _triggerNextSave = SaveQueue.Queue(_triggerNextSave, saveInSeconds, Time.TimeSinceStartup);
 
-        public void ResetSaveQueue() => SaveQueue.ResetSaveQueue();
+        public void ResetSaveQueue() => _triggerNextSave = 0f;
+
+        /// <summary>Writing disarms the queue; a failed write leaves it armed to retry next frame.</summary>
+        void WriteSaveWhenDue()
+        {
+            if (!SaveQueue.IsDue(_triggerNextSave, Time.TimeSinceStartup)) return;
+            GameSave.SaveGame(false);
+            ResetSaveQueue();
+        }
 
         // ---- pause of play mode ----
 

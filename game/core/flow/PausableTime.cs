@@ -35,7 +35,27 @@ public class PausableYield : CustomYieldInstruction
         _EndtTime = _StartTime + duration;
     }
 
-    public override bool KeepWaiting => PausableTime.PausableTimeElapsed < _EndtTime;
+    public bool keepWaiting => PausableTime.PausableTimeElapsed < _EndtTime;
+
+    // The engine's routines ask through its own name.
+    public override bool KeepWaiting => keepWaiting;
+}
+
+/// <summary>
+/// Advances the pausable clock by the frame delta once a frame, in the early phase at
+/// <see cref="FrameOrder.Early.GameClocks"/>: before any Start, physics step or Update, so every reader in
+/// a frame sees this frame's time whatever order it was made in. The game manager brings it into its
+/// world and the clock runs only while that game manager does.
+/// </summary>
+public sealed class PausableClock : IEarlyUpdateSystem
+{
+    public int Order => FrameOrder.Early.GameClocks;
+
+    public void EarlyUpdate()
+    {
+        var game = Vantor.Managers.GameManager.Instance;
+        if (game != null && game.IsActiveAndEnabled) PausableTime.UpdatePausableTime(Time.DeltaTime);
+    }
 }
 
 /// <summary>Marks an object whose animator stops while play mode is paused.</summary>

@@ -23,7 +23,7 @@ public class AchievementTests : SaveTest
 
         Assert.Equal(0, save.AchievementData.CoinsCollectedInVillages);
         Assert.Empty(save.AchievementData.HumansTalkedTo);
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     [Fact]
@@ -32,13 +32,13 @@ public class AchievementTests : SaveTest
         Load(Platforms.PC);
 
         AchievementTracker.TalkedToZidude(NPCName.Gemo);
-        float due = Manager.SaveQueue._triggerNextSave;
+        float due = Manager._triggerNextSave;
         Manager.ResetSaveQueue();
         AchievementTracker.TalkedToZidude(NPCName.Gemo);
 
         Assert.Equal(new[] { NPCName.Gemo }, save.AchievementData.ZidudesTalkedTo);
         Assert.True(due > 0);
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class AchievementTests : SaveTest
 
         AchievementTracker.BeatImaginationLevel(3500, 2);
 
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public class AchievementTests : SaveTest
 
         AchievementTracker.BeatImaginationLevel(score, stars);
 
-        Assert.Equal(Engine.Time.TimeSinceStartup + 15f, Manager.SaveQueue._triggerNextSave);
+        Assert.Equal(Engine.Time.TimeSinceStartup + 15f, Manager._triggerNextSave);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class AchievementTests : SaveTest
         AchievementTracker.StarShardCollected();
 
         Assert.Equal(new[] { AchievementType.COLLECT_SHARD }, save.AchievementData.AchievementsUnlocked);
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     [Fact]
@@ -82,11 +82,11 @@ public class AchievementTests : SaveTest
     {
         Load(Platforms.PC);
         Manager.QueueSave(0);
-        float due = Manager.SaveQueue._triggerNextSave;
+        float due = Manager._triggerNextSave;
 
         AchievementTracker.DoviStack();
 
-        Assert.Equal(due, Manager.SaveQueue._triggerNextSave);
+        Assert.Equal(due, Manager._triggerNextSave);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class AchievementTests : SaveTest
         Assert.Equal(120, save.AchievementData.CoinsCollectedInVillages);
         Assert.Equal(400, save.AchievementData.CoinsSpentInShop);
         Assert.Equal(1, save.AchievementData.SpeedBoostsUsed);
-        Assert.True(Manager.SaveQueue.IsArmed);
+        Assert.True(Manager.SaveQueued);
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class AchievementTests : SaveTest
 
         AchievementTracker.CheckToysPlaced(toys);
 
-        Assert.Equal(queued, Manager.SaveQueue.IsArmed);
+        Assert.Equal(queued, Manager.SaveQueued);
     }
 
     [Theory]
@@ -125,7 +125,7 @@ public class AchievementTests : SaveTest
 
         AchievementTracker.CheckForStickerAchievement(Enumerable.Range(0, stickers).Select(_ => new StickerSaveData()).ToList());
 
-        Assert.Equal(queued, Manager.SaveQueue.IsArmed);
+        Assert.Equal(queued, Manager.SaveQueued);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class AchievementTests : SaveTest
 
         DataManager.SetPlayerPoolItem(save.Mechanics[^1].Mechanic_Id, true, true);
 
-        Assert.True(Manager.SaveQueue.IsArmed);
+        Assert.True(Manager.SaveQueued);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class AchievementTests : SaveTest
 
         GameSave.LoadGame(false);
 
-        Assert.Equal(Engine.Time.TimeSinceStartup + 15f, Manager.SaveQueue._triggerNextSave, 3);
+        Assert.Equal(Engine.Time.TimeSinceStartup + 15f, Manager._triggerNextSave, 3);
     }
 
     [Fact]
@@ -165,9 +165,9 @@ public class AchievementTests : SaveTest
         try
         {
             AchievementTracker.TriggeredNextSequence(119);
-            Assert.False(Manager.SaveQueue.IsArmed);
+            Assert.False(Manager.SaveQueued);
             AchievementTracker.TriggeredNextSequence(120);
-            Assert.True(Manager.SaveQueue.IsArmed);
+            Assert.True(Manager.SaveQueued);
         }
         finally
         {
@@ -180,11 +180,11 @@ public class AchievementTests : SaveTest
     {
         Load(Platforms.PC);
         AchievementTracker.FinishedVillageDrawing();
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
 
         foreach (var item in save.CreationItems) item.IsFound = item.CreationItem_Id != "Player";
         AchievementTracker.FinishedVillageDrawing();
-        Assert.True(Manager.SaveQueue.IsArmed);
+        Assert.True(Manager.SaveQueued);
     }
 
     [Fact]

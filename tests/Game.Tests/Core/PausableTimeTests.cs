@@ -64,9 +64,35 @@ public class PausableTimeTests : WorldTest
         PausableTime.UpdatePausableTime(30f);
         var wait = new PausableYield(0f);
         PausableTime.ResetPausableTime();
-        Assert.True(wait.KeepWaiting);
+        Assert.True(wait.keepWaiting);
         PausableTime.UpdatePausableTime(30f);
-        Assert.False(wait.KeepWaiting);
+        Assert.False(wait.keepWaiting);
+    }
+
+    sealed class Reader : Component
+    {
+        public float InFixedStep = -1f, InUpdate = -1f;
+        protected internal override void FixedUpdate() => InFixedStep = PausableTime.PausableTimeElapsed;
+        protected internal override void Update() => InUpdate = PausableTime.PausableTimeElapsed;
+    }
+
+    [Fact]
+    public void EveryComponentReadsThisFramesPausableTimeWhateverOrderItWasMadeIn()
+    {
+        var madeFirst = new GameObject("Made first").AddComponent<Reader>();
+        new GameObject("Managers").AddComponent<Vantor.Managers.GameManager>();
+        var madeLast = new GameObject("Made last").AddComponent<Reader>();
+        PlayerLoop.Step(0.1f);
+        float before = PausableTime.PausableTimeElapsed;
+
+        PlayerLoop.Step(0.1f);
+
+        Assert.Equal(before + 0.1f, PausableTime.PausableTimeElapsed, 4);
+        foreach (var reader in new[] { madeFirst, madeLast })
+        {
+            Assert.Equal(PausableTime.PausableTimeElapsed, reader.InFixedStep);
+            Assert.Equal(PausableTime.PausableTimeElapsed, reader.InUpdate);
+        }
     }
 
     static void Step(float seconds)

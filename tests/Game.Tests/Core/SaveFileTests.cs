@@ -252,12 +252,12 @@ public class SaveFileTests : SaveTest
 
         PlayerLoop.Run(15, 0.1f);
         Assert.True(Log.Count(LogLevel.Error) > 0);
-        Assert.True(Manager.SaveQueue.IsArmed);
+        Assert.True(Manager.SaveQueued);
 
         Directory.Delete(SavePath + ".tmp");
         PlayerLoop.Step(0.1f);
 
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
         Assert.Equal(64, SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).RiraCoins);
     }
 

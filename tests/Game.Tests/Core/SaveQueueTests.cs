@@ -4,45 +4,28 @@ namespace Game.Tests.Core;
 
 public class SaveQueueTests : SaveTest
 {
-    float now;
-    readonly SaveQueue queue;
-
-    public SaveQueueTests()
-    {
-        queue = new SaveQueue(() => now);
-    }
-
     [Theory]
     [InlineData(24f, 0f, 11f)]    // no delay replaces a later due time
     [InlineData(10.5f, 0f, 11f)]  // and an earlier one
     [InlineData(11f, 15f, 11f)]   // a delay never postpones a pending save
     [InlineData(0f, 15f, 25f)]    // nothing queued: due after the delay
-    public void QueueingFollowsTheDebounceRules(float dueBefore, float delay, float dueAfter)
-    {
-        now = 10f;
-        queue._triggerNextSave = dueBefore;
-
-        queue.QueueSave(delay);
-
-        Assert.Equal(dueAfter, queue._triggerNextSave);
-    }
+    public void QueueingFollowsTheDebounceRules(float dueBefore, float delay, float dueAfter) =>
+        Assert.Equal(dueAfter, SaveQueue.Queue(dueBefore, delay, 10f));
 
     [Fact]
     public void ASaveDueAtExactlyNowIsWrittenOnlyLater()
     {
+        Engine.PlayerLoop.Step(0.02f);   // the game manager starts
         GameSave.LoadGame(false);
         File.Delete(SavePath);
-        now = 10f;
-        queue.QueueSave(0);
+        Manager._triggerNextSave = Engine.Time.TimeSinceStartup;
 
-        now = 11f;
-        queue.Tick();
+        Engine.PlayerLoop.Step(0f);      // a frame that takes no time: still exactly the due time
         Assert.False(File.Exists(SavePath));
 
-        now = 11.01f;
-        queue.Tick();
+        Engine.PlayerLoop.Step(0.01f);
         Assert.True(File.Exists(SavePath));
-        Assert.False(queue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     [Fact]
@@ -50,11 +33,11 @@ public class SaveQueueTests : SaveTest
     {
         GameSave.LoadGame(false);
         Manager.QueueSave(15);
-        Assert.True(Manager.SaveQueue.IsArmed);
+        Assert.True(Manager.SaveQueued);
 
         GameSave.BackupSaveGame();
 
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
         Assert.True(File.Exists(BackupPath));
     }
 
@@ -70,7 +53,7 @@ public class SaveQueueTests : SaveTest
 
         Engine.PlayerLoop.Run(3, 0.1f);
         Assert.True(File.Exists(SavePath));
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     [Fact]

@@ -188,7 +188,7 @@ public class GameFlowTests : WorldTest
         Assert.True(fresh.NewSave);
         foreach (var toy in fresh.Mechanics.Where(m => m.StartsWith))
             Assert.Contains(toy.Mechanic_Id, fresh.PlayerPool);
-        Assert.True(game.SaveQueue.IsArmed);
+        Assert.True(game.SaveQueued);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class ConsoleCommandTests : SaveTest
         console.Execute("SETSEQUENCEID fourteen");
         Assert.Equal(14, Save.CurrentSequenceId);
         Assert.Equal("INvalid seq id", LastLine);
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class ConsoleCommandTests : SaveTest
         Save.CurrentSequenceId = 3;
         console.Execute("INCREMENTSEQUENCEID");
         Assert.Equal(4, Save.CurrentSequenceId);
-        Assert.True(Manager.SaveQueue.IsArmed);
+        Assert.True(Manager.SaveQueued);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class ConsoleCommandTests : SaveTest
     {
         console.Execute("SETSTAGEID 3");
         Assert.Equal(3, Save.StageId);
-        Assert.True(Manager.SaveQueue.IsArmed);
+        Assert.True(Manager.SaveQueued);
     }
 
     [Theory]

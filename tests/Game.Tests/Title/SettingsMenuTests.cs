@@ -74,7 +74,7 @@ public class SettingsMenuTests : TitleTest
 
         Game.ResetSaveQueue();
         menu.ClosePressed();
-        Assert.True(Game.SaveQueue.IsArmed);
+        Assert.True(Game.SaveQueued);
     }
 
     [Fact]
