@@ -35,7 +35,7 @@ public class SequenceEngineTests : StoryTest
         Assert.Equal(started + 3 * GapFrames, shared.BeganAt);
         Assert.Equal(4, Save.CurrentSequenceId);
         Assert.Null(Story.CurrentSequence);
-        Assert.True(Game.SaveQueue.IsArmed);
+        Assert.True(Game.SaveQueued);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class SequenceEngineTests : StoryTest
         Story.PlaySequenceId(5);
 
         Assert.Equal(new[] { "start", "complete", "start", "begin of six" }, Record);
-        Assert.True(Game.SaveQueue.IsArmed);
+        Assert.True(Game.SaveQueued);
         Assert.False(Story._nextSequenceQeued);
         Assert.Equal(6, Save.CurrentSequenceId);
         Assert.Equal(1, Story.CurrentSequenceIndex);
@@ -185,7 +185,7 @@ public class SequenceEngineTests : StoryTest
         Assert.Same(Story.DEBUG_Sequence, Story.CurrentSequence);
 
         Assert.True(RunUntil(() => Record.Contains("begin seven")));
-        Assert.True(Game.SaveQueue.IsArmed);
+        Assert.True(Game.SaveQueued);
         Assert.Equal(7, Save.CurrentSequenceId);
         Assert.Equal(0, Story.CurrentSequenceIndex);
     }
