@@ -162,17 +162,11 @@ public class AchievementTests : SaveTest
     {
         Load(Platforms.PC);
         AchievementTracker.TotalSequences = () => 120;
-        try
-        {
-            AchievementTracker.TriggeredNextSequence(119);
-            Assert.False(Manager.SaveQueued);
-            AchievementTracker.TriggeredNextSequence(120);
-            Assert.True(Manager.SaveQueued);
-        }
-        finally
-        {
-            AchievementTracker.TotalSequences = null;
-        }
+
+        AchievementTracker.TriggeredNextSequence(119);
+        Assert.False(Manager.SaveQueued);
+        AchievementTracker.TriggeredNextSequence(120);
+        Assert.True(Manager.SaveQueued);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Vantor.MenuSystem;
 
 namespace Game.Tests.Core;
 
-public class ConstantsTests
+public class ConstantsTests : WorldTest
 {
     [Fact]
     public void LayerConstantsGiveNameNumberAndMask()

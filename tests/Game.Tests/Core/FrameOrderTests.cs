@@ -4,7 +4,7 @@ using Engine;
 
 namespace Game.Tests.Core;
 
-public class FrameOrderTests
+public class FrameOrderTests : WorldTest
 {
     static readonly (Type phase, Type table)[] Phases =
     {

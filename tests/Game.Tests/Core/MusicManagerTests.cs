@@ -105,7 +105,7 @@ public class MusicManagerTests : WorldTest
     }
 }
 
-public class MusicLibraryTests
+public class MusicLibraryTests : WorldTest
 {
     [Fact]
     public void EveryBankHasAnAudibleLoopOfItsOwn()

@@ -5,19 +5,6 @@ namespace Game.Tests.Core;
 
 public class PausableTimeTests : WorldTest
 {
-    public PausableTimeTests()
-    {
-        PausableTime.PausableFixedDeltaTimeScale = 1f;
-        PausableTime.ResetPausableTime();
-    }
-
-    public override void Dispose()
-    {
-        PausableTime.PausableFixedDeltaTimeScale = 1f;
-        PausableTime.ResetPausableTime();
-        base.Dispose();
-    }
-
     [Fact]
     public void PausedClockStopsOnlyThePhysicsStepDelta()
     {

@@ -4,18 +4,6 @@ namespace Game.Tests.Core;
 
 public class RemoteSettingsTests : WorldTest
 {
-    public RemoteSettingsTests()
-    {
-        RemoteSettingsManager.StickWidth = 0f;
-        RemoteSettingsManager.Service = new LocalRemoteConfigService();
-    }
-
-    public override void Dispose()
-    {
-        RemoteSettingsManager.StickWidth = 0f;
-        base.Dispose();
-    }
-
     void WriteAnswer(string json) => File.WriteAllText(Path.Combine(Application.PersistentDataPath, LocalRemoteConfigService.FileName), json);
 
     [Fact]

@@ -20,8 +20,6 @@ public abstract class SaveTest : WorldTest
         Directory.CreateDirectory(StreamingFolder);
         File.Copy(Path.Combine(RepoPaths.StreamingAssets, GameSave.SAVE_GAME_TEMPLATE), TemplatePath);
         Application.StreamingAssetsPath = StreamingFolder;
-        GameSave.CurrentSave = null;
-        GameSave.saveFileInterface = null;
         var main = new GameObject("Main");
         Bus = main.AddComponent<EventManager>();
         Manager = main.AddComponent<GameManager>();
@@ -30,8 +28,6 @@ public abstract class SaveTest : WorldTest
     public override void Dispose()
     {
         Application.StreamingAssetsPath = null;
-        GameSave.CurrentSave = null;
-        GameSave.saveFileInterface = null;
         base.Dispose();
     }
 

@@ -35,7 +35,6 @@ public class UtilityComponentTests : WorldTest
         go.SetActive(true);
         PlayerLoop.Step(0.016f);
         Assert.Equal(shown, picture.Enabled);
-        GameSave.CurrentSave = null;
     }
 
     [Fact]

@@ -27,7 +27,6 @@ public class GameFlowTests : WorldTest
             game = managers.AddComponent<GameManager>();
         });
         Screen.ReportWindow(width, height, FullScreenMode.Windowed, 96f);
-        GameSave.CurrentSave = null;   // a fresh run: the save (and the resolution it applies) comes from this test's data folder
         SceneManager.LoadSceneAsync(GameManager.MainSceneName, LoadSceneMode.Single);
         Assert.True(PlayerLoop.RunUntil(() => SceneManager.GetActiveScene()?.Name == GameManager.MainMenuSceneName && !game.SceneOperationRunning, 60));
         EventManager.Instance.Register<LevelLoadedEvent>(e => record.Add("loaded " + ((LevelLoadedEvent)e).LevelLoadedName

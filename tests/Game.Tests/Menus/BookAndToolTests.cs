@@ -25,12 +25,6 @@ public class BookAndToolTests : MenuTest
         Resources.RegisterPrefab(MenuManager.MenuPath + "CreationTool Menu", () => MenuLayout.MenuRoot<CreationToolMenu>("CreationTool Menu").GameObject);
     }
 
-    public override void Dispose()
-    {
-        GameSave.CurrentSave = null;
-        base.Dispose();
-    }
-
     [Fact]
     public void TheLevelBookIsMadeOnceAndReusedForEveryLevel()
     {

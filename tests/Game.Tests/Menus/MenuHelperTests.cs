@@ -73,8 +73,7 @@ public class MenuHelperTests : WorldTest
     public void TheShardCountIsWhatIsGatheredTowardTheNextStar(int shards, int count)
     {
         GameSave.CurrentSave = new GameSave { StarShards = shards };
-        try { Assert.Equal(count, MenuHelper.GetCurrentShardCount()); }
-        finally { GameSave.CurrentSave = null; }
+        Assert.Equal(count, MenuHelper.GetCurrentShardCount());
     }
 
     [Fact]
@@ -132,22 +131,18 @@ public class MenuHelperTests : WorldTest
     public void CountersFollowTheSaveOnlyWhenAutomatic()
     {
         GameSave.CurrentSave = new GameSave { RiraCoins = 12 };
-        try
-        {
-            var auto = new GameObject("Auto");
-            var autoText = auto.AddComponent<TextLabel>();
-            auto.AddComponent<UIRiraCoinCounter>();
-            var manual = new GameObject("Manual");
-            var manualText = manual.AddComponent<TextLabel>();
-            var manualCounter = manual.AddComponent<UIRiraCoinCounter>();
-            manualCounter.AutoUpdate = false;
-            Assert.Equal("0", autoText.Text);
-            PlayerLoop.Step(1 / 60f);
-            Assert.Equal(("12", "0"), (autoText.Text, manualText.Text));
-            manualCounter.UpdateCoinCount();
-            Assert.Equal("12", manualText.Text);
-        }
-        finally { GameSave.CurrentSave = null; }
+        var auto = new GameObject("Auto");
+        var autoText = auto.AddComponent<TextLabel>();
+        auto.AddComponent<UIRiraCoinCounter>();
+        var manual = new GameObject("Manual");
+        var manualText = manual.AddComponent<TextLabel>();
+        var manualCounter = manual.AddComponent<UIRiraCoinCounter>();
+        manualCounter.AutoUpdate = false;
+        Assert.Equal("0", autoText.Text);
+        PlayerLoop.Step(1 / 60f);
+        Assert.Equal(("12", "0"), (autoText.Text, manualText.Text));
+        manualCounter.UpdateCoinCount();
+        Assert.Equal("12", manualText.Text);
     }
 
     [Fact]

@@ -38,8 +38,6 @@ public abstract class TitleTest : WorldTest
 
     protected TitleTest(bool developer = false, string platform = "PC")
     {
-        GameSave.CurrentSave = null;
-        GameSave.saveFileInterface = null;
         Application.IsDeveloperBuild = developer;
         Application.PlatformName = platform;
         TitleTemplates.Register();
@@ -76,8 +74,6 @@ public abstract class TitleTest : WorldTest
 
     public override void Dispose()
     {
-        GameSave.CurrentSave = null;
-        GameSave.saveFileInterface = null;
         Application.IsDeveloperBuild = false;
         Application.PlatformName = "PC";
         Screen.TakeResolutionRequest();
