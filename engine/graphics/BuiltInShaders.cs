@@ -17,6 +17,9 @@ internal static class BuiltInShaders
     public const string Tile = "Brush/Tile";
     public const string ClippingMask = "Brush/Clipping Mask";
     public const string Transition = "Screen/Transition";
+    public const string Erase = "Brush/Erase";
+    public const string EraseRegion = "Brush/Erase Region";
+    public const string FloodFill = "Brush/Flood Fill";
 
     const string Main = Material.MainTextureProperty;
     const string TintName = Material.ColorProperty;
@@ -40,6 +43,10 @@ internal static class BuiltInShaders
         Shader.Register(Tile, new[] { Main, "_TileTex" }, null, m => new TileProgram(m));
         Shader.Register(ClippingMask, new[] { Main, TintName, "_ClippingMask" }, null, m => new ClippingMaskProgram(m));
         Shader.Register(Transition, new[] { Main, TintName, "_Amount" }, null, m => new TransitionProgram(m));
+        // Eraser swatches: a transparent colour blended "over" changes nothing, so these take away what is there.
+        Shader.Register(Erase, new[] { Main }, BlendMode.Multiply, m => new EraseProgram(m, withRegion: false));
+        Shader.Register(EraseRegion, new[] { Main, "_RegionTex", "_OriginX", "_OriginY" }, null, m => new EraseProgram(m, withRegion: true));
+        Shader.Register(FloodFill, new[] { Main, TintName, "_RegionTex" }, null, m => new FloodFillProgram(m));
     }
 
     static TexturedTintProgram Textured(Material m, Color tint, BlendMode blend, bool usesVertexColor) =>
@@ -178,6 +185,59 @@ internal static class BuiltInShaders
             var c = main.Sample(f.Uv, Color.White) * tint * f.Color;
             if (clip.Exists) c.A *= clip.Sample(f.Uv2, Color.White).A;
             return c;
+        }
+    }
+
+    /// <summary>
+    /// Takes the target back to transparent black under the swatch's shape (the alpha of "_MainTex"):
+    /// every channel is multiplied by one minus that alpha. The region form erases only inside the region
+    /// where its line began, as "Brush/Region Fill" paints.
+    /// </summary>
+    sealed class EraseProgram : PixelProgram
+    {
+        readonly BoundTexture main, region;
+        readonly Color32 originRegion;
+        readonly bool withRegion;
+
+        public EraseProgram(Material m, bool withRegion)
+        {
+            Blend = BlendMode.Multiply;
+            this.withRegion = withRegion;
+            main = new BoundTexture(m, Main, repeat: false);
+            region = new BoundTexture(m, "_RegionTex", repeat: false);
+            Inputs = withRegion ? TexturesOf(main, region) : TexturesOf(main);
+            if (withRegion && region.Exists) originRegion = region.SampleRaw32(new Vector2(m.GetFloat("_OriginX"), m.GetFloat("_OriginY")));
+        }
+
+        public override Color Shade(in Fragment f)
+        {
+            if (withRegion && region.Exists && !Rasterizer.SameRegion(region.SampleRaw32(f.Uv2), originRegion)) return Color.White;
+            float keep = 1f - main.Sample(f.Uv, Color.White).A;
+            return new Color(keep, keep, keep, keep);
+        }
+    }
+
+    /// <summary>
+    /// A fill: texture x vertex colour x "_Color", drawn exactly where "_RegionTex" (at the pixel's canvas
+    /// position, uv2) is fully opaque, the mask a flood fill makes. Without a mask it paints everywhere.
+    /// </summary>
+    sealed class FloodFillProgram : PixelProgram
+    {
+        readonly BoundTexture main, region;
+        readonly Color tint;
+
+        public FloodFillProgram(Material m)
+        {
+            main = new BoundTexture(m, Main, repeat: false);
+            region = new BoundTexture(m, "_RegionTex", repeat: false);
+            tint = m.GetColor(TintName);
+            Inputs = TexturesOf(main, region);
+        }
+
+        public override Color Shade(in Fragment f)
+        {
+            if (region.Exists && region.SampleRaw32(f.Uv2).A != 255) return Color.Clear;
+            return main.Sample(f.Uv, Color.White) * tint * f.Color;
         }
     }
 

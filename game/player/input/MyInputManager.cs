@@ -19,6 +19,12 @@ public class MyInputManager : Manager<MyInputManager>
     public float InputDelayTime = 0.25f;     // seconds between two menu presses that are both accepted
     public int _playerId = InputConsts.Player.PLAYER0;
 
+    /// <summary>Whether the virtual cursor is on: the drawing tool then draws with the player pointer too.</summary>
+    public bool VirtualCursorActive { get; private set; }
+
+    /// <summary>The player-driven pointer the virtual-cursor actions move.</summary>
+    public PlayerPointer MouseController;
+
     /// <summary>A gamepad was the last active controller.</summary>
     public bool ControllerConnected =>
         CurrentController is InputControllerType.XBox or InputControllerType.PlayStation or InputControllerType.Switch;
@@ -54,6 +60,12 @@ public class MyInputManager : Manager<MyInputManager>
                 Player.Maps.RemoveMap(ControllerType.Keyboard, keyboard.Id, category, layout);
         KeyboardLayoutName = wanted;
     }
+
+    /// <summary>
+    /// Switches the virtual cursor on or off. Minimal until its own issue lands: only the flag changes; the
+    /// on-screen cursor and the UI's pointer sources come with the touch controls.
+    /// </summary>
+    public void ActivateVirtualCursor(bool isActive) => VirtualCursorActive = isActive;
 
     /// <summary>The glyph of the current pad family for an action; no glyph sets are drawn yet, so none.</summary>
     public Sprite GetButtonSprite(InputActions action) => null;
