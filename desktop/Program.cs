@@ -15,10 +15,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The game's code first: it names itself (the data folder, the window title, these messages).
+        GameScenes.Register();
         var options = LaunchOptions.Parse(args);
         if (options.Error != null) return Fail(ExitBadCommandLine, $"{options.Error} ({LaunchOptions.Usage})");
 
-        GameScenes.Register();
         EngineTestScene.Register();
         GraphicsTestScene.Register();
         Devices.InputEchoScene.Register();
@@ -101,7 +102,7 @@ public static class Program
     static int Fail(int code, string message)
     {
         Log.Error(message);
-        Console.Error.WriteLine($"Sketchbound: {message}");
+        Console.Error.WriteLine($"{Application.ProductName}: {message}");
         return code;
     }
 

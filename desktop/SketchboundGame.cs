@@ -14,7 +14,6 @@ namespace Sketchbound.Desktop;
 /// </summary>
 public sealed partial class SketchboundGame : Game
 {
-    public const string WindowTitle = "Sketchbound";
     public const int StartWidth = 1280;   // window pixels
     public const int StartHeight = 720;
 
@@ -59,13 +58,13 @@ public sealed partial class SketchboundGame : Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = WindowTitle;
+        Window.Title = Application.ProductName;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
-        Window.Title = WindowTitle;
+        Window.Title = Application.ProductName;
         Activated += (_, _) => FocusChanged(true);
         Deactivated += (_, _) => FocusChanged(false);
         screenBridge = new ScreenBridge(this, graphics);
@@ -142,7 +141,7 @@ public sealed partial class SketchboundGame : Game
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
-            Console.Error.WriteLine($"Sketchbound: screenshot could not be written to {path}: {e.Message}");
+            Console.Error.WriteLine($"{Application.ProductName}: screenshot could not be written to {path}: {e.Message}");
             return false;
         }
     }

@@ -7,9 +7,20 @@ public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer }
 /// <summary>Process-wide facts and requests: data folders, quitting, frame rate, developer mode.</summary>
 public static class Application
 {
-    public const string ProductName = "Sketchbound";
-    public const string DataFolderVariable = "SKETCHBOUND_DATA";
+    /// <summary>The product's name as players see it: the per-user data folder is named after it, the window shows it.
+    /// The game names itself through SetProduct; until then it is the program's own name.</summary>
+    public static string ProductName { get; private set; } = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
+    /// <summary>The environment variable that, when set, is the data folder instead of the per-user one; null for none.</summary>
+    public static string DataFolderVariable { get; private set; }
     static string persistentOverride;
+
+    /// <summary>The game names itself before anything asks for its data folder.</summary>
+    public static void SetProduct(string productName, string dataFolderVariable)
+    {
+        if (string.IsNullOrWhiteSpace(productName)) throw new ArgumentException("A product needs a name", nameof(productName));
+        ProductName = productName;
+        DataFolderVariable = string.IsNullOrEmpty(dataFolderVariable) ? null : dataFolderVariable;
+    }
     static string streamingOverride;
 
     /// <summary>The per-user folder for the save, drawings, log and settings.</summary>
@@ -17,7 +28,7 @@ public static class Application
     {
         get
         {
-            var path = persistentOverride ?? Environment.GetEnvironmentVariable(DataFolderVariable);
+            var path = persistentOverride ?? (DataFolderVariable != null ? Environment.GetEnvironmentVariable(DataFolderVariable) : null);
             if (string.IsNullOrEmpty(path)) path = DefaultDataFolder();
             Directory.CreateDirectory(path);
             return path;

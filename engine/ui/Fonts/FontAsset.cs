@@ -53,41 +53,40 @@ public sealed class FontAsset
 /// </summary>
 public sealed class FontLibrary : IWorldSystem
 {
-    public const string DefaultFontName = "Indigo Regular SDF";
+    /// <summary>The font text uses when none is set, until the game names its own default.</summary>
+    public const string BuiltInDefaultName = "Sans";
 
-    // The game's font names and the system typeface each stands for.
-    static readonly Dictionary<string, FontQuery> queryOfName = new()
+    // The names the game gives its fonts and the system typeface each stands for, the same in every world.
+    static readonly Dictionary<string, SystemTypeface> typefaceOfName = new() { [BuiltInDefaultName] = SystemTypeface.Sans };
+
+    /// <summary>The name of the font text uses when none is set.</summary>
+    public static string DefaultFontName { get; private set; } = BuiltInDefaultName;
+
+    /// <summary>Names one of the game's fonts after the system typeface that draws it; the default font is what text
+    /// uses when it names none. A name given again takes the new typeface.</summary>
+    public static void RegisterFont(string name, SystemTypeface typeface, bool isDefault = false)
     {
-        ["Indigo Regular SDF"] = SystemFonts.Sans,
-        ["Bitter-Regular SDF"] = SystemFonts.Serif,
-        ["Rubik-Black SDF"] = SystemFonts.SansBold,
-        ["Bungee-Regular SDF"] = SystemFonts.SansBold,
-        ["Pixellari SDF"] = SystemFonts.MonoBold,
-        ["PixelVantor SDF"] = SystemFonts.MonoBold,
-        ["neodgm SDF"] = SystemFonts.MonoBold,
-        ["Kazesawa-Bold SDF"] = SystemFonts.JapaneseBold,
-        ["Goyang SDF"] = SystemFonts.Korean,
-        ["IropkeBatangB SDF"] = SystemFonts.KoreanSerifBold,
-        ["TraditionChinese_NotoSansTC-Regular SDF"] = SystemFonts.ChineseTraditional,
-        ["SimplifiedChinese_NotoSansSC-Regular SDF"] = SystemFonts.ChineseSimplified,
-    };
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("A font needs a name", nameof(name));
+        typefaceOfName[name] = typeface;
+        if (isDefault) DefaultFontName = name;
+    }
 
     readonly Dictionary<string, FontAsset> fontOfName = new();
     FontAsset defaultFont;
 
     /// <summary>The names Load knows.</summary>
-    public static IEnumerable<string> KnownFontNames => queryOfName.Keys;
+    public static IEnumerable<string> KnownFontNames => typefaceOfName.Keys;
 
     public FontAsset Load(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (fontOfName.TryGetValue(name, out var font)) return font;
-        if (!queryOfName.TryGetValue(name, out var query))
+        if (!typefaceOfName.TryGetValue(name, out var typeface))
         {
             Log.Warning($"Font {name} is not a font of the game");
             return null;
         }
-        var face = SystemFonts.Find(query) ?? PixelFontFace.Instance;
+        var face = SystemFonts.Find(SystemFonts.QueryOf(typeface)) ?? PixelFontFace.Instance;
         font = new FontAsset(name, face);
         fontOfName[name] = font;
         return font;

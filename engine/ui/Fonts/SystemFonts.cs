@@ -2,6 +2,9 @@ using System.Diagnostics;
 
 namespace Engine.UI;
 
+/// <summary>The typefaces the engine finds on the system; a game names its fonts after them.</summary>
+public enum SystemTypeface { Sans, SansBold, Serif, MonoBold, Japanese, JapaneseBold, Korean, KoreanSerifBold, ChineseSimplified, ChineseTraditional }
+
 /// <summary>Where a typeface may be found: a fontconfig pattern of our own table, then standard files.</summary>
 internal sealed record FontQuery(string Pattern, params (string Path, int Face)[] StandardFiles);
 
@@ -43,6 +46,20 @@ internal static class SystemFonts
         ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2), ("C:/Windows/Fonts/msyh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 0));
     public static readonly FontQuery ChineseTraditional = new("Noto Sans CJK TC:lang=zh-tw",
         ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 3), ("C:/Windows/Fonts/msjh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 1));
+
+    public static FontQuery QueryOf(SystemTypeface typeface) => typeface switch
+    {
+        SystemTypeface.SansBold => SansBold,
+        SystemTypeface.Serif => Serif,
+        SystemTypeface.MonoBold => MonoBold,
+        SystemTypeface.Japanese => Japanese,
+        SystemTypeface.JapaneseBold => JapaneseBold,
+        SystemTypeface.Korean => Korean,
+        SystemTypeface.KoreanSerifBold => KoreanSerifBold,
+        SystemTypeface.ChineseSimplified => ChineseSimplified,
+        SystemTypeface.ChineseTraditional => ChineseTraditional,
+        _ => Sans,
+    };
 
     /// <summary>The face for a query, or null when neither fontconfig nor the standard files give one.</summary>
     public static FontFace Find(FontQuery query)

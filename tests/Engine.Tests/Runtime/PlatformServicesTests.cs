@@ -82,14 +82,20 @@ public class PlatformServicesTests : WorldTest
     }
 
     [Fact]
-    public void PersistentDataFolderComesFromTheOverrideThenTheVariable()
+    public void TheDataFolderIsNamedAfterTheProductUnlessTheOverrideOrTheProductsVariableNameOne()
     {
+        var (product, variable) = (Application.ProductName, Application.DataFolderVariable);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var fromVariable = Path.Combine(DataFolder, "from-variable");
-        var previous = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
         try
         {
+            Application.SetProduct("Engine Test Product", "ENGINE_TEST_DATA");
             Application.SetPersistentDataPath(null);
-            Environment.SetEnvironmentVariable(Application.DataFolderVariable, fromVariable);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", DataFolder);
+            if (Application.Platform == RuntimePlatform.LinuxPlayer)
+                Assert.Equal(Path.Combine(DataFolder, "Engine Test Product"), Application.PersistentDataPath);
+
+            Environment.SetEnvironmentVariable("ENGINE_TEST_DATA", fromVariable);
             Assert.Equal(fromVariable, Application.PersistentDataPath);
             Assert.True(Directory.Exists(fromVariable));
 
@@ -98,7 +104,9 @@ public class PlatformServicesTests : WorldTest
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Application.DataFolderVariable, previous);
+            Environment.SetEnvironmentVariable("ENGINE_TEST_DATA", null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            Application.SetProduct(product, variable);
             Application.SetPersistentDataPath(DataFolder);
         }
     }

@@ -182,17 +182,20 @@ public class TextTests : WorldTest
     }
 
     [Fact]
-    public void TheGamesFontNamesAllLoad()
+    public void AFontIsKnownByTheNameItWasRegisteredUnderAndDrawnByItsTypeface()
     {
+        FontLibrary.RegisterFont("Test Japanese", SystemTypeface.JapaneseBold);
+        FontLibrary.RegisterFont("Test Korean", SystemTypeface.Korean);
         foreach (var name in FontLibrary.KnownFontNames)
         {
             var font = FontAsset.Load(name);
             Assert.NotNull(font);
             Assert.Same(font, FontAsset.Load(name));
         }
-        Assert.True(FontAsset.Load("Kazesawa-Bold SDF").HasCharacter('あ'));
-        Assert.True(FontAsset.Load("Goyang SDF").HasCharacter('한'));
-        Assert.Null(FontAsset.Load("No Such Font SDF"));
+        Assert.True(FontAsset.Load("Test Japanese").HasCharacter('あ'));
+        Assert.True(FontAsset.Load("Test Korean").HasCharacter('한'));
+        Assert.Null(FontAsset.Load("No Such Font"));
+        Assert.True(Log.Contains(LogLevel.Warning, "Font No Such Font is not a font of the game"));
     }
 
     static int QuadsDrawn(Canvas canvas)
