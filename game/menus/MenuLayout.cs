@@ -10,8 +10,8 @@ namespace Vantor.MenuSystem
     /// <summary>Small builders the menu templates are made of: rects, panels, labels and animated buttons.</summary>
     public static class MenuLayout
     {
-        public static readonly Color PanelColor = new(0.98f, 0.95f, 0.86f);       // paper
-        public static readonly Color InkColor = new(0.16f, 0.13f, 0.2f);
+        public static readonly Color PanelColor = Palette.Paper;
+        public static readonly Color InkColor = Palette.Ink;
         public static readonly Color YesColor = new(0.45f, 0.75f, 0.42f);
         public static readonly Color NoColor = new(0.88f, 0.42f, 0.38f);
         public static readonly Color PlainButtonColor = new(0.55f, 0.7f, 0.92f);

@@ -21,8 +21,6 @@ namespace Vantor.MenuSystem
 
         static readonly Color32 Sky = new(170, 214, 240, 255);
         static readonly Color32 Grass = new(120, 190, 100, 255);
-        static readonly Color32 Ink = new(40, 33, 51, 255);
-        static readonly Color32 Paper = new(250, 242, 220, 255);
         static readonly Color32 Coin = new(245, 200, 60, 255);
         static readonly Color32 Slot = new(140, 180, 235, 255);
         static readonly Color32 Roof = new(205, 90, 80, 255);
@@ -66,8 +64,8 @@ namespace Vantor.MenuSystem
         {
             MenuPainter.Fill(t, Sky);
             MenuPainter.Rect(t, 0, 0, PictureWidth, 90, Grass);
-            MenuPainter.Rect(t, 120, 300, 560, 110, Paper);
-            for (int i = 0; i < 4; i++) MenuPainter.Rect(t, 140 + i * 130, 315, 110, 80, i < 3 ? Slot : Ink);
+            MenuPainter.Rect(t, 120, 300, 560, 110, Palette.Paper);
+            for (int i = 0; i < 4; i++) MenuPainter.Rect(t, 140 + i * 130, 315, 110, 80, i < 3 ? Slot : Palette.Ink);
             MenuPainter.Circle(t, 595, 355, 26, Coin);
         }
 
@@ -75,18 +73,18 @@ namespace Vantor.MenuSystem
         {
             MenuPainter.Fill(t, Sky);
             MenuPainter.Rect(t, 0, 0, PictureWidth, 90, Grass);
-            MenuPainter.Rect(t, 250, 150, 300, 200, Paper);
+            MenuPainter.Rect(t, 250, 150, 300, 200, Palette.Paper);
             MenuPainter.Rect(t, 350, 200, 100, 100, Slot);
-            MenuPainter.Rect(t, 392, 215, 16, 70, Ink);     // the plus of the new slot
-            MenuPainter.Rect(t, 365, 242, 70, 16, Ink);
+            MenuPainter.Rect(t, 392, 215, 16, 70, Palette.Ink);     // the plus of the new slot
+            MenuPainter.Rect(t, 365, 242, 70, 16, Palette.Ink);
         }
 
         static void BookPicture(Texture2D t)
         {
             MenuPainter.Fill(t, Sky);
-            MenuPainter.Rect(t, 180, 80, 210, 290, Paper);
-            MenuPainter.Rect(t, 410, 80, 210, 290, Paper);
-            MenuPainter.Rect(t, 390, 80, 20, 290, Ink);
+            MenuPainter.Rect(t, 180, 80, 210, 290, Palette.Paper);
+            MenuPainter.Rect(t, 410, 80, 210, 290, Palette.Paper);
+            MenuPainter.Rect(t, 390, 80, 20, 290, Palette.Ink);
             for (int i = 0; i < 3; i++) MenuPainter.Star(t, 460 + i * 55, 300, 22, Coin);
         }
 
@@ -101,7 +99,7 @@ namespace Vantor.MenuSystem
 
         static void House(Texture2D t, int x)
         {
-            MenuPainter.Rect(t, x, 120, 120, 100, Paper);
+            MenuPainter.Rect(t, x, 120, 120, 100, Palette.Paper);
             MenuPainter.Triangle(t, x - 15, 220, x + 135, 220, x + 60, 290, Roof);
         }
 
@@ -119,7 +117,7 @@ namespace Vantor.MenuSystem
 
         static void DrawStarsFilling(int frame, Texture2D t)
         {
-            MenuPainter.Fill(t, Paper);
+            MenuPainter.Fill(t, Palette.Paper);
             int filled = (int)(Progress(frame) * 3.999f);
             for (int i = 0; i < 3; i++) MenuPainter.Star(t, 250 + i * 150, 225, 60, i < filled ? Coin : Slot);
             t.Apply();
@@ -129,8 +127,8 @@ namespace Vantor.MenuSystem
         {
             VillagesPicture(t);
             int x = (int)float.Lerp(180, 400, Progress(frame));
-            MenuPainter.Rect(t, x - 15, 120, 30, 60, Ink);
-            MenuPainter.Circle(t, x, 195, 18, Ink);
+            MenuPainter.Rect(t, x - 15, 120, 30, 60, Palette.Ink);
+            MenuPainter.Circle(t, x, 195, 18, Palette.Ink);
             t.Apply();
         }
     }

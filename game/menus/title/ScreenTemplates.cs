@@ -111,7 +111,7 @@ namespace Vantor.MenuSystem
             {
                 float y = height / 2 - 300 - i * 240;
                 var heading = MenuLayout.LocalizedLabel("Heading", content.Transform, new Vector2(0, y), new Vector2(1400, 80), 48, CreditLines[i].heading);
-                heading.GetComponent<TextLabel>().Color = new Color(0.98f, 0.78f, 0.25f);
+                heading.GetComponent<TextLabel>().Color = Palette.Gold;
                 var name = MenuLayout.LocalizedLabel("Name", content.Transform, new Vector2(0, y - 80), new Vector2(1400, 80), 56, CreditLines[i].name);
                 name.GetComponent<TextLabel>().Color = LightText;
             }
@@ -137,7 +137,7 @@ namespace Vantor.MenuSystem
         {
             var rect = MenuLayout.Rect("Skip", parent, new Vector2(760, -440), new Vector2(300, 120));
             var hold = rect.GameObject.AddComponent<UIHoldButton>();
-            var ring = MenuLayout.Panel("Ring", rect.Transform, new Vector2(-100, 0), new Vector2(90, 90), new Color(0.98f, 0.78f, 0.25f));
+            var ring = MenuLayout.Panel("Ring", rect.Transform, new Vector2(-100, 0), new Vector2(90, 90), Palette.Gold);
             ring.Type = ImageType.Filled;
             ring.FillMethod = FillMethod.Radial360;
             ring.FillAmount = 0f;

@@ -9,9 +9,6 @@ namespace Vantor.MenuSystem
     {
         const int Size = 512;   // pixels, square
 
-        static readonly Color32 Paper = new(250, 242, 219, 255);
-        static readonly Color32 Ink = new(41, 33, 51, 255);
-        static readonly Color32 PencilBody = new(250, 199, 64, 255);
         static readonly Color32 PencilTip = new(89, 64, 51, 255);
         static readonly Color32 Gear = new(140, 179, 235, 255);
         static readonly Color32 Star = new(255, 219, 89, 255);
@@ -23,10 +20,10 @@ namespace Vantor.MenuSystem
         public static Sprite Sketchbook()
         {
             var t = Blank("Sketchbook Logo");
-            Fill(t, p => RoundedBox(p, new Vector2(256, 256), new Vector2(190, 150), 40) < 0, Paper);
+            Fill(t, p => RoundedBox(p, new Vector2(256, 256), new Vector2(190, 150), 40) < 0, Palette.Paper);
             for (float s = 0; s <= 1f; s += 0.002f)
-                MenuPainter.Circle(t, (int)(110 + 290 * s), (int)(256 + 70 * MathF.Sin(s * MathF.Tau * 1.5f)), 11, Ink);
-            Line(t, new Vector2(300, 120), new Vector2(420, 400), 22, PencilBody);
+                MenuPainter.Circle(t, (int)(110 + 290 * s), (int)(256 + 70 * MathF.Sin(s * MathF.Tau * 1.5f)), 11, Palette.Ink);
+            Line(t, new Vector2(300, 120), new Vector2(420, 400), 22, Palette.Gold);
             Line(t, new Vector2(290, 96), new Vector2(300, 120), 10, PencilTip);
             return ToSprite(t);
         }

@@ -10,7 +10,6 @@ namespace Vantor.MenuSystem
 
         static readonly Color32 Ocean = new(70, 130, 200, 255);
         static readonly Color32 Land = new(110, 185, 100, 255);
-        static readonly Color32 Rim = new(40, 33, 52, 255);
         static readonly Color32 Clear = new(0, 0, 0, 0);
 
         /// <summary>A little planet of paper: an inked rim, sea and a few round islands, so its turning shows.</summary>
@@ -18,7 +17,7 @@ namespace Vantor.MenuSystem
         {
             var t = new Texture2D(GlobeSize, GlobeSize) { Name = "Title Globe", FilterMode = FilterMode.Bilinear };
             MenuPainter.Fill(t, Clear);
-            MenuPainter.Circle(t, 256, 256, 250, Rim);
+            MenuPainter.Circle(t, 256, 256, 250, Palette.Ink);
             MenuPainter.Circle(t, 256, 256, 236, Ocean);
             MenuPainter.Circle(t, 180, 330, 70, Land);
             MenuPainter.Circle(t, 235, 370, 50, Land);

@@ -19,7 +19,7 @@ namespace Vantor.MenuSystem
         public const string MainMenuName = "Main Menu";
         static readonly Vector2 MainButtonSize = new(520, 110);   // canvas units
         const float MainButtonSpacing = 28f;                       // canvas units between the buttons
-        static readonly Color StartColor = new(0.98f, 0.78f, 0.25f);
+        static readonly Color StartColor = Palette.Gold;
         static readonly Color TitleColor = new(1f, 0.98f, 0.92f);
 
         /// <summary>The resource paths of the templates registered here.</summary>
