@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Graphics;
+using Engine.Physics;
 
 namespace Engine.Input;
 
@@ -173,10 +175,24 @@ public sealed class GestureService : IEarlyUpdateSystem
     public static GestureService Current => World.System<GestureService>();
 
     /// <summary>
-    /// Hit test for views without an <see cref="IScreenHitTarget"/> (world objects seen through a camera);
-    /// set by whoever knows how objects map to the screen.
+    /// Hit test for views without an <see cref="IScreenHitTarget"/> (world objects seen through a camera).
+    /// By default a finger is on a world object when a camera drawing to the screen sees, under the
+    /// finger, a point inside one of the object's colliders (its children's included).
     /// </summary>
-    public static Func<GameObject, Vector2, bool> ViewHitTest { get; set; }
+    public static Func<GameObject, Vector2, bool> ViewHitTest { get; set; } = ColliderUnderScreenPoint;
+
+    static bool ColliderUnderScreenPoint(GameObject view, Vector2 screenPoint)
+    {
+        foreach (var camera in Camera.AllCameras)
+        {
+            if (camera.TargetTexture != null || !camera.PixelRect.Contains(screenPoint)) continue;
+            var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+            var point = new Vector2(world.X, world.Y);
+            foreach (var collider in view.GetComponentsInChildren<Collider2D>())
+                if (collider.IsActiveAndEnabled && collider.OverlapPoint(point)) return true;
+        }
+        return false;
+    }
 
     readonly List<GestureRecognizer> recognizers = new();
     readonly InputSystem raw = World.System<InputSystem>();

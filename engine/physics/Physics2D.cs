@@ -16,6 +16,19 @@ public static class Physics2D
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
+    /// <summary>Earth's pull in world units (metres) per second squared.</summary>
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+
+    /// <summary>
+    /// The world's gravity, world units per second squared. Nothing here applies it (there are no rigid
+    /// bodies); kinematic movers read it and scale it as their rules say.
+    /// </summary>
+    public static Vector2 Gravity
+    {
+        get => PhysicsWorld2D.Current.Gravity;
+        set => PhysicsWorld2D.Current.Gravity = value;
+    }
+
     /// <summary>Whether the queries here report trigger colliders (they do by default).</summary>
     public static bool QueriesHitTriggers
     {

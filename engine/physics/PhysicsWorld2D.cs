@@ -38,6 +38,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     readonly TriggerContacts triggers;
 
     internal bool QueriesHitTriggers = true;
+    internal Vector2 Gravity = Physics2D.DefaultGravity;
 
     // Scratch state of the query under way; queries never run game code, so they never nest.
     readonly List<ConvexShape> candidates = new();

@@ -13,6 +13,8 @@ public sealed class TiledLevelOptions
     public readonly Dictionary<string, TiledObjectBuilder> ObjectBuilders = new(StringComparer.Ordinal);
     /// <summary>Where the level's root object goes; a scene root when null.</summary>
     public Transform Parent;
+    /// <summary>Physics layer of the one-way tiles' own collider (0-31); -1 gives it its tile layer's layer.</summary>
+    public int OneWayLayer = -1;
 }
 
 /// <summary>A loaded map: its data and the objects built from it, or the reason it was refused.</summary>
@@ -30,7 +32,8 @@ public sealed class TiledLevel
 
 /// <summary>
 /// Turns a Tiled map into a level part: a root with a Grid, one Tilemap child per tile layer (with a
-/// tile-grid collider when any of its tiles collide), and the game's objects for the object layers. Tile collision comes from the tile's "collision" property,
+/// tile-grid collider when any of its tiles collide, its one-way tiles in a collider of their own on
+/// <see cref="TiledLevelOptions.OneWayLayer"/>), and the game's objects for the object layers. Tile collision comes from the tile's "collision" property,
 /// else the layer's; a tile layer's "layer" property (0-31) sets its object's physics layer; a tile's
 /// "prefab" property names a resource the tile places in its cell. Tile pictures come from the
 /// tileset's picture and are drawn by a TilemapRenderer.
@@ -58,13 +61,13 @@ public static class TiledLevelLoader
             var layerObject = new GameObject(layer.Name);
             layerObject.Transform.SetParent(root.Transform, false);
             if (!layer.Visible) layerObject.SetActive(false);
-            if (layer is TiledTileLayer tileLayer) tilemaps.Add(BuildTilemap(map, tileLayer, layerObject, tiles));
+            if (layer is TiledTileLayer tileLayer) tilemaps.Add(BuildTilemap(map, tileLayer, layerObject, tiles, options.OneWayLayer));
             else if (layer is TiledObjectLayer objectLayer) BuildObjects(map, objectLayer, layerObject.Transform, options, objects);
         }
         return new TiledLevel { Map = map, Root = root, Grid = grid, Tilemaps = tilemaps, Objects = objects };
     }
 
-    static Tilemap BuildTilemap(TiledMap map, TiledTileLayer layer, GameObject layerObject, TileCache tiles)
+    static Tilemap BuildTilemap(TiledMap map, TiledTileLayer layer, GameObject layerObject, TileCache tiles, int oneWayLayer)
     {
         layerObject.Transform.LocalPosition = layer.Offset.ToVector3();
         if (layer.Properties.TryGet(TiledMapReader.PhysicsLayerProperty, out var p)) layerObject.Layer = (int)p.Value;
@@ -80,7 +83,12 @@ public static class TiledLevelLoader
             var cell = new Vector3Int(column, map.Height - 1 - row, 0);
             tilemap.SetTile(cell, tiles.Get(gid, layerCollision), layer.Flips[i]);
         }
-        if (tilemap.GetCollisionShapes().Count > 0) layerObject.AddComponent<TilemapCollider>().Rebuild();
+        if (tilemap.GetCollisionShapes().Count > 0)
+        {
+            var collider = layerObject.AddComponent<TilemapCollider>();
+            collider.OneWayLayer = oneWayLayer;
+            collider.Rebuild();
+        }
         if (tilemap.PlacedCells().Any(c => c.Data.Sprite != null))
         {
             var renderer = layerObject.AddComponent<TilemapRenderer>();

@@ -197,4 +197,26 @@ public class GestureTests : WorldTest
         Track(new Vector2(10, 10), Vector2.Zero, 0, 1);
         Assert.Empty(rec.States);
     }
+
+    [Theory]
+    [InlineData(960, 540, true)]    // the middle of the screen shows the world origin, inside the box
+    [InlineData(1060, 540, true)]   // 1 unit right (100 px per unit): the child's collider
+    [InlineData(960, 400, false)]   // 1.4 units up: clear of both
+    public void AWorldObjectIsTappedWhereAScreenCameraSeesOneOfItsColliders(float x, float y, bool tapped)
+    {
+        var camera = new GameObject("camera").AddComponent<Engine.Graphics.Camera>();
+        camera.OrthographicSize = 5.4f;   // 1080 px over 10.8 units
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var toy = new GameObject("toy");
+        toy.AddComponent<Engine.Physics.BoxCollider2D>().Size = new Vector2(1, 1);
+        var part = new GameObject("part");
+        part.Transform.SetParent(toy.Transform, false);
+        part.Transform.LocalPosition = new Vector3(1, 0, 0);
+        part.AddComponent<Engine.Physics.CircleCollider2D>().Radius = 0.3f;
+        var rec = new Recorder(new TapGestureRecognizer { View = toy });
+
+        Track(new Vector2(x, y), Vector2.Zero, 0, 1);
+
+        Assert.Equal(tapped ? new[] { GestureState.Ended } : Array.Empty<GestureState>(), rec.States);
+    }
 }

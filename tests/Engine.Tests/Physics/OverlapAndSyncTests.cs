@@ -199,4 +199,14 @@ public class OverlapAndSyncTests : PhysicsTest
         Assert.DoesNotContain(lost, Physics2D.OverlapCircleAll(Vector2.Zero, 100));
         PlayerLoop.Step(Time.FixedDeltaTime);
     }
+
+    [Fact]
+    public void GravityIsEarthsPullDownwardsUntilAWorldSetsItsOwn()
+    {
+        Assert.Equal(new Vector2(0, -9.81f), Physics2D.Gravity);
+        Physics2D.Gravity = new Vector2(0, -20);
+        Assert.Equal(new Vector2(0, -20), Physics2D.Gravity);
+        World.Reset();
+        Assert.Equal(new Vector2(0, -9.81f), Physics2D.Gravity);
+    }
 }

@@ -110,6 +110,26 @@ public class TiledLevelLoaderTests : WorldTest
     }
 
     [Fact]
+    public void OneWayTilesGetTheirOwnColliderOnTheChosenLayerAndLeaveTheSolidOne()
+    {
+        var level = TiledLevelLoader.Load(TiledFixture.Write(Folder), new TiledLevelOptions { OneWayLayer = 18 });
+        Assert.True(level.Succeeded, level.Error);
+        Engine.Physics.Physics2D.SyncTransforms();
+        var ground = level.Tilemaps[0].GetComponent<TilemapCollider>();
+
+        // The one-way tile is cell (3, 0); the solid ground row is cells 0 to 2.
+        var fromAbove = Engine.Physics.Physics2D.Raycast(new Vector2(3.5f, 5), -Vector2.UnitY, 10);
+        var throughOneWay = Engine.Physics.Physics2D.Raycast(new Vector2(4.5f, 0.5f), -Vector2.UnitX, 3, 1 << 17);
+
+        Assert.Same(ground.OneWayCollider, fromAbove.Collider);
+        Assert.Equal(18, fromAbove.Collider.Layer);
+        Assert.Equal(1f, fromAbove.Point.Y, 3);
+        // On the ground layer alone the ray passes the one-way cell and meets solid cell 2.
+        Assert.Same(ground.GetComponent<Engine.Physics.TileGridCollider2D>(), throughOneWay.Collider);
+        Assert.Equal(3f, throughOneWay.Point.X, 3);
+    }
+
+    [Fact]
     public void ObjectsAreBuiltByClassAtTheirLevelPositionWithTypedProperties()
     {
         var seen = new List<TiledObject>();
