@@ -48,3 +48,16 @@ public interface ITriggerEnter2D { void OnTriggerEnter2D(Collider2D other); }
 public interface ITriggerStay2D { void OnTriggerStay2D(Collider2D other); }
 /// <summary>Called when a trigger contact ends, also when either collider is disabled, deactivated or destroyed.</summary>
 public interface ITriggerExit2D { void OnTriggerExit2D(Collider2D other); }
+
+/// <summary>
+/// A solid contact between two colliders, as contact callbacks report it. Nothing reports one: contacts
+/// come from rigid bodies, and the engine has none.
+/// </summary>
+public sealed class Collision2D
+{
+    /// <summary>The other object's collider in the contact.</summary>
+    public Collider2D Collider { get; init; }
+    /// <summary>This object's collider in the contact.</summary>
+    public Collider2D OtherCollider { get; init; }
+    public GameObject GameObject => Collider ? Collider.GameObject : null;
+}

@@ -1,7 +1,879 @@
+using System.Collections;
+using System.Numerics;
+using Common.BroadcastEventSystem;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Graphics;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Tiles;
+using Vantor.Level;
+using Vantor.Managers;
 using Vantor.Mechanics;
 
 /// <summary>
-/// Base of every moving toy, the hero, projectiles and terrain mechanics. For now it is the type that
-/// events, scores and defeats name; its movement and states come with the entities.
+/// Base of every toy that moves or reacts: enemies, projectiles, terrain mechanics and the hero. It owns
+/// the entity's state, finds its sibling parts, follows the level between build mode and play mode, and
+/// moves kinematically in physics steps through its raycast mover. The virtual operations stand in the
+/// order subclasses know them by; the motion helpers and the sensing queries are in the other parts of
+/// this class.
 /// </summary>
-public class EntityScript : IMechanic { }
+public partial class EntityScript : IMechanic
+{
+    public Engine.Animation.Skeletal.SkeletonAnimation mySkeleton;
+    [SerializeField] bool _isActive;
+    /// <summary>The entity acts in play mode; the physics step moves and senses only while it is set.</summary>
+    public bool isActive { get => _isActive; set => _isActive = value; }
+    public bool isActivated;
+    public Facing currentFacing;
+    public Facing initialFacing;
+    /// <summary>Holds the sprites; mirrored for facing, turned over when stunned.</summary>
+    public Transform spriteParent;
+    public SpriteRenderer testSprite;
+    /// <summary>Position taken at activation; a reset returns there once one was taken (x above -1000).</summary>
+    public Vector3 startPosition = new(NoStartPosition, 0f, 0f);
+    public bool gravityEnabled = true;
+    public bool originalGravityEnabled;
+    public bool needToCheckCollisions = true;
+    public DamageScript myDamage;
+    public HealthScript myHealth;
+    public CharacterController2D myController;
+    public int originalDamage;
+    public bool isDead;
+    public bool isStuck;
+    public bool playMode;
+    public GameObject grabbedBy;
+    /// <summary>An object carried or stacked on this entity; moved with it.</summary>
+    public GameObject attachedObject;
+    /// <summary>Skip physics steps while farther than <see cref="CullDistance"/> from the hero.</summary>
+    public bool AllowDistanceDisable = true;
+    public bool StopOnIsGrounded = true;
+    public string deathSFX = "DOVI_DEATH";
+    public float maxYBuffer;                 // world units above the level box before out of bounds
+    public float fallMultiplier = 2.5f;      // gravity factor while falling
+    public float deadFallYVelocity = -3f;    // units per second: falling faster than this walks off a ledge
+    public float ascendMultiplier = 1.5f;    // gravity factor while rising
+    public float XDragCoefficient;           // quadratic drag per unit of speed squared
+    public float MaxDistanceFromSpinAttack = 3f;
+    public float AirEnemyDragFromSpinAttack = 3f;
+    public float DropStopTolerance = 0.1f;
+    public float YDragCoefficient;
+    public float prevXDragCoefficient, prevYDragCoefficient;
+    [SerializeField] Vector2 _myVelocity;
+    /// <summary>Units per second that the next physics step moves by.</summary>
+    public Vector2 myVelocity { get => _myVelocity; set => _myVelocity = value; }
+    public bool prevGrounded;
+    public float preSlipVelocityX;
+    public float boxCastDistance = 0.2f;     // reach of the one-side rays and the damage cast
+    public LayerMask collisionLayers;
+    public LayerMask SideHitsMask = Layers.DefaultMask;
+    public bool CanCollectCollectibles = true;
+    public LayerMask IsGroundedMask = Layers.DefaultMask | Layers.OneWayPlatformMask;
+    public Collider2D myCollider;
+    /// <summary>The entity's own colliders; every sensing query passes over them.</summary>
+    public List<Collider2D> myColliders = new();
+    public float horizontalCollisionLowerBound = -0.8f, horizontalCollisionUpperBound = 0.8f;
+    public int SideDetectionRayCount = 4;
+    /// <summary>The last side sensing, one slot per ray, top ray first.</summary>
+    public RaycastHit2D[] SideHits_TopToBottom;
+    public bool autoPickup;
+    /// <summary>Buffer of the one-side collision rays.</summary>
+    public RaycastHit2D[] raysHit;
+    public MoveScript myMS;
+    public bool isGrounded;
+    public int PlayerId;
+    /// <summary>The last activation was caused by the hero; reported with activities.</summary>
+    public bool playerTriggered;
+    public bool crumbleTrigger, didKillSomething, didCollide, collisionFound;
+    public bool isFalling;
+    /// <summary>A reset destroys the entity (spawned objects).</summary>
+    public bool destroyOnReset;
+    InputPlayer _player;
+    public bool isGameOver;
+    public float MaxTimeInStun = 1.5f;       // seconds of pausable time
+    public float _currentStunTime;
+    public bool IsStunned, StunReleaseTriggered, StunOnImpact, SupressHeadBounce;
+    public float DamageStopTime = 0.5f;      // seconds standing still after dealing damage
+    public float AirDamageKnockBack = 6f;
+    public SpriteRenderer visionCone;
+    public bool useStateMachine;
+    public string ActivateClipName = "ACTIVATE", StunExitClipName = "STUNNED_EXIT", AlertClipName = "ALERT";
+    public float AlertPlaybackSpeed = 1f, ActivatePlaybackSpeed = 1f, EnterStunPlaybackSpeed = 1f;
+    [NonSerializedCopy] public StateMachine stateMachine = new();
+    public string currentState, previousState;
+    public float cooldownTimer, currentCoolDownTimer;
+    public bool isTaunted;
+    [NonSerializedCopy] public List<StateClass> allStates;
+    public bool isEating;
+    public ElementTypes currentElement;
+    public float thawTimer = 5f;
+    public int originalLayer;
+    public float elementRayLength = 0.15f;
+    public LayerMask elementPassingMask;
+    [NonSerializedCopy] public ElementStateMachine elementSM = new();
+    [NonSerializedCopy] public List<ElementClass> allElements;
+    public bool isFlamable;
+    public GameObject onFireParticles, OnFrozenParticles, OnUnfreezeParticles;
+    public float timeToSpread, timeToBurn, fireSpeedUp, fireShootSpeedUp;
+    public ElementTypes ogElemental;
+    public GameObject MagicMarkerPrefab;
+    public MagicMarker MyMagicMarker;
+    public bool ScoreEnabled;
+    public EntityActivityScript MyEntityActivityScript;
+    public float DamageCastSizeModifier_x = 1f, DamageCastSizeModifier_y = 1f;
+    public bool AlwaysTestDown;
+    public bool ReturnToPreActivate, ReturnToPreviousState, ReturnToActivate, ReturnToIdle;
+    public float TimeToHide = 0.6f;          // seconds before a dead entity disappears
+    public ParticleSystem deathDisappearPS;
+    public Animator deathDisappearAnimator, alertAnimator;
+    public Animator topImpactAnimator, leftImpactAnimator, rightImpactAnimator;
+    public List<RaycastHit2D> DamageCollidersHitThisFrame;
+    public EntityScript taunter;
+    public EntityCategoryType EntityTags;
+    public Quaternion originalRotation, spriteparentOriginalRotation;
+    [SerializeField] Transform _originalParent;
+    /// <summary>Parent at start: a dragged entity returns to it, and so does a carried one when put down.</summary>
+    public Transform originalParent { get => _originalParent; set => _originalParent = value; }
+    /// <summary>Skips out-of-bounds, sensing, the stuck check and contact damage.</summary>
+    public bool IsStatic;
+    public float edgeRayLength = 0.78f;      // world units of the ledge probe
+    public bool notFalling;
+    /// <summary>Position at activation and at the last hit; reference point of knock-backs.</summary>
+    public Vector3 worldPos;
+    public RaycastHit2D[] boxColliderHits;
+
+    /// <summary>x of <see cref="startPosition"/> until the entity was first activated.</summary>
+    public const float NoStartPosition = -1000f;
+    const float CullDistance = 30f;          // world units from the hero
+    const string InvalidPlacementSound = "INVALID_PLACEMENT";
+    const string AlertEffectName = "AlertVFX";
+
+    /// <summary>The input player whose buttons this entity reads.</summary>
+    public InputPlayer player => _player ??= InputService.Current.GetPlayer(PlayerId);
+
+    protected override void Awake()
+    {
+        initialFacing = currentFacing;
+        myMS = FirstActiveMoveScript();
+        UpdateLevelBoundaries();
+        UpdateSpriteFacing();
+        if (useStateMachine) SetupStates();
+        SetupElements();
+    }
+
+    protected override void Start()
+    {
+        originalRotation = Transform.Rotation;
+        if (spriteParent) spriteparentOriginalRotation = spriteParent.LocalRotation;
+        EventManager.Instance?.Register<LevelManagerStateChange>(ProcessLevelStateMachineState);
+        DamageCollidersHitThisFrame = new List<RaycastHit2D>();
+        originalGravityEnabled = gravityEnabled;
+        prevXDragCoefficient = XDragCoefficient;
+        prevYDragCoefficient = YDragCoefficient;
+
+        ResetMyCollidersList(false);
+        var parent = Transform.Parent;
+        if (parent && !parent.GetComponent<Tilemap>())
+        {
+            var parentCollider = parent.GetComponent<Collider2D>();
+            if (parentCollider && !myColliders.Contains(parentCollider)) myColliders.Add(parentCollider);
+        }
+
+        if (!myCollider) myCollider = GetComponent<Collider2D>();
+        myDamage = GetComponent<DamageScript>();
+        myHealth = GetComponent<HealthScript>();
+        myController = GetComponent<CharacterController2D>();
+        if (myDamage) originalDamage = myDamage.damageValue;
+        if (mySkeleton) myAnimator = mySkeleton.GetComponent<Animator>();
+
+        // The virtual reset: a subclass's reset runs here, before its own start and before the marker exists.
+        ResetEntity();
+        originalParent = Transform.Parent;
+        if (CompareTag(Tags.Enemy) && myDamage) myDamage.OnDamage += StopWrapper;
+
+        MagicMarkerPrefab = Resources.Load<GameObject>(MagicMarker.TemplatePath);
+        if (MagicMarkerPrefab)
+        {
+            var marker = Instantiate(MagicMarkerPrefab, Transform);
+            MyMagicMarker = marker.GetComponent<MagicMarker>();
+            marker.SetActive(false);
+            marker.Transform.LocalPosition = GetArrowPosition();
+        }
+        MyEntityActivityScript = GetComponent<EntityActivityScript>();
+        boxColliderHits = new RaycastHit2D[20];
+        raysHit = new RaycastHit2D[100];
+        if (!alertAnimator)
+        {
+            var alert = Transform.Find(AlertEffectName);
+            if (alert) alertAnimator = alert.GetComponent<Animator>();
+        }
+    }
+
+    protected override void Update()
+    {
+        // A press of "Input" lets go of a dragged enemy: a tap on it turns it round again.
+        if (_MechanicInteraction && this is EnemyScript enemy && InputService.Current.FindAction("Input") != null &&
+            player.GetButtonDown("Input"))
+            _MechanicInteraction.OnTapInteraction = enemy.FlipDirection;
+    }
+
+    /// <summary>The motion pipeline of one physics step; subclasses that replace it run it from theirs.</summary>
+    protected override void FixedUpdate()
+    {
+        if (CulledByDistance()) return;
+        if (isGameOver) return;
+        if (useStateMachine) stateMachine.Update();
+        elementSM.Update();
+
+        if (isActive)
+        {
+            if (!IsStatic)
+            {
+                CheckOutOfBounds();
+                CheckCollisions();
+                StuckCheck();
+                ProcessCollisions();
+            }
+            ProcessElementPassing(false);
+            UpdateSpriteFacing();
+            ApplyEdgeRulesAndAdjustVelocity();
+            bool onElement = MovingOnElement(true);
+            if (myController && !grabbedBy && playMode)
+            {
+                myVelocity = GetFinalVelocity(myVelocity);
+                MoveObject();
+            }
+            // Sliding keeps the initial x speed (0), so the entity ends the step with no x speed.
+            if (onElement) SetVelocityX(preSlipVelocityX);
+            PostMoveVelocityAdjust();
+        }
+
+        if (isGrounded)
+        {
+            didKillSomething = false;
+            if (playMode)
+            {
+                if (StunOnImpact)
+                {
+                    SetStun(null, DamageTypes.None, false, 0f);
+                    StunOnImpact = false;
+                }
+                if (isTaunted && !prevGrounded) FaceTaunter();
+            }
+        }
+        if (isTaunted && (!taunter || taunter.isDead))
+        {
+            taunter = null;
+            isTaunted = false;
+        }
+        if (IsStunned && !useStateMachine && !StunReleaseTriggered && PausableTime.PausableTimeElapsed > _currentStunTime + MaxTimeInStun)
+        {
+            StunReleaseTriggered = true;
+            SetStunRelease();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        EventManager.Instance?.Unregister<LevelManagerStateChange>(ProcessLevelStateMachineState);
+    }
+
+    /// <summary>Build mode: back under the parent it started with, then the placement check and indicator.</summary>
+    public override void BeingDragged()
+    {
+        Transform.SetParent(originalParent);
+        base.BeingDragged();
+    }
+
+    public override void ReleaseDrag()
+    {
+        base.ReleaseDrag();
+        if (GetComponent<EnemyScript>() is { } enemy && _MechanicInteraction) _MechanicInteraction.OnTapInteraction = enemy.FlipDirection;
+        // Rules that orient the toy on a wall answer again, up to the rule that makes it follow a surface.
+        foreach (var rule in GetComponents<CheckNeighbor>())
+        {
+            if (rule.myType == CheckNeighbor.CheckType.Normal && rule.placementParent) break;
+            if (rule.myType == CheckNeighbor.CheckType.AtEnds) rule.MechanicIsValid();
+        }
+        if (InvalidPostion)
+        {
+            ToySounds.Ensure();
+            SoundEvents.Play(InvalidPlacementSound);
+        }
+    }
+
+    // ---- virtual operations, in slot order ----------------------------------------------------------
+
+    /// <summary>Follows the level: build mode resets, play mode activates, the level's end stops the entity.</summary>
+    public virtual void ProcessLevelStateMachineState(Event e)
+    {
+        if (e is not LevelManagerStateChange change) return;
+        switch (change.NewState)
+        {
+            case LevelManager.StateMachineState.BuildMode:
+                StartBuildMode();
+                break;
+            case LevelManager.StateMachineState.PlayMode:
+                EventManager.Instance?.Fire(new EntityAliveEvent(this));
+                StartPlayMode();
+                break;
+            case LevelManager.StateMachineState.Fail:
+            case LevelManager.StateMachineState.SectionComplete:
+            case LevelManager.StateMachineState.LevelComplete:
+                LevelEndMode();
+                break;
+        }
+    }
+
+    /// <summary>Builds the shared behaviour states. Minimal until its own issue lands: it builds none.</summary>
+    public virtual void SetupStates() { }
+
+    /// <summary>
+    /// Builds the element states. Minimal until its own issue lands: it builds none, and only keeps the
+    /// designed element and layer that resets restore.
+    /// </summary>
+    public virtual void SetupElements()
+    {
+        ogElemental = currentElement;
+        originalLayer = GameObject.Layer;
+    }
+
+    public virtual void ReleaseWhateverImHolding() { }
+
+    /// <summary>Gravity, then the movement component's push unless stunned, then the walk-off check.</summary>
+    public virtual void PreMoveVelocityAdjust()
+    {
+        notFalling = myVelocity.Y >= 0f;
+        AdjustYSpeed();
+        if (!IsStunned && myMS && myMS.Enabled && (!myMS.needsToBeGrounded || isGrounded || notFalling))
+        {
+            AdjustVelocity(myMS.GetForce());
+            CheckFalling();
+        }
+    }
+
+    public virtual void AddScoreToMagicMarker(ScoreEventTypes st, EntityScript es, bool AlwaysIncrement)
+    {
+        if (ScoreEnabled && MyMagicMarker) MyMagicMarker.AddScoreToMarker(st, es, AlwaysIncrement);
+    }
+
+    /// <summary>An outside push: knock-back state, the movement component holds off, the entity faces the push.</summary>
+    public virtual void ForceApplied(Vector2 force, EntityScript source, bool DoScore)
+    {
+        if (!myMS) return;
+        if (!CompareTag(Tags.Projectile) && useStateMachine && !IsStunned) stateMachine.ChangeState(typeof(KnockBackSate), false);
+        myMS.ForceApplied(force);
+        if (force.X > float.Epsilon) FlipSprite(false, true, false, false);
+        else FlipSprite(true, false, false, false);
+        if (DoScore) AddScoreToMagicMarker(ScoreEventTypes.Toss, source, false);
+    }
+
+    /// <summary>Quadratic drag; a walker at its designed constant speed on the ground keeps it.</summary>
+    public virtual void PostMoveVelocityAdjust()
+    {
+        bool constantWalk = myMS && myMS.Enabled && myMS.isConstantVelocity && myMS.needsToBeGrounded && isGrounded &&
+            Vector2.Distance(myVelocity, myMS.moveSpeed * (currentFacing == Facing.right ? 1f : -1f)) < 0.00001f;
+        // The hero handles its own drag.
+        bool applyDrag = !constantWalk && !GetComponent<PlayerScript>();
+        var drag = GetQuadtricDrag();
+        if (elementSM.currentstate is { allowDrag: false }) return;
+        var dragStep = drag * PausableTime.PausableFixedDeltaTime;
+        if (myVelocity.Length() < dragStep.Length()) myVelocity = Vector2.Zero;
+        else if (applyDrag) myVelocity += dragStep;
+    }
+
+    /// <summary>The entity has been thrown. Minimal until its own issue lands.</summary>
+    public virtual void OnThrow() { }
+
+    /// <summary>Ends the activated phase. Minimal until its own issue lands.</summary>
+    public virtual void AfterActivated() { }
+
+    /// <summary>What the mover (and the carried chain on top) lets this velocity become in one step, without moving.</summary>
+    public virtual Vector2 GetFinalVelocity(Vector2 relatedVelocity)
+    {
+        if (!myController) return relatedVelocity;
+        var result = myController.move(new Vector3(relatedVelocity * PausableTime.PausableFixedDeltaTime, 0f), false).XY();
+        var carried = attachedObject ? attachedObject.GetComponent<EntityScript>() : null;
+        return carried && carried.myController ? carried.GetFinalVelocity(result) : result;
+    }
+
+    public virtual void MoveAttachedObjects(Vector2 moveVel)
+    {
+        if (!attachedObject) return;
+        var carried = attachedObject.GetComponent<EntityScript>();
+        if (!carried) return;
+        carried.SetVelocity(moveVel);
+        carried.MoveObject();
+    }
+
+    /// <summary>Stuns the entity. Minimal until its own issue lands.</summary>
+    public virtual void SetStun(GameObject source, DamageTypes stunTypes, bool NoKill, float OverrideStunTime) { }
+
+    /// <summary>Moves the entity so that its collider's centre is at the point. Minimal until its own issue lands.</summary>
+    public virtual void SetCenter(Vector3 point) { }
+
+    /// <summary>Leaves the stun. Minimal until its own issue lands.</summary>
+    public virtual void SetStunRelease() { }
+
+    /// <summary>Timed return after a stun release. Minimal until its own issue lands.</summary>
+    public virtual IEnumerator RevertFromStun() { yield break; }
+
+    /// <summary>Timed throw without the state machine. Minimal until its own issue lands.</summary>
+    public virtual IEnumerator ThrowMe() { yield break; }
+
+    /// <summary>Releases the stun when its time is up. Minimal until its own issue lands.</summary>
+    public virtual void CheckStunRelease() { }
+
+    /// <summary>Health ran out. Minimal until its own issue lands.</summary>
+    public virtual void HealthDepleted(GameObject source, DamageTypes killTypes) { }
+
+    /// <summary>Plays the impact effect of a hit. Minimal until its own issue lands.</summary>
+    public virtual void ShowImpactVFX(DamageTypes damageTypes, GameObject source) { }
+
+    /// <summary>Hook of subclasses when alerted. Minimal until its own issue lands.</summary>
+    public virtual void OnAlert() { }
+
+    /// <summary>Kills the entity. Minimal until its own issue lands.</summary>
+    public virtual void SetDeath(GameObject source, DamageTypes killTypes, float delayToHide) { }
+
+    public virtual Collider2D GetBaseCollider() => myCollider;
+
+    public virtual void OnGrab(EntityScript source) { }
+
+    public virtual void OnRelease(EntityScript source) { }
+
+    public virtual void StartPlayMode()
+    {
+        playMode = true;
+        ActivateEntity();
+    }
+
+    public virtual void StartBuildMode()
+    {
+        playMode = false;
+        ResetEntity();
+    }
+
+    /// <summary>The level ended (failed or completed): the entity stops for good.</summary>
+    public virtual void LevelEndMode()
+    {
+        isActive = false;
+        myVelocity = Vector2.Zero;
+        if (myMS) myMS.Enabled = false;
+        if (myCollider) myCollider.Enabled = false;
+        isGameOver = true;
+    }
+
+    /// <summary>A level trigger captured the entity: it stops and can be seen but not touched.</summary>
+    public virtual void CaptureMode()
+    {
+        isActive = false;
+        myVelocity = Vector2.Zero;
+        if (myMS) myMS.Enabled = false;
+        GameObject.Layer = Layers.DetectableNoInteractNumber;
+    }
+
+    /// <summary>Starts the activation sequence without a score. Minimal until its own issue lands.</summary>
+    public virtual void ActivateMe() { }
+
+    /// <summary>Starts the activation sequence. Minimal until its own issue lands.</summary>
+    public virtual void ActivateMe(bool Scored, EntityScript ScoreSource) { }
+
+    /// <summary>Timed step of the activation sequence. Minimal until its own issue lands.</summary>
+    public virtual IEnumerator DelayToActivate() { yield break; }
+
+    /// <summary>Enters the activated phase. Minimal until its own issue lands.</summary>
+    public virtual void ActualActivate() { }
+
+    /// <summary>Enters the activated phase with a score. Minimal until its own issue lands.</summary>
+    public virtual void ActualActivate(EntityScript ScoreSource) { }
+
+    public virtual void PushedSomething() { }
+
+    public virtual void StoppedPushing() { }
+
+    /// <summary>Play begins: the entity becomes active where it stands and remembers that place and facing.</summary>
+    public virtual void ActivateEntity()
+    {
+        isActive = true;
+        startPosition = worldPos = Transform.Position;
+        initialFacing = currentFacing;
+        var pathFollower = GetComponent<CharacterPathController>();
+        if (pathFollower) pathFollower.Enabled = false;
+        if (myMS && myMS.Enabled && !CompareTag(Tags.Player))
+        {
+            myMS.isPositiveDir = true;
+            myMS.currentTimeToWait = 0f;
+            myMS.originPoint = Transform.Position.XY();
+        }
+        SetVisionConeAlpha(0f);
+        var surface = FollowedSurfaceRule();
+        if (surface) Transform.SetParent(surface.placementParent.Parent);
+        if (useStateMachine) stateMachine.ChangeState(typeof(PreActivate), false);
+    }
+
+    /// <summary>Back to the placed, build-mode state, in this order.</summary>
+    public virtual void ResetEntity()
+    {
+        if (destroyOnReset) Destroy(GameObject);
+        SetActiveIfSet(OnFrozenParticles, false);
+        SetActiveIfSet(OnUnfreezeParticles, false);
+
+        IsStunned = StunReleaseTriggered = isFalling = isActive = isActivated = crumbleTrigger = false;
+        didKillSomething = didCollide = isGameOver = isTaunted = isEating = isDead = isGrounded = prevGrounded = false;
+        SideHits_TopToBottom = new RaycastHit2D[SideDetectionRayCount];
+
+        if (spriteParent) spriteParent.GameObject.SetActive(true);
+        SetIndicatorShown(false);
+        SetActiveIfSet(onFireParticles, false);
+
+        gravityEnabled = originalGravityEnabled;
+        XDragCoefficient = prevXDragCoefficient;
+        YDragCoefficient = prevYDragCoefficient;
+        myVelocity = Vector2.Zero;
+
+        if (myCollider) myCollider.Enabled = true;
+        GameObject.SetActive(true);
+
+        var surface = FollowedSurfaceRule();
+        if (surface) Transform.SetParent(surface.placementParent);
+        if (startPosition.X > NoStartPosition) Transform.Position = startPosition;
+        Transform.Rotation = originalRotation;
+
+        currentFacing = initialFacing;
+        if (myDamage) myDamage.damageValue = originalDamage;
+        if (myHealth) myHealth.Damageable = true;
+        UpdateSpriteFacing();
+
+        grabbedBy = null;
+        attachedObject = null;
+        if (myController) myController.ResetIgnoreColliders();
+
+        if (useStateMachine) stateMachine.ChangeState(typeof(IdleState), false);
+        else if (myAnimator)
+        {
+            ResetAllAnimationBools();
+            myAnimator.Speed = 1f;
+            myAnimator.Play("Idle");
+        }
+        SetVisionConeAlpha(0.3f);
+        StopAllCoroutines();
+        if (maxX == 0f && maxY == 0f) UpdateLevelBoundaries();
+
+        if (spriteParent)
+        {
+            spriteParent.KillTweens();
+            spriteParent.LocalRotation = spriteparentOriginalRotation;
+        }
+        if (myMS)
+        {
+            if (myMS.autoStart) myMS.Enabled = true;
+            myMS.ResetVelocity();
+            myMS.ResetPatrolling();
+        }
+        currentElement = ogElemental;
+        ChangeElementalState(ogElemental, false, true, true);
+        if (MyMagicMarker) MyMagicMarker.ResetMarker(true);
+        GameObject.Layer = originalLayer;
+        currentCoolDownTimer = 0f;
+        if (deathDisappearAnimator) deathDisappearAnimator.Play("Idle");
+        if (alertAnimator) alertAnimator.Play("Idle");
+    }
+
+    public virtual void ResetAllAnimationBools()
+    {
+        if (!myAnimator) return;
+        foreach (var parameter in myAnimator.Parameters)
+            if (parameter.Type == AnimatorControllerParameterType.Bool) myAnimator.SetBool(parameter.Name, false);
+        myAnimator.Speed = 1f;
+    }
+
+    /// <summary>The level controller pauses the hero while play starts.</summary>
+    public virtual void PauseEntity()
+    {
+        isActive = false;
+        XDragCoefficient = YDragCoefficient = 0f;
+        myVelocity = Vector2.Zero;
+    }
+
+    public virtual void UnpauseEntity()
+    {
+        isActive = true;
+        XDragCoefficient = prevXDragCoefficient;
+        YDragCoefficient = prevYDragCoefficient;
+        gravityEnabled = originalGravityEnabled;
+        myVelocity = Vector2.Zero;
+    }
+
+    /// <summary>Halts the entity for a moment. Minimal until its own issue lands.</summary>
+    public virtual void StopEntity() { }
+
+    /// <summary>The timed halt without the state machine. Minimal until its own issue lands.</summary>
+    public virtual IEnumerator StopEntityCoroutine() { yield break; }
+
+    /// <summary>The art faces left: a positive x scale of the sprite parent shows the entity facing left.</summary>
+    public virtual void UpdateSpriteFacing()
+    {
+        if (spriteParent)
+        {
+            var scale = spriteParent.LocalScale;
+            if ((currentFacing == Facing.left && scale.X < 0f) || (currentFacing == Facing.right && scale.X > 0f))
+            {
+                scale.X = -scale.X;
+                spriteParent.LocalScale = scale;
+            }
+        }
+        if (!myMS) return;
+        if (currentFacing is Facing.left or Facing.down) myMS.isPositiveDir = false;
+        else myMS.isPositiveDir = true;
+    }
+
+    /// <summary>The first forced side becomes the facing; with none, left and right swap and up and down swap.</summary>
+    public virtual void FlipSprite(bool forceLeft, bool forceRight, bool forceUp, bool forceDown)
+    {
+        if (forceLeft) currentFacing = Facing.left;
+        else if (forceRight) currentFacing = Facing.right;
+        else if (forceUp) currentFacing = Facing.up;
+        else if (forceDown) currentFacing = Facing.down;
+        else currentFacing = currentFacing switch
+        {
+            Facing.left => Facing.right,
+            Facing.right => Facing.left,
+            Facing.up => Facing.down,
+            _ => Facing.up,
+        };
+        UpdateSpriteFacing();
+    }
+
+    /// <summary>Marks the entity held by a carrier. Minimal until its own issue lands.</summary>
+    public virtual void GrabThisObject(GameObject source) { }
+
+    /// <summary>Lets the entity go from its carrier. Minimal until its own issue lands.</summary>
+    public virtual void ReleaseThisObject(bool keepState) { }
+
+    /// <summary>The mover hit something on a side: a walker that turns on collision turns, unless it would walk into trouble.</summary>
+    public virtual void CheckFlipSprite(bool leftSideHit, bool rightSideHit)
+    {
+        if (!myMS || !myMS.Enabled || !myMS.flipOnXCollide || (myMS.needsToBeGrounded && !isGrounded)) return;
+        const float LevelEdgeMargin = 0.5f;   // world units inside the level's ends
+        const float AheadReach = 0.1f, BehindReach = 0.3f;
+        float x = Transform.Position.X;
+        bool atLeftEnd = x <= -LevelEdgeMargin, atRightEnd = x >= maxX - LevelEdgeMargin;
+        bool turnDue = (leftSideHit && currentFacing == Facing.left) || (rightSideHit && currentFacing == Facing.right) ||
+            atLeftEnd || atRightEnd ||
+            (currentFacing == Facing.left && SideFanHits(Facing.left, AheadReach, collisionLayers)) ||
+            (currentFacing == Facing.right && SideFanHits(Facing.right, AheadReach, collisionLayers));
+        if (!turnDue || grabbedBy) return;
+
+        int behindMask = collisionLayers | Layers.DefaultMask;
+        if (atLeftEnd) FlipSprite(false, true, false, false);
+        else if (atRightEnd) FlipSprite(true, false, false, false);
+        else if (currentFacing == Facing.left)
+        {
+            if (!((myMS.flipOnEdge && CheckEdgeReached(Facing.right)) || SideFanHits(Facing.right, BehindReach, behindMask))) FlipSprite(false, false, false, false);
+        }
+        else if (currentFacing == Facing.right)
+        {
+            if (!((myMS.flipOnEdge && CheckEdgeReached(Facing.left)) || SideFanHits(Facing.left, BehindReach, behindMask))) FlipSprite(false, false, false, false);
+        }
+        else FlipSprite(false, false, false, false);
+    }
+
+    /// <summary>Walls pressing on both sides switch the movement component off until one side frees up.</summary>
+    public virtual void StuckCheck()
+    {
+        if (!playMode || !isActive || !myMS) return;
+        bool left = CheckOneSideCollision(-Vector2.UnitX, 0, true, null, true, false, 0f);
+        bool right = CheckOneSideCollision(Vector2.UnitX, 0, true, null, true, false, 0f);
+        if (left && myMS.Enabled && right)
+        {
+            myMS.Enabled = false;
+            myVelocity = Vector2.Zero;
+            isStuck = true;
+            return;
+        }
+        if (!isStuck || (left && right)) return;
+        myMS.Enabled = true;
+        isStuck = false;
+    }
+
+    /// <summary>A decoy taunts the entity. Minimal until its own issue lands.</summary>
+    public virtual void TauntMe(GameObject source) { }
+
+    /// <summary>Timed eating of another entity. Minimal until its own issue lands.</summary>
+    public virtual IEnumerator Eat(float eatTime, bool stunAfterEating, EntityScript source) { yield break; }
+
+    /// <summary>The per-step contact-damage scan. Minimal until its own issue lands.</summary>
+    public virtual void ProcessCollisions() { }
+
+    /// <summary>Switches contact damage off. Minimal until its own issue lands.</summary>
+    public virtual void Disengage() { }
+
+    public virtual void AdjustPlacementRaycasts() { }
+
+    /// <summary>Switches the movement and contact damage on. Minimal until its own issue lands.</summary>
+    public virtual void Engage() { }
+
+    /// <summary>True when the ledge probe ahead finds no ground while the entity stood on ground the step before.</summary>
+    public virtual bool CheckEdgeReached(Facing tempFacing)
+    {
+        var p = Transform.Position;
+        Vector2 origin, direction;
+        if (tempFacing == Facing.right)
+        {
+            float ahead = myCollider ? myCollider.Bounds.Size.X * 0.5f + myCollider.Offset.X : 0f;
+            origin = new Vector2(p.X + ahead + 0.25f, p.Y);
+            direction = new Vector2(0.5f, -1f);
+        }
+        else
+        {
+            // From the position itself, not from the collider's left edge.
+            origin = new Vector2(p.X - 0.25f, p.Y);
+            direction = new Vector2(-0.5f, -1f);
+        }
+        var hit = Physics2D.Raycast(origin, direction, edgeRayLength, Layers.DefaultMask | Layers.OneWayPlatformMask);
+        return !hit && prevGrounded && !MovingOnElement(false);
+    }
+
+    /// <summary>Switches the entity's own detection off. Minimal until its own issue lands.</summary>
+    public virtual void DisableDetection() { }
+
+    /// <summary>Switches the entity's own detection on. Minimal until its own issue lands.</summary>
+    public virtual void EnableDetection() { }
+
+    /// <summary>Whether damage counts. Minimal until its own issue lands: it refuses all damage.</summary>
+    public virtual bool ValidateDamage(DamageTypes t, GameObject source) => false;
+
+    /// <summary>Applies an element from outside. Minimal until its own issue lands: nothing changes.</summary>
+    public virtual bool HandleElement(ElementTypes element, EntityScript source) => false;
+
+    /// <summary>Passes fire by contact. Minimal until its own issue lands.</summary>
+    public virtual void ProcessElementPassing(bool forceProcess) { }
+
+    /// <summary>Whether the entity slides on ice. Minimal until its own issue lands: it never does.</summary>
+    public virtual bool MovingOnElement(bool setSpeed) => false;
+
+    public virtual void CheckOutOfBounds()
+    {
+        if (isOutOfBounds() && isActive) SetDeath(GameObject, DamageTypes.Normal, -1f);
+    }
+
+    public virtual bool isOutOfBounds()
+    {
+        var p = Transform.Position;
+        return p.Y < -2f || p.X < -1f || p.X > maxX || p.Y > maxY + maxYBuffer;
+    }
+
+    /// <summary>Kills the entity through its health. Minimal until its own issue lands.</summary>
+    public virtual void KillMe(bool isOOB) { }
+
+    /// <summary>A knock by another toy. Minimal until its own issue lands.</summary>
+    public virtual void Hit(GameObject source, Vector2 force, bool DoScore) { }
+
+    /// <summary>The throw has ended. Minimal until its own issue lands.</summary>
+    public virtual void OnExitThrow() { }
+
+    public virtual void FireScoreEvent(EntityScript source, ScoreEventTypes type) { }
+
+    /// <summary>The entity credited with the scores this one causes: itself here; a projectile's shooter and the like.</summary>
+    public virtual EntityScript GetEntityForsScore() => this;
+
+    public virtual void EntityDebug(string text) { }
+
+    public virtual void EntityDebugFormat(string format, params object[] values) { }
+
+    /// <summary>Called at every state change request; one enemy shows a picture per state.</summary>
+    public virtual void SetStateImage(Type stateType) { }
+
+    // ---- level box, parts and helpers of the lifecycle ----------------------------------------------
+
+    /// <summary>The level box from the section among the ancestors, else the level's current section.</summary>
+    public void UpdateLevelBoundaries()
+    {
+        var section = GetCurrentLevelSection();
+        if (!section) section = CurrentLevelManager?.CurrentLevelSection;
+        SetLevelBox(section);
+    }
+
+    public void UpdateLevelBoundaries(LevelSection section) => SetLevelBox(section);
+
+    public LevelSection GetCurrentLevelSection() => GetComponentInParent<LevelSection>(true);
+
+    /// <summary>Adds every active collider of the object and its children that the list lacks.</summary>
+    public void ResetMyCollidersList(bool forceNew)
+    {
+        if (forceNew) myColliders = new List<Collider2D>();
+        foreach (var c in GetComponentsInChildren<Collider2D>())
+            if (!myColliders.Contains(c)) myColliders.Add(c);
+    }
+
+    /// <summary>Where the score marker and pick-up arrows sit, above the collider.</summary>
+    public Vector3 GetArrowPosition()
+    {
+        if (!myCollider) return Vector3.Zero;
+        var extents = myCollider.Bounds.Extents;
+        return new Vector3(extents.X, 2f * extents.Y + 0.5f, 0f);
+    }
+
+    public void SetMoveScriptEnabled(bool enabled)
+    {
+        if (!myMS) return;
+        EntityDebugFormat("SettingMovescript {0}", enabled);
+        myMS.Enabled = enabled;
+    }
+
+    /// <summary>An enemy that damages something while standing on the ground stops for a moment.</summary>
+    public void StopWrapper(EntityScript other)
+    {
+        if (isGrounded) StopEntity();
+    }
+
+    /// <summary>
+    /// Puts the entity into an element. Minimal until its own issue lands: the element states do not
+    /// exist yet, so nothing changes.
+    /// </summary>
+    public void ChangeElementalState(ElementTypes newType, bool affectedBy, bool isElement, bool changeState) { }
+
+    bool CulledByDistance()
+    {
+        if (!AllowDistanceDisable) return false;
+        var hero = CurrentLevelManager?.Player;
+        if (!hero) return false;
+        return (hero.Transform.Position.XY() - Transform.Position.XY()).LengthSquared() > CullDistance * CullDistance;
+    }
+
+    void FaceTaunter()
+    {
+        if (!myCollider || !taunter || !taunter.myCollider) return;
+        float mine = myCollider.Bounds.Center.X, theirs = taunter.myCollider.Bounds.Center.X;
+        if ((mine < theirs && currentFacing == Facing.left) || (mine > theirs && currentFacing == Facing.right))
+            FlipSprite(false, false, false, false);
+    }
+
+    MoveScript FirstActiveMoveScript()
+    {
+        foreach (var move in GetComponentsInChildren<MoveScript>())
+            if (move.Enabled) return move;
+        return null;
+    }
+
+    /// <summary>The first Normal placement rule among the object and its children that found a surface.</summary>
+    CheckNeighbor FollowedSurfaceRule()
+    {
+        foreach (var rule in GetComponentsInChildren<CheckNeighbor>(true))
+            if (rule.myType == CheckNeighbor.CheckType.Normal && rule.placementParent) return rule;
+        return null;
+    }
+
+    void SetVisionConeAlpha(float alpha)
+    {
+        if (visionCone) visionCone.Color = visionCone.Color.WithAlpha(alpha);
+    }
+
+    static void SetActiveIfSet(GameObject target, bool active)
+    {
+        if (target) target.SetActive(active);
+    }
+}

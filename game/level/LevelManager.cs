@@ -3,8 +3,8 @@ using Engine;
 namespace Vantor.Managers
 {
     /// <summary>
-    /// The controller of one level scene. For now it only registers itself with the game manager when
-    /// it is created, which is what game flow reads of it.
+    /// The controller of one level scene. Minimal until its own issue lands: it registers itself with the
+    /// game manager when it is created and holds the hero and the active section that toys read.
     /// </summary>
     public class LevelManager : Component
     {
@@ -26,6 +26,12 @@ namespace Vantor.Managers
             SectionTransition = 13,
             Tutorial = 14,
         }
+
+        /// <summary>The hero of this level.</summary>
+        public PlayerScript Player { get; set; }
+
+        /// <summary>The section being played.</summary>
+        public Vantor.Level.LevelSection CurrentLevelSection { get; set; }
 
         protected override void Awake()
         {

@@ -14,6 +14,7 @@ public static class GameScenes
     public static void Register()
     {
         TitleTemplates.Register();
+        MagicMarker.RegisterTemplate();
         SceneManager.Register(SplashSceneName, BuildSplash);
         SceneManager.Register(GameManager.MainSceneName, BuildMain);
         SceneManager.Register(GameManager.MainMenuSceneName, BuildMainMenu);

@@ -86,7 +86,7 @@ public class DataLoadingTests : WorldTest
         Resources.RegisterPrefab("Toys/Bouncer", () =>
         {
             var go = new GameObject("Bouncer");
-            go.AddComponent<IMechanic>().MechanicID = "Template";
+            go.AddComponent<DummyMechanicScript>().MechanicID = "Template";
             return go;
         });
         GameSave.CurrentSave = new GameSave

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+/// <summary>The entity's velocity model and moves through its raycast mover, one physics step at a time.</summary>
+public partial class EntityScript
+{
+    public void SetVelocity(Vector2 velocity) => myVelocity = velocity;
+
+    public void SetVelocityX(float x) => myVelocity = new Vector2(x, myVelocity.Y);
+
+    public void SetVelocityY(float y) => myVelocity = new Vector2(myVelocity.X, y);
+
+    public Vector2 Velocity() => myVelocity;
+
+    public void AdjustVelocity(Vector2 adjustment) => myVelocity += adjustment;
+
+    /// <summary>Moves by the velocity over one pausable step, carries what rides on top, keeps the resolved velocity.</summary>
+    public void MoveObject()
+    {
+        if (!myController) return;
+        var resolved = myController.move(new Vector3(myVelocity * PausableTime.PausableFixedDeltaTime, 0f), true).XY();
+        MoveAttachedObjects(resolved);
+        myVelocity = resolved;
+        isFalling = resolved.Y < 0f;
+    }
+
+    /// <summary>Moves by the displacement itself, not scaled by time (pushed blocks).</summary>
+    public void forceMove(Vector2 Direction)
+    {
+        if (myController) myController.move(new Vector3(Direction, 0f), true);
+    }
+
+    /// <summary>The movement component reports a start or stop of patrolling.</summary>
+    public void OnPatrolChanged(bool newPatrol)
+    {
+        if (!useStateMachine && newPatrol && MyMagicMarker) MyMagicMarker.ReleaseScore();
+    }
+
+    /// <summary>The entity's own gravity: stronger falling than rising; with gravity off, upward speed dies away.</summary>
+    public void AdjustYSpeed()
+    {
+        float gravity = Physics2D.Gravity.Y;
+        float step = PausableTime.PausableFixedDeltaTime;
+        float vy = myVelocity.Y;
+        if (gravityEnabled && isGrounded)
+        {
+            if (vy < 0f && StopOnIsGrounded) vy = 0f;
+        }
+        else if (gravityEnabled) vy += gravity * (vy > 0f ? ascendMultiplier : fallMultiplier) * step;
+        else
+        {
+            if (vy >= 0f) vy += gravity * ascendMultiplier * step;
+            if (vy < 0f) vy = 0f;
+        }
+        SetVelocityY(vy);
+    }
+
+    /// <summary>A walker that walked off a ledge and falls fast with nothing below drops straight down.</summary>
+    public void CheckFalling()
+    {
+        var speed = myMS.moveSpeed;
+        if (speed.Y != 0f || speed.X == 0f || myVelocity.Y >= deadFallYVelocity || !isFalling || isGrounded) return;
+        if (CheckOneSideCollision(-Vector2.UnitY, collisionLayers, false, null, false, true, 0f)) return;
+        float walking = MathF.Abs(speed.X) * (currentFacing == Facing.left ? -1f : 1f);
+        if (myVelocity.X == walking) SetVelocityX(0f);
+    }
+
+    /// <summary>Drag against the velocity, growing with its square on each axis.</summary>
+    public Vector2 GetQuadtricDrag() => new(
+        -MathF.Sign(myVelocity.X) * myVelocity.X * myVelocity.X * XDragCoefficient,
+        -MathF.Sign(myVelocity.Y) * myVelocity.Y * myVelocity.Y * YDragCoefficient);
+
+    /// <summary>
+    /// The two ledge rules of a walker, then the velocity adjustment they allow. Rule A turns (or stops)
+    /// at a ledge ahead while grounded; rule B, on the step after leaving ground, repeats the test with
+    /// the facing as it now is.
+    /// </summary>
+    void ApplyEdgeRulesAndAdjustVelocity()
+    {
+        const float StopWallReach = 0.2f, LateWallReach = 0.1f;   // world units behind the walker
+        bool stop = false;
+        if (EdgeRuleApplies(isGrounded))
+        {
+            if (currentFacing is Facing.left or Facing.right && !isActivated && OppositeSideBlocked(StopWallReach))
+            {
+                SetVelocityX(0f);
+                stop = true;
+            }
+            else FlipSprite(false, false, false, false);
+        }
+
+        if (EdgeRuleApplies(prevGrounded))
+        {
+            if (currentFacing is Facing.left or Facing.right && !isActivated && OppositeSideBlocked(LateWallReach)) SetVelocityX(0f);
+            else if (!stop)
+            {
+                FlipSprite(false, false, false, false);
+                PreMoveVelocityAdjust();
+            }
+        }
+        else if (!stop) PreMoveVelocityAdjust();
+    }
+
+    bool EdgeRuleApplies(bool grounded) =>
+        myMS && myMS.Enabled && myMS.flipOnEdge && !grabbedBy && gravityEnabled && grounded && CheckEdgeReached(currentFacing);
+
+    /// <summary>Behind the walker there is a ledge too, or a wall within reach.</summary>
+    bool OppositeSideBlocked(float wallReach)
+    {
+        var behind = currentFacing == Facing.left ? Facing.right : Facing.left;
+        return CheckEdgeReached(behind) || SideFanHits(behind, wallReach, Layers.DefaultMask);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+/// <summary>
+/// The entity's own sensing: side ray fans, the ground test and the five-ray one-side query. Every
+/// query passes over the entity's own colliders.
+/// </summary>
+public partial class EntityScript
+{
+    // Per-entity results of the fans the physics step casts itself, so sensing never allocates.
+    RaycastHit2D[] groundFanHits = Array.Empty<RaycastHit2D>();
+    RaycastHit2D[] probeFanHits = Array.Empty<RaycastHit2D>();
+
+    /// <summary>
+    /// A fan of <see cref="SideDetectionRayCount"/> parallel rays along one side of the collider, one
+    /// slot per ray (left and right: top ray first; up and down: left ray first). startPos,
+    /// distanceBetween and rayCount take no part: the fan is always built from the collider.
+    /// </summary>
+    public RaycastHit2D[] RaycastSide(Vector2 startPos, Facing Side, float distanceBetween, int rayCount, float rayLength, LayerMask thisMask, float downYAdjust)
+    {
+        if (!myCollider) return null;
+        var hits = new RaycastHit2D[SideDetectionRayCount];
+        FillSideFan(hits, Side, rayLength, thisMask, downYAdjust);
+        return hits;
+    }
+
+    /// <summary>The same fan into the caller's list, holding only the hits that are neither empty nor own.</summary>
+    public void RaycastSide(Vector2 startPos, Facing Side, float distanceBetween, int rayCount, float rayLength, LayerMask thisMask, List<RaycastHit2D> hitResults, float downYAdjust)
+    {
+        hitResults.Clear();
+        if (!myCollider) return;
+        EnsureFan(ref probeFanHits);
+        FillSideFan(probeFanHits, Side, rayLength, thisMask, downYAdjust);
+        hitResults.Capacity = Math.Max(hitResults.Capacity, SideDetectionRayCount);
+        foreach (var hit in probeFanHits)
+            if (hit.Collider) hitResults.Add(hit);
+    }
+
+    /// <summary>Some slot holds a hit on a collider that is not the entity's own.</summary>
+    public bool AnySideHit(RaycastHit2D[] hits) => IndexOfSideHit(hits, 0) >= 0;
+
+    /// <summary>As <see cref="AnySideHit"/> without the top ray of a side fan.</summary>
+    public bool BottomThreeHit(RaycastHit2D[] hits) => IndexOfSideHit(hits, 1) >= 0;
+
+    public RaycastHit2D FirstSideHit(RaycastHit2D[] hits)
+    {
+        int i = IndexOfSideHit(hits, 0);
+        return i >= 0 ? hits[i] : default;
+    }
+
+    /// <summary>Standing on something; an entity rising at 0.01 units per second or faster never is.</summary>
+    public bool CheckGrounded()
+    {
+        const float MaxRestingSpeed = 0.01f, GroundReach = 0.15f;
+        if (myVelocity.Y >= MaxRestingSpeed || !myCollider) return false;
+        EnsureFan(ref groundFanHits);
+        FillSideFan(groundFanHits, Facing.down, GroundReach, IsGroundedMask, 0f);
+        return AnySideHit(groundFanHits);
+    }
+
+    /// <summary>The sensing of one physics step: ground below, then the side the entity faces.</summary>
+    public void CheckCollisions()
+    {
+        const float SideReach = 0.2f;
+        if (!needToCheckCollisions) return;
+        prevGrounded = isGrounded;
+        isGrounded = CheckGrounded();
+        if (!myCollider || currentFacing == Facing.down) return;
+        EnsureFan(ref SideHits_TopToBottom);
+        FillSideFan(SideHits_TopToBottom, currentFacing, SideReach, SideHitsMask, 0f);
+    }
+
+    /// <summary>
+    /// Five parallel rays just at the collider's face toward the direction, each boxCastDistance plus the
+    /// extra reach long: true when one of them (or, with mustAllCollide, every one) meets a collider that
+    /// is not the entity's own.
+    /// </summary>
+    public bool CheckOneSideCollision(Vector2 direction, LayerMask myLayerMask, bool ignoreLayers, Collider2D colliderToCheckAgainst,
+        bool mustAllCollide, bool useCollisionMask, float distanceExtra)
+    {
+        float reach = boxCastDistance + distanceExtra;
+        var p = Transform.Position;
+        var offset = myCollider ? myCollider.Offset : Vector2.Zero;
+        var size = myCollider ? myCollider.Bounds.Size : Vector3.Zero;
+        float w = size.X, h = size.Y;
+        bool isHero = CompareTag(Tags.Player);
+        bool vertical = direction == Vector2.UnitY || direction == -Vector2.UnitY;
+
+        Vector2 origin;
+        if (direction == -Vector2.UnitY) origin = new Vector2(p.X + (isHero ? 0.05f : offset.X), p.Y + offset.Y - h / 2f);
+        else if (direction == Vector2.UnitY) origin = new Vector2(p.X + (isHero ? 0.05f : offset.X), p.Y + offset.Y + h / 2f);
+        else if (direction == -Vector2.UnitX) origin = new Vector2(p.X + offset.X - w / 2f + (isHero ? 0.05f : 0f), p.Y + offset.Y);
+        else if (direction == Vector2.UnitX) origin = new Vector2(p.X + offset.X + w / 2f + (isHero ? 0.05f : 0f), p.Y + offset.Y);
+        else origin = p.XY();
+
+        int chosen = ignoreLayers ? Physics2D.DefaultRaycastLayers : useCollisionMask ? collisionLayers : myLayerMask;
+        int colliding = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            // Offsets along the face: centre, the two ends (less 0.02 on a side face) and the two quarters.
+            float along = i switch
+            {
+                0 => 0f,
+                1 => vertical ? -w / 2f : -(h / 2f - 0.02f),
+                2 => vertical ? -w / 4f : -(h / 4f - 0.02f),
+                3 => vertical ? w / 2f : h / 2f - 0.02f,
+                _ => vertical ? w / 4f : h / 4f - 0.02f,
+            };
+            var start = vertical ? new Vector2(origin.X + along, origin.Y) : new Vector2(origin.X, origin.Y + along);
+            // A side face's outer rays always look at the collision layers.
+            int mask = vertical || i == 0 ? chosen : collisionLayers;
+            int count = Physics2D.RaycastNonAlloc(start, direction, raysHit, reach, mask);
+            if (CheckRayCasts(null, colliderToCheckAgainst, count)) colliding++;
+        }
+        return mustAllCollide ? colliding == 5 : colliding > 0;
+    }
+
+    /// <summary>The one-side query on the collision layers, as the movement component asks it.</summary>
+    public bool HasCollisionOnSide(Vector2 direction, bool allCollide) =>
+        CheckOneSideCollision(direction, Layers.DefaultMask, false, null, allCollide, true, 0f);
+
+    /// <summary>
+    /// Over the first hits of <see cref="raysHit"/> (all of it for -1): the first hit that is not the
+    /// entity's own and matches the given collider, or any collider when none is given (or it is gone).
+    /// allRays takes no part.
+    /// </summary>
+    public bool CheckRayCasts(RaycastHit2D[] allRays, Collider2D colliderToCheckAgainst, int numberOfRaysHit)
+    {
+        int count = numberOfRaysHit < 0 ? raysHit.Length : Math.Min(numberOfRaysHit, raysHit.Length);
+        for (int i = 0; i < count; i++)
+        {
+            var c = raysHit[i].Collider;
+            if (!c || myColliders.Contains(c)) continue;
+            if (!colliderToCheckAgainst || c == colliderToCheckAgainst) return true;
+        }
+        return false;
+    }
+
+    public bool CheckIfIgnore(Collider2D thisCollider) => myColliders.Contains(thisCollider);
+
+    /// <summary>Whether the fan on a side meets something that is not the entity's own.</summary>
+    bool SideFanHits(Facing side, float reach, int mask)
+    {
+        if (!myCollider) return false;
+        EnsureFan(ref probeFanHits);
+        FillSideFan(probeFanHits, side, reach, mask, 0f);
+        return AnySideHit(probeFanHits);
+    }
+
+    void EnsureFan(ref RaycastHit2D[] fan)
+    {
+        if (fan == null || fan.Length != SideDetectionRayCount) fan = new RaycastHit2D[SideDetectionRayCount];
+    }
+
+    /// <summary>Casts the side fan into the slots; a ray whose nearest hit is the entity's own leaves its slot empty.</summary>
+    void FillSideFan(RaycastHit2D[] slots, Facing side, float rayLength, int mask, float downYAdjust)
+    {
+        var bounds = myCollider.Bounds;
+        var c = bounds.Center;
+        float w = bounds.Size.X, h = bounds.Size.Y;
+        int n = slots.Length;
+        bool horizontalSide = side is Facing.left or Facing.right;
+        float spacing = n > 1 ? 0.9f * (horizontalSide ? h : w) / (n - 1) : 0f;
+
+        Vector2 first, step, direction;
+        switch (side)
+        {
+            case Facing.left:
+                first = new Vector2(c.X - (w * 0.5f + 0.05f) + 0.01f, c.Y + h / 2.1f);
+                step = new Vector2(0f, -spacing);
+                direction = -Vector2.UnitX;
+                break;
+            case Facing.right:
+                first = new Vector2(c.X + (w * 0.5f + 0.05f) + 0.01f, c.Y + h / 2.1f);
+                step = new Vector2(0f, -spacing);
+                direction = Vector2.UnitX;
+                break;
+            case Facing.up:
+                first = new Vector2(c.X - w / 2.1f + 0.01f, c.Y + h * 0.5f + 0.05f);
+                step = new Vector2(spacing, 0f);
+                direction = Vector2.UnitY;
+                break;
+            default:
+                first = new Vector2(c.X - w / 2.1f + 0.01f, c.Y - h / 1.99f - downYAdjust);
+                step = new Vector2(spacing, 0f);
+                direction = -Vector2.UnitY;
+                break;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var hit = Physics2D.Raycast(first + i * step, direction, rayLength, mask);
+            slots[i] = hit && myColliders.Contains(hit.Collider) ? default : hit;
+        }
+    }
+
+    int IndexOfSideHit(RaycastHit2D[] hits, int from)
+    {
+        if (hits == null) return -1;
+        for (int i = from; i < hits.Length; i++)
+        {
+            var c = hits[i].Collider;
+            if (c && c != myCollider && !myColliders.Contains(c)) return i;
+        }
+        return -1;
+    }
+}

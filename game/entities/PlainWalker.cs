@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine;
+using Engine.Graphics;
+using Engine.Physics;
+using Vantor.MenuSystem;
+using Vantor.Mechanics;
+
+/// <summary>
+/// A plain patrolling walker drawn in code: a round body with its eye on the left (entity art faces left),
+/// an enemy that turns at walls and ledges, taps turn it round in build mode. The stand-in toy of the
+/// entity test scene, the tests and the benchmark until the real enemies exist.
+/// </summary>
+public static class PlainWalker
+{
+    public const string TemplatePath = "Toys/PlainWalker";
+    public const float Size = 0.9f;            // world units, width and height of the box
+    public const float WalkSpeed = 1.5f;       // world units per second
+    public static readonly Color32 BodyColor = new(240, 150, 60, 255), EyeColor = new(30, 30, 40, 255);
+
+    const int Pixels = 64;                     // texture size of the body picture
+
+    public static void Register() => Resources.RegisterPrefab(TemplatePath, Build);
+
+    static GameObject Build()
+    {
+        var root = new GameObject("Walker") { Tag = Tags.Enemy, Layer = Layers.EnemyNumber };
+        root.AddComponent<BoxCollider2D>().Size = new Vector2(Size, Size);
+
+        var sprites = new GameObject("Sprites");
+        sprites.Transform.SetParent(root.Transform, false);
+        sprites.AddComponent<SpriteRenderer>().Sprite = Picture();
+
+        var mover = root.AddComponent<CharacterController2D>();
+        mover.platformMask = Layers.DefaultMask;
+        mover.oneWayPlatformMask = Layers.OneWayPlatformMask;
+
+        var move = root.AddComponent<MoveScript>();
+        move.moveSpeed = new Vector2(WalkSpeed, 0f);
+        move.isConstantVelocity = true;
+        move.needsToBeGrounded = true;
+        move.isPatrolling = true;
+
+        var walker = root.AddComponent<EnemyScript>();
+        walker.currentFacing = Facing.left;
+        walker.spriteParent = sprites.Transform;
+        walker.collisionLayers = Layers.DefaultMask;
+        root.AddComponent<TapToInteractMechanic>();
+        return root;
+    }
+
+    /// <summary>The body with a darker belly and the eye near the left edge.</summary>
+    static Sprite Picture()
+    {
+        var t = new Texture2D(Pixels, Pixels) { Name = "PlainWalker" };
+        MenuPainter.Fill(t, new Color32(0, 0, 0, 0));
+        MenuPainter.Circle(t, Pixels / 2, Pixels / 2, Pixels / 2 - 1, BodyColor);
+        MenuPainter.Circle(t, Pixels / 2, Pixels / 2 - 8, Pixels / 4, new Color32(210, 120, 45, 255));
+        MenuPainter.Circle(t, Pixels / 4, Pixels * 5 / 8, 7, new Color32(255, 255, 255, 255));
+        MenuPainter.Circle(t, Pixels / 4 - 2, Pixels * 5 / 8, 4, EyeColor);
+        t.Apply();
+        return Sprite.Create(t, new Rect(0, 0, Pixels, Pixels), new Vector2(0.5f, 0.5f), Pixels / Size);
+    }
+}
