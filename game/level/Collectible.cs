@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>A pickup of a level (coins, gems, shards, stickers, toys). For now it carries what its grabbed event reports.</summary>
+/// <summary>A pickup of a level (coins, gems, shards, stickers, toys). Minimal until its own issue lands: it carries what its grabbed event reports and cannot be picked up.</summary>
 public class Collectible : Component
 {
     public CollectibleType CollectibleType;

@@ -1,8 +1,9 @@
 namespace Vantor.MenuSystem
 {
     /// <summary>
-    /// The level book, kept by the menu manager and reused for every level. For now it keeps the page
-    /// it was prepared with and can show itself already open.
+    /// The level book, kept by the menu manager and reused for every level. Minimal until its own
+    /// issue lands: it keeps the page it was prepared with and can show itself already open; it has no
+    /// pages to turn.
     /// </summary>
     public class BookMenu : Menu
     {

@@ -2,7 +2,7 @@ using CreationTool;
 
 namespace Vantor.MenuSystem
 {
-    /// <summary>The creation tool's shell. For now it keeps the item the menu manager opens it for.</summary>
+    /// <summary>The creation tool's shell. Minimal until its own issue lands: it keeps the item the menu manager opens it for and has no pages.</summary>
     public class CreationToolMenu : Menu
     {
         public CreationItem CurrentItem { get; private set; }

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Vantor.MenuSystem
 {
-    /// <summary>The story's full-screen text overlay. For now it keeps what the menu manager hands it and shows itself.</summary>
+    /// <summary>The story's full-screen text overlay. Minimal until its own issue lands: it keeps what the menu manager hands it and shows itself, without the text.</summary>
     public class TextOverlayMenu : Menu
     {
         public string[] TextToDisplay { get; private set; }

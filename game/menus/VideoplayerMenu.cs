@@ -2,7 +2,7 @@ using Engine.Cinema;
 
 namespace Vantor.MenuSystem
 {
-    /// <summary>The cinematic video menu. For now it keeps what the menu manager hands it before opening.</summary>
+    /// <summary>The cinematic video menu. Minimal until its own issue lands: it keeps what the menu manager hands it before opening and plays nothing.</summary>
     public class VideoplayerMenu : Menu
     {
         /// <summary>One subtitle: shown from start to end (seconds of video time), optionally typed in.</summary>

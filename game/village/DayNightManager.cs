@@ -4,8 +4,9 @@ using Common.BroadcastEventSystem;
 namespace Vantor.Village
 {
     /// <summary>
-    /// The village's day/night clock. For now it holds the current phase and changes it on request the
-    /// way a village transition needs: saved phase first, the save's marker cleared, the change announced.
+    /// The village's day/night clock. Minimal until its own issue lands: it holds the current phase and changes it on
+    /// request the way a village transition needs (saved phase first, the save's marker cleared, the
+    /// change announced); the clock does not run and no colours change.
     /// </summary>
     public class DayNightManager : Manager<DayNightManager>
     {

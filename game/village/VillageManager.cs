@@ -2,7 +2,7 @@ using Engine;
 
 namespace Vantor.Village
 {
-    /// <summary>The village scene controller; none exists outside a village scene.</summary>
+    /// <summary>The village scene controller; none exists outside a village scene. Minimal until its own issue lands: it holds the village type and the tap-controls switch.</summary>
     public class VillageManager : Manager<VillageManager>
     {
         protected override InstancePolicy Policy => InstancePolicy.LastWins;
@@ -19,6 +19,6 @@ namespace Vantor.Village
         }
     }
 
-    /// <summary>The village avatar; game flow records its position when a level is entered.</summary>
+    /// <summary>The village avatar; game flow records its position when a level is entered. Minimal until its own issue lands: it does not move.</summary>
     public class VillagePlayerController : Component { }
 }

@@ -3,8 +3,8 @@ using Engine;
 namespace Vantor.Village
 {
     /// <summary>
-    /// The village's on-screen controls. For now it carries the one switch that popups use to take the
-    /// village's input away while they are open and to give it back.
+    /// The village's on-screen controls. Minimal until its own issue lands: it carries the one switch that popups use to
+    /// take the village's input away while they are open and to give it back; it shows nothing.
     /// </summary>
     public class VillageUI : Manager<VillageUI>
     {

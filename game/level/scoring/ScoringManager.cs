@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>The level's scoring. For now it carries the score record that events and markers pass around.</summary>
+/// <summary>The level's scoring. Minimal until its own issue lands: it carries the score record that events and markers pass around and scores nothing.</summary>
 public class ScoringManager : Component
 {
-    /// <summary>One scored event.</summary>
+    /// <summary>One scored event. Minimal until its own issue lands: the fields events carry, without the scoring that fills them.</summary>
     public class ScoringRecord
     {
         public ScoreEventTypes activity;

@@ -5,7 +5,8 @@ using Engine.Input;
 
 /// <summary>
 /// The game's input service over the engine's input mapping: the player menus and screens read, the
-/// family of the controller used last, and the notice when that family changes.
+/// family of the controller used last, and the notice when that family changes. Minimal until its own issue lands: no
+/// button glyphs, and the virtual cursor is only a flag.
 /// </summary>
 public class MyInputManager : Manager<MyInputManager>
 {
@@ -67,7 +68,7 @@ public class MyInputManager : Manager<MyInputManager>
     /// </summary>
     public void ActivateVirtualCursor(bool isActive) => VirtualCursorActive = isActive;
 
-    /// <summary>The glyph of the current pad family for an action; no glyph sets are drawn yet, so none.</summary>
+    /// <summary>The glyph of the current pad family for an action. Minimal until its own issue lands: no glyph sets are drawn, so none.</summary>
     public Sprite GetButtonSprite(InputActions action) => null;
 
     void OnFamilyChanged(InputPlayer player, ControllerFamily family)
