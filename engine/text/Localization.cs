@@ -164,6 +164,11 @@ public sealed class LocalizationService : IWorldSystem
         return term;
     }
 
+    /// <summary>The term's own text in one language, whichever is current; null when that language has none.</summary>
+    public string GetTranslationIn(string term, string languageCode) =>
+        !string.IsNullOrEmpty(term) && terms.TryGetValue(term, out var texts) && texts.TryGetValue(languageCode ?? "", out var text) && text.Length > 0
+            ? text : null;
+
     /// <summary>The term translated, with its {[NAME]} parameters filled from the look-up.</summary>
     public string GetTranslation(string term, Func<string, string> parameter) => ApplyParameters(GetTranslation(term), parameter);
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Text;
 
 namespace Engine.UI;
@@ -107,6 +108,26 @@ public sealed class FontLibrary : IWorldSystem
         if (PixelFontFace.Instance.GlyphIndex(codePoint) != 0) return PixelFontFace.Instance;
         return font?.Face ?? PixelFontFace.Instance;
     }
+
+    /// <summary>
+    /// The system package whose typeface would draw the letters of text that no face draws now (the font's
+    /// chain, the system fonts for the language, the built-in font); null when every letter has a face.
+    /// </summary>
+    public string MissingFontPackage(FontAsset font, string text, string languageCode)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        foreach (var letter in text.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(letter)) continue;
+            int codePoint = letter.Value;
+            if (Resolve(font, codePoint, languageCode).GlyphIndex(codePoint) == 0)
+                return (codePoint < FirstCjkCodePoint ? SystemFonts.Sans : SystemChain(languageCode)[1]).Package;
+        }
+        return null;
+    }
+
+    // Letters from here on (CJK radicals, kana, Hangul, Han) come from the CJK typefaces, the rest from sans.
+    const int FirstCjkCodePoint = 0x2E80;
 
     static readonly FontQuery[] latinFirst = { SystemFonts.Sans, SystemFonts.Japanese, SystemFonts.Korean, SystemFonts.ChineseSimplified, SystemFonts.ChineseTraditional };
     static readonly FontQuery[] koreanFirst = { SystemFonts.Sans, SystemFonts.Korean, SystemFonts.Japanese, SystemFonts.ChineseSimplified, SystemFonts.ChineseTraditional };

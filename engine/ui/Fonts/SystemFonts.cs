@@ -5,8 +5,9 @@ namespace Engine.UI;
 /// <summary>The typefaces the engine finds on the system; a game names its fonts after them.</summary>
 public enum SystemTypeface { Sans, SansBold, Serif, MonoBold, Japanese, JapaneseBold, Korean, KoreanSerifBold, ChineseSimplified, ChineseTraditional }
 
-/// <summary>Where a typeface may be found: a fontconfig pattern of our own table, then standard files.</summary>
-internal sealed record FontQuery(string Pattern, params (string Path, int Face)[] StandardFiles);
+/// <summary>Where a typeface may be found: standard files, else a fontconfig pattern of our own table; and the
+/// system package that brings it (for telling the player what to install).</summary>
+internal sealed record FontQuery(string Pattern, string Package, params (string Path, int Face)[] StandardFiles);
 
 /// <summary>
 /// Finds typefaces on the system and keeps each loaded face for the life of the process (font files
@@ -14,37 +15,43 @@ internal sealed record FontQuery(string Pattern, params (string Path, int Face)[
 /// </summary>
 internal static class SystemFonts
 {
-    const int FcMatchTimeoutMs = 3000;
+    /// <summary>How long one fontconfig lookup may take before it is given up as finding nothing (milliseconds).</summary>
+    internal static int FcMatchTimeoutMs = 3000;
+
+    /// <summary>The fontconfig program asked for a family's file; tests put a fake one here.</summary>
+    internal static string FcMatchProgram = "fc-match";
 
     static readonly Dictionary<string, FontFace> faceOfPattern = new();
     static readonly Dictionary<(string, int), FontFace> faceOfFile = new();
     static readonly Dictionary<string, byte[]> bytesOfFile = new();
 
-    /// <summary>Turned off by tests that check the standard-folder fallback and the built-in font.</summary>
+    /// <summary>Turned off by tests that check the built-in font.</summary>
     internal static bool UseFontconfig = true;
 
-    /// <summary>Tests point this at a folder without fonts to see the game run on the built-in font.</summary>
+    /// <summary>Tests point this at a folder without fonts to see the game run on fontconfig or on the built-in font.</summary>
     internal static Func<(string Path, int Face)[], (string Path, int Face)[]> StandardFileFilter = files => files;
 
-    public static readonly FontQuery Sans = new("DejaVu Sans",
+    const string DejaVu = "fonts-dejavu-core", NotoCjk = "fonts-noto-cjk";
+
+    public static readonly FontQuery Sans = new("DejaVu Sans", DejaVu,
         ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 0), ("C:/Windows/Fonts/arial.ttf", 0), ("/System/Library/Fonts/Supplemental/Arial.ttf", 0));
-    public static readonly FontQuery SansBold = new("DejaVu Sans:bold",
+    public static readonly FontQuery SansBold = new("DejaVu Sans:bold", DejaVu,
         ("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", 0), ("C:/Windows/Fonts/arialbd.ttf", 0), ("/System/Library/Fonts/Supplemental/Arial Bold.ttf", 0));
-    public static readonly FontQuery Serif = new("DejaVu Serif",
+    public static readonly FontQuery Serif = new("DejaVu Serif", DejaVu,
         ("/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf", 0), ("C:/Windows/Fonts/georgia.ttf", 0), ("/System/Library/Fonts/Supplemental/Georgia.ttf", 0));
-    public static readonly FontQuery MonoBold = new("DejaVu Sans Mono:bold",
+    public static readonly FontQuery MonoBold = new("DejaVu Sans Mono:bold", DejaVu,
         ("/usr/share/fonts/truetype/dejavu/DejaVuSansMono-Bold.ttf", 0), ("C:/Windows/Fonts/consolab.ttf", 0), ("/System/Library/Fonts/Menlo.ttc", 1));
-    public static readonly FontQuery Japanese = new("Noto Sans CJK JP:lang=ja",
+    public static readonly FontQuery Japanese = new("Noto Sans CJK JP:lang=ja", NotoCjk,
         ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0), ("C:/Windows/Fonts/msgothic.ttc", 0), ("/System/Library/Fonts/Hiragino Sans GB.ttc", 0));
-    public static readonly FontQuery JapaneseBold = new("Noto Sans CJK JP:bold:lang=ja",
+    public static readonly FontQuery JapaneseBold = new("Noto Sans CJK JP:bold:lang=ja", NotoCjk,
         ("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", 0), ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0), ("C:/Windows/Fonts/msgothic.ttc", 0));
-    public static readonly FontQuery Korean = new("Noto Sans CJK KR:lang=ko",
+    public static readonly FontQuery Korean = new("Noto Sans CJK KR:lang=ko", NotoCjk,
         ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 1), ("C:/Windows/Fonts/malgun.ttf", 0), ("/System/Library/Fonts/AppleSDGothicNeo.ttc", 0));
-    public static readonly FontQuery KoreanSerifBold = new("Noto Serif CJK KR:bold:lang=ko",
+    public static readonly FontQuery KoreanSerifBold = new("Noto Serif CJK KR:bold:lang=ko", NotoCjk,
         ("/usr/share/fonts/opentype/noto/NotoSerifCJK-Bold.ttc", 1), ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 1), ("C:/Windows/Fonts/batang.ttc", 0));
-    public static readonly FontQuery ChineseSimplified = new("Noto Sans CJK SC:lang=zh-cn",
+    public static readonly FontQuery ChineseSimplified = new("Noto Sans CJK SC:lang=zh-cn", NotoCjk,
         ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2), ("C:/Windows/Fonts/msyh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 0));
-    public static readonly FontQuery ChineseTraditional = new("Noto Sans CJK TC:lang=zh-tw",
+    public static readonly FontQuery ChineseTraditional = new("Noto Sans CJK TC:lang=zh-tw", NotoCjk,
         ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 3), ("C:/Windows/Fonts/msjh.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 1));
 
     public static FontQuery QueryOf(SystemTypeface typeface) => typeface switch
@@ -61,17 +68,21 @@ internal static class SystemFonts
         _ => Sans,
     };
 
-    /// <summary>The face for a query, or null when neither fontconfig nor the standard files give one.</summary>
+    /// <summary>
+    /// The face for a query, or null when neither the standard files nor fontconfig give one. The standard
+    /// files come first: fixed paths, read without a process to wait for, so a lookup gives the same face
+    /// however loaded the machine is. Fontconfig finds the family where it is installed elsewhere.
+    /// </summary>
     public static FontFace Find(FontQuery query)
     {
         if (faceOfPattern.TryGetValue(query.Pattern, out var cached)) return cached;
         FontFace face = null;
-        if (UseFontconfig && FcMatch(query.Pattern) is { } match) face = LoadFile(match.Path, match.Face);
         foreach (var (path, index) in StandardFileFilter(query.StandardFiles))
         {
-            if (face != null) break;
             if (File.Exists(path)) face = LoadFile(path, index);
+            if (face != null) break;
         }
+        if (face == null && UseFontconfig && FcMatch(query.Pattern) is { } match) face = LoadFile(match.Path, match.Face);
         faceOfPattern[query.Pattern] = face;
         return face;
     }
@@ -98,12 +109,16 @@ internal static class SystemFonts
         return bytes;
     }
 
-    /// <summary>Asks fontconfig for the file of a pattern from our own table (never from outside input).</summary>
+    /// <summary>
+    /// Asks fontconfig for the file of a pattern from our own table (never from outside input). A lookup
+    /// that has not answered within the time-out is stopped and counts as finding nothing.
+    /// </summary>
     static (string Path, int Face)? FcMatch(string pattern)
     {
+        Process process = null;
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            var start = new ProcessStartInfo(FcMatchProgram)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -112,23 +127,39 @@ internal static class SystemFonts
             };
             start.ArgumentList.Add("--format=%{file}\n%{index}\n");
             start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
+            var clock = Stopwatch.StartNew();
+            process = Process.Start(start);
             if (process == null) return null;
-            string output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(FcMatchTimeoutMs))
+            // Both pipes are read in the background, so neither a lookup that never ends nor a full pipe
+            // of warnings can hold the caller past the time-out.
+            var output = process.StandardOutput.ReadToEndAsync();
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            bool answered = process.WaitForExit(FcMatchTimeoutMs)
+                && output.Wait(Math.Max(0, FcMatchTimeoutMs - (int)clock.ElapsedMilliseconds));
+            if (!answered)
             {
-                process.Kill();
+                Log.Warning($"Font lookup of \"{pattern}\" gave no answer within {FcMatchTimeoutMs} ms and counts as not found");
                 return null;
             }
             if (process.ExitCode != 0) return null;
-            var lines = output.Split('\n');
+            var lines = output.Result.Split('\n');
             if (lines.Length < 2 || !File.Exists(lines[0])) return null;
             return (lines[0], int.TryParse(lines[1], out int index) ? index : 0);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or AggregateException)
         {
-            // No fontconfig on this system: the standard folders are tried next.
+            // No fontconfig on this system (or its answer could not be read): the caller goes on without this face.
             return null;
+        }
+        finally
+        {
+            if (process != null)
+            {
+                try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+                process.Dispose();
+            }
         }
     }
 }

@@ -1,8 +1,13 @@
+using Engine;
 using Engine.Text;
+using Engine.UI;
 
 /// <summary>The languages the game offers, as the localization tables know them, and the tables' loading.</summary>
 public static class GameLanguages
 {
+    /// <summary>The term that holds each language's name, written in that language.</summary>
+    public const string NameTerm = "MENU/OPTIONS/LanguageName";
+
     static readonly (SupportedLanguages language, string code)[] codes =
     {
         (SupportedLanguages.English, "en"),
@@ -22,8 +27,23 @@ public static class GameLanguages
     /// <summary>Registers the ten languages (English first, the fallback) and loads every term table.</summary>
     public static void Register()
     {
+        bool first = !Localization.HasLanguage(codes[0].code);
         foreach (var (language, code) in codes)
             if (!Localization.HasLanguage(code)) Localization.AddLanguage(code, Vantor.Managers.GameManager.LanguageName(language));
         Localization.LoadTables();
+        if (first) WarnOfLanguagesWithoutFonts();
+    }
+
+    /// <summary>A language whose letters no font on the system has shows boxes (its name in the settings too):
+    /// said once per language, with the package that brings the font.</summary>
+    static void WarnOfLanguagesWithoutFonts()
+    {
+        var fonts = World.System<FontLibrary>();
+        foreach (var (language, code) in codes)
+        {
+            var package = fonts.MissingFontPackage(FontAsset.Default, Localization.Service.GetTranslationIn(NameTerm, code), code);
+            if (package != null)
+                Log.Warning($"No font on this system has the letters of {Vantor.Managers.GameManager.LanguageName(language)}: its text shows as boxes until the package {package} is installed");
+        }
     }
 }

@@ -15,7 +15,7 @@ namespace Vantor.MenuSystem
     /// </summary>
     public class OptionsMenu : Menu
     {
-        public const string LanguageNameTerm = "MENU/OPTIONS/LanguageName";
+        public const string LanguageNameTerm = GameLanguages.NameTerm;
         const float SelectionMoveThreshold = 0.5f;   // vertical stick deflection that moves the highlight
         const float LanguageLoadWait = 0.1f;         // seconds the loading popup shows before the switch
 

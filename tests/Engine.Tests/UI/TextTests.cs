@@ -38,10 +38,18 @@ public class TextTests : WorldTest
         Assert.Equal("Supercalifragilistic", string.Concat(LineTexts(layout)));
     }
 
-    [Fact]
+    /// <summary>A test of letters only a system typeface has skips, naming the package to install, where no font has them.</summary>
+    static void SkipWithoutAFontFor(string text)
+    {
+        var package = World.System<FontLibrary>().MissingFontPackage(null, text, null);
+        Skip.If(package != null, $"no font on this system has the letters of \"{text}\" (install {package})");
+    }
+
+    [SkippableFact]
     public void JapaneseBreaksBetweenLettersButNotBeforeClosingMarks()
     {
         const string text = "これは日本語の文章です。折り返しを確かめます。";
+        SkipWithoutAFontFor(text);
         var layout = Lay(text, Size * 5.5f);
         var lines = LineTexts(layout).ToList();
         Assert.True(lines.Count >= 4, string.Join(" | ", lines));
@@ -50,24 +58,26 @@ public class TextTests : WorldTest
         Assert.Equal(text, string.Concat(lines));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("日本語", 3)]
     [InlineData("中文字", 3)]
     [InlineData("漢字", 2)]
     public void FullWidthLettersComeFromTheFallbackFontOneEmEach(string text, int letters)
     {
+        SkipWithoutAFontFor(text);
         var layout = Lay(text);
         Assert.All(layout.Glyphs, g => Assert.NotEqual(0, g.Glyph));
         Assert.Equal(letters * Size, layout.Width, 0);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Привет, мир")]
     [InlineData("안녕하세요")]
     [InlineData("ゲームを始める")]
     [InlineData("Héllo wörld")]
     public void EveryLanguageOfTheGameHasItsLetters(string text)
     {
+        SkipWithoutAFontFor(text);
         var layout = Lay(text);
         Assert.All(layout.Glyphs.Where(g => !g.IsWhiteSpace), g => Assert.NotEqual(0, g.Glyph));
         Assert.All(layout.Glyphs, g => Assert.IsType<TrueTypeFace>(g.Face));
@@ -181,9 +191,10 @@ public class TextTests : WorldTest
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void AFontIsKnownByTheNameItWasRegisteredUnderAndDrawnByItsTypeface()
     {
+        SkipWithoutAFontFor("あ한");
         FontLibrary.RegisterFont("Test Japanese", SystemTypeface.JapaneseBold);
         FontLibrary.RegisterFont("Test Korean", SystemTypeface.Korean);
         foreach (var name in FontLibrary.KnownFontNames)
