@@ -20,6 +20,8 @@ internal static class BuiltInShaders
     public const string Erase = "Brush/Erase";
     public const string EraseRegion = "Brush/Erase Region";
     public const string FloodFill = "Brush/Flood Fill";
+    public const string SkeletonPremultiplied = "Skeleton/Premultiplied";
+    public const string SkeletonGraphicPremultiplied = "Skeleton/UI Premultiplied";
 
     const string Main = Material.MainTextureProperty;
     const string TintName = Material.ColorProperty;
@@ -47,6 +49,11 @@ internal static class BuiltInShaders
         Shader.Register(Erase, new[] { Main }, BlendMode.Multiply, m => new EraseProgram(m, withRegion: false));
         Shader.Register(EraseRegion, new[] { Main, "_RegionTex", "_OriginX", "_OriginY" }, null, m => new EraseProgram(m, withRegion: true));
         Shader.Register(FloodFill, new[] { Main, TintName, "_RegionTex" }, null, m => new FloodFillProgram(m));
+        // Skeleton attachments whose pictures are premultiplied copies (stickers): colour already carries alpha.
+        Shader.Register(SkeletonPremultiplied, new[] { Main, TintName }, BlendMode.Premultiplied,
+            m => Textured(m, m.GetColor(TintName), BlendMode.Premultiplied, usesVertexColor: true));
+        Shader.Register(SkeletonGraphicPremultiplied, new[] { Main, TintName }, BlendMode.Premultiplied,
+            m => Textured(m, m.GetColor(TintName), BlendMode.Premultiplied, usesVertexColor: true));
     }
 
     static TexturedTintProgram Textured(Material m, Color tint, BlendMode blend, bool usesVertexColor) =>

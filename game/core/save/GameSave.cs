@@ -160,6 +160,13 @@ public class GameSave
         saveFileInterface.DeleteTexture(path);
     }
 
+    /// <summary>Keeps an unusable drawing as its name + ".bad"; the new path, or null when there was no file.</summary>
+    public static string SetAsideSavedTexture(string path)
+    {
+        if (saveFileInterface == null) Initialize();
+        return saveFileInterface.SetAsideTexture(path);
+    }
+
     /// <summary>True when the other record's version number is higher than this one's.</summary>
     public bool NewVersionExists(GameSave other)
     {

@@ -13,6 +13,7 @@ public interface ISaveFileReaderWriter
     void SaveTexture(Texture2D textureToSave, string savePath);
     bool LoadTexture(string savePath, ref Texture2D texture);
     void DeleteTexture(string deletePath);
+    string SetAsideTexture(string savePath);
     GameSave GetDataTemplate();
 }
 
@@ -117,6 +118,26 @@ public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
     {
         var path = DrawingPath(deletePath);
         if (path != null && File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>
+    /// Moves an unusable drawing to its name + ".bad" (replacing an older one), so the player's picture is
+    /// kept while a fresh one takes its place. Gives the new path, or null when there was nothing to move.
+    /// </summary>
+    public string SetAsideTexture(string savePath)
+    {
+        var path = DrawingPath(savePath);
+        if (path == null || !File.Exists(path)) return null;
+        try
+        {
+            File.Move(path, path + ".bad", true);
+            return path + ".bad";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Drawing file {path} could not be set aside: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>
