@@ -13,7 +13,7 @@ namespace CreationTool
     /// outfit loadouts and the backdrop shown behind the creation tool. Drawings reach their files only
     /// when the creation tool closes.
     /// </summary>
-    public class CreationToolManager : Component, ICreationDrawings
+    public class CreationToolManager : Manager<CreationToolManager>, ICreationDrawings
     {
         public const string DrawingsFolder = AndroidSaveFileReaderWriter.DrawingsFolder;
         public const string TemplateType = "TEMPLATE";
@@ -28,11 +28,8 @@ namespace CreationTool
             ("Head", TemplateCategory.Head), ("Legs", TemplateCategory.Legs),
         };
 
-        public static CreationToolManager Instance
-        {
-            get => WorldInstanceSlot<CreationToolManager>.Current;
-            private set => WorldInstanceSlot<CreationToolManager>.Current = value;
-        }
+        // The first one stays; a later manager removes its scene object.
+        protected override InstancePolicy Policy => InstancePolicy.FirstWinsLaterDestroysItsObject;
 
         public Canvas CreationBackgroundCanvas;
         public CreationItem PlayerDefaultCreationItem;
@@ -56,16 +53,9 @@ namespace CreationTool
             }
         }
 
-        protected override void Awake()
-        {
-            if (Instance == null) Instance = this;
-            else
-            {
-                Log.Error("Trying to create another instance of the Creation Tool Manager.");
-                Destroy(GameObject);
-            }
-            CurrentEquippedStickers = new List<StickerSaveData>();
-        }
+        protected override void OnAwake() => CurrentEquippedStickers = new List<StickerSaveData>();
+
+        protected override void OnTurnedAway() => Log.Error("Trying to create another instance of the Creation Tool Manager.");
 
         protected override void Start()
         {
@@ -76,11 +66,7 @@ namespace CreationTool
             EventManager.Instance?.Register<LoadSavedGameEvent>(OnLoadSavedGame);
         }
 
-        protected override void OnDestroy()
-        {
-            EventManager.Instance?.Unregister<LoadSavedGameEvent>(OnLoadSavedGame);
-            if (Instance == this) Instance = null;
-        }
+        protected override void OnDestroyed() => EventManager.Instance?.Unregister<LoadSavedGameEvent>(OnLoadSavedGame);
 
         /// <summary>Takes the equipped stickers from the save record first, then on a later frame starts the template loads.</summary>
         protected override void Update()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Common.BroadcastEventSystem;
+using CreationTool;
 using Engine;
 using Engine.Audio;
 using Engine.Graphics;
@@ -15,6 +16,7 @@ public static class GameScenes
     {
         TitleTemplates.Register();
         MagicMarker.RegisterTemplate();
+        CreationContent.RegisterPictures();
         SceneManager.Register(SplashSceneName, BuildSplash);
         SceneManager.Register(GameManager.MainSceneName, BuildMain);
         SceneManager.Register(GameManager.MainMenuSceneName, BuildMainMenu);
@@ -46,6 +48,7 @@ public static class GameScenes
 
         var menus = new GameObject("Menu Manager");
         menus.AddComponent<MenuManager>();
+        CreationContent.BuildManager();
         yield return 0.2f;
 
         var musicObject = new GameObject("Music");

@@ -46,12 +46,14 @@ public abstract class Manager<T> : Component where T : Manager<T>
         else if (Policy == InstancePolicy.FirstWinsLaterDestroysItself)
         {
             turnedAway = true;
+            OnTurnedAway();
             Destroy(this);
             return;
         }
         else if (Policy == InstancePolicy.FirstWinsLaterDestroysItsObject)
         {
             turnedAway = true;
+            OnTurnedAway();
             Destroy(GameObject);
             return;
         }
@@ -66,6 +68,9 @@ public abstract class Manager<T> : Component where T : Manager<T>
 
     /// <summary>Creation work of a manager that was not turned away by its policy.</summary>
     protected virtual void OnAwake() { }
+
+    /// <summary>Said by a later copy that its policy turns away, just before it goes.</summary>
+    protected virtual void OnTurnedAway() { }
 
     /// <summary>Teardown work, after the slot has been cleared.</summary>
     protected virtual void OnDestroyed() { }
