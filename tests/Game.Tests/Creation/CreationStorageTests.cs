@@ -240,7 +240,7 @@ public class CreationStorageTests : CreationTest
 
         Assert.Same(stickers, manager.CurrentEquippedStickers);
         Assert.Same(stickers, GameSave.CurrentSave.SavedStickerData);
-        Assert.True(Manager.SaveQueue.IsArmed);
+        Assert.True(Manager.SaveQueued);
         Assert.Equal(1, told);
     }
 
@@ -256,7 +256,7 @@ public class CreationStorageTests : CreationTest
 
         Assert.Same(stickers, manager.CurrentEquippedStickers);
         Assert.Equal(1, told);
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     // ---- templates ----
@@ -436,7 +436,7 @@ public class CreationStorageTests : CreationTest
         AssertAll(ReadPng(Path.Combine(CreationsFolder, "Loadout_3.png")), Blue);
         AssertAll(ReadPng(Path.Combine(CreationsFolder, "Loadout_3_Icon.png")), Green);
         Assert.Same(stickers, GameSave.CurrentSave.LoadoutStickers[3]);
-        Assert.False(Manager.SaveQueue.IsArmed);
+        Assert.False(Manager.SaveQueued);
     }
 
     // ---- reset ----
