@@ -37,20 +37,27 @@ public class UtilityComponentTests : WorldTest
         Assert.Equal(shown, picture.Enabled);
     }
 
-    [Fact]
-    public void WideScreensKeepTheirCameraSizes()
+    [Theory]
+    [InlineData(1920, 1080, 7f)]
+    [InlineData(1280, 720, 7f)]
+    [InlineData(1024, 768, Const.CINEMATIC_CAMERA_SIZE_FOR_4_3)]
+    [InlineData(1600, 1200, Const.CINEMATIC_CAMERA_SIZE_FOR_4_3)]
+    public void OnlyAFourByThreeScreenWidensTheMainAndTheVirtualCameraToTheCinematicSize(int width, int height, float size)
     {
         var managers = new GameObject("Managers");
         var game = managers.AddComponent<GameManager>();
-        game.CurrentResolution = new Vantor.MenuSystem.MenuHelper.SupportedResolutionData(1920, 1080, 60);
+        game.CurrentResolution = new Vantor.MenuSystem.MenuHelper.SupportedResolutionData(width, height, 60);
         var cameraObject = new GameObject("Main") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 7f;
-        var lens = cameraObject.AddComponent<VirtualCamera>();
+        var rig = new GameObject("Rig");
+        var lensObject = new GameObject("Lens");
+        lensObject.Transform.SetParent(rig.Transform);
+        var lens = lensObject.AddComponent<VirtualCamera>();
         lens.OrthographicSize = 7f;
-        cameraObject.AddComponent<AdjustOrthoSizeForAspectRatio>();
-        Assert.Equal(7f, camera.OrthographicSize);
-        Assert.Equal(7f, lens.OrthographicSize);
+        rig.AddComponent<AdjustOrthoSizeForAspectRatio>();
+        Assert.Equal(size, camera.OrthographicSize);
+        Assert.Equal(size, lens.OrthographicSize);
     }
 
     [Fact]
