@@ -176,6 +176,64 @@ namespace Vantor.MenuSystem
             }
         }
 
+        /// <summary>Scrolls a grid's content so the button is inside the view, within the layout's top and bottom padding.</summary>
+        protected void ScrollIntoView(ScrollRect scrollRect, LayoutGroup layout, UIButton button)
+        {
+            if (scrollRect == null || scrollRect.Content == null || button == null) return;
+            var content = scrollRect.Content;
+            float move = GetAmountToMoveToBeInView(scrollRect.GetComponent<RectTransform>(), button.RectTrans,
+                layout?.Padding.Top ?? 0f, layout?.Padding.Bottom ?? 0f);
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, content.AnchoredPosition.Y - move);
+        }
+
+        // ---- item pools and tabs of the grid menus ----
+
+        /// <summary>The first pooled button that exists and is hidden, else a new one added to the pool.</summary>
+        protected static T TakePooled<T>(List<T> pool, Func<T> create) where T : UIButton
+        {
+            foreach (var button in pool)
+                if (button != null && !button.GameObject.ActiveInHierarchy) return button;
+            var made = create();
+            pool.Add(made);
+            return made;
+        }
+
+        /// <summary>A new pooled button waits scaled to zero and hidden.</summary>
+        protected static void HidePooled(UIButton button)
+        {
+            button.Transform.LocalScale = new Vector3(0, 0, 1);
+            button.GameObject.SetActive(false);
+        }
+
+        /// <summary>Walks the pool from its end, dropping buttons destroyed elsewhere and releasing the others.</summary>
+        protected static void ReleasePool<T>(List<T> pool, Action<T> release) where T : UIButton
+        {
+            for (int i = pool.Count - 1; i >= 0; i--)
+            {
+                if (pool[i] == null) pool.RemoveAt(i);
+                else release(pool[i]);
+            }
+        }
+
+        /// <summary>Moves the animator highlight to a new tab; false when it is the current one already.</summary>
+        protected static bool MoveTabHighlight(ref UIButton currentTab, UIButton newTab)
+        {
+            if (newTab == currentTab) return false;
+            currentTab?.SetAnimatorHighlight(false);
+            currentTab = newTab;
+            currentTab?.SetAnimatorHighlight(true);
+            return true;
+        }
+
+        /// <summary>Clicks the tab beside the current one (the first when none is current); false past either end, for there is no wrap-around.</summary>
+        protected static bool ClickTabBeside(List<UIButton> tabs, UIButton currentTab, int direction)
+        {
+            int index = Math.Max(0, tabs.IndexOf(currentTab)) + direction;
+            if (index < 0 || index >= tabs.Count) return false;
+            tabs[index].OnClick();
+            return true;
+        }
+
         public void SetNoNavigation(List<UIButton> buttonList)
         {
             if (buttonList == null) return;

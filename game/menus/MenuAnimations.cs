@@ -19,7 +19,11 @@ namespace Vantor.MenuSystem
         public const float HoldSeconds = 0.1f;
         public const float PressedScale = 0.9f;         // a pressed button dips to this and springs back
 
-        static AnimatorController menuController, buttonController, cursorController;
+        public const float EnterSeconds = 0.6f;         // the book's zoom before its level is entered
+        public const float EnterScale = 1.08f;
+        public const float FadeSeconds = 0.3f;          // the kept book fading in or out over a level
+
+        static AnimatorController menuController, buttonController, cursorController, bookController, tabController;
 
         /// <summary>States Closed → Opening → Opened → Closing → Closed; the idle states drive nothing, so menus may fade themselves.</summary>
         public static AnimatorController Menu => menuController ??= BuildMenu();
@@ -58,6 +62,88 @@ namespace Vantor.MenuSystem
             opened.AddTransition(closing).If("Close");
             opening.AddTransition(opened).WithExitTime(1f);
             closing.AddTransition(closed).WithExitTime(1f);
+            return c;
+        }
+
+        /// <summary>
+        /// The level book's controller: the menu's "Open" and "Close", "Enter" (a zoom ending with the
+        /// event "LoadLevel"), "FadeOut" and "FadeIn" while it is kept over a level, and "ExitBook", which
+        /// fades it away and ends with "MenuClosedComplete" as a close does.
+        /// </summary>
+        public static AnimatorController Book => bookController ??= BuildBook();
+
+        static AnimatorController BuildBook()
+        {
+            var c = new AnimatorController("Book");
+            foreach (var trigger in new[] { "Open", "Close", "Enter", "FadeIn", "FadeOut", "ExitBook" })
+                c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+            var layer = c.BaseLayer;
+
+            var open = new AnimationClip("Open")
+                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), Ramp(0, 1, OpenSeconds))
+                .SetCurve<Transform>("", "LocalScale.X", Ramp(ClosedScale, 1, OpenSeconds))
+                .SetCurve<Transform>("", "LocalScale.Y", Ramp(ClosedScale, 1, OpenSeconds))
+                .AddEvent(OpenSeconds, nameof(MenuSystem.Menu.MenuOpenedComplete));
+            var close = new AnimationClip("Close")
+                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), Ramp(1, 0, CloseSeconds))
+                .AddEvent(CloseSeconds, nameof(MenuSystem.Menu.MenuClosedComplete));
+            var enter = new AnimationClip("Enter")
+                .SetCurve<Transform>("", "LocalScale.X", Ramp(1, EnterScale, EnterSeconds))
+                .SetCurve<Transform>("", "LocalScale.Y", Ramp(1, EnterScale, EnterSeconds))
+                .AddEvent(EnterSeconds, nameof(BookMenu.LoadLevel));
+            var fadeIn = new AnimationClip("FadeIn")
+                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), Ramp(0, 1, FadeSeconds))
+                .SetCurve<Transform>("", "LocalScale.X", Ramp(1, 1, FadeSeconds))
+                .SetCurve<Transform>("", "LocalScale.Y", Ramp(1, 1, FadeSeconds));
+            var fadeOut = new AnimationClip("FadeOut")
+                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), Ramp(1, 0, FadeSeconds));
+            var exit = new AnimationClip("ExitBook")
+                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), Ramp(1, 0, CloseSeconds))
+                .AddEvent(CloseSeconds, nameof(MenuSystem.Menu.MenuClosedComplete));
+
+            var closed = layer.AddState("Closed");
+            var opening = layer.AddState("Opening", open);
+            var opened = layer.AddState("Opened");
+            var closing = layer.AddState("Closing", close);
+            var entering = layer.AddState("Entering", enter);
+            var entered = layer.AddState("Entered");
+            var fadingIn = layer.AddState("FadingIn", fadeIn);
+            var fadingOut = layer.AddState("FadingOut", fadeOut);
+            var fadedOut = layer.AddState("FadedOut");
+            var exiting = layer.AddState("Exiting", exit);
+            layer.DefaultState = closed;
+
+            foreach (var from in new[] { closed, closing, fadedOut }) from.AddTransition(opening).If("Open");
+            foreach (var from in new[] { opening, opened }) from.AddTransition(closing).If("Close");
+            opened.AddTransition(entering).If("Enter");
+            foreach (var from in new[] { opened, entering, entered }) from.AddTransition(fadingOut).If("FadeOut");
+            foreach (var from in new[] { closed, fadedOut, entered }) from.AddTransition(fadingIn).If("FadeIn");
+            foreach (var from in new[] { opened, entered, fadedOut, fadingIn }) from.AddTransition(exiting).If("ExitBook");
+            opening.AddTransition(opened).WithExitTime(1f);
+            closing.AddTransition(closed).WithExitTime(1f);
+            entering.AddTransition(entered).WithExitTime(1f);
+            fadingIn.AddTransition(opened).WithExitTime(1f);
+            fadingOut.AddTransition(fadedOut).WithExitTime(1f);
+            exiting.AddTransition(closed).WithExitTime(1f);
+            return c;
+        }
+
+        /// <summary>
+        /// A tab of the shop and the sticker book: the button's "Open" and "Close" scale on its base layer,
+        /// and on a second layer the bool "Highlighted" lights the child "Highlight" of the current tab.
+        /// </summary>
+        public static AnimatorController Tab => tabController ??= BuildTab();
+
+        static AnimatorController BuildTab()
+        {
+            var c = BuildButton();
+            c.Name = "Tab";
+            var layer = c.AddLayer("Highlight");
+            var plain = layer.AddState("Plain", new AnimationClip("TabPlain").SetCurve<Image>("Highlight", "Enabled", AnimationCurve.Constant(0, 0, 0)));
+            var lit = layer.AddState("Lit", new AnimationClip("TabLit").SetCurve<Image>("Highlight", "Enabled", AnimationCurve.Constant(0, 0, 1)));
+            layer.DefaultState = plain;
+            plain.AddTransition(lit).If("Highlighted");
+            lit.AddTransition(plain).IfNot("Highlighted");
             return c;
         }
 

@@ -16,6 +16,12 @@ namespace Vantor.MenuSystem
         public static readonly Color NoColor = new(0.88f, 0.42f, 0.38f);
         public static readonly Color PlainButtonColor = new(0.55f, 0.7f, 0.92f);
 
+        /// <summary>Shows or hides a part's object; a part the template lacks is skipped.</summary>
+        public static void SetShown(Component part, bool shown)
+        {
+            if (part != null) part.GameObject.SetActive(shown);
+        }
+
         /// <summary>Fills the parent's rect.</summary>
         public static void Stretch(RectTransform rect)
         {
@@ -70,6 +76,29 @@ namespace Vantor.MenuSystem
             var loc = label.GameObject.AddComponent<LocalizedText>();
             loc.Term = term;
             return loc;
+        }
+
+        /// <summary>A label whose text wraps at its rect's width.</summary>
+        public static LocalizedText Wrapped(LocalizedText label)
+        {
+            label.GetComponent<TextLabel>().WordWrapping = true;
+            return label;
+        }
+
+        /// <summary>Buttons their menu opens itself wait scaled to nothing until then.</summary>
+        public static void HiddenUntilOpened(params UIButton[] buttons)
+        {
+            foreach (var button in buttons) button.Transform.LocalScale = new Vector3(0, 0, 1);
+        }
+
+        /// <summary>One text of a template as a multi-text: the label, and its localizer when it has one.</summary>
+        public static UIMultiText MultiText(TextLabel label)
+        {
+            var multi = label.GameObject.AddComponent<UIMultiText>();
+            multi.texts = new[] { label };
+            var loc = label.GetComponent<LocalizedText>();
+            multi.localizes = loc != null ? new[] { loc } : Array.Empty<LocalizedText>();
+            return multi;
         }
 
         /// <summary>An animated button with a coloured face and a localized caption.</summary>

@@ -209,7 +209,7 @@ namespace Vantor.MenuSystem
             Load<Menu>("ControllerMapMenu", "Cannot find controller map menu at path: ")?.OpenMenu(null, onCloseCallback);
 
         public void OpenStickerMenu(Action onOpenCallback, Action onCloseCallback) =>
-            Load<Menu>("Sticker Menu", "Cannot find sticker menu at path: ")?.OpenMenu(onOpenCallback, onCloseCallback);
+            Load<StickerMenu>("Sticker Menu", "Cannot find sticker menu at path: ")?.OpenMenu(onOpenCallback, onCloseCallback);
 
         public void OpenCreationTool(CreationTool.CreationItem item, Action openCallback, Action completeCallback)
         {

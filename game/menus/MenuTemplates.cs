@@ -27,6 +27,9 @@ namespace Vantor.MenuSystem
             Resources.RegisterPrefab(MenuManager.MenuPath + "WelcomeRira", () => BuildWelcomePanel("WelcomeRira", "MENU/WELCOME/Rira"));
             Resources.RegisterPrefab(MenuManager.MenuPath + "WelcomeVozur", () => BuildWelcomePanel("WelcomeVozur", "MENU/WELCOME/Zevevedir"));
             Tutorials.Register();
+            LevelBookTemplates.Register();
+            CollectionTemplates.Register();
+            CataloguePictures.Register();
         }
 
         /// <summary>A hidden yes/no popup under the parent, ready for its owner to activate and open.</summary>
@@ -69,9 +72,7 @@ namespace Vantor.MenuSystem
 
             var box = MenuLayout.Panel("Box", root, Vector2.Zero, new Vector2(1280, 900), MenuLayout.PanelColor).Transform;
             var title = MenuLayout.LocalizedLabel("Title", box, new Vector2(0, 390), new Vector2(1200, 90), 60, null);
-            menu.tutorialTitleText = title.GameObject.AddComponent<UIMultiText>();
-            menu.tutorialTitleText.texts = new[] { title.GetComponent<TextLabel>() };
-            menu.tutorialTitleText.localizes = new[] { title };
+            menu.tutorialTitleText = MenuLayout.MultiText(title.GetComponent<TextLabel>());
 
             var pictureSize = new Vector2(Tutorials.PictureWidth, Tutorials.PictureHeight);
             menu.tutorialImage = MenuLayout.Panel("Picture", box, new Vector2(0, 80), pictureSize, Color.White);
@@ -109,6 +110,9 @@ namespace Vantor.MenuSystem
             .Event("MENU_CANCEL", () => Synth.Sweep(520, 330, 0.09f, Waveform.Square, 0.25f, Envelope.Pluck))
             .Event("MENU_SELECT", () => Synth.Tone(880, 0.04f, Waveform.Triangle, 0.2f, Envelope.Pluck))
             .Event("MENU_POPUP_OPEN", () => Synth.Sweep(300, 600, 0.14f, Waveform.Sine, 0.35f, Envelope.Soft))
-            .Event("MENU_POPUP_CLOSE", () => Synth.Sweep(600, 300, 0.12f, Waveform.Sine, 0.35f, Envelope.Soft));
+            .Event("MENU_POPUP_CLOSE", () => Synth.Sweep(600, 300, 0.12f, Waveform.Sine, 0.35f, Envelope.Soft))
+            .Event(RewardMenu.ShardSound, () => Synth.Mix(
+                Synth.Sweep(990, 1480, 0.18f, Waveform.Sine, 0.3f, Envelope.Soft),
+                Synth.Tone(1980, 0.25f, Waveform.Triangle, 0.12f, Envelope.Pluck)));
     }
 }

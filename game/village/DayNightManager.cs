@@ -6,13 +6,19 @@ namespace Vantor.Village
     /// <summary>
     /// The village's day/night clock. Minimal until its own issue lands: it holds the current phase and changes it on
     /// request the way a village transition needs (saved phase first, the save's marker cleared, the
-    /// change announced); the clock does not run and no colours change.
+    /// change announced), and keeps the switch that stops the clock while a popup is open; the clock
+    /// does not run and no colours change.
     /// </summary>
     public class DayNightManager : Manager<DayNightManager>
     {
         protected override InstancePolicy Policy => InstancePolicy.LastWins;
 
         public DayNightCycleType CurrentDayNightCycle = DayNightCycleType.Day;
+
+        /// <summary>While false the clock neither advances nor changes phase.</summary>
+        public bool AllowTimeUpdate { get; private set; } = true;
+
+        public void SetAllowTimeUpdate(bool allow) => AllowTimeUpdate = allow;
 
         public void ChangeToTime(DayNightCycleType cycle, bool forceSnapshotLoad, bool showPanel)
         {

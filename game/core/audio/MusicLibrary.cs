@@ -21,6 +21,7 @@ public static class MusicLibrary
         ("Deredezed_Theme_Night", new(220.00f, true, 76, 42, Engine.Audio.Waveform.Sine)),
         ("Zevevedir_Theme_Day", new(293.66f, false, 100, 43, Engine.Audio.Waveform.Triangle)),
         ("Zevevedir_Theme_Night", new(246.94f, true, 72, 44, Engine.Audio.Waveform.Sine)),
+        ("StickerBook", new(329.63f, false, 90, 51, Engine.Audio.Waveform.Triangle)),
     };
 
     public static IEnumerable<string> BankNames => banks.Select(b => b.bank);

@@ -80,16 +80,8 @@ namespace Vantor.MenuSystem
             row.selectedHighlight.RaycastTarget = false;
             row.selectedHighlight.GameObject.SetActive(false);
             var label = MenuLayout.LocalizedLabel("Label", rect.Transform, new Vector2(LabelX, 0), new Vector2(460, 80), 44, labelTerm, TextAlignment.Left);
-            row.displayText = Multi(label);
+            row.displayText = MenuLayout.MultiText(label.GetComponent<TextLabel>());
             return row;
-        }
-
-        static UIMultiText Multi(LocalizedText label)
-        {
-            var multi = label.GameObject.AddComponent<UIMultiText>();
-            multi.texts = new[] { label.GetComponent<TextLabel>() };
-            multi.localizes = new[] { label };
-            return multi;
         }
 
         public static OptionUIElement SliderRow(string name, Transform parent, float y, string labelTerm)
@@ -134,7 +126,7 @@ namespace Vantor.MenuSystem
             arrows.LeftArrow = ArrowButton("Left", rect.Transform, -(WidgetSize.X - ArrowButtonSize.X) / 2, "<");
             arrows.RightArrow = ArrowButton("Right", rect.Transform, (WidgetSize.X - ArrowButtonSize.X) / 2, ">");
             var text = MenuLayout.LocalizedLabel("Value", rect.Transform, Vector2.Zero, new Vector2(WidgetSize.X - 2 * ArrowButtonSize.X - 20, 80), 40, null);
-            arrows.DisplayText = Multi(text);
+            arrows.DisplayText = MenuLayout.MultiText(text.GetComponent<TextLabel>());
             row.arrowDisplay = arrows;
             return row;
         }
