@@ -27,6 +27,7 @@ public static class Program
         UiTestScene.Register();
         TitleMenusTestScene.Register();
         MenusTestScene.Register();
+        MenusIITestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

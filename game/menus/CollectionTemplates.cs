@@ -18,10 +18,11 @@ namespace Vantor.MenuSystem
         static readonly Vector2 BoxSize = new(1720, 980);          // canvas units
         static readonly Vector2 TabSize = new(210, 80);
         static readonly Color TabLitColor = new(0.98f, 0.78f, 0.3f);
-        static readonly Color CellColor = new(1f, 1f, 0.97f);
-        static readonly Color SelectedColor = new(0.98f, 0.78f, 0.3f);
-        static readonly Color BlockerColor = new(0.16f, 0.13f, 0.2f, 0.6f);
-        static readonly Color OwnedColor = new(0.45f, 0.75f, 0.42f);
+        public static readonly Color CellColor = new(1f, 1f, 0.97f);
+        public static readonly Color SelectedColor = new(0.98f, 0.78f, 0.3f);
+        public static readonly Color BlockerColor = new(0.16f, 0.13f, 0.2f, 0.6f);
+        public static readonly Color OwnedColor = new(0.98f, 0.8f, 0.35f);
+        const float GridSpacing = 16f, GridPadding = 12f;
 
         public static void Register()
         {
@@ -37,6 +38,16 @@ namespace Vantor.MenuSystem
         const float ShopDetailsX = 470f;
         public static readonly Vector2 PurchaseButtonCentre = new(ShopDetailsX, -320);
         static readonly Vector2 PurchaseButtonSize = new(440, 110);
+
+        /// <summary>The canvas position of a cell's centre in the shop's grid, scrolled to its top.</summary>
+        public static Vector2 ShopCellCentre(int column, int row) => CellCentre(ShopGridCentre, ShopGridSize, ShopCell, column, row);
+
+        /// <summary>The canvas position of a cell's centre in the sticker collection's grid, scrolled to its top.</summary>
+        public static Vector2 StickerCellCentre(int column, int row) => CellCentre(BookGridCentre, BookGridSize, BookCell, column, row);
+
+        static Vector2 CellCentre(Vector2 gridCentre, Vector2 gridSize, Vector2 cell, int column, int row) => new(
+            gridCentre.X - gridSize.X / 2 + GridPadding + cell.X / 2 + column * (cell.X + GridSpacing),
+            gridCentre.Y + gridSize.Y / 2 - GridPadding - cell.Y / 2 - row * (cell.Y + GridSpacing));
 
         public static GameObject BuildShopMenu()
         {
@@ -120,7 +131,7 @@ namespace Vantor.MenuSystem
             var cover = MenuLayout.Panel("Cover", root, Vector2.Zero, BoxSize + new Vector2(40, 40), LevelBookTemplates.CoverColor).Transform;
             var box = MenuLayout.Panel("Box", cover, Vector2.Zero, BoxSize, MenuLayout.PanelColor).Transform;
 
-            var tabs = TabRow(box, new Vector2(-370, 420), BookGridSize.X + 200);
+            var tabs = TabRow(box, new Vector2(-330, 420), 860);
             menu.toyTab = Tab("Toy Tab", tabs, "MENU/GENERAL/Toys");
             menu.stickerTab = Tab("Sticker Tab", tabs, "MENU/GENERAL/Stickers");
             menu.drawingTab = Tab("Drawing Tab", tabs, "MENU/GENERAL/Drawings");
@@ -215,9 +226,9 @@ namespace Vantor.MenuSystem
             var gridRect = TopAnchored(MenuLayout.Rect("Grid", content.Transform, Vector2.Zero, size));
             var grid = gridRect.GameObject.AddComponent<GridLayoutGroup>();
             grid.CellSize = cell;
-            grid.Spacing = new Vector2(16, 16);
-            grid.Padding = new RectOffset(12, 12, 12, 12);
-            grid.ChildAlignment = TextAnchor.UpperCenter;
+            grid.Spacing = new Vector2(GridSpacing, GridSpacing);
+            grid.Padding = new RectOffset(GridPadding, GridPadding, GridPadding, GridPadding);
+            grid.ChildAlignment = TextAnchor.UpperLeft;
             grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
             grid.ConstraintCount = columns;
             gridRect.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;

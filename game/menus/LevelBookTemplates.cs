@@ -57,7 +57,7 @@ namespace Vantor.MenuSystem
             var page = MenuLayout.Rect("Challenge Page", book, Vector2.Zero, BookSize);
             menu.challengeCoverParent = page;
             var t = page.Transform;
-            menu.challengeLevelNameText = MenuLayout.LocalizedLabel("Name", t, new Vector2(LeftPageX, 340), new Vector2(700, 110), 68, null);
+            menu.challengeLevelNameText = Title("Name", t);
             menu.challengeLevelDescText = MenuLayout.Wrapped(MenuLayout.LocalizedLabel("Description", t, new Vector2(LeftPageX, 140), new Vector2(680, 260), 38, null));
 
             var high = MenuLayout.Rect("High Score", t, new Vector2(LeftPageX, -180), new Vector2(700, 300));
@@ -83,7 +83,7 @@ namespace Vantor.MenuSystem
             var page = MenuLayout.Rect("Story Page", book, Vector2.Zero, BookSize);
             menu.storyCoverParent = page;
             var t = page.Transform;
-            menu.storyTitleLoc = MenuLayout.LocalizedLabel("Title", t, new Vector2(LeftPageX, 340), new Vector2(700, 110), 68, null);
+            menu.storyTitleLoc = Title("Title", t);
             menu.storyDescLoc = MenuLayout.Wrapped(MenuLayout.LocalizedLabel("Description", t, new Vector2(LeftPageX, 60), new Vector2(680, 420), 40, null));
 
             MenuLayout.LocalizedLabel("Goals", t, new Vector2(RightPageX, 300), new Vector2(700, 90), 52, "MENU/BOOK/Goals");
@@ -102,6 +102,17 @@ namespace Vantor.MenuSystem
 
             menu.storyPlayButton = MenuLayout.Button<UIButton>("Play", t, new Vector2(RightPageX, ButtonY), ButtonSize, MenuLayout.YesColor, "MENU/BOOK/Play", "MENU_CONFIRM");
             MenuLayout.HiddenUntilOpened(menu.storyPlayButton);
+        }
+
+        /// <summary>A level's name at the top of the left page, shrunk to fit when it is long.</summary>
+        static LocalizedText Title(string name, Transform page)
+        {
+            var title = MenuLayout.LocalizedLabel(name, page, new Vector2(LeftPageX, 340), new Vector2(700, 110), 68, null);
+            var label = title.GetComponent<TextLabel>();
+            label.EnableAutoSizing = true;
+            label.FontSizeMin = 40;
+            label.FontSizeMax = 68;
+            return title;
         }
 
         /// <summary>The popup of a received toy, sticker or star shard.</summary>

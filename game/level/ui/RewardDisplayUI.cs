@@ -97,9 +97,9 @@ public class RewardDisplayUI : Component
 
     // ---- template ----
 
-    static readonly Vector2 EntrySize = new(320, 360);          // canvas units
-    static readonly Vector2 PictureSize = new(170, 170);
-    const float BadgeStarSize = 34f;
+    static readonly Vector2 EntrySize = new(240, 340);          // canvas units
+    static readonly Vector2 PictureSize = new(150, 150);
+    const float BadgeStarSize = 30f;
 
     /// <summary>An entry: a card with the kind on top, the picture, the name or amount, the score, a star badge and the check mark.</summary>
     public static RewardDisplayUI BuildTemplate(string name, Transform parent, Vector2 position)
@@ -108,32 +108,32 @@ public class RewardDisplayUI : Component
         var entry = card.GameObject.AddComponent<RewardDisplayUI>();
         var t = card.Transform;
         entry.coinsSprite = MenuPictures.Coin;
-        entry.rewardType = MenuLayout.LocalizedLabel("Kind", t, new Vector2(0, 145), new Vector2(300, 50), 34, null);
+        entry.rewardType = MenuLayout.LocalizedLabel("Kind", t, new Vector2(0, 140), new Vector2(220, 50), 34, null);
 
-        entry.coinImage = MenuLayout.Rect("Coins", t, new Vector2(0, 25), PictureSize);
-        var coin = MenuLayout.Panel("Coin", entry.coinImage.Transform, new Vector2(0, 15), new Vector2(120, 120), Color.White);
+        entry.coinImage = MenuLayout.Rect("Coins", t, new Vector2(0, 10), PictureSize);
+        var coin = MenuLayout.Panel("Coin", entry.coinImage.Transform, new Vector2(0, 20), new Vector2(100, 100), Color.White);
         coin.Sprite = entry.coinsSprite;
-        entry.rewardCountText = MenuLayout.Label("Amount", entry.coinImage.Transform, new Vector2(0, -70), new Vector2(160, 50), 44);
-        entry.rewardImage = MenuLayout.Panel("Picture", t, new Vector2(0, 25), PictureSize, Color.White);
+        entry.rewardCountText = MenuLayout.Label("Amount", entry.coinImage.Transform, new Vector2(0, -60), new Vector2(160, 50), 44);
+        entry.rewardImage = MenuLayout.Panel("Picture", t, new Vector2(0, 10), PictureSize, Color.White);
         entry.rewardImage.PreserveAspect = true;
-        entry.toyDisplayParent = MenuLayout.Rect("Toy", t, new Vector2(0, 25), PictureSize);
-        entry.descriptionLoc = MenuLayout.LocalizedLabel("Name", t, new Vector2(0, -85), new Vector2(300, 50), 32, null);
+        entry.toyDisplayParent = MenuLayout.Rect("Toy", t, new Vector2(0, 10), PictureSize);
+        entry.descriptionLoc = MenuLayout.LocalizedLabel("Name", t, new Vector2(0, -95), new Vector2(230, 50), 30, null);
 
-        var score = MenuLayout.Label("Score", t, new Vector2(0, -140), new Vector2(300, 50), 36);
+        var score = MenuLayout.Label("Score", t, new Vector2(0, -140), new Vector2(230, 50), 36);
         entry.scoreAmount = MenuLayout.MultiText(score);
         score.GameObject.SetActive(false);
 
         entry.stars = new RectTransform[3];
         for (int k = 1; k <= 3; k++)
         {
-            var badge = MenuLayout.Rect("Stars " + k, t, new Vector2(0, 108), new Vector2(BadgeStarSize * 3, BadgeStarSize));
+            var badge = MenuLayout.Rect("Stars " + k, t, new Vector2(0, 105), new Vector2(BadgeStarSize * 3, BadgeStarSize));
             for (int i = 0; i < k; i++)
                 MenuLayout.Panel("Star", badge.Transform, new Vector2((i - (k - 1) / 2f) * BadgeStarSize, 0), new Vector2(BadgeStarSize, BadgeStarSize), Color.White)
                     .Sprite = MenuPictures.Star;
             badge.GameObject.SetActive(false);
             entry.stars[k - 1] = badge;
         }
-        entry.checkmark = MenuLayout.Panel("Check", t, new Vector2(120, 140), new Vector2(70, 70), Color.White).RectTransform;
+        entry.checkmark = MenuLayout.Panel("Check", t, new Vector2(85, 60), new Vector2(56, 56), Color.White).RectTransform;
         entry.checkmark.GameObject.GetComponent<Image>().Sprite = MenuPictures.Check;
         entry.checkmark.GameObject.SetActive(false);
         entry.coinImage.GameObject.SetActive(false);

@@ -18,6 +18,9 @@ public abstract class CatalogueMenuTest : MenuTest
         Game.Enabled = false;     // only its save queue is wanted, not the game's start-up
         Save = SaveJson.Read<GameSave>(File.ReadAllText(Path.Combine(RepoPaths.StreamingAssets, GameSave.SAVE_GAME_TEMPLATE)));
         GameSave.CurrentSave = Save;
+        // As a new game begins: the toys it starts with are owned.
+        Save.PlayerPool = new List<string>();
+        foreach (var toy in Save.Mechanics.Where(m => m.StartsWith)) DataManager.SetPlayerPoolItem(toy.Mechanic_Id, true, true);
     }
 
     public override void Dispose()
