@@ -12,7 +12,7 @@ namespace Vantor.MenuSystem
     {
         const int Size = 128;    // pixels, square
 
-        static readonly Color32 Ink = MenuPictures.Ink;
+        static readonly Color32 Ink = Palette.Ink;
         static readonly Color32 White = MenuPictures.White;
         static readonly Color32 Clear = MenuPictures.Clear;
 

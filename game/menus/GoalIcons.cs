@@ -38,13 +38,7 @@ namespace Vantor.MenuSystem
             }),
         };
 
-        static MenuManager.GoalDisplayInfo Entry(string name, Color color, Action<Texture2D> paint)
-        {
-            var texture = new Texture2D(Size, Size) { Name = name };
-            MenuPainter.Fill(texture, Clear);
-            paint(texture);
-            texture.Apply();
-            return new MenuManager.GoalDisplayInfo { GoalIcon = Sprite.Create(texture), GoalColor = color };
-        }
+        static MenuManager.GoalDisplayInfo Entry(string name, Color color, Action<Texture2D> paint) =>
+            new() { GoalIcon = MenuPictures.Paint(name, Size, paint), GoalColor = color };
     }
 }

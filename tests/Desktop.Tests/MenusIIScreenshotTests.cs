@@ -14,7 +14,7 @@ public class MenusIIScreenshotTests
 {
     const int Tolerance = 10;   // filtering and scaling to the window move a channel by a few steps
     static readonly Color ScoreGoal = new(0.95f, 0.75f, 0.2f);
-    static readonly Color FilledStar = new(250 / 255f, 196 / 255f, 60 / 255f);
+    static readonly Color FilledStar = Palette.Gold;
     static readonly Color HollowStar = new(225 / 255f, 215 / 255f, 195 / 255f);
 
     sealed record Shot(ImageResult Image, ScreenTransform Screen, string Log);

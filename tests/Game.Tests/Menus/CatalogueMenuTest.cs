@@ -23,12 +23,6 @@ public abstract class CatalogueMenuTest : MenuTest
         foreach (var toy in Save.Mechanics.Where(m => m.StartsWith)) DataManager.SetPlayerPoolItem(toy.Mechanic_Id, true, true);
     }
 
-    public override void Dispose()
-    {
-        GameSave.CurrentSave = null;
-        base.Dispose();
-    }
-
     /// <summary>With the menu bank unloaded, a played menu sound reports itself in the log.</summary>
     protected static void HearMenuSounds() => AudioManager.Current.UnloadBank(Vantor.MenuSystem.MenuTemplates.SoundBankName);
 

@@ -147,10 +147,10 @@ public class ShopMenuTests : CatalogueMenuTest
 
         Game.ResetSaveQueue();
         Tap(Key.Escape);
-        Assert.False(Game.SaveQueue.IsArmed);
+        Assert.False(Game.SaveQueued);
         Animate();
         Assert.True(closed);
-        Assert.True(Game.SaveQueue.IsArmed);
+        Assert.True(Game.SaveQueued);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class ShopMenuTests : CatalogueMenuTest
         shop.ExitShop();
         Animate();
         Assert.True(closed);
-        Assert.False(Game.SaveQueue.IsArmed);
+        Assert.False(Game.SaveQueued);
     }
 
     [Fact]
