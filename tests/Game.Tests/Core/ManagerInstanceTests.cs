@@ -63,6 +63,15 @@ public class ManagerInstanceTests : WorldTest
     }
 
     [Fact]
+    public void EveryManagerOfTheGameHasItsPolicyInTheTable()
+    {
+        var listed = Managers.Select(row => (Type)row[0]).ToHashSet();
+        var managers = typeof(GameManager).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(Manager<>));
+        Assert.All(managers, t => Assert.True(listed.Contains(t), $"{t.Name} is missing from the table of managers"));
+    }
+
+    [Fact]
     public void AReplacedManagerLeavingDoesNotClearItsSuccessor()
     {
         var first = Create(typeof(MusicManager), "First");
