@@ -27,6 +27,7 @@ public class ManagerInstanceTests : WorldTest
         { typeof(VillageManager), SecondCopy.TakesOver },
         { typeof(DayNightManager), SecondCopy.TakesOver },
         { typeof(VillageUI), SecondCopy.TakesOver },
+        { typeof(CreationTool.CreationToolManager), SecondCopy.DestroysItsObject },
     };
 
     static Component InstanceOf(Type manager) =>
