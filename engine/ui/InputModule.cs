@@ -5,15 +5,33 @@ namespace Engine.UI;
 /// <summary>
 /// Feeds the event system from the engine's raw input each frame: the mouse and the fingers as
 /// pointers, the wheel as scrolling, typed text and backspace into the focused field, and (when
-/// KeyboardNavigation is on) arrows, Enter and Escape as navigation, submit and cancel.
+/// KeyboardNavigation is on) arrows, Enter and Escape as navigation, submit and cancel; and, when a
+/// player is given, that player's move axes and submit button (a pad's stick, D-pad and face button).
 /// </summary>
 public sealed class InputModule : Component
 {
+    const float MoveThreshold = 0.5f;       // axis deflection that counts as a move
+    const float RepeatDelay = 0.5f;         // real seconds a move is held before it repeats
+    const float RepeatInterval = 0.15f;     // real seconds between repeated moves
+
     public bool KeyboardNavigation = true;
     /// <summary>A touch device also moves a mouse; this keeps the mouse out when fingers are in use.</summary>
     public bool MouseWhenTouching;
 
     readonly HashSet<int> fingersDown = new();
+    PlayerNavigation playerNavigation;
+    MoveDirection heldMove = MoveDirection.None;
+    float nextRepeat;
+
+    /// <summary>The actions of an input player that navigate and submit like the arrows and Enter.</summary>
+    public readonly record struct PlayerNavigation(InputPlayer Player, int HorizontalAction, int VerticalAction, int SubmitAction);
+
+    /// <summary>Also navigates from the player's actions; a player of none stops it.</summary>
+    public void NavigateWith(PlayerNavigation navigation)
+    {
+        playerNavigation = navigation;
+        heldMove = MoveDirection.None;
+    }
 
     public override int ExecutionOrder => FrameOrder.Components.UiInput;
 
@@ -24,6 +42,7 @@ public sealed class InputModule : Component
         FeedPointers(system);
         FeedText(system);
         if (KeyboardNavigation) FeedKeys(system);
+        FeedPlayer(system);
     }
 
     void FeedPointers(EventSystem system)
@@ -69,5 +88,34 @@ public sealed class InputModule : Component
         if (Engine.Input.Input.GetKeyDown(Key.DownArrow)) system.Navigate(MoveDirection.Down);
         if (Engine.Input.Input.GetKeyDown(Key.Enter)) system.Submit();
         if (Engine.Input.Input.GetKeyDown(Key.Escape)) system.Cancel();
+    }
+
+    /// <summary>A move when the axis first passes the threshold, then repeats while it is held.</summary>
+    void FeedPlayer(EventSystem system)
+    {
+        var player = playerNavigation.Player;
+        if (player == null) return;
+        var move = MoveOf(player.GetAxis(playerNavigation.HorizontalAction), player.GetAxis(playerNavigation.VerticalAction));
+        float now = Time.UnscaledTime;
+        if (move == MoveDirection.None) heldMove = MoveDirection.None;
+        else if (move != heldMove)
+        {
+            system.Navigate(move);
+            heldMove = move;
+            nextRepeat = now + RepeatDelay;
+        }
+        else if (now >= nextRepeat)
+        {
+            system.Navigate(move);
+            nextRepeat = now + RepeatInterval;
+        }
+        if (player.GetButtonDown(playerNavigation.SubmitAction)) system.Submit();
+    }
+
+    static MoveDirection MoveOf(float x, float y)
+    {
+        if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < MoveThreshold) return MoveDirection.None;
+        if (MathF.Abs(x) > MathF.Abs(y)) return x > 0 ? MoveDirection.Right : MoveDirection.Left;
+        return y > 0 ? MoveDirection.Up : MoveDirection.Down;
     }
 }

@@ -134,6 +134,8 @@ namespace Vantor.MenuSystem
             if (_CurrentActiveMenu == null) return;
 
             var events = EventSystem.Current;
+            // With nothing selected, the first arrow press takes the topmost menu's first choice.
+            if (events != null) events.FirstSelectedGameObject = _CurrentActiveMenu.FirstSelectedObject;
             if (events != null && events.CurrentSelectedGameObject == null && _CurrentActiveMenu.FirstSelectedObject != null
                 && _MyInput != null && _MyInput.ControllerConnected)
                 events.SetSelectedGameObject(_CurrentActiveMenu.FirstSelectedObject);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Graphics;
+using Engine.Text;
 using Engine.UI;
 using Vantor.Managers;
 
@@ -62,6 +63,35 @@ namespace Vantor.MenuSystem
             foreach (var go in togglableObjects)
                 if (go != null) go.SetActive(isActive);
         }
+    }
+
+    /// <summary>
+    /// A prompt written in text: fills a parameter of the texts on its object with the key or button
+    /// bound to an action, as the device used last prints it, and again whenever that device changes.
+    /// </summary>
+    public class ButtonNameParameter : Component
+    {
+        public const string DefaultParameter = "BUTTON";
+
+        public int inputAction;
+        public string parameterName = DefaultParameter;
+        LocalizationParams _Params;
+
+        protected override void Awake() => _Params = GetComponent<LocalizationParams>() ?? GameObject.AddComponent<LocalizationParams>();
+
+        protected override void Start()
+        {
+            EventManager.Instance?.Register<ControllerChangedEvent>(ControllerChanged);
+            UpdateName();
+        }
+
+        protected override void OnDestroy() => EventManager.Instance?.Unregister<ControllerChangedEvent>(ControllerChanged);
+
+        protected override void OnEnable() => UpdateName();
+
+        void ControllerChanged(Event e) => UpdateName();
+
+        public void UpdateName() => _Params?.SetParameterValue(parameterName, MyInputManager.Instance?.GetButtonText(inputAction) ?? "");
     }
 
     /// <summary>Squeezes a camera or a canvas into the width of the screen's safe area, centred.</summary>

@@ -37,6 +37,7 @@ public static class GameScenes
         GameLanguages.Register();
         var managers = new GameObject("Managers");
         managers.AddComponent<EventManager>();
+        managers.AddComponent<MyInputManager>();
         var game = managers.AddComponent<GameManager>();
         game.MasterAudioMixer = GameMixer();
         game.SupportedResolutions = Screen.Resolutions

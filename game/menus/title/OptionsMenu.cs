@@ -10,8 +10,8 @@ namespace Vantor.MenuSystem
 {
     /// <summary>
     /// The settings: music and effects volume, language, and on PC the resolution and full screen; the
-    /// save reset when opened from the main menu; the way to the controls screen. A gamepad moves a
-    /// highlight from row to row and works the highlighted row.
+    /// save reset when opened from the main menu; the way to the controls screen. A gamepad or the
+    /// keyboard moves a highlight from row to row and works the highlighted row.
     /// </summary>
     public class OptionsMenu : Menu
     {
@@ -43,6 +43,8 @@ namespace Vantor.MenuSystem
         static GameManager Game => GameManager.Instance;
         static bool OnPC => Game != null && Game.CurrentPlatform == Platforms.PC;
         static bool GamepadActive => MyInputManager.Instance?.ControllerConnected ?? false;
+        /// <summary>A pad or the keyboard steers the highlight; the mouse works the rows' own widgets.</summary>
+        static bool SteeredByButtons => GamepadActive || (MyInputManager.Instance?.KeyboardActive ?? false);
         bool Loading => LoadingPopup != null && LoadingPopup.ActiveSelf;
 
         public OptionsMenu()
@@ -124,7 +126,7 @@ namespace Vantor.MenuSystem
         public override void MenuOpenedComplete()
         {
             base.MenuOpenedComplete();
-            if (!GamepadActive || _OptionsElementList.Count == 0) return;
+            if (!SteeredByButtons || _OptionsElementList.Count == 0) return;
             _CurrentIndex = 0;
             SelectNewElement(_OptionsElementList[0]);
         }
@@ -137,7 +139,13 @@ namespace Vantor.MenuSystem
 
         public override void ControllerMenuUpdate(InputPlayer player)
         {
-            if (Loading || !GamepadActive) return;
+            if (Loading || !SteeredByButtons) return;
+            // Keys pressed after the mouse had the menu bring the highlight back where it was.
+            if (_CurrentSelectedElement == null && _OptionsElementList.Count > 0)
+            {
+                if (_CurrentIndex >= _OptionsElementList.Count) _CurrentIndex = 0;
+                SelectNewElement(_OptionsElementList[_CurrentIndex]);
+            }
             _CurrentSelectedElement?.UpdateControls(player);
             float now = Time.TimeSinceLevelLoad;
             if (now <= _LastSelectionMoveTime + _SelectionCooldownTime) return;

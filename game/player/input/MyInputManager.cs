@@ -2,6 +2,7 @@ using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Graphics;
 using Engine.Input;
+using Engine.UI;
 
 /// <summary>
 /// The game's input service over the engine's input mapping: the player menus and screens read, the
@@ -19,6 +20,8 @@ public class MyInputManager : Manager<MyInputManager>
     public InputPlayer Player { get; private set; }
     public float InputDelayTime = 0.25f;     // seconds between two menu presses that are both accepted
     public int _playerId = InputConsts.Player.PLAYER0;
+    /// <summary>The UI input module the player's pad navigates; the one of the scene when not set.</summary>
+    public InputModule Mod;
 
     /// <summary>Whether the virtual cursor is on: the drawing tool then draws with the player pointer too.</summary>
     public bool VirtualCursorActive { get; private set; }
@@ -35,6 +38,14 @@ public class MyInputManager : Manager<MyInputManager>
         MenuInputActions.Register(InputService.Current);
         Player = InputService.Current.GetPlayer(_playerId);
         Player.ActiveFamilyChanged += OnFamilyChanged;
+    }
+
+    // The menu manager makes the event system and its module when it wakes, after this service.
+    protected override void Start()
+    {
+        Mod ??= FindObjectOfType<InputModule>();
+        Mod?.NavigateWith(new InputModule.PlayerNavigation(Player,
+            InputConsts.Action.Menu.UIHORIZONTAL, InputConsts.Action.Menu.UIVERTICAL, InputConsts.Action.VirtualCursor.UISUBMIT));
     }
 
     protected override void OnDestroyed()
@@ -70,6 +81,32 @@ public class MyInputManager : Manager<MyInputManager>
 
     /// <summary>The glyph of the current pad family for an action. Minimal until its own issue lands: no glyph sets are drawn, so none.</summary>
     public Sprite GetButtonSprite(InputActions action) => null;
+
+    /// <summary>The keyboard, not the mouse or a pad, was used last: menus that steer a highlight follow its arrows.</summary>
+    public bool KeyboardActive => Player?.LastActiveController is KeyboardController;
+
+    /// <summary>
+    /// The key or button bound to an action as the current family prints it ("Space", "A", "△"), for
+    /// prompts written in text; empty when nothing is bound.
+    /// </summary>
+    public string GetButtonText(int actionId)
+    {
+        string name = InputService.Current.FindAction(actionId)?.Name;
+        if (Player == null || name == null) return "";
+        var element = Player.Maps.GetFirstElementMapWithAction(ControllerConnected ? ControllerType.Joystick : ControllerType.Keyboard, name);
+        if (element == null) return "";
+        return CurrentController == InputControllerType.PlayStation ? PlayStationGlyph(element.ElementIdentifierName) : element.ElementIdentifierName;
+    }
+
+    // PlayStation pads print shapes on their face buttons, not letters.
+    static string PlayStationGlyph(string name) => name switch
+    {
+        "Cross" => "\u2715",
+        "Circle" => "\u25CB",
+        "Square" => "\u25A1",
+        "Triangle" => "\u25B3",
+        _ => name,
+    };
 
     void OnFamilyChanged(InputPlayer player, ControllerFamily family)
     {
