@@ -22,7 +22,7 @@ public static class Program
 
         EngineTestScene.Register();
         GraphicsTestScene.Register();
-        Devices.InputEchoScene.Register();
+        InputEchoScene.Register();
         WindowModeTestScenes.Register();
         UiTestScene.Register();
         TitleMenusTestScene.Register();

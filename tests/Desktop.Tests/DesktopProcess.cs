@@ -114,9 +114,9 @@ public static class Xdotool
         return output.Result.Trim();
     }
 
-    /// <summary>Waits until the game's window exists and returns its id.</summary>
+    /// <summary>Waits until the game's window shows and returns its id.</summary>
     public static string WaitForWindow() =>
-        Run("search", "--sync", "--name", "^Sketchbound$").Split('\n')[0].Trim();
+        Run("search", "--sync", "--onlyvisible", "--name", "^Sketchbound$").Split('\n')[0].Trim();
 }
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>

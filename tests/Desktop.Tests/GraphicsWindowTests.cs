@@ -1,8 +1,6 @@
 using Engine;
 using Engine.Graphics;
-using Sketchbound.Desktop.Rendering;
 using Sketchbound.Desktop.TestScenes;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -22,21 +20,16 @@ public class GraphicsWindowTests
         var cpu = RenderHeadless();
 
         using var temp = new TempFolder();
-        var png = temp.File("graphics.png");
-        var result = DesktopProcess.Run(new[] { "--frames", "20", "--screenshot", png, "--data", temp.File("data"), "--scene", GraphicsTestScene.Name });
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        ImageResult shot;
-        using (var stream = File.OpenRead(png)) shot = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-        var screen = new ScreenTransform(shot.Width, shot.Height);
+        var shot = Screenshot.Take(GraphicsTestScene.Name, 20, temp.File("graphics.png"), temp.File("data"));
 
-        Compare(cpu, shot, screen, new Rect(0, 0, DrawList.VirtualWidth, DrawList.VirtualHeight), ScreenAgreement, "whole screen");
+        Compare(cpu, shot, new Rect(0, 0, DrawList.VirtualWidth, DrawList.VirtualHeight), ScreenAgreement, "whole screen");
         // The caption's letters: thin shapes whose edges the two pictures place a little differently.
         var caption = new Rect(510, 465, 900, 150);
         Assert.Contains(Enumerable.Range(0, 900), x => cpu.GetPixel32(510 + x, DrawList.VirtualHeight - 1 - 540).R > 200);
-        Compare(cpu, shot, screen, caption, CaptionAgreement, "caption");
+        Compare(cpu, shot, caption, CaptionAgreement, "caption");
     }
 
-    static void Compare(Texture2D cpu, ImageResult shot, ScreenTransform screen, Rect area, double needed, string what)
+    static void Compare(Texture2D cpu, Screenshot shot, Rect area, double needed, string what)
     {
         int agree = 0, total = 0;
         var misses = new List<string>();
@@ -45,9 +38,7 @@ public class GraphicsWindowTests
             {
                 float vx = area.X + (col + 0.5f) * area.Width / GridColumns, vy = area.Y + (row + 0.5f) * area.Height / GridRows;
                 var expected = cpu.GetPixel32((int)vx, DrawList.VirtualHeight - 1 - (int)vy);
-                var w = screen.VirtualToWindow(new System.Numerics.Vector2(vx, vy));
-                int i = (Math.Clamp((int)w.Y, 0, shot.Height - 1) * shot.Width + Math.Clamp((int)w.X, 0, shot.Width - 1)) * 3;
-                var actual = new Color32(shot.Data[i], shot.Data[i + 1], shot.Data[i + 2], 255);
+                var actual = shot.At(vx, vy);
                 total++;
                 if (Near(expected, actual)) agree++;
                 else if (misses.Count < 12) misses.Add($"({vx}, {vy}) cpu {expected} window {actual}");

@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Sketchbound.Desktop.Devices;
+using Sketchbound.Desktop.TestScenes;
 using Sketchbound.Desktop.Rendering;
 
 namespace Desktop.Tests;
@@ -10,31 +9,6 @@ namespace Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class InputDragTests
 {
-    static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
-
-    static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
-    }
-
-    static Process StartWindow(string dataFolder)
-    {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) info.FileName = host;
-        info.ArgumentList.Add(DesktopProcess.ProgramPath);
-        // The scene quits a few frames after the button is let go; the frame count is only a safety net.
-        foreach (var a in new[] { "--scene", InputEchoScene.Name, "--frames", "3600", "--data", dataFolder }) info.ArgumentList.Add(a);
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        return Process.Start(info)!;
-    }
-
     static List<(string what, Vector2 at)> Echoes(string log) =>
         File.ReadLines(log)
             .Select(l => l.IndexOf(InputEchoScene.LogPrefix, StringComparison.Ordinal) is var i and >= 0 ? l[(i + InputEchoScene.LogPrefix.Length)..] : null)
@@ -51,31 +25,26 @@ public class InputDragTests
     public void AScriptedMouseDragReachesTheEngineWithMovingPositions()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        Skip.IfNot(HasXdotool, "xdotool is not installed");
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var data = temp.File("data");
-        using var window = StartWindow(data);
-        try
+        // The scene quits a few frames after the button is let go; the frame count is only a safety net.
+        using var window = DesktopProcess.Start(new[] { "--scene", InputEchoScene.Name, "--frames", "3600", "--data", data });
+        var id = Xdotool.WaitForWindow();
+        Thread.Sleep(500);   // let the first frames run so the window reads the pointer
+        Xdotool.Run("mousemove", "--window", id, "200", "300");
+        Thread.Sleep(200);
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(200);
+        for (int step = 1; step <= 8; step++)
         {
-            var id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sketchbound$").Split('\n')[0];
-            Thread.Sleep(500);   // let the first frames run so the window reads the pointer
-            Xdotool("mousemove", "--window", id, "200", "300");
-            Thread.Sleep(200);
-            Xdotool("mousedown", "1");
-            Thread.Sleep(200);
-            for (int step = 1; step <= 8; step++)
-            {
-                Xdotool("mousemove", "--window", id, (200 + step * 60).ToString(), (300 + step * 20).ToString());
-                Thread.Sleep(80);
-            }
-            Thread.Sleep(200);
-            Xdotool("mouseup", "1");
-            Assert.True(window.WaitForExit(60_000), "the window did not end after the drag");
+            Xdotool.Run("mousemove", "--window", id, (200 + step * 60).ToString(), (300 + step * 20).ToString());
+            Thread.Sleep(80);
         }
-        finally
-        {
-            if (!window.HasExited) window.Kill(entireProcessTree: true);
-        }
+        Thread.Sleep(200);
+        Xdotool.Run("mouseup", "1");
+        var result = window.WaitForExit(60);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
         var echoes = Echoes(Path.Combine(data, "Player.log"));
         var screen = new ScreenTransform(1280, 720);

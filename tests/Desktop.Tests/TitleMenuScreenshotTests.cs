@@ -1,9 +1,6 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
-using Sketchbound.Desktop.Rendering;
 using Sketchbound.Desktop.TestScenes;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -23,41 +20,7 @@ public class TitleMenuScreenshotTests
     static readonly Rect BackButton = new(1180, 872, 320, 96);
     static readonly Rect OptionsBoxEdge = new(315, 150, 10, 700);
 
-    sealed class Shot
-    {
-        readonly ImageResult image;
-        readonly ScreenTransform screen;
-
-        public Shot(string path)
-        {
-            using var stream = File.OpenRead(path);
-            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-            screen = new ScreenTransform(image.Width, image.Height);
-        }
-
-        /// <summary>How many window pixels inside the virtual rect differ clearly from the other shot.</summary>
-        public int ChangedPixels(Shot other, Rect r)
-        {
-            var a = screen.VirtualToWindow(r.Min);
-            var b = screen.VirtualToWindow(r.Max);
-            int count = 0;
-            for (int y = (int)a.Y; y < (int)b.Y; y++)
-                for (int x = (int)a.X; x < (int)b.X; x++)
-                {
-                    int i = (y * image.Width + x) * 3;
-                    for (int c = 0; c < 3; c++)
-                        if (Math.Abs(image.Data[i + c] - other.image.Data[i + c]) > ChangedChannel) { count++; break; }
-                }
-            return count;
-        }
-    }
-
-    static Shot Run(string scene, string data, string png)
-    {
-        var result = DesktopProcess.Run(new[] { "--frames", Frames.ToString(), "--screenshot", png, "--data", data, "--scene", scene });
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        return new Shot(png);
-    }
+    static Screenshot Run(string scene, string data, string png) => Screenshot.Take(scene, Frames, png, data);
 
     /// <summary>The save of the first run, switched to Japanese for the next one.</summary>
     static void ChooseJapanese(string data)
@@ -83,15 +46,15 @@ public class TitleMenuScreenshotTests
         var optionsJapanese = Run(TitleMenusTestScene.Options, data, temp.File("options-ja.png"));
 
         foreach (var (where, rect) in new[] { ("start button", StartButton), ("settings button", SettingsButton) })
-            Assert.True(mainEnglish.ChangedPixels(mainJapanese, rect) > 300, $"the {where} reads the same in both languages");
+            Assert.True(mainEnglish.ChangedPixels(mainJapanese, rect, ChangedChannel) > 300, $"the {where} reads the same in both languages");
         foreach (var (where, rect) in new[] { ("settings title", OptionsTitle), ("music label", MusicLabel), ("back button", BackButton) })
-            Assert.True(optionsEnglish.ChangedPixels(optionsJapanese, rect) > 200, $"the {where} reads the same in both languages");
+            Assert.True(optionsEnglish.ChangedPixels(optionsJapanese, rect, ChangedChannel) > 200, $"the {where} reads the same in both languages");
 
         // Away from the texts the screens are the same; the globe turns, so only a little of it moves.
-        Assert.True(mainEnglish.ChangedPixels(mainJapanese, Globe) < 3000, "the globe changed with the language");
-        Assert.True(optionsEnglish.ChangedPixels(optionsJapanese, OptionsBoxEdge) < 20, "the settings panel moved with the language");
+        Assert.True(mainEnglish.ChangedPixels(mainJapanese, Globe, ChangedChannel) < 3000, "the globe changed with the language");
+        Assert.True(optionsEnglish.ChangedPixels(optionsJapanese, OptionsBoxEdge, ChangedChannel) < 20, "the settings panel moved with the language");
         // The settings cover the main menu: its screenshot differs from the main menu's where the panel lies.
-        Assert.True(mainEnglish.ChangedPixels(optionsEnglish, OptionsTitle) > 200, "the settings did not open");
+        Assert.True(mainEnglish.ChangedPixels(optionsEnglish, OptionsTitle, ChangedChannel) > 200, "the settings did not open");
     }
 }
 

@@ -1,7 +1,6 @@
 using Engine;
 using Sketchbound.Desktop.Rendering;
 using Sketchbound.Desktop.TestScenes;
-using StbImageSharp;
 using P = Sketchbound.Desktop.TestScenes.TestPatternPainter;
 
 namespace Desktop.Tests;
@@ -16,49 +15,12 @@ public sealed class WindowCollection
 [Collection(WindowCollection.Name)]
 public class WindowTests
 {
-    sealed class Screenshot
-    {
-        readonly ImageResult image;
-        readonly ScreenTransform screen;
+    const int Tolerance = 4; // filtering and colour conversion may move a channel by a step or two
 
-        public Screenshot(string path)
-        {
-            using var stream = File.OpenRead(path);
-            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-            screen = new ScreenTransform(image.Width, image.Height);
-        }
+    static void AssertNear(Color32 expected, Color32 actual, string where) => Screenshot.AssertNear(expected, actual, Tolerance, where);
 
-        public int Width => image.Width;
-        public int Height => image.Height;
-
-        /// <summary>The window pixel under the centre of a virtual-screen point.</summary>
-        public Color32 At(float virtualX, float virtualY)
-        {
-            var w = screen.VirtualToWindow(new System.Numerics.Vector2(virtualX, virtualY));
-            int x = Math.Clamp((int)w.X, 0, image.Width - 1), y = Math.Clamp((int)w.Y, 0, image.Height - 1);
-            int i = (y * image.Width + x) * 3;
-            return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
-        }
-
-        public Color32 At(Rect r, float fx = 0.5f, float fy = 0.5f) => At(r.X + r.Width * fx, r.Y + r.Height * fy);
-    }
-
-    static void AssertNear(Color32 expected, Color32 actual, string where)
-    {
-        const int tolerance = 4; // filtering and colour conversion may move a channel by a step or two
-        bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance;
-        Assert.True(near, $"{where}: expected {expected}, found {actual}");
-    }
-
-    static Screenshot RunAndShoot(TempFolder temp, int frames)
-    {
-        var png = temp.File("frame.png");
-        var result = DesktopProcess.Run(new[] { "--frames", frames.ToString(), "--screenshot", png, "--data", temp.File("data"), "--scene", EngineTestScene.Name });
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        Assert.True(File.Exists(png), "no screenshot written");
-        return new Screenshot(png);
-    }
+    static Screenshot RunAndShoot(TempFolder temp, int frames) =>
+        Screenshot.Take(EngineTestScene.Name, frames, temp.File("frame.png"), temp.File("data"));
 
     [SkippableFact]
     public void WindowShowsTheEngineTestSceneInTheScreenshot()
@@ -94,6 +56,13 @@ public class WindowTests
         AssertNear(P.StripStart, shot.At(P.StripRect, 1 - 0.5f / P.StripColumns), "last column, not yet rewritten");
     }
 
+    /// <summary>The one line a failed start printed, after checking its exit code.</summary>
+    static string OnlyLine(DesktopProcess.Result result, int exitCode)
+    {
+        Assert.Equal(exitCode, result.ExitCode);
+        return Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Theory]
     [InlineData("--frames", "ten")]
     [InlineData("--frames", "0")]
@@ -106,11 +75,7 @@ public class WindowTests
     [InlineData("--data", "/proc/sketchbound-cannot-be-here")]
     public void BadCommandLineExitsWithTwoAndOneLine(params string[] args)
     {
-        var result = DesktopProcess.Run(args);
-        Assert.Equal(2, result.ExitCode);
-        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.StartsWith("Sketchbound: ", lines[0]);
+        Assert.StartsWith("Sketchbound: ", OnlyLine(DesktopProcess.Run(args), exitCode: 2));
     }
 
     [Theory]
@@ -122,10 +87,7 @@ public class WindowTests
         var environment = new Dictionary<string, string> { [variable] = value, ["WAYLAND_DISPLAY"] = null, ["XDG_RUNTIME_DIR"] = null };
         if (variable != "DISPLAY") environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") ?? ":4711";
         var result = DesktopProcess.Run(new[] { "--frames", "5", "--data", temp.File("data") }, environment: environment);
-        Assert.Equal(3, result.ExitCode);
-        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.StartsWith("Sketchbound: no ", lines[0]);
+        Assert.StartsWith("Sketchbound: no ", OnlyLine(result, exitCode: 3));
     }
 
     [Fact]
@@ -133,10 +95,15 @@ public class WindowTests
     {
         using var temp = new TempFolder();
         var result = DesktopProcess.Run(new[] { "--frames", "5", "--data", temp.File("data") }, withoutDisplay: true);
-        Assert.Equal(3, result.ExitCode);
-        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.Contains("no display", lines[0]);
+        Assert.Contains("no display", OnlyLine(result, exitCode: 3));
+    }
+
+    /// <summary>Starts the engine test scene, to be driven with xdotool, and waits for its window.</summary>
+    static DesktopProcess.Running StartEngineScene(TempFolder temp, int frames, string png, out string window)
+    {
+        var running = DesktopProcess.Start(new[] { "--frames", frames.ToString(), "--screenshot", png, "--data", temp.File("data"), "--scene", EngineTestScene.Name });
+        window = Xdotool.WaitForWindow();
+        return running;
     }
 
     [SkippableFact]
@@ -146,8 +113,7 @@ public class WindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var png = temp.File("drag.png");
-        using var running = DesktopProcess.Start(new[] { "--frames", "200", "--screenshot", png, "--data", temp.File("data"), "--scene", EngineTestScene.Name });
-        var window = Xdotool.WaitForWindow();
+        using var running = StartEngineScene(temp, 200, png, out var window);
         try
         {
             Thread.Sleep(500);
@@ -178,8 +144,7 @@ public class WindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var png = temp.File("square.png");
-        using var running = DesktopProcess.Start(new[] { "--frames", "150", "--screenshot", png, "--data", temp.File("data"), "--scene", EngineTestScene.Name });
-        var window = Xdotool.WaitForWindow();
+        using var running = StartEngineScene(temp, 150, png, out var window);
         Thread.Sleep(300);
         Xdotool.Run("windowsize", window, "960", "960");
         var result = running.WaitForExit();
@@ -219,9 +184,7 @@ public class WindowTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         using var temp = new TempFolder();
         var png = temp.File("mode.png");
-        var result = DesktopProcess.Run(new[] { "--frames", "40", "--screenshot", png, "--data", temp.File("data"), "--scene", scene });
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        var shot = new Screenshot(png);
+        var shot = Screenshot.Take(scene, 40, png, temp.File("data"));
         Assert.Equal((width, height), (shot.Width, shot.Height));
         AssertNear(P.Blue, shot.At(P.BlueRect), "the scene, scaled to the new size");
     }

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Input;
 
-namespace Sketchbound.Desktop.Devices;
+namespace Sketchbound.Desktop.TestScenes;
 
 /// <summary>
 /// A scene that writes what the mouse does to the log, in virtual-screen pixels, and draws a marker
