@@ -103,11 +103,15 @@ public abstract class EntityTest : WorldTest
     protected void ChangeLevelState(LevelManager.StateMachineState from, LevelManager.StateMachineState to) =>
         Bus.Fire(new LevelManagerStateChange(from, to));
 
+    protected void EnterBuildMode() => ChangeLevelState(LevelManager.StateMachineState.Intro, LevelManager.StateMachineState.BuildMode);
+
+    protected void EnterPlayMode() => ChangeLevelState(LevelManager.StateMachineState.BuildMode, LevelManager.StateMachineState.PlayMode);
+
     /// <summary>Build mode, then play mode, as the level controller announces them.</summary>
     protected void StartPlay()
     {
-        ChangeLevelState(LevelManager.StateMachineState.Intro, LevelManager.StateMachineState.BuildMode);
-        ChangeLevelState(LevelManager.StateMachineState.BuildMode, LevelManager.StateMachineState.PlayMode);
+        EnterBuildMode();
+        EnterPlayMode();
     }
 
     protected static void Near(float expected, float actual, float tolerance = 0.001f) =>
