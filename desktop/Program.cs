@@ -28,6 +28,7 @@ public static class Program
         TitleMenusTestScene.Register();
         MenusTestScene.Register();
         MenusIITestScene.Register();
+        EntitiesTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

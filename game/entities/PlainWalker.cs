@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
-using Vantor.MenuSystem;
 using Vantor.Mechanics;
 
 /// <summary>
@@ -23,11 +22,15 @@ public static class PlainWalker
 
     static GameObject Build()
     {
+        // The pivot is at the feet: the ledge probe starts from the position, and must reach below the feet.
         var root = new GameObject("Walker") { Tag = Tags.Enemy, Layer = Layers.EnemyNumber };
-        root.AddComponent<BoxCollider2D>().Size = new Vector2(Size, Size);
+        var box = root.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(Size, Size);
+        box.Offset = new Vector2(0f, Size / 2f);
 
         var sprites = new GameObject("Sprites");
         sprites.Transform.SetParent(root.Transform, false);
+        sprites.Transform.LocalPosition = new Vector3(0f, Size / 2f, 0f);
         sprites.AddComponent<SpriteRenderer>().Sprite = Picture();
 
         var mover = root.AddComponent<CharacterController2D>();

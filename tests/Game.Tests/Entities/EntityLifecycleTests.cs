@@ -15,7 +15,7 @@ public class EntityLifecycleTests : EntityTest
         Steps(1);
         EnterBuildMode();
         // Dragged and tapped in build mode, before play starts.
-        walker.Transform.Position = new Vector3(2, 0.45f, 0);
+        walker.Transform.Position = new Vector3(2, 0, 0);
         walker.FlipSprite(false, true, false, false);
 
         EnterPlayMode();
@@ -28,7 +28,7 @@ public class EntityLifecycleTests : EntityTest
         ChangeLevelState(State.PlayMode, State.BuildMode);
 
         Assert.False(walker.isActive);
-        Assert.Equal(new Vector3(2, 0.45f, 0), walker.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, 0), walker.Transform.Position);
         Assert.Equal(Facing.right, walker.currentFacing);
         Assert.True(Quaternion.Dot(Quaternion.Identity, walker.Transform.Rotation) > 0.9999f);
         Assert.True(walker.spriteParent.LocalScale.X < 0, "facing right shows a mirrored picture");

@@ -180,7 +180,7 @@ public class EntityMotionTests : EntityTest
         var p = walker.Transform.Position;
         Assert.True(p.X > 2.5f, $"stuck at {p}");
         // On the slope surface: its rise is half the run from the toe.
-        Near((p.X - 1f + PlainWalker.Size / 2) * 0.5f + PlainWalker.Size / 2, p.Y, 0.12f);
+        Near((p.X - 1f + PlainWalker.Size / 2) * 0.5f, p.Y, 0.12f);
         Assert.Equal(Facing.right, walker.currentFacing);
     }
 }

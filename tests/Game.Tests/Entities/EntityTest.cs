@@ -88,11 +88,11 @@ public abstract class EntityTest : WorldTest
             setup?.Invoke(go);
         }).GetComponent<CharacterController2D>();
 
-    /// <summary>A patrolling walker from its template, standing with its box's bottom at the given point.</summary>
+    /// <summary>A patrolling walker from its template, its feet (its position) at the given point.</summary>
     protected static EnemyScript Walker(float x, float groundY, Facing facing = Facing.left, Transform parent = null)
     {
         var go = EngineObject.Instantiate(PlainWalker.TemplatePath, parent);
-        go.Transform.Position = new Vector3(x, groundY + PlainWalker.Size / 2, 0);
+        go.Transform.Position = new Vector3(x, groundY, 0);
         var walker = go.GetComponent<EnemyScript>();
         walker.currentFacing = facing;
         walker.initialFacing = facing;
