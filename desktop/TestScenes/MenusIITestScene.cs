@@ -57,6 +57,7 @@ public static class MenusIITestScene
         services.AddComponent<EventManager>();
         services.AddComponent<MyInputManager>();
         new GameObject("Menu Manager").AddComponent<MenuManager>();
+        CreationTool.CreationContent.BuildManager();
         new GameObject("Menus II Driver").AddComponent<Driver>();
     }
 

@@ -523,10 +523,10 @@ namespace Vantor.MenuSystem
             StartPanel();
             foreach (var id in DataManager.GetAllCreationItemIDs(false))
             {
-                var item = FindDrawing(id);
+                var item = CreationToolManager.Instance?.GetCreationItemWithId(id);
                 if (item == null) continue;
                 var button = GetStickerButton();
-                SetUpItemButton(button, DrawingIcon(item), () => DrawingSelected(button, item));
+                SetUpItemButton(button, item.spriteWriter?.SpriteIcon, () => DrawingSelected(button, item));
                 _TurnOnList.Add(button);
             }
             panelTitleText?.SetTerm("MENU/GENERAL/Drawings");
@@ -544,7 +544,7 @@ namespace Vantor.MenuSystem
             Select(button);
             itemName?.SetTerm("ITEMS/NAME/" + item.CreationId);
             itemDescription?.SetTerm("ITEMS/DESC/" + item.CreationId);
-            ShowPicture(DrawingIcon(item));
+            ShowPicture(item.spriteWriter?.SpriteIcon);
             if (openDrawingButton != null)
             {
                 openDrawingButton.OnClickCallback = () => OpenDrawing(item);
@@ -553,14 +553,6 @@ namespace Vantor.MenuSystem
             GuardSelection();
             UIButtonSelected(button);
         }
-
-        /// <summary>
-        /// The drawable item of a drawing id and its icon. Minimal until its own issue lands: the creation
-        /// storage that holds the items does not exist yet, so no drawing is listed.
-        /// </summary>
-        static CreationItem FindDrawing(string id) => null;
-
-        static Engine.Graphics.Sprite DrawingIcon(CreationItem item) => null;
 
         /// <summary>The book hides and takes no input while the creation tool is open.</summary>
         void OpenDrawing(CreationItem item)

@@ -174,6 +174,60 @@ public class StickerMenuTests : CatalogueMenuTest
         Assert.False(book.missingDisplayParent.GameObject.ActiveSelf);
     }
 
+    StickerMenu OpenWithTheLantern()
+    {
+        CreationContent.BuildManager();
+        DataManager.SetCreationItemFound("Lantern", true);
+        Frames(1);
+        return Open();
+    }
+
+    [Fact]
+    public void TheDrawingTabListsTheDrawingsWithoutTheStickersBlockers()
+    {
+        var book = OpenWithTheLantern();
+        book.stickerTab.OnClick();
+        Frames(20);
+        Assert.Contains(book._CurrentStickerButtons, b => b.GameObject.ActiveSelf && b.purchaseBlocker.GameObject.ActiveSelf);
+
+        book.drawingTab.OnClick();
+        Frames(20);
+        var drawing = Assert.Single(Shown(book._CurrentStickerButtons.Cast<UIButton>()));
+        Assert.False(((UIShopButton)drawing).purchaseBlocker.GameObject.ActiveSelf);
+        Assert.Equal("MENU/GENERAL/Drawings", book.panelTitleText.localizes[0].Term);
+        var lantern = CreationToolManager.Instance.GetCreationItemWithId("Lantern");
+        Assert.Same(lantern.spriteWriter.SpriteIcon, drawing.displayImage.Sprite);
+
+        drawing.OnClick();
+        Assert.Equal("ITEMS/NAME/Lantern", book.itemName.localizes[0].Term);
+        Assert.Same(lantern.spriteWriter.SpriteIcon, book.stickerDisplayImage.Sprite);
+        Assert.True(book.openDrawingButton.ButtonOpen);
+    }
+
+    [Fact]
+    public void ADrawingOpensInTheCreationToolWhileTheBookHidesAndWaits()
+    {
+        Resources.RegisterPrefab(MenuManager.MenuPath + "CreationTool Menu", () => MenuLayout.MenuRoot<CreationToolMenu>("CreationTool Menu").GameObject);
+        var book = OpenWithTheLantern();
+        book.drawingTab.OnClick();
+        Frames(20);
+        Shown(book._CurrentStickerButtons.Cast<UIButton>())[0].OnClick();
+        Frames(2);
+        Tap(Key.E);                     // the second special action opens the drawing
+        Assert.False(book.openDrawingButton.ButtonOpen);
+        var tool = Assert.IsType<CreationToolMenu>(Manager.OpenMenus[^1]);
+        Assert.Equal("Lantern", tool.CurrentItem.CreationId);
+        Animate();
+        Assert.False(book.IsActive);
+        Assert.Equal(0f, book.canvasGroup.Alpha);
+
+        tool.CloseMenu(null);
+        Animate();
+        Assert.True(book.IsActive);
+        Assert.Equal(1f, book.canvasGroup.Alpha);
+        Assert.True(book.openDrawingButton.ButtonOpen);
+    }
+
     [Fact]
     public void TheBookPlaysItsTrackAndGivesTheFormerOneBack()
     {
