@@ -23,6 +23,8 @@ namespace Vantor.MenuSystem
         protected override InstancePolicy Policy => InstancePolicy.FirstWinsLaterDestroysItsObject;
 
         public const string MenuPath = "Menus/";
+        public const string SaveFailedTitleTerm = "MENU/NOTICE/SaveFailedTitle";
+        public const string SaveFailedTerm = "MENU/NOTICE/SaveFailed";
 
         public RectTransform RectTrans { get; private set; }
         public BookMenu BookMenu { get; private set; }
@@ -279,6 +281,17 @@ namespace Vantor.MenuSystem
             if (menu == null) return;
             menu._TutorialScript = tutorialData;
             menu.OpenMenu(null, onCompleteCallback);
+        }
+
+        /// <summary>Tells the player that progress cannot be saved; the game goes on with the save in memory.</summary>
+        public void OpenSaveFailedNotice()
+        {
+            var notice = Load<PopupMenu>(MenuTemplates.SaveFailedNoticeName, "Cannot find the save notice at path: ");
+            if (notice == null) return;
+            notice.GameObject.SetActive(true);
+            notice.SetHeaderText(SaveFailedTitleTerm);
+            notice.SetLocalizeDescriptionTerm(SaveFailedTerm);
+            notice.OpenMenu(null, null);
         }
 
         public void OpenWelcomePanel(VillageType villageType, Action onOpenComplete)

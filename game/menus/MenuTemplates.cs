@@ -15,6 +15,7 @@ namespace Vantor.MenuSystem
     public static class MenuTemplates
     {
         public const string SoundBankName = "Menus";
+        public const string SaveFailedNoticeName = "Save Failed Notice";
         static readonly Vector2 ButtonSize = new(260, 90);      // canvas units
 
         /// <summary>Registers everything once per world; the menu manager calls it when it wakes.</summary>
@@ -24,6 +25,7 @@ namespace Vantor.MenuSystem
             audio.RegisterBank(MenuSounds.Build());
             audio.LoadBank(SoundBankName);
             Resources.RegisterPrefab(MenuManager.MenuPath + "TutorialPopupMenu", BuildTutorialPopup);
+            Resources.RegisterPrefab(MenuManager.MenuPath + SaveFailedNoticeName, BuildSaveFailedNotice);
             Resources.RegisterPrefab(MenuManager.MenuPath + "WelcomeRira", () => BuildWelcomePanel("WelcomeRira", "MENU/WELCOME/Rira"));
             Resources.RegisterPrefab(MenuManager.MenuPath + "WelcomeVozur", () => BuildWelcomePanel("WelcomeVozur", "MENU/WELCOME/Zevevedir"));
             Tutorials.Register();
@@ -33,7 +35,26 @@ namespace Vantor.MenuSystem
         }
 
         /// <summary>A hidden yes/no popup under the parent, ready for its owner to activate and open.</summary>
-        public static PopupMenu BuildPopup(Transform parent)
+        public static PopupMenu BuildPopup(Transform parent) => Popup(parent, "MENU/POPUP/Yes", withNo: true);
+
+        /// <summary>
+        /// The notice that progress cannot be saved: the popup with one button, which answers both ways
+        /// (confirm or cancel), since the player only has to read it.
+        /// </summary>
+        static GameObject BuildSaveFailedNotice()
+        {
+            var popup = Popup(null, "MENU/POPUP/Ok", withNo: false);
+            popup.GameObject.Name = SaveFailedNoticeName;
+            popup.DisableOnClose = false;
+            popup.DestroySelfOnClose = true;
+            var text = popup.descriptionText;
+            text.EnableAutoSizing = true;
+            text.FontSizeMin = 28f;
+            text.FontSizeMax = text.FontSize;
+            return popup.GameObject;
+        }
+
+        static PopupMenu Popup(Transform parent, string yesTerm, bool withNo)
         {
             var popup = MenuLayout.MenuRoot<PopupMenu>("Popup");
             var root = popup.Transform;
@@ -55,9 +76,14 @@ namespace Vantor.MenuSystem
             popup.descriptionText = description.GetComponent<TextLabel>();
             description.GetComponent<TextLabel>().WordWrapping = true;
 
-            popup.yesButton = MenuLayout.Button<UIButton>("Yes", box, new Vector2(-200, -190), ButtonSize, MenuLayout.YesColor, "MENU/POPUP/Yes", "MENU_CONFIRM");
-            popup.noButton = MenuLayout.Button<UIButton>("No", box, new Vector2(200, -190), ButtonSize, MenuLayout.NoColor, "MENU/POPUP/No", "MENU_CANCEL");
-            popup.yesButton.OpenOnEnable = popup.noButton.OpenOnEnable = true;
+            popup.yesButton = MenuLayout.Button<UIButton>("Yes", box, new Vector2(withNo ? -200 : 0, -190), ButtonSize, MenuLayout.YesColor, yesTerm, "MENU_CONFIRM");
+            popup.yesButton.OpenOnEnable = true;
+            if (withNo)
+            {
+                popup.noButton = MenuLayout.Button<UIButton>("No", box, new Vector2(200, -190), ButtonSize, MenuLayout.NoColor, "MENU/POPUP/No", "MENU_CANCEL");
+                popup.noButton.OpenOnEnable = true;
+            }
+            else popup.noButton = popup.yesButton;
             popup.FirstSelectedObject = popup.yesButton.GameObject;
             root.GameObject.SetActive(false);
             return popup;

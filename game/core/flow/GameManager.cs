@@ -69,6 +69,9 @@ namespace Vantor.Managers
 
         protected override void OnAwake()
         {
+            // Once per run, however many game managers it makes: a save never written is reported at the end.
+            Application.Quitting -= SaveWriteFailures.ReportUnsaved;
+            Application.Quitting += SaveWriteFailures.ReportUnsaved;
             // From here on the pausable clock advances at the start of every frame (see PausableClock).
             World.System<PausableClock>();
             CurrentLevelData = null;
@@ -96,7 +99,16 @@ namespace Vantor.Managers
         }
 
         // The pausable clock has already advanced for this frame (PausableClock, at the start of the frame).
-        protected override void Update() => WriteSaveWhenDue();
+        protected override void Update()
+        {
+            WriteSaveWhenDue();
+            // After the main menu has opened in Start, so the notice is the topmost menu.
+            if (SaveWriteFailures.NoticeDue && MenuManager.Instance != null)
+            {
+                MenuManager.Instance.OpenSaveFailedNotice();
+                SaveWriteFailures.NoticeShown();
+            }
+        }
 
         // ---- save queue ----
 
@@ -105,12 +117,15 @@ namespace Vantor.Managers
 
         public void ResetSaveQueue() => _triggerNextSave = 0f;
 
-        /// <summary>Writing disarms the queue; a failed write leaves it armed to retry next frame.</summary>
+        /// <summary>
+        /// Writes a due save; a save that failed is not tried again sooner than the retry interval, and
+        /// writing disarms the queue whether it worked or not (a failed save waits for the next request).
+        /// </summary>
         void WriteSaveWhenDue()
         {
-            if (!SaveQueue.IsDue(_triggerNextSave, Time.TimeSinceStartup)) return;
+            float now = Time.TimeSinceStartup;
+            if (!SaveQueue.IsDue(_triggerNextSave, now) || !SaveWriteFailures.MayTryAt(now)) return;
             GameSave.SaveGame(false);
-            ResetSaveQueue();
         }
 
         // ---- pause of play mode ----

@@ -119,15 +119,16 @@ public class GameSave
         EventManager.Instance?.Fire(new LoadSavedGameEvent());
     }
 
+    /// <summary>Writes the record; a write that fails leaves it in memory and disarms the queue all the same (see SaveWriteFailures).</summary>
     public static void SaveGame(bool TestMode)
     {
-        saveFileInterface.SaveGame(CurrentSave, TestMode);
+        SaveWriteFailures.TryWrite(() => saveFileInterface.SaveGame(CurrentSave, TestMode));
         GameManager.Instance?.ResetSaveQueue();
     }
 
     public static void BackupSaveGame()
     {
-        saveFileInterface.SaveBackup(CurrentSave, false);
+        SaveWriteFailures.TryWrite(() => saveFileInterface.SaveBackup(CurrentSave, false));
         GameManager.Instance?.ResetSaveQueue();
     }
 

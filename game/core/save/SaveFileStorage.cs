@@ -46,17 +46,20 @@ public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
     /// <summary>Puts the template's text over the save file; a failure is logged and leaves the file as it was.</summary>
     public void ResetGameSaveData(bool TestMode)
     {
+        string text;
         try
         {
             var source = StreamingPath(TestMode ? GameSave.Override_Template : GameSave.SAVE_GAME_TEMPLATE);
-            var text = File.ReadAllText(source);
+            text = File.ReadAllText(source);
             Log.Info($"DownloadHandler {text.Length} characters from {source}");
-            WriteReplacing(PersistentPath(SaveFileName(TestMode)), text);
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
+            return;
         }
+        // Putting it in place is a write of the save like any other.
+        SaveWriteFailures.TryWrite(() => WriteReplacing(PersistentPath(SaveFileName(TestMode)), text));
     }
 
     public GameSave GetSaveFile(ref bool newSave, bool TestMode)
@@ -76,7 +79,8 @@ public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
 
         if (TryRead(path, out var save, out var failure)) return save;
         newSave = true;
-        if (!File.Exists(path)) return new GameSave();
+        // The template could not be put in place (an unwritable folder): play from it in memory.
+        if (!File.Exists(path)) return FreshRecord();
 
         // Keep the unreadable file for the player, then start again from the template so the fresh
         // save carries the whole catalogue.
@@ -88,12 +92,15 @@ public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Save file {path} could not be read ({failure}) nor set aside ({e.Message}); starting from a fresh record");
-            return new GameSave();
+            return FreshRecord();
         }
         Log.Error($"Save file {path} could not be read ({failure}); kept it as {kept} and made a fresh save from the template");
         ResetGameSaveData(TestMode);
-        return TryRead(path, out save, out _) ? save : new GameSave();
+        return TryRead(path, out save, out _) ? save : FreshRecord();
     }
+
+    /// <summary>A record for a new game with the whole catalogue: the template as it ships, or bare defaults without one.</summary>
+    GameSave FreshRecord() => GetDataTemplate() ?? new GameSave();
 
     public const string DrawingsFolder = "Creations";
 

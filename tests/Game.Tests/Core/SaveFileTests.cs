@@ -220,8 +220,10 @@ public class SaveFileTests : SaveTest
         Directory.CreateDirectory(SavePath + ".tmp");   // the next write cannot create its file
 
         GameSave.CurrentSave.RiraCoins = 99;
-        Assert.ThrowsAny<Exception>(() => GameSave.SaveGame(false));
+        GameSave.SaveGame(false);
 
+        Assert.True(SaveWriteFailures.Failing);
+        Assert.Equal(99, GameSave.CurrentSave.RiraCoins);
         Assert.Equal(10, SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).RiraCoins);
     }
 
@@ -243,7 +245,7 @@ public class SaveFileTests : SaveTest
     }
 
     [Fact]
-    public void AFailedQueuedSaveIsTriedAgainEachFrameUntilItSucceeds()
+    public void AFailedQueuedSaveWaitsForTheNextRequestAndTheRetryIntervalThenSucceeds()
     {
         GameSave.LoadGame(false);
         Directory.CreateDirectory(SavePath + ".tmp");
@@ -251,12 +253,15 @@ public class SaveFileTests : SaveTest
         Manager.QueueSave(0);
 
         PlayerLoop.Run(15, 0.1f);
-        Assert.True(Log.Count(LogLevel.Error) > 0);
-        Assert.True(Manager.SaveQueued);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("The save could not be written"));
+        Assert.False(Manager.SaveQueued);                   // a failed save is not tried again by itself
 
         Directory.Delete(SavePath + ".tmp");
-        PlayerLoop.Step(0.1f);
+        Manager.QueueSave(0);
+        PlayerLoop.Run(15, 0.1f);                            // due, but within the retry interval of the failure
+        Assert.True(Manager.SaveQueued);
 
+        PlayerLoop.Run(40, 0.1f);
         Assert.False(Manager.SaveQueued);
         Assert.Equal(64, SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).RiraCoins);
     }
