@@ -204,6 +204,9 @@ public sealed class AudioManager : IUpdateSystem, IDisposableSystem
 
     public bool IsBankLoaded(string name) => name != null && loadedBanks.Contains(name);
 
+    /// <summary>A sound event began to play (its name); listeners learn what the game played, as a sound designer's tools would.</summary>
+    public event Action<string> EventStarted;
+
     /// <summary>Plays the named event (in the variant for the label, when it has one); a handle that is not valid when nothing plays.</summary>
     public SoundHandle PlayEvent(string eventName, string label = null)
     {
@@ -219,7 +222,9 @@ public sealed class AudioManager : IUpdateSystem, IDisposableSystem
         if (label != null && e.Variants.TryGetValue(label, out var variant)) clip = variant;
         var def = e.Definition;
         var voice = Start(clip, def.Volume, 1f, def.Loop, def.Group == null ? SfxGroup : Mixer.CreateGroup(def.Group));
-        return voice == null ? SoundHandle.None : new SoundHandle(this, voice, eventName);
+        if (voice == null) return SoundHandle.None;
+        EventStarted?.Invoke(eventName);
+        return new SoundHandle(this, voice, eventName);
     }
 
     /// <summary>Stops every playing instance of the named event.</summary>

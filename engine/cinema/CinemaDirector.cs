@@ -41,7 +41,8 @@ public sealed class CinemaDirector : Component
     public event Action<CinemaDirector> Paused;
     public event Action<CinemaDirector> Stopped;
 
-    readonly Dictionary<TrackAsset, object> bindings = new();
+    // Kept by copies too, pointing at the copied objects, so a template's tracks drive its own actors in every instance.
+    [SerializeField] Dictionary<TrackAsset, object> bindings = new();
     readonly HashSet<Marker> firedOnce = new();
     readonly List<TrackRun> runs = new();
     // Kept by copies, so a director set up in a template plays its timeline in every instance.

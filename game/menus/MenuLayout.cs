@@ -118,5 +118,27 @@ namespace Vantor.MenuSystem
             ui.SFXName = sfxName;
             return ui;
         }
+
+        /// <summary>A hold-to-skip ring with its caption naming the skip control, filled while that control is held.</summary>
+        public static UIHoldButton HoldToSkipButton(Transform parent, Vector2 position, Color textColor)
+        {
+            var rect = Rect("Skip", parent, position, new Vector2(700, 120));
+            var hold = rect.GameObject.AddComponent<UIHoldButton>();
+            var ring = Panel("Ring", rect.Transform, new Vector2(-300, 0), new Vector2(90, 90), Palette.Gold);
+            ring.Type = ImageType.Filled;
+            ring.FillMethod = FillMethod.Radial360;
+            ring.FillAmount = 0f;
+            hold.fillRing = ring;
+            // One line that shrinks to fit: Japanese and Chinese may not be broken in the middle of a word.
+            var text = LocalizedLabel("Hold Text", rect.Transform, new Vector2(50, 0), new Vector2(580, 100), 30, "MENU/CREDITS/HoldToSkip", TextAlignment.Left);
+            text.GameObject.AddComponent<ButtonNameParameter>().inputAction = InputConsts.Action.Menu.SKIP;
+            hold._ButtonHoldText = text.GetComponent<TextLabel>();
+            hold._ButtonHoldText.Color = textColor;
+            hold._ButtonHoldText.WordWrapping = false;
+            hold._ButtonHoldText.EnableAutoSizing = true;
+            hold._ButtonHoldText.FontSizeMin = 18f;
+            hold._ButtonHoldText.FontSizeMax = 30f;
+            return hold;
+        }
     }
 }

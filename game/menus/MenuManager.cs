@@ -215,27 +215,32 @@ namespace Vantor.MenuSystem
         public void OpenStickerMenu(Action onOpenCallback, Action onCloseCallback) =>
             Load<StickerMenu>("Sticker Menu", "Cannot find sticker menu at path: ")?.OpenMenu(onOpenCallback, onCloseCallback);
 
+        /// <summary>A tool that cannot load reports back at once, so whoever waits on it goes on.</summary>
         public void OpenCreationTool(CreationTool.CreationItem item, Action openCallback, Action completeCallback)
         {
             var menu = Load<CreationToolMenu>("CreationTool Menu", "Cannot find creation tool menu at path: ");
-            if (menu == null) return;
+            if (menu == null)
+            {
+                completeCallback?.Invoke();
+                return;
+            }
             menu.SetCreationItem(item);
             menu.OpenMenu(openCallback, completeCallback);
         }
 
-        /// <summary>The one level book, made on first use, prepared for the level's story or challenge page.</summary>
-        public void OpenBookMenu(string levelKey, Action closeCallback, Action enterCallback, bool startOpened)
+        /// <summary>The one level book, made on first use, prepared for the level's story or challenge page; false when it could not open.</summary>
+        public bool OpenBookMenu(string levelKey, Action closeCallback, Action enterCallback, bool startOpened)
         {
             if (BookMenu == null)
             {
                 BookMenu = Load<BookMenu>("Book Menu", "Cannot find book menu at path: ");
-                if (BookMenu == null) return;
+                if (BookMenu == null) return false;
             }
             var row = GameSave.CurrentSave?.RawLevelData == null ? null : DataManager.GetLevel(levelKey);
             if (row == null)
             {
                 Log.Error("No LevelData Key for scene: " + levelKey);
-                return;
+                return false;
             }
             var level = new RawLevelData(row);
             if (Vantor.Managers.GameManager.Instance != null) Vantor.Managers.GameManager.Instance.CurrentLevelData = level;
@@ -243,6 +248,7 @@ namespace Vantor.MenuSystem
             else BookMenu.InitializeChallengeBook(level, closeCallback, enterCallback);
             if (startOpened) BookMenu.OpenMenuStartOpen();
             else BookMenu.OpenMenu(null, null);
+            return true;
         }
 
         public void OpenShopMenu(Stores storeID, Action completeCallback)
@@ -261,19 +267,31 @@ namespace Vantor.MenuSystem
             menu.OpenMenu(null, completeCallback);
         }
 
+        /// <summary>A cinematic menu that cannot load reports back at once, so the story goes on.</summary>
         public void PlayCinematic(Engine.Cinema.VideoClip videoClipToPlay, VideoplayerMenu.SubtitleDisplay[] subtitleDisplays,
             bool skippingAvaliable, bool displaySubs, Action completeCallback)
         {
             var menu = Load<VideoplayerMenu>("VideoPlayer Menu", "Cannot find cinematic menu at path: ");
-            if (menu == null) return;
+            if (menu == null)
+            {
+                completeCallback?.Invoke();
+                return;
+            }
             menu.InitializeVideoPlayer(videoClipToPlay, subtitleDisplays, skippingAvaliable, displaySubs);
             menu.OpenMenu(null, completeCallback);
         }
 
-        /// <summary>The overlay runs its own sequence and is never opened as a menu.</summary>
-        public void OpenTextOverlayMenu(string[] textToDisplay, Color backgroundImageColor, float textTypeSpeed, Action completeCallback) =>
-            Load<TextOverlayMenu>("TextOverlay Menu", "Cannot find cinematic menu at path: ")
-                ?.InititalizeMenu(textToDisplay, backgroundImageColor, textTypeSpeed, completeCallback);
+        /// <summary>The overlay runs its own sequence and is never opened as a menu; one that cannot load reports back at once.</summary>
+        public void OpenTextOverlayMenu(List<string> textToDisplay, Color backgroundImageColor, float textTypeSpeed, Action completeCallback)
+        {
+            var menu = Load<TextOverlayMenu>("TextOverlay Menu", "Cannot find cinematic menu at path: ");
+            if (menu == null)
+            {
+                completeCallback?.Invoke();
+                return;
+            }
+            menu.InititalizeMenu(textToDisplay, backgroundImageColor, textTypeSpeed, completeCallback);
+        }
 
         public void OpenTutorialPopup(TutorialScriptableObject tutorialData, Action onCompleteCallback)
         {

@@ -32,6 +32,7 @@ namespace Vantor.MenuSystem
             LevelBookTemplates.Register();
             CollectionTemplates.Register();
             CataloguePictures.Register();
+            StoryMenuTemplates.Register();
         }
 
         /// <summary>A hidden yes/no popup under the parent, ready for its owner to activate and open.</summary>

@@ -17,6 +17,8 @@ public static class GameScenes
         TitleTemplates.Register();
         MagicMarker.RegisterTemplate();
         CreationContent.RegisterPictures();
+        Vantor.MetaSystems.StoryContent.Register();
+        Vantor.Village.VillageScenes.Register();
         SceneManager.Register(SplashSceneName, BuildSplash);
         SceneManager.Register(GameManager.MainSceneName, BuildMain);
         SceneManager.Register(GameManager.MainMenuSceneName, BuildMainMenu);
@@ -44,7 +46,7 @@ public static class GameScenes
             .Select(r => new MenuHelper.SupportedResolutionData(r.Width, r.Height, r.RefreshRate)).ToArray();
         managers.AddComponent<RemoteSettingsManager>();
         TitleTemplates.BuildScreenEffects();
-        managers.AddComponent<Vantor.MetaSystems.SequenceManager>();
+        managers.AddComponent<Vantor.MetaSystems.SequenceManager>().Sequences = Vantor.MetaSystems.StoryLibrary.Load();
         DeveloperConsole.Create();
 
         var menus = new GameObject("Menu Manager");

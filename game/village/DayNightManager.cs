@@ -29,5 +29,28 @@ namespace Vantor.Village
             if (save != null) save.LastDayNightCycle = DayNightCycleType.End;
             EventManager.Instance?.Fire(new DayCycleChangeEvent(cycle, forceSnapshotLoad, showPanel));
         }
+
+        // ---- the story step queued for a phase ----
+
+        bool _hasQueuedSequenceChange;
+        bool _skipACycleBeforeTriggering;
+        DayNightCycleType _triggerSequenceChangeAt;
+
+        public bool HasQueuedSequenceChange => _hasQueuedSequenceChange;
+        public DayNightCycleType TriggerSequenceChangeAt => _triggerSequenceChangeAt;
+        public bool SkipACycleBeforeTriggering => _skipACycleBeforeTriggering;
+
+        /// <summary>
+        /// Queues one story step for a phase; the first request holds. Asked in the phase itself, the step
+        /// waits for the second arrival. Minimal until its own issue lands: the clock does not play the
+        /// queued step yet.
+        /// </summary>
+        public void QueueSequenceChangeAt(DayNightCycleType cycleType)
+        {
+            if (_hasQueuedSequenceChange) return;
+            if (cycleType == CurrentDayNightCycle) _skipACycleBeforeTriggering = true;
+            _hasQueuedSequenceChange = true;
+            _triggerSequenceChangeAt = cycleType;
+        }
     }
 }

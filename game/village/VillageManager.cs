@@ -19,6 +19,14 @@ namespace Vantor.Village
         }
     }
 
-    /// <summary>The village avatar; game flow records its position when a level is entered. Minimal until its own issue lands: it does not move.</summary>
-    public class VillagePlayerController : Component { }
+    /// <summary>
+    /// The village avatar; game flow records its position when a level is entered. Minimal until its own
+    /// issue lands: it does not move; it keeps the switch of the player's control over it.
+    /// </summary>
+    public class VillagePlayerController : Component
+    {
+        public bool ControlActive { get; set; }
+
+        public void ControlsEnabled(bool isEnabled) => ControlActive = isEnabled;
+    }
 }

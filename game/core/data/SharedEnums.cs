@@ -68,6 +68,9 @@ public enum UpgradeSpawnerStatus { UnCollected = 0, Collected = 1, ConsolationCo
 
 public enum DoviType { Normal = 0, Bucket = 1, Spike = 2, Fire = 3, Wood = 4, Boom = 5 }
 
+/// <summary>Villager animations; the names are the animator bools that play them.</summary>
+public enum NPCAnimationName { None = 0, Angry = 1, Celebrate = 2, Happy = 3, Idle = 4, Sad = 5, Suprised = 6, Thinking = 7, Walking = 8, Greeting = 9 }
+
 /// <summary>The villagers by in-world name; village snapshots and the achievement progress store the numbers.</summary>
 public enum NPCName
 {

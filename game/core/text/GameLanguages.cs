@@ -46,4 +46,8 @@ public static class GameLanguages
                 Log.Warning($"No font on this system has the letters of {Vantor.Managers.GameManager.LanguageName(language)}: its text shows as boxes until the package {package} is installed");
         }
     }
+
+    /// <summary>The term's text in the current language (else English), or null when the tables have no such term.</summary>
+    public static string Find(string term) =>
+        !string.IsNullOrEmpty(term) && Localization.Service.Terms.Contains(term) ? Localization.GetTranslation(term) : null;
 }

@@ -129,29 +129,8 @@ namespace Vantor.MenuSystem
             roll.EndY = 540 + height / 2;        // just above it
             content.AnchoredPosition = new Vector2(0, roll.StartY);
 
-            menu.skipButton = HoldButton(root);
+            menu.skipButton = MenuLayout.HoldToSkipButton(root, new Vector2(560, -440), LightText);
             return menu.GameObject;
-        }
-
-        static UIHoldButton HoldButton(Transform parent)
-        {
-            var rect = MenuLayout.Rect("Skip", parent, new Vector2(560, -440), new Vector2(700, 120));
-            var hold = rect.GameObject.AddComponent<UIHoldButton>();
-            var ring = MenuLayout.Panel("Ring", rect.Transform, new Vector2(-300, 0), new Vector2(90, 90), Palette.Gold);
-            ring.Type = ImageType.Filled;
-            ring.FillMethod = FillMethod.Radial360;
-            ring.FillAmount = 0f;
-            hold.fillRing = ring;
-            // One line that shrinks to fit: Japanese and Chinese may not be broken in the middle of a word.
-            var text = MenuLayout.LocalizedLabel("Hold Text", rect.Transform, new Vector2(50, 0), new Vector2(580, 100), 30, "MENU/CREDITS/HoldToSkip", TextAlignment.Left);
-            text.GameObject.AddComponent<ButtonNameParameter>().inputAction = InputConsts.Action.Menu.SKIP;
-            hold._ButtonHoldText = text.GetComponent<TextLabel>();
-            hold._ButtonHoldText.Color = LightText;
-            hold._ButtonHoldText.WordWrapping = false;
-            hold._ButtonHoldText.EnableAutoSizing = true;
-            hold._ButtonHoldText.FontSizeMin = 18f;
-            hold._ButtonHoldText.FontSizeMax = 30f;
-            return hold;
         }
 
         // ---- title screen ----

@@ -136,11 +136,16 @@ namespace Vantor.MetaSystems
                 }
                 CurrentEvent.DebugMode = DebugMode;
                 CurrentEvent.Begin();
+                Log.Info($"Story sequence {sequence.SequenceId}, event {position}: {CurrentEvent} began");
                 // Tested straight after Begin: an event that ends inside Begin costs no frame.
                 while (CurrentEvent != null && CurrentEvent.EventActive) yield return null;
 
                 if (CurrentEvent == null) Log.Error($"Event at index: {position} is null (3).");
-                else CurrentEvent.Exit();
+                else
+                {
+                    Log.Info($"Story sequence {sequence.SequenceId}, event {position}: {CurrentEvent} ended");
+                    CurrentEvent.Exit();
+                }
                 // The village scene settles (snapshots, avatar, welcome panel) before the story goes on.
                 if (CurrentEvent is LoadVillageEvent) yield return new WaitForSeconds(VillageLoadSettleSeconds);
                 CurrentEvent = null;

@@ -63,6 +63,17 @@ public class AudioTests : WorldTest
     }
 
     [Fact]
+    public void ListenersHearEachEventThatStartsAndNoneThatCannotPlay()
+    {
+        var heard = new List<string>();
+        audio.EventStarted += heard.Add;
+        SoundEvents.Play("CT:UNDO");
+        SoundEvents.Play("UI", "SELECT");
+        SoundEvents.Play("NO:SUCH");
+        Assert.Equal(new[] { "CT:UNDO", "UI" }, heard);
+    }
+
+    [Fact]
     public void UnloadingABankStopsItsSounds()
     {
         var loop = SoundEvents.Play("CT:PENCIL");

@@ -285,3 +285,29 @@ public class DirectorTests : WorldTest
         Assert.Equal(new[] { "caught up" }, receiver.Heard.Select(h => h.Label));
     }
 }
+
+public class DirectorCopyTests : WorldTest
+{
+    [Fact]
+    public void ACopiedDirectorPlaysItsTimelineOnTheCopiesOfItsBoundObjects()
+    {
+        var template = new GameObject("Template");
+        var director = template.AddComponent<CinemaDirector>();
+        var actor = new GameObject("Actor");
+        actor.Transform.SetParent(template.Transform, false);
+        var timeline = new TimelineAsset("Scene");
+        var track = timeline.CreateTrack<RecordingTrack>("Moves");
+        track.CreateClip(new NoteClip(), 0, 1);
+        director.Asset = timeline;
+        director.SetGenericBinding(track, actor);
+
+        var copy = EngineObject.Instantiate(template);
+        var copiedDirector = copy.GetComponent<CinemaDirector>();
+        var copiedActor = copy.Transform.GetChild(0);
+        copiedDirector.Evaluate();
+
+        Assert.Same(copiedActor.GameObject, copiedDirector.GetGenericBinding(track));
+        Assert.Same(copiedActor, track.Mixer.Frames[^1].Binding);
+        Assert.Same(actor, director.GetGenericBinding(track));
+    }
+}

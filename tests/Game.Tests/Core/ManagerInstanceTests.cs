@@ -28,6 +28,7 @@ public class ManagerInstanceTests : WorldTest
         { typeof(DayNightManager), SecondCopy.TakesOver },
         { typeof(VillageUI), SecondCopy.TakesOver },
         { typeof(CreationTool.CreationToolManager), SecondCopy.DestroysItsObject },
+        { typeof(VillageDirectorManager), SecondCopy.TakesOver },
     };
 
     static Component InstanceOf(Type manager) =>

@@ -1,30 +1,56 @@
 using Common.BroadcastEventSystem;
+using CreationTool;
 using Engine;
+using Engine.Audio;
 using Game.Tests.Title;
+using Vantor.MenuSystem;
 using Vantor.MetaSystems;
+using Vantor.Village;
 
 namespace Game.Tests.Story;
 
 /// <summary>
-/// "Main" as the game starts it (bus, input, menus, game manager, the story player) with the title scene
-/// loaded, plus two bare level scenes and bare village scenes to load; the story player starts empty.
+/// "Main" as the game starts it (bus, input, menus, game manager, the story player, the creation-tool
+/// manager) with the title scene loaded, the game's village scenes, cinematic stage, story templates and
+/// level book, two bare level scenes, and a fixture template of the drawing tool; the story player starts
+/// empty.
 /// </summary>
 public abstract class StoryTest : TitleTest
 {
     public const string LevelA = "LevelA";
     public const string LevelB = "LevelB";
+    protected const string ToolPath = MenuManager.MenuPath + "CreationTool Menu";
 
     protected readonly List<string> Record = new();
+    protected readonly List<string> Sounds = new();
 
     protected StoryTest()
     {
         SceneManager.Register(LevelA, _ => new GameObject("A"));
         SceneManager.Register(LevelB, _ => new GameObject("B"));
-        foreach (var village in new[] { VillageType.Village_Deredezed, VillageType.Village_Zevevedir })
-            SceneManager.Register(village.ToString(), _ => new GameObject(village + " Root"));
+        VillageScenes.Register();
+        StoryContent.Register();
+        CreationContent.BuildManager();
+        Resources.RegisterPrefab(ToolPath, () => FixtureMenu<CreationToolMenu>("CreationTool Menu"));
+        AudioManager.Current.EventStarted += Sounds.Add;
         EventManager.Instance.Register<SequenceStartEvent>(_ => Record.Add("start"));
         EventManager.Instance.Register<SequenceCompleteEvent>(_ => Record.Add("complete"));
         EventManager.Instance.Register<LevelLoadedEvent>(e => Record.Add("loaded " + ((LevelLoadedEvent)e).LevelLoadedName));
+        // What the rig's start-up logged (the catalogue's missing icons) is not the story's.
+        Log.Clear();
+    }
+
+    public override void Dispose()
+    {
+        Resources.UnregisterPrefab(ToolPath);
+        base.Dispose();
+    }
+
+    static GameObject FixtureMenu<T>(string name) where T : Menu, new()
+    {
+        var menu = MenuLayout.MenuRoot<T>(name);
+        menu.DestroySelfOnClose = true;
+        return menu.GameObject;
     }
 
     protected static SequenceManager Story => SequenceManager.Instance;

@@ -82,13 +82,14 @@ public class SplashTests : WorldTest
         return image;
     }
 
-    /// <summary>A splash whose video component has a one-second clip; without an image it cannot play.</summary>
-    StreamVideo VideoSplash(bool canPlay)
+    /// <summary>A splash whose video component has a one-second clip; without an image it cannot play, and a looping one never ends.</summary>
+    StreamVideo VideoSplash(bool canPlay, bool loops = false)
     {
         var root = new GameObject("Video");
         var video = root.AddComponent<StreamVideo>();
         video.videoPlayer = root.AddComponent<VideoPlayer>();
         video.videoPlayer.Clip = VideoClip.FromGenerator("Intro", 8, 8, 30, 30, (_, _) => { });
+        video.videoPlayer.IsLooping = loops;
         if (canPlay) video.rawImage = root.AddComponent<RawImage>();
         var panel = new GameObject("Splash Panel").AddComponent<SplashScreenMenu>();
         panel.videoStreamer = video;
@@ -109,16 +110,29 @@ public class SplashTests : WorldTest
     }
 
     [Fact]
-    public void AVideoThatNeverCallsBackHoldsTheSplashOnlyForItsLengthAndAMargin()
+    public void AVideoWithoutItsPictureReportsItAndTheSplashGoesOnAtOnce()
     {
         VideoSplash(canPlay: false);
         var panel = EngineObject.FindObjectOfType<SplashScreenMenu>();
         new GameObject("Splash").AddComponent<SplashScreenManager>();
         panel.StartSplashScreens();
 
+        // 1 s, the 0.2 s wait the video's end falls into, then the final 1.2 s.
+        Assert.InRange(SecondsUntilMainIsLoading(600), 2.35f, 2.5f);
+        Assert.True(Log.Contains(LogLevel.Error, "Null components."));
+        Assert.False(Log.Contains(LogLevel.Error, "The splash video did not report its end"));
+    }
+
+    [Fact]
+    public void AVideoThatNeverCallsBackHoldsTheSplashOnlyForItsLengthAndAMargin()
+    {
+        VideoSplash(canPlay: true, loops: true);
+        var panel = EngineObject.FindObjectOfType<SplashScreenMenu>();
+        new GameObject("Splash").AddComponent<SplashScreenManager>();
+        panel.StartSplashScreens();
+
         float seconds = SecondsUntilMainIsLoading(1200);
 
-        Assert.True(Log.Contains(LogLevel.Error, "Null components."));
         Assert.True(Log.Contains(LogLevel.Error, "The splash video did not report its end"));
         Assert.InRange(seconds, 1f + 0.2f + 1f + SplashScreenMenu.VideoTimeoutMargin + 1.2f - 0.05f, 1f + 0.2f + 1f + SplashScreenMenu.VideoTimeoutMargin + 1.2f + 0.1f);
     }

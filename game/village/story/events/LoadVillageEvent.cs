@@ -15,14 +15,14 @@ namespace Vantor.MetaSystems
         public VillageType VillageToLoad = VillageType.Village_Deredezed;
         public string SceneName = "";
 
-        readonly Event.Handler levelLoaded;
-        readonly Event.Handler runCompleted;
+        readonly StoryBusHandler<LevelLoadedEvent> levelLoaded;
+        readonly StoryBusHandler<SequenceCompleteEvent> runCompleted;
         VillageType? designerVillage;
 
         public LoadVillageEvent()
         {
-            levelLoaded = LevelLoaded;
-            runCompleted = RunCompleted;
+            levelLoaded = new(LevelLoaded);
+            runCompleted = new(RunCompleted);
         }
 
         public VillageType GetVillageType() => VillageToLoad;
@@ -31,7 +31,7 @@ namespace Vantor.MetaSystems
         {
             base.Begin();
             if (GameManager.Instance != null) GameManager.Instance.CurrentCinematicDayNightCycle = DayNightCycleType.End;
-            EventManager.Instance?.Register<LevelLoadedEvent>(levelLoaded);
+            levelLoaded.Register();
             if (!LoadVillageScene)
             {
                 GameManager.Instance?.SwitchScenes(SceneName);
@@ -43,9 +43,9 @@ namespace Vantor.MetaSystems
             GameManager.Instance?.TransitionToVillage(VillageToLoad);
         }
 
-        public override void Exit() => EventManager.Instance?.Unregister<LevelLoadedEvent>(levelLoaded);
+        public override void Exit() => levelLoaded.Unregister();
 
-        void LevelLoaded(Event e)
+        void LevelLoaded(LevelLoadedEvent e)
         {
             var save = GameSave.CurrentSave;
             save.LastFreeRoamSequenceId = save.CurrentSequenceId;
@@ -58,14 +58,14 @@ namespace Vantor.MetaSystems
             if (designerVillage == null)
             {
                 designerVillage = VillageToLoad;
-                EventManager.Instance?.Register<SequenceCompleteEvent>(runCompleted);
+                runCompleted.Register();
             }
             VillageToLoad = saved;
         }
 
-        void RunCompleted(Event e)
+        void RunCompleted(SequenceCompleteEvent e)
         {
-            EventManager.Instance?.Unregister<SequenceCompleteEvent>(runCompleted);
+            runCompleted.Unregister();
             VillageToLoad = designerVillage ?? VillageToLoad;
             designerVillage = null;
         }

@@ -1,0 +1,22 @@
+using Engine.Audio;
+
+namespace Vantor.Village
+{
+    /// <summary>The village's sounds, synthesized, in one bank loaded by the first thing that needs it.</summary>
+    public static class VillageSounds
+    {
+        public const string BankName = "Village";
+        public const string ChatText = "VILLAGE:CHAT_TEXT";     // a character of a speech or story text shows
+        public const string ChatClose = "VILLAGE:CHAT_CLOSE";   // a speech or story line is dismissed
+
+        public static void Ensure()
+        {
+            var audio = AudioManager.Current;
+            if (audio.IsBankLoaded(BankName)) return;
+            audio.RegisterBank(new SoundBank(BankName)
+                .Event(ChatText, () => Synth.Tone(1320, 0.02f, Waveform.Square, 0.08f, Envelope.Pluck))
+                .Event(ChatClose, () => Synth.Sweep(880, 440, 0.1f, Waveform.Triangle, 0.25f, Envelope.Pluck)));
+            audio.LoadBank(BankName);
+        }
+    }
+}
