@@ -29,6 +29,7 @@ public static class Program
         MenusTestScene.Register();
         MenusIITestScene.Register();
         EntitiesTestScene.Register();
+        HeroAppearanceTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

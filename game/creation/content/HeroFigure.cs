@@ -13,6 +13,8 @@ namespace CreationTool
     public static class HeroFigure
     {
         public const float PixelsPerUnit = 100f;
+        /// <summary>The mannequin's wood, what a damaged section shows.</summary>
+        public static readonly Color32 MannequinWood = new(226, 198, 152, 255);
         static readonly Vector2 Origin = new(256, 10);       // drawing pixel at the skeleton's origin
 
         // Where each section's block sits in the skeleton's texture; 2-pixel gaps keep filtering from bleeding across.

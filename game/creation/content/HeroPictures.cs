@@ -142,7 +142,7 @@ namespace CreationTool
         /// <summary>The blank wooden figure the hero turns into part by part as damage grows.</summary>
         public static Texture2D Mannequin()
         {
-            var wood = new Color32(226, 198, 152, 255);
+            var wood = HeroFigure.MannequinWood;
             var grain = new Color32(196, 164, 118, 255);
             var look = new HeroLook(wood, wood, wood, wood, wood, wood, new Color32(120, 92, 62, 255), HeroFace.None)
             {
