@@ -227,11 +227,25 @@ public class CharacterAttachPoints : Component
         point.Slot.Attachment = attachment;
     }
 
+    // Premultiplied copies by sticker picture, made again only when the picture changes, so putting every
+    // sticker back at the start of a build mode copies nothing; one material draws them all.
+    readonly Dictionary<Texture2D, (Texture2D copy, long version)> premultiplied = new();
+    Material attachmentMaterial;
+
     /// <summary>A region attachment over a premultiplied copy of the sprite's texture, drawn with the attachment shader.</summary>
     RegionAttachment PremultipliedAttachment(Sprite sprite, string name)
     {
-        var source = sprite.Texture;
-        var copy = new Texture2D(source.Width, source.Height, TextureFormat.RGBA32, false) { Name = source.Name + " premultiplied" };
+        var attachment = RegionAttachment.FromSprite(name, sprite);
+        attachment.Region = new TextureRegion(PremultipliedCopy(sprite.Texture), attachment.Region.Pixels);
+        attachment.Material = attachmentMaterial ??= new Material(_AttachmentShader) { Name = "Sticker attachments" };
+        return attachment;
+    }
+
+    Texture2D PremultipliedCopy(Texture2D source)
+    {
+        if (premultiplied.TryGetValue(source, out var kept) && kept.version == source.Version) return kept.copy;
+        var copy = kept.copy ?? new Texture2D(source.Width, source.Height, TextureFormat.RGBA32, false) { Name = source.Name + " premultiplied" };
+        if (copy.Width != source.Width || copy.Height != source.Height) copy.Resize(source.Width, source.Height);
         var pixels = source.GetPixels32();
         for (int i = 0; i < pixels.Length; i++)
         {
@@ -240,10 +254,8 @@ public class CharacterAttachPoints : Component
         }
         copy.SetPixels32(pixels);
         copy.Apply();
-        var attachment = RegionAttachment.FromSprite(name, sprite);
-        attachment.Region = new TextureRegion(copy, attachment.Region.Pixels);
-        attachment.Material = new Material(_AttachmentShader) { Name = name };
-        return attachment;
+        premultiplied[source] = (copy, source.Version);
+        return copy;
     }
 
     /// <summary>Knocks stickers off for the damage level, bursting each sticker that still shows; level 0 puts them all back.</summary>

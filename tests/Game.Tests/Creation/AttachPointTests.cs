@@ -134,6 +134,26 @@ public class AttachPointTests : CreationTest
     }
 
     [Fact]
+    public void PuttingStickersBackCopiesAPictureAgainOnlyWhenItChanged()
+    {
+        Frames(1);
+        var sprite = GameSave.CurrentSave.StickerData.Single(s => s.Sticker_Id == "B_Cape").StickerSprite;
+        var cape = new List<StickerSaveData> { Sticker("B_Cape", EquipmentSlots.Back) };
+        points.AttachStickers(cape);
+        var first = Shown(CharacterAttachPoints.BackSlot).Region.Texture;
+        long version = first.Version;
+
+        points.AttachStickers(cape);
+        Assert.Same(first, Shown(CharacterAttachPoints.BackSlot).Region.Texture);
+        Assert.Equal(version, first.Version);
+
+        sprite.Texture.SetPixel32(2, 2, new Color32(0, 0, 255, 255));
+        sprite.Texture.Apply();
+        points.AttachStickers(cape);
+        Assert.Equal(new Color32(0, 0, 255, 255), Shown(CharacterAttachPoints.BackSlot).Region.Texture.GetPixel32(2, 2));
+    }
+
+    [Fact]
     public void OfTwoHeadStickersTheSecondShowsAndItsPictureRidesTheBurst()
     {
         Frames(1);
