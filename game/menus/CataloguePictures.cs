@@ -6,7 +6,8 @@ namespace Vantor.MenuSystem
     /// <summary>
     /// The pictures of the catalogue rows, painted in code and offered to the keyed asset loader under
     /// the keys the rows name: the toys' bar icons ("Icon_" + id), the stickers (with their left-hand
-    /// and left-foot mirror images) and the decorations. Each is painted when it is loaded.
+    /// and left-foot mirror images), the stamps and the patterns (the templates' pictures are the creation
+    /// tool's, at the drawings' sizes). Each is painted when it is loaded.
     /// </summary>
     public static class CataloguePictures
     {
@@ -176,30 +177,6 @@ namespace Vantor.MenuSystem
                 for (int r = 60; r > 0; r -= 12)
                     MenuPainter.Circle(t, 64, 64, r, (r / 12) % 2 == 1 ? C(120, 110, 220) : Clear);
             },
-            ["Decorations/Template_Knight"] = t =>
-            {
-                MenuPainter.Circle(t, 64, 72, 48, Ink);
-                MenuPainter.Rect(t, 16, 8, 96, 64, Ink);
-                MenuPainter.Circle(t, 64, 72, 42, C(185, 190, 205));
-                MenuPainter.Rect(t, 22, 14, 84, 58, C(185, 190, 205));
-                MenuPainter.Rect(t, 30, 60, 68, 10, Ink);
-                MenuPainter.Rect(t, 60, 20, 8, 40, Ink);
-            },
-            ["Decorations/Template_Lantern"] = t =>
-            {
-                MenuPainter.Rect(t, 52, 104, 24, 20, Ink);
-                MenuPainter.Rect(t, 28, 16, 72, 90, Ink);
-                MenuPainter.Rect(t, 34, 22, 60, 78, C(250, 220, 110));
-                MenuPainter.Circle(t, 64, 60, 16, C(250, 150, 50));
-            },
-            ["Decorations/Template_Player_Arm"] = Part(24, 8, 30, 112),
-            ["Decorations/Template_Player_Body"] = Part(24, 12, 80, 104),
-            ["Decorations/Template_Player_Head"] = t =>
-            {
-                MenuPainter.Circle(t, 64, 64, 58, Ink);
-                MenuPainter.Circle(t, 64, 64, 52, White);
-            },
-            ["Decorations/Template_Player_Leg"] = Part(44, 8, 40, 112),
             ["Decorations/Pattern_Stripes"] = t =>
             {
                 for (int y = 0; y < Size; y += 32) MenuPainter.Rect(t, 0, y, Size, 16, C(110, 170, 230));
@@ -248,13 +225,6 @@ namespace Vantor.MenuSystem
             MenuPainter.Triangle(t, 28, 112, 14, 14, 112, 14, C(80, 190, 150));
             MenuPainter.Rect(t, 14, 14, 24, 100, C(80, 190, 150));
         }
-
-        /// <summary>A white body-part outline of the hero's part templates.</summary>
-        static Action<Texture2D> Part(int x, int y, int w, int h) => t =>
-        {
-            MenuPainter.Rect(t, x, y, w, h, Ink);
-            MenuPainter.Rect(t, x + 5, y + 5, w - 10, h - 10, White);
-        };
 
         static Action<Texture2D> Mirrored(Action<Texture2D> paint) => t =>
         {
