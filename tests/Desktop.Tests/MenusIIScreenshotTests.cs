@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Sketchbound.Desktop.Rendering;
-using StbImageSharp;
 using Vantor.MenuSystem;
 using S = Sketchbound.Desktop.TestScenes.MenusIITestScene;
 
@@ -14,41 +13,12 @@ public class MenusIIScreenshotTests
 {
     const int Tolerance = 10;   // filtering and scaling to the window move a channel by a few steps
     static readonly Color ScoreGoal = new(0.95f, 0.75f, 0.2f);
-    static readonly Color FilledStar = Palette.Gold;
     static readonly Color HollowStar = new(225 / 255f, 215 / 255f, 195 / 255f);
 
-    sealed record Shot(ImageResult Image, ScreenTransform Screen, string Log);
+    static Screenshot Run(int frames, TempFolder temp) =>
+        Screenshot.Take(S.Name, frames, temp.File($"menus2-{frames}.png"), temp.File("data-" + frames));
 
-    static Shot Run(int frames, TempFolder temp)
-    {
-        var png = temp.File($"menus2-{frames}.png");
-        var data = temp.File("data-" + frames);
-        var result = DesktopProcess.Run(new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data", data, "--scene", S.Name });
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        return Read(png, data);
-    }
-
-    static Shot Read(string png, string data)
-    {
-        ImageResult image;
-        using (var stream = File.OpenRead(png)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-        return new Shot(image, new ScreenTransform(image.Width, image.Height), File.ReadAllText(Path.Combine(data, "Player.log")));
-    }
-
-    static Color32 At(Shot shot, Vector2 virtualPoint)
-    {
-        var w = shot.Screen.VirtualToWindow(virtualPoint);
-        int x = Math.Clamp((int)w.X, 0, shot.Image.Width - 1), y = Math.Clamp((int)w.Y, 0, shot.Image.Height - 1);
-        int i = (y * shot.Image.Width + x) * 3;
-        return new Color32(shot.Image.Data[i], shot.Image.Data[i + 1], shot.Image.Data[i + 2], 255);
-    }
-
-    static void AssertNear(Color expected, Color32 actual, string where)
-    {
-        Color32 e = expected;
-        bool near = Math.Abs(e.R - actual.R) <= Tolerance && Math.Abs(e.G - actual.G) <= Tolerance && Math.Abs(e.B - actual.B) <= Tolerance;
-        Assert.True(near, $"{where}: expected {e}, found {actual}");
-    }
+    static void AssertNear(Color expected, Color32 actual, string where) => Screenshot.AssertNear(expected, actual, Tolerance, where);
 
     static Color Over(Color below, Color cover) => new(
         below.R * (1 - cover.A) + cover.R * cover.A, below.G * (1 - cover.A) + cover.G * cover.A, below.B * (1 - cover.A) + cover.B * cover.A);
@@ -62,16 +32,16 @@ public class MenusIIScreenshotTests
         using var temp = new TempFolder();
 
         var challenge = Run(S.ChallengeShot, temp);
-        AssertNear(FilledStar, At(challenge, S.FilledStarSample), "the first of two stars earned");
-        AssertNear(HollowStar, At(challenge, S.HollowStarSample), "the third star, not earned");
+        Screenshot.AssertNear(Palette.Gold, challenge.At(S.FilledStarSample), Tolerance, "the first of two stars earned");
+        AssertNear(HollowStar, challenge.At(S.HollowStarSample), "the third star, not earned");
 
         var story = Run(S.StoryShot, temp);
-        AssertNear(ScoreGoal, At(story, S.GoalIconSample), "the first section's score goal");
-        Assert.Contains("[Error] Invalid goal type reverting to score Trigger", story.Log);
+        AssertNear(ScoreGoal, story.At(S.GoalIconSample), "the first section's score goal");
+        Assert.Contains("[Error] Invalid goal type reverting to score Trigger", File.ReadAllText(Path.Combine(temp.File("data-" + S.StoryShot), "Player.log")));
 
         var stickers = Run(S.StickersShot, temp);
-        AssertNear(CollectionTemplates.SelectedColor, At(stickers, S.FoundSticker + Margin), "the found sticker, selected");
-        AssertNear(Over(CollectionTemplates.CellColor, CollectionTemplates.BlockerColor), At(stickers, S.UnfoundSticker + Margin), "the unfound sticker's blocker");
+        AssertNear(CollectionTemplates.SelectedColor, stickers.At(S.FoundSticker + Margin), "the found sticker, selected");
+        AssertNear(Over(CollectionTemplates.CellColor, CollectionTemplates.BlockerColor), stickers.At(S.UnfoundSticker + Margin), "the unfound sticker's blocker");
     }
 
     [SkippableFact]
@@ -107,10 +77,10 @@ public class MenusIIScreenshotTests
         var result = running.WaitForExit(120);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
-        var shot = Read(png, data);
-        AssertNear(CollectionTemplates.OwnedColor, At(shot, S.OwnedSample), "the owned badge where the purchase button was");
-        AssertNear(Over(CollectionTemplates.CellColor, CollectionTemplates.BlockerColor), At(shot, S.ShopItem + new Vector2(-92, 0)), "the bought item's blocker");
-        Assert.DoesNotContain(S.LogPrefix + "coins " + (S.Coins - 2 * S.ShopItemPrice), shot.Log);
+        var shot = new Screenshot(png);
+        AssertNear(CollectionTemplates.OwnedColor, shot.At(S.OwnedSample), "the owned badge where the purchase button was");
+        AssertNear(Over(CollectionTemplates.CellColor, CollectionTemplates.BlockerColor), shot.At(S.ShopItem + new Vector2(-92, 0)), "the bought item's blocker");
+        Assert.DoesNotContain(S.LogPrefix + "coins " + (S.Coins - 2 * S.ShopItemPrice), File.ReadAllText(log));
     }
 
     static void WaitForLine(string log, string line)
