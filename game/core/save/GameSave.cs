@@ -248,6 +248,7 @@ public class GameSave
     {
         var save = CurrentSave;
         if (save.CurrentSequenceId <= 0) save.CurrentSequenceId = 1;
+        save.ClampToRanges();
         try
         {
             save.LoadoutStickers ??= new Dictionary<int, List<StickerSaveData>>();
@@ -272,6 +273,52 @@ public class GameSave
             Log.Error("Error during validating game save: " + e.Message);
         }
     }
+
+    /// <summary>
+    /// Values of the right type but outside what the game can use (a hand-edited or damaged file) are
+    /// brought into range, each with an error line, so the settings show and store what is really used.
+    /// </summary>
+    void ClampToRanges()
+    {
+        CurrentMusicLevel = Clamped(nameof(CurrentMusicLevel), CurrentMusicLevel, 0f, 1f);
+        CurrentSFXLevel = Clamped(nameof(CurrentSFXLevel), CurrentSFXLevel, 0f, 1f);
+        CurrentLanguage = Defined(nameof(CurrentLanguage), CurrentLanguage, SupportedLanguages.English);
+        KeyboardLayout = Defined(nameof(KeyboardLayout), KeyboardLayout, KeyboardLayouts.QWERTY);
+        CurrentResolutionIndex = AtLeastZero(nameof(CurrentResolutionIndex), CurrentResolutionIndex);
+        RiraCoins = AtLeastZero(nameof(RiraCoins), RiraCoins);
+        StarShards = AtLeastZero(nameof(StarShards), StarShards);
+        StageId = AtLeastZero(nameof(StageId), StageId);
+        if (CurrentResolution.Width < 0 || CurrentResolution.Height < 0)
+        {
+            OutOfRange(nameof(CurrentResolution), CurrentResolution.ToString(), "the window's size");
+            CurrentResolution = ScreenResolution();
+        }
+    }
+
+    static float Clamped(string name, float value, float min, float max)
+    {
+        // Not a number counts as the loudest setting, as a fresh save has it.
+        float used = float.IsNaN(value) ? max : Math.Clamp(value, min, max);
+        if (used != value) OutOfRange(name, value.ToString(CultureInfo.InvariantCulture), used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    static T Defined<T>(string name, T value, T fallback) where T : struct, Enum
+    {
+        if (Enum.IsDefined(value)) return value;
+        OutOfRange(name, Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture), fallback.ToString());
+        return fallback;
+    }
+
+    static int AtLeastZero(string name, int value)
+    {
+        if (value >= 0) return value;
+        OutOfRange(name, value.ToString(CultureInfo.InvariantCulture), "0");
+        return 0;
+    }
+
+    static void OutOfRange(string name, string value, string used) =>
+        Log.Error($"The save's {name} of {value} is out of range; {used} is used");
 
     /// <summary>Rebuilds the settings table; rows naming no key are skipped, a key named twice is a data error.</summary>
     public void InitSettingsDictionary()

@@ -193,12 +193,35 @@ public class AndroidSaveFileReaderWriter : ISaveFileReaderWriter
         return null;
     }
 
+    /// <summary>A save larger than the shipped template times this is not read: no save grows that far by playing.</summary>
+    public const int SaveSizeFactor = 100;
+    const long SizeLimitWithoutTemplate = 64L * 1024 * 1024;   // bytes, when the template itself is missing
+
+    /// <summary>The most bytes a save file may have to be read.</summary>
+    public static long SaveSizeLimit()
+    {
+        var template = new FileInfo(StreamingPath(GameSave.SAVE_GAME_TEMPLATE));
+        return template.Exists ? template.Length * SaveSizeFactor : SizeLimitWithoutTemplate;
+    }
+
+    /// <summary>Reads and parses the save; one larger than the limit is left unread and counts as unreadable.</summary>
     static bool TryRead(string path, out GameSave save, out string failure)
     {
         save = null;
         try
         {
-            var text = File.ReadAllText(path);
+            string text;
+            using (var stream = File.OpenRead(path))
+            {
+                long limit = SaveSizeLimit();
+                if (stream.Length > limit)
+                {
+                    failure = $"it is {stream.Length} bytes, more than the {limit} a save may have";
+                    return false;
+                }
+                using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+                text = reader.ReadToEnd();
+            }
             Log.Info($"Data {text.Length} characters");
             save = SaveJson.Read<GameSave>(text);
             failure = save == null ? "it holds no save record" : null;

@@ -63,6 +63,59 @@ public class SaveFileTests : SaveTest
     }
 
     [Fact]
+    public void ASaveFarLargerThanTheTemplateIsKeptAsideUnreadAndAFreshSaveTakesItsPlace()
+    {
+        long size = new FileInfo(TemplatePath).Length * AndroidSaveFileReaderWriter.SaveSizeFactor + 1;
+        size = Math.Max(size, 300L * 1024 * 1024);           // far more than any save, and than a test may allocate
+        using (var file = File.Create(SavePath)) file.SetLength(size);   // sparse: no disk is used
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        GameSave.LoadGame(false);
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 50L * 1024 * 1024);
+        var kept = Directory.GetFiles(Application.PersistentDataPath, "GameSave.corrupt-*.json").Single();
+        Assert.Equal(size, new FileInfo(kept).Length);
+        Assert.Contains(ErrorLines(), line => line.Contains($"it is {size} bytes, more than the"));
+        Assert.True(GameSave.CurrentSave.NewSave);
+        Assert.NotEmpty(GameSave.CurrentSave.Mechanics);
+        Assert.True(new FileInfo(SavePath).Length < size);
+    }
+
+    [Fact]
+    public void OutOfRangeValuesAreClampedWhenLoadedEachWithAnErrorLineAndWrittenBackClamped()
+    {
+        var save = ShippedTemplate();
+        save.NewSave = false;
+        save.CurrentLanguage = (SupportedLanguages)99;
+        save.CurrentMusicLevel = -5f;
+        save.CurrentSFXLevel = 1e9f;
+        save.KeyboardLayout = (KeyboardLayouts)7;
+        save.CurrentResolutionIndex = -2;
+        save.RiraCoins = -30;
+        save.CurrentResolution = new Vantor.MenuSystem.MenuHelper.SupportedResolutionData(-1280, 720, 60);
+        WriteSave(save);
+
+        GameSave.LoadGame(false);
+        var loaded = GameSave.CurrentSave;
+
+        Assert.Equal(SupportedLanguages.English, loaded.CurrentLanguage);
+        Assert.Equal(0f, loaded.CurrentMusicLevel);
+        Assert.Equal(1f, loaded.CurrentSFXLevel);
+        Assert.Equal(KeyboardLayouts.QWERTY, loaded.KeyboardLayout);
+        Assert.Equal(0, loaded.CurrentResolutionIndex);
+        Assert.Equal(0, loaded.RiraCoins);
+        Assert.Equal(GameSave.ScreenResolution(), loaded.CurrentResolution);
+        Assert.Contains("The save's CurrentLanguage of 99 is out of range; English is used", ErrorLines());
+        Assert.Contains("The save's CurrentMusicLevel of -5 is out of range; 0 is used", ErrorLines());
+        Assert.Contains("The save's CurrentSFXLevel of 1E+09 is out of range; 1 is used", ErrorLines());
+        Assert.Equal(7, ErrorLines().Count(line => line.StartsWith("The save's ")));
+
+        GameSave.SaveGame(false);
+        var written = SaveJson.Read<GameSave>(File.ReadAllText(SavePath));
+        Assert.Equal((SupportedLanguages.English, 0f, 1f, 0), (written.CurrentLanguage, written.CurrentMusicLevel, written.CurrentSFXLevel, written.RiraCoins));
+    }
+
+    [Fact]
     public void WithoutATemplateAnUnreadableFileStillGivesAFreshRecordAndTheLoadGoesOn()
     {
         File.Delete(TemplatePath);
