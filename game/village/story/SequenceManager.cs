@@ -136,14 +136,14 @@ namespace Vantor.MetaSystems
                 }
                 CurrentEvent.DebugMode = DebugMode;
                 CurrentEvent.Begin();
-                Log.Info($"Story sequence {sequence.SequenceId}, event {position}: {CurrentEvent} began");
+                Log.Info($"Story sequence {sequence.SequenceId}, event {position}: {CurrentEvent} began at frame {Time.FrameCount}");
                 // Tested straight after Begin: an event that ends inside Begin costs no frame.
                 while (CurrentEvent != null && CurrentEvent.EventActive) yield return null;
 
                 if (CurrentEvent == null) Log.Error($"Event at index: {position} is null (3).");
                 else
                 {
-                    Log.Info($"Story sequence {sequence.SequenceId}, event {position}: {CurrentEvent} ended");
+                    Log.Info($"Story sequence {sequence.SequenceId}, event {position}: {CurrentEvent} ended at frame {Time.FrameCount}");
                     CurrentEvent.Exit();
                 }
                 // The village scene settles (snapshots, avatar, welcome panel) before the story goes on.

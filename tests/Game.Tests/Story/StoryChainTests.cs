@@ -167,9 +167,9 @@ public class StoryChainTests : StoryTest
     {
         if (!entry.Message.StartsWith("Story sequence ", StringComparison.Ordinal)) return;
         var current = SequenceManager.Instance.CurrentEvent;
-        if (entry.Message.EndsWith(" began", StringComparison.Ordinal))
+        if (entry.Message.Contains(" began at frame ", StringComparison.Ordinal))
             rows.Add(new Row(current, Save.CurrentSequenceId, FrameNow, WorkDone(current)) { EndedInBegin = !current.EventActive });
-        else if (entry.Message.EndsWith(" ended", StringComparison.Ordinal))
+        else if (entry.Message.Contains(" ended at frame ", StringComparison.Ordinal))
         {
             var row = rows[^1];
             row.EndedAt = FrameNow;
