@@ -390,15 +390,24 @@ internal sealed class Rasterizer
                 Slack = width - p.XEnd,
                 U = (int)ToFixed(s.U0 + s.DuDx * p.XStart + s.DuDy * p.Y),
                 V = (int)ToFixed(s.V0 + s.DvDx * p.XStart + s.DvDy * p.Y),
+                R = (int)ToFixed(s.R0 + s.DrDx * p.XStart + s.DrDy * p.Y),
+                S = (int)ToFixed(s.S0 + s.DsDx * p.XStart + s.DsDy * p.Y),
             };
         }
         ref readonly var setup = ref fastSetups[pieces[0].Triangle];
         var tex = setup.Texture;
+        var regionTex = setup.Region;
         fixed (Color32* pixels = target.RawPixels)
         fixed (Color32* texels = tex.RawPixels)
+        fixed (Color32* regionTexels = regionTex?.RawPixels)
         fixed (uint* quads = setup.Quads?.Entries)
+        {
+            var region = regionTex == null ? default
+                : new SimdSpans.RegionLanes((uint*)regionTexels, regionTex.Width, regionTex.Height, (int)setup.DrFixed, (int)setup.DsFixed,
+                    Unsafe.BitCast<Color32, uint>(setup.RegionOrigin), RegionTolerance);
             SimdSpans.TexturedRows((uint*)pixels, spans, pieces.Length, (uint*)texels, tex.Width, tex.Height, (int)setup.DuFixed, (int)setup.DvFixed,
-                setup.Tint.Words, !setup.Point, setup.Blend == BlendMode.Alpha, quads, setup.Quads?.Stride ?? 0);
+                setup.Tint.Words, !setup.Point, setup.Blend == BlendMode.Alpha, quads, setup.Quads?.Stride ?? 0, in region);
+        }
     }
 
     const int CacheLineBytes = 64;
@@ -517,7 +526,7 @@ internal sealed class Rasterizer
         public readonly bool Point;
         /// <summary>The texture's bilinear footprints, when the vector path can read them instead of gathering texels.</summary>
         public readonly BilinearQuadTable Quads;
-        /// <summary>True when the spans suit the eight-pixel loop: a texture, no region, a blend it has, coordinates 32-bit lanes can take.</summary>
+        /// <summary>True when the spans suit the eight-pixel loop: a texture, a blend it has, texel and region coordinates 32-bit lanes can take.</summary>
         public readonly bool LanesFit;
         /// <summary>True when rows go eight pixels at a time: they suit it and the machine has it.</summary>
         public readonly bool Vector;
@@ -530,6 +539,7 @@ internal sealed class Rasterizer
         public readonly Color32 RegionOrigin;
         /// <summary>Region texel coordinates (uv2 * size) at pixel centre (0.5, 0.5) and their steps.</summary>
         public readonly float R0, S0, DrDx, DsDx, DrDy, DsDy;
+        public readonly long DrFixed, DsFixed;
 
         public FastSpanSetup(PixelProgram program, Color tint, in Gradients g, RectInt bounds)
         {
@@ -549,8 +559,14 @@ internal sealed class Rasterizer
                 DsDx = g.Uv01Dx.W * rh;
                 DrDy = g.Uv01Dy.Z * rw;
                 DsDy = g.Uv01Dy.W * rh;
+                DrFixed = ToFixed(DrDx);
+                DsFixed = ToFixed(DsDx);
             }
-            else R0 = S0 = DrDx = DsDx = DrDy = DsDy = 0;
+            else
+            {
+                R0 = S0 = DrDx = DsDx = DrDy = DsDy = 0;
+                DrFixed = DsFixed = 0;
+            }
             if (Texture == null)
             {
                 U0 = V0 = DuDx = DvDx = DuDy = DvDy = 0;
@@ -567,17 +583,15 @@ internal sealed class Rasterizer
             DuFixed = ToFixed(DuDx);
             DvFixed = ToFixed(DvDx);
             Bounds = bounds;
-            LanesFit = Region == null && (Blend == BlendMode.Alpha || Blend == BlendMode.Opaque)
-                && Math.Abs(DuFixed) <= SimdSpans.Reach / 8 && Math.Abs(DvFixed) <= SimdSpans.Reach / 8 && WithinReach(bounds);
+            LanesFit = (Blend == BlendMode.Alpha || Blend == BlendMode.Opaque)
+                && Math.Abs(DuFixed) <= SimdSpans.Reach / 8 && Math.Abs(DvFixed) <= SimdSpans.Reach / 8
+                && WithinReach(bounds, U0, DuDx, DuDy, V0, DvDx, DvDy)
+                && (Region == null || (Math.Abs(DrFixed) <= SimdSpans.Reach / 8 && Math.Abs(DsFixed) <= SimdSpans.Reach / 8
+                    && WithinReach(bounds, R0, DrDx, DrDy, S0, DsDx, DsDy)));
             Vector = LanesFit && SimdSpans.Supported;
             Quads = Vector && !Point ? BilinearQuadTable.For(Texture) : null;
         }
 
-        /// <summary>
-        /// True when the texel coordinates stay well inside what 32-bit lanes can step through everywhere
-        /// in the triangle's pixels (a pixel beyond each side too), so no row needs checking. The
-        /// coordinates are a plane, so its corners bound them.
-        /// </summary>
         /// <summary>
         /// True when the next triangle draws just as this one does and its texel coordinates lie on this one's
         /// plane (to 1/256 texel over its pixels), as the two halves of a quad do: then a row's two spans
@@ -586,7 +600,8 @@ internal sealed class Rasterizer
         public bool Joins(in FastSpanSetup next)
         {
             if (!LanesFit || !next.LanesFit || Texture != next.Texture || Blend != next.Blend || Point != next.Point
-                || DuFixed != next.DuFixed || DvFixed != next.DvFixed || Tint.Words != next.Tint.Words) return false;
+                || DuFixed != next.DuFixed || DvFixed != next.DvFixed || Tint.Words != next.Tint.Words
+                || Region != next.Region || RegionOrigin != next.RegionOrigin || DrFixed != next.DrFixed || DsFixed != next.DsFixed) return false;
             const float Tolerance = 1f / 256; // texels
             var b = next.Bounds;
             for (int corner = 0; corner < 4; corner++)
@@ -594,18 +609,25 @@ internal sealed class Rasterizer
                 int x = (corner & 1) == 0 ? b.X : b.XMax, y = (corner & 2) == 0 ? b.Y : b.YMax;
                 float du = (U0 + DuDx * x + DuDy * y) - (next.U0 + next.DuDx * x + next.DuDy * y);
                 float dv = (V0 + DvDx * x + DvDy * y) - (next.V0 + next.DvDx * x + next.DvDy * y);
-                if (!(MathF.Abs(du) <= Tolerance && MathF.Abs(dv) <= Tolerance)) return false;
+                float dr = (R0 + DrDx * x + DrDy * y) - (next.R0 + next.DrDx * x + next.DrDy * y);
+                float ds = (S0 + DsDx * x + DsDy * y) - (next.S0 + next.DsDx * x + next.DsDy * y);
+                if (!(MathF.Abs(du) <= Tolerance && MathF.Abs(dv) <= Tolerance && MathF.Abs(dr) <= Tolerance && MathF.Abs(ds) <= Tolerance)) return false;
             }
             return true;
         }
 
-        bool WithinReach(RectInt bounds)
+        /// <summary>
+        /// True when a pair of coordinate planes stays well inside what 32-bit lanes can step through
+        /// everywhere in the triangle's pixels (a pixel beyond each side too), so no row needs checking. The
+        /// coordinates are planes, so their corners bound them.
+        /// </summary>
+        static bool WithinReach(RectInt bounds, float u0, float dudx, float dudy, float v0, float dvdx, float dvdy)
         {
             const long Limit = SimdSpans.Reach / 2;
             for (int corner = 0; corner < 4; corner++)
             {
                 int x = (corner & 1) == 0 ? bounds.X - 1 : bounds.XMax + 1, y = (corner & 2) == 0 ? bounds.Y - 1 : bounds.YMax + 1;
-                if (Math.Abs(ToFixed(U0 + DuDx * x + DuDy * y)) > Limit || Math.Abs(ToFixed(V0 + DvDx * x + DvDy * y)) > Limit) return false;
+                if (Math.Abs(ToFixed(u0 + dudx * x + dudy * y)) > Limit || Math.Abs(ToFixed(v0 + dvdx * x + dvdy * y)) > Limit) return false;
             }
             return true;
         }

@@ -35,7 +35,7 @@ internal static unsafe class SimdSpans
     /// written back unchanged, which is cheaper than a masked store.
     /// </summary>
     public static void TexturedRows(uint* pixels, RowSpan* spans, int count, uint* texels, int w, int h, int du, int dv,
-        Vector256<ushort> tint, bool bilinear, bool blend, uint* quads, int quadStride)
+        Vector256<ushort> tint, bool bilinear, bool blend, uint* quads, int quadStride, in RegionLanes region)
     {
         var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         var laneU = lane * Vector256.Create(du);
@@ -45,6 +45,11 @@ internal static unsafe class SimdSpans
         var maxX = Vector256.Create(w - 1);
         var maxY = Vector256.Create(h - 1);
         var width = Vector256.Create(w);
+        var laneR = lane * Vector256.Create(region.Dr);
+        var laneS = lane * Vector256.Create(region.Ds);
+        var stepR = Vector256.Create(region.Dr * 8);
+        var stepS = Vector256.Create(region.Ds * 8);
+        bool inRegion = region.Active;
         for (int k = 0; k < count; k++)
         {
             var span = spans[k];
@@ -52,21 +57,33 @@ internal static unsafe class SimdSpans
             int n = span.Count;
             var uv = Vector256.Create(span.U) + laneU;
             var vv = Vector256.Create(span.V) + laneV;
-            for (int done = 0; done < n; done += 8, dst += 8, uv += stepU, vv += stepV)
+            var rv = Vector256.Create(span.R) + laneR;
+            var sv = Vector256.Create(span.S) + laneS;
+            for (int done = 0; done < n; done += 8, dst += 8, uv += stepU, vv += stepV, rv += stepR, sv += stepS)
             {
                 var s = quads != null && bilinear
                     ? SampleQuads(quads, quadStride, uv, vv, maxX, maxY, tint, out var lo, out var hi)
                     : Sample(texels, uv, vv, maxX, maxY, width, bilinear, tint, out lo, out hi);
+                var inside = Vector256<uint>.AllBitsSet;
+                if (inRegion)
+                {
+                    // Outside the region the swatch is invisible: blending leaves those pixels as they are.
+                    inside = region.Inside(rv, sv);
+                    s &= inside;
+                    Widen(s.AsByte(), out lo, out hi);
+                }
                 // Eight invisible texels (a soft brush's corners) leave the target as it is: skip its read and write.
                 if (blend && Avx.TestZ(s, AlphaBits)) continue;
                 int left = n - done;
                 if (left >= 8)
                 {
-                    if (!blend) Avx.Store(dst, s);
-                    else Avx.Store(dst, Over(s, lo, hi, Avx.LoadVector256(dst)));
+                    if (blend) Avx.Store(dst, Over(s, lo, hi, Avx.LoadVector256(dst)));
+                    else if (inRegion) Avx.Store(dst, Avx2.BlendVariable(Avx.LoadVector256(dst).AsByte(), s.AsByte(), inside.AsByte()).AsUInt32());
+                    else Avx.Store(dst, s);
                     continue;
                 }
                 var keep = Avx2.CompareGreaterThan(Vector256.Create(left), lane).AsUInt32();
+                if (!blend) keep &= inside;
                 if (8 - left <= span.Slack)
                 {
                     var whole = Avx.LoadVector256(dst);
@@ -81,11 +98,57 @@ internal static unsafe class SimdSpans
         }
     }
 
-    /// <summary>One row span of TexturedRows: where it starts in the target, its length, the pixels after it in the same row, and its first texel coordinates.</summary>
+    /// <summary>One row span of TexturedRows: where it starts in the target, its length, the pixels after it in the same row, and its first texel and region coordinates.</summary>
     public struct RowSpan
     {
         public int Offset, Count, Slack;
         public int U, V;
+        public int R, S;
+    }
+
+    /// <summary>
+    /// The region a brush keeps to, read point-sampled at 16.16 fixed-point region coordinates that step
+    /// by dr, ds per pixel: a pixel is inside when its region texel matches the texel where the line began
+    /// (every channel within tolerance, or both nearly transparent). No texels: every pixel is inside.
+    /// </summary>
+    public readonly struct RegionLanes
+    {
+        readonly uint* texels;
+        readonly Vector256<int> maxX, maxY, width;
+        readonly Vector256<byte> origin;
+        readonly bool originClear;
+        readonly int tolerance;
+        public readonly int Dr, Ds;
+
+        public RegionLanes(uint* texels, int w, int h, int dr, int ds, uint origin, int tolerance)
+        {
+            this.texels = texels;
+            maxX = Vector256.Create(w - 1);
+            maxY = Vector256.Create(h - 1);
+            width = Vector256.Create(w);
+            Dr = dr;
+            Ds = ds;
+            this.origin = Vector256.Create(origin).AsByte();
+            originClear = (origin >> 24) <= (uint)tolerance;
+            this.tolerance = tolerance;
+        }
+
+        public bool Active => texels != null;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<uint> Inside(Vector256<int> r, Vector256<int> s)
+        {
+            var zero = Vector256<int>.Zero;
+            var x = Avx2.Min(Avx2.Max(Avx2.ShiftRightArithmetic(r, 16), zero), maxX);
+            var y = Avx2.Min(Avx2.Max(Avx2.ShiftRightArithmetic(s, 16), zero), maxY);
+            var t = Avx2.GatherVector256((int*)texels, Avx2.MultiplyLow(y, width) + x, 4).AsByte();
+            var apart = Avx2.SubtractSaturate(t, origin) | Avx2.SubtractSaturate(origin, t);
+            var over = Avx2.SubtractSaturate(apart, Vector256.Create((byte)tolerance)).AsUInt32();
+            var same = Avx2.CompareEqual(over, Vector256<uint>.Zero);
+            if (!originClear) return same;
+            var clear = Avx2.CompareGreaterThan(Vector256.Create(tolerance + 1), Avx2.ShiftRightLogical(t.AsUInt32(), 24).AsInt32()).AsUInt32();
+            return same | clear;
+        }
     }
 
     /// <summary>Eight tinted texels, packed and as 16-bit words (lo: pixels 0, 1, 4, 5; hi: 2, 3, 6, 7).</summary>
