@@ -30,6 +30,7 @@ public static class Program
         MenusIITestScene.Register();
         EntitiesTestScene.Register();
         HeroAppearanceTestScene.Register();
+        CanvasTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

@@ -29,10 +29,12 @@ public class ManagerInstanceTests : WorldTest
         { typeof(VillageUI), SecondCopy.TakesOver },
         { typeof(CreationTool.CreationToolManager), SecondCopy.DestroysItsObject },
         { typeof(VillageDirectorManager), SecondCopy.TakesOver },
+        { typeof(Tintara.Controllers.MeshPool), SecondCopy.DestroysItself },
     };
 
+    // The base's slot: a manager may hide it behind an accessor of its own (the mesh pool makes one when asked).
     static Component InstanceOf(Type manager) =>
-        (Component)manager.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy)!.GetValue(null);
+        (Component)typeof(Manager<>).MakeGenericType(manager).GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)!.GetValue(null);
 
     static Component Create(Type manager, string name) => new GameObject(name).AddComponent(manager);
 
