@@ -12,7 +12,9 @@ public sealed class ScreenBridge
 {
     readonly Game game;
     readonly GraphicsDeviceManager graphics;
-    FullScreenMode mode = FullScreenMode.Windowed;
+    FullScreenMode mode = FullScreenMode.Windowed;          // asked for
+    FullScreenMode reportedMode = FullScreenMode.Windowed;  // what the window really is
+    (int Width, int Height) restoredSize;                   // the window's size when it was asked to maximize
     bool? vsyncApplied;
     int? sleepApplied;
     float dpi;
@@ -81,6 +83,7 @@ public sealed class ScreenBridge
                 graphics.IsFullScreen = false;
                 game.Window.IsBorderless = false;
                 graphics.ApplyChanges();
+                restoredSize = SdlWindow.Size(game.Window.Handle);
                 SdlWindow.Maximize(game.Window.Handle);
                 break;
             default:
@@ -94,9 +97,29 @@ public sealed class ScreenBridge
         Log.Info($"Screen set to {width} x {height}, {wanted}");
     }
 
+    /// <summary>Tells the engine the window as it is, so the settings show the size and mode that apply.</summary>
     void Report()
     {
         var pp = game.GraphicsDevice.PresentationParameters;
-        Screen.ReportWindow(pp.BackBufferWidth, pp.BackBufferHeight, mode, dpi);
+        var actual = mode == FullScreenMode.MaximizedWindow && !Maximized() ? FullScreenMode.Windowed : mode;
+        if (actual != reportedMode)
+        {
+            reportedMode = actual;
+            Log.Info($"The window is now {pp.BackBufferWidth} x {pp.BackBufferHeight}, {actual}");
+        }
+        Screen.ReportWindow(pp.BackBufferWidth, pp.BackBufferHeight, actual, dpi);
+    }
+
+    /// <summary>
+    /// A window manager may refuse to maximize, and without one (Xvfb) SDL marks the window maximized
+    /// though it keeps its size: it counts only once it has grown, or when it already filled the display.
+    /// </summary>
+    bool Maximized()
+    {
+        var handle = game.Window.Handle;
+        if (!SdlWindow.IsMaximized(handle)) return false;
+        var size = SdlWindow.Size(handle);
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return size != restoredSize || size.Width >= display.Width && size.Height >= display.Height;
     }
 }

@@ -5,6 +5,14 @@ namespace Sketchbound.Desktop.Platform;
 /// <summary>The few SDL window calls the framework does not offer: maximize, screen saver, DPI.</summary>
 public static class SdlWindow
 {
+    const uint MaximizedFlag = 0x00000080;   // SDL_WINDOW_MAXIMIZED
+
+    [DllImport(SdlLibrary.Name, EntryPoint = "SDL_GetWindowFlags", CallingConvention = CallingConvention.Cdecl)]
+    static extern uint GetWindowFlags(IntPtr window);
+
+    [DllImport(SdlLibrary.Name, EntryPoint = "SDL_GetWindowSize", CallingConvention = CallingConvention.Cdecl)]
+    static extern void GetWindowSize(IntPtr window, out int width, out int height);
+
     [DllImport(SdlLibrary.Name, EntryPoint = "SDL_MaximizeWindow", CallingConvention = CallingConvention.Cdecl)]
     static extern void MaximizeWindow(IntPtr window);
 
@@ -53,6 +61,22 @@ public static class SdlWindow
     }
 
     public static void Maximize(IntPtr window) => Call(() => MaximizeWindow(window));
+
+    /// <summary>Whether SDL counts the window as maximized; without a window manager it does so though nothing changed.</summary>
+    public static bool IsMaximized(IntPtr window)
+    {
+        bool maximized = false;
+        Call(() => maximized = (GetWindowFlags(window) & MaximizedFlag) != 0);
+        return maximized;
+    }
+
+    /// <summary>The window's size in screen pixels, or (0, 0) when SDL cannot tell.</summary>
+    public static (int Width, int Height) Size(IntPtr window)
+    {
+        int w = 0, h = 0;
+        Call(() => GetWindowSize(window, out w, out h));
+        return (w, h);
+    }
 
     public static void KeepAwake(bool awake) => Call(() => { if (awake) DisableScreenSaver(); else EnableScreenSaver(); });
 

@@ -86,6 +86,25 @@ public class SavedScreenOptionsTests
         File.WriteAllText(path, json);
     }
 
+    static readonly Rect FullScreenToggle = new(945, 320, 80, 70);   // virtual-screen rect of the settings' full-screen box
+
+    [SkippableFact]
+    public void AWindowThatWasNotMaximizedShowsInTheSettingsAsAWindow()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Start(data);
+
+        // No window manager runs under Xvfb, so the maximized window the save asks for stays a plain window.
+        EditSave(data, vsync: false, fullScreen: true, 1280, 720);
+        var asked = Screenshot.Take(TitleMenusTestScene.Options, 150, temp.File("asked.png"), data);
+        EditSave(data, vsync: false, fullScreen: false, 1280, 720);
+        var windowed = Screenshot.Take(TitleMenusTestScene.Options, 150, temp.File("windowed.png"), data);
+
+        Assert.True(asked.ChangedPixels(windowed, FullScreenToggle, 40) < 20, "the full-screen box is ticked for a plain window");
+    }
+
     [SkippableFact]
     public void VsyncAndTheWindowModeOfTheSaveAreAppliedAtStart()
     {

@@ -52,6 +52,7 @@ namespace Vantor.Managers
 
             SetVsyncMode(save.VsyncActive);
             CurrentResolution = save.CurrentResolution;
+            OfferResolution(CurrentResolution);
             Screen.SetResolution(CurrentResolution.Width, CurrentResolution.Height,
                 save.IsFullScreen ? FullScreenMode.MaximizedWindow : FullScreenMode.Windowed);
             SetKeyboardLayout(save.KeyboardLayout);
@@ -136,6 +137,19 @@ namespace Vantor.Managers
         {
             CurrentResolution = resolution;
             Screen.SetResolution(resolution.Width, resolution.Height, mode);
+        }
+
+        /// <summary>
+        /// Adds the resolution to the offered ones when the display does not list it (a window of a size
+        /// of its own), in size order, so the settings can show the resolution in force.
+        /// </summary>
+        void OfferResolution(MenuHelper.SupportedResolutionData resolution)
+        {
+            if (Array.IndexOf(SupportedResolutions, resolution) >= 0) return;
+            var offered = SupportedResolutions.ToList();
+            int at = offered.FindIndex(r => r.Width > resolution.Width || r.Width == resolution.Width && r.Height > resolution.Height);
+            offered.Insert(at < 0 ? offered.Count : at, resolution);
+            SupportedResolutions = offered.ToArray();
         }
 
         /// <summary>Only stores the flag: the options menu applies it through SetResolution.</summary>

@@ -106,7 +106,8 @@ namespace Vantor.MenuSystem
                     if (resolutions[i] == Game.CurrentResolution) index = i;
                 save.CurrentResolutionIndex = index;
                 resoultionSelection?.InitalizeArrowDisplay(resolutions.Select(r => r.ToString()).ToList(), SetResolutionIndex, index);
-                fullScreenToggle?.InitalizeToggle(save.IsFullScreen, SetWindowMode);
+                // The mode the window is really in: a window manager may refuse to maximize it.
+                fullScreenToggle?.InitalizeToggle(save.IsFullScreen && Screen.FullScreen, SetWindowMode);
                 Append(resoultionSelection);
                 Append(fullScreenToggle);
             }
