@@ -33,7 +33,7 @@ public static class GameScenes
         TitleTemplates.BuildSplashCanvas();
     }
 
-    /// <summary>The game-wide managers, built over a few frames (the music is written while it loads).</summary>
+    /// <summary>The game-wide managers, built over a few frames; each music bank is written when it is first played.</summary>
     static IEnumerator BuildMain(Scene scene)
     {
         GameLanguages.Register();
@@ -60,13 +60,7 @@ public static class GameScenes
         music.audioChannel1 = musicObject.AddComponent<AudioSource>();
         music.audioChannel2 = musicObject.AddComponent<AudioSource>();
         music.audioChannel1.Loop = music.audioChannel2.Loop = true;
-        var banks = new List<MusicBank>();
-        foreach (var bank in MusicLibrary.BankNames)
-        {
-            banks.Add(MusicLibrary.Build(bank));
-            yield return 0.2f + 0.6f * banks.Count / MusicLibrary.BankNames.Count();
-        }
-        music.musicBanks = banks.ToArray();
+        music.musicBanks = MusicLibrary.BankNames.Select(MusicLibrary.Build).ToArray();
     }
 
     /// <summary>The mixer with the two volumes the options menu sets, in decibels.</summary>

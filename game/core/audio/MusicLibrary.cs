@@ -26,10 +26,11 @@ public static class MusicLibrary
 
     public static IEnumerable<string> BankNames => banks.Select(b => b.bank);
 
-    /// <summary>Writes one bank's tune; its track is named after the bank.</summary>
+    /// <summary>One bank, whose tune is written when it is first asked for; its track is named after the bank.</summary>
     public static MusicBank Build(string bankName)
     {
         var (bank, style) = banks.First(b => b.bank == bankName);
-        return new MusicBank { typeName = bank, tracks = new[] { MusicComposer.Compose(bank + "_Loop", style) } };
+        string track = bank + "_Loop";
+        return MusicBank.WrittenOnUse(bank, new[] { track }, () => new[] { MusicComposer.Compose(track, style) });
     }
 }

@@ -3,16 +3,56 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 
-/// <summary>A named group of music tracks; a clip's name is its track name.</summary>
+/// <summary>
+/// A named group of music tracks; a clip's name is its track name. Music written in code is written
+/// the first time the bank's clips are asked for, not when the bank is made: the game starts with
+/// one bank's music to write, not all of them.
+/// </summary>
 [Serializable]
 public class MusicBank
 {
     public string typeName;
-    public AudioClip[] tracks = Array.Empty<AudioClip>();
+    AudioClip[] _tracks = Array.Empty<AudioClip>();
+    Func<AudioClip[]> _write;           // set until the bank is written
+    string[] _trackNames;               // the names of the tracks still to write
+
+    /// <summary>A bank of music written in code, with the names its tracks will have.</summary>
+    public static MusicBank WrittenOnUse(string typeName, string[] trackNames, Func<AudioClip[]> write) =>
+        new() { typeName = typeName, _write = write, _trackNames = trackNames };
+
+    /// <summary>The bank's clips; a bank written in code is written now if it has not been yet.</summary>
+    public AudioClip[] tracks
+    {
+        get
+        {
+            if (_write != null) tracks = _write();
+            return _tracks;
+        }
+        set
+        {
+            _tracks = value ?? Array.Empty<AudioClip>();
+            _write = null;
+            _trackNames = null;
+        }
+    }
+
+    public bool IsWritten => _write == null;
+
+    /// <summary>The index of the first track whose name contains the text, found without writing the bank; -1 when none.</summary>
+    public int FindTrackIndex(string name)
+    {
+        int count = _write != null ? _trackNames.Length : _tracks.Length;
+        for (int i = 0; i < count; i++)
+        {
+            string trackName = _write != null ? _trackNames[i] : _tracks[i]?.Name;
+            if (trackName != null && trackName.Contains(name, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
 
     public AudioClip GetRandomClip()
     {
-        if (tracks == null || tracks.Length == 0)
+        if (tracks.Length == 0)
         {
             Log.Error("No tracks loaded for: " + typeName);
             return null;
@@ -78,8 +118,7 @@ public class MusicManager : Manager<MusicManager>
             var clip = _currentSource?.Clip;
             if (clip == null) return "";
             foreach (var bank in musicBanks)
-                if (bank.tracks != null && bank.tracks.Any(t => t != null && t.Name.Contains(clip.Name, StringComparison.Ordinal)))
-                    return bank.typeName;
+                if (bank.FindTrackIndex(clip.Name) >= 0) return bank.typeName;
             return "";
         }
     }
@@ -161,9 +200,12 @@ public class MusicManager : Manager<MusicManager>
             Log.Error("Empty track name");
             return null;
         }
+        // By name first, so only the bank that holds the track is written.
         foreach (var bank in musicBanks)
-            foreach (var clip in bank.tracks ?? Array.Empty<AudioClip>())
-                if (clip != null && clip.Name.Contains(trackName, StringComparison.Ordinal)) return clip;
+        {
+            int index = bank.FindTrackIndex(trackName);
+            if (index >= 0 && bank.tracks[index] != null) return bank.tracks[index];
+        }
         Log.Error("Cannot find track with the name: " + trackName);
         return null;
     }

@@ -121,4 +121,22 @@ public class MusicLibraryTests : WorldTest
         }
         Assert.NotEqual(banks[0].tracks[0].Samples.Take(20000), banks[1].tracks[0].Samples.Take(20000));
     }
+
+    [Fact]
+    public void ABankIsWrittenOnlyWhenItsMusicIsFirstAskedFor()
+    {
+        var go = new GameObject("Music");
+        var music = go.AddComponent<MusicManager>();
+        music.audioChannel1 = go.AddComponent<Engine.Audio.AudioSource>();
+        music.audioChannel2 = go.AddComponent<Engine.Audio.AudioSource>();
+        music.musicBanks = MusicLibrary.BankNames.Select(MusicLibrary.Build).ToArray();
+        Assert.DoesNotContain(music.musicBanks, b => b.IsWritten);
+
+        music.PlayTrack("Zevevedir_Theme_Night_Loop", 0f, false, false);
+
+        Assert.Equal("Zevevedir_Theme_Night_Loop", music.CurrentTrack);
+        Assert.Equal(new[] { "Zevevedir_Theme_Night" }, music.musicBanks.Where(b => b.IsWritten).Select(b => b.typeName));
+        Assert.Equal("Zevevedir_Theme_Night", music.CurrentBank);
+        Assert.Single(music.musicBanks, b => b.IsWritten);
+    }
 }
