@@ -55,7 +55,7 @@ public static class MenusIITestScene
         camera.BackgroundColor = new Color(0.45f, 0.66f, 0.5f);
         var services = new GameObject("Services");
         services.AddComponent<EventManager>();
-        services.AddComponent<MyInputManager>();
+        InputSceneObjects.Build();
         new GameObject("Menu Manager").AddComponent<MenuManager>();
         CreationTool.CreationContent.BuildManager();
         new GameObject("Menus II Driver").AddComponent<Driver>();

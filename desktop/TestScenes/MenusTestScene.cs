@@ -42,7 +42,7 @@ public static class MenusTestScene
 
         var services = new GameObject("Services");
         services.AddComponent<EventManager>();
-        services.AddComponent<MyInputManager>();
+        InputSceneObjects.Build();
         var manager = new GameObject("Menu Manager").AddComponent<MenuManager>();
 
         var menu = MenuLayout.MenuRoot<Menu>("Test Menu");

@@ -12,6 +12,8 @@ public sealed class PlayerPointer : Component
     public int PlayerId = 0;
     public int HorizontalActionId = -1;
     public int VerticalActionId = -1;
+    /// <summary>The action that presses the pointer on the UI (its left button); -1 for none.</summary>
+    public int ButtonActionId = -1;
     /// <summary>Virtual-screen pixels per second at full deflection.</summary>
     public float PointerSpeed = 900f;
     /// <summary>Stick up moves the pointer up the screen (screen y grows downwards).</summary>

@@ -4,7 +4,7 @@ using Engine.Graphics;
 namespace Engine.UI;
 
 /// <summary>Something a UI element draws: textured, vertex-coloured triangles in the element's rect space.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Engine.Input.IScreenHitTarget
 {
     [SerializeField] Color color = Color.White;
     RectTransform rectTransform;
@@ -30,6 +30,12 @@ public abstract class Graphic : Component
             return rectTransform;
         }
     }
+
+    /// <summary>The point falls inside this graphic's rect (gestures watching a UI area ask it).</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) =>
+        RaycastTarget && IsActiveAndEnabled &&
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, out var local) &&
+        RectTransformUtility.Contains(RectTransform.Rect, local) && IsRaycastLocationValid(local);
 
     /// <summary>The nearest canvas above.</summary>
     public Canvas Canvas => GameObject.GetComponentInParent<Canvas>();

@@ -18,7 +18,11 @@ public sealed class InputModule : Component
     /// <summary>A touch device also moves a mouse; this keeps the mouse out when fingers are in use.</summary>
     public bool MouseWhenTouching;
 
+    /// <summary>Event-system pointer ids of the player-driven pointers: below the mouse's, one per pointer.</summary>
+    public const int FirstPlayerMousePointerId = -100;
+
     readonly HashSet<int> fingersDown = new();
+    readonly List<PlayerPointer> playerMice = new();
     PlayerNavigation playerNavigation;
     MoveDirection heldMove = MoveDirection.None;
     float nextRepeat;
@@ -33,6 +37,23 @@ public sealed class InputModule : Component
         heldMove = MoveDirection.None;
     }
 
+    /// <summary>How many player-driven pointers of that player act as mice on the UI.</summary>
+    public int PlayerMouseCount(int playerId) => playerMice.Count(m => m && m.PlayerId == playerId);
+
+    /// <summary>The pointer points and clicks on the UI like a mouse (with its button action) until removed.</summary>
+    public void AddPlayerMouse(PlayerPointer pointer)
+    {
+        if (pointer && !playerMice.Contains(pointer)) playerMice.Add(pointer);
+    }
+
+    public void RemovePlayerMouse(PlayerPointer pointer)
+    {
+        int i = playerMice.IndexOf(pointer);
+        if (i < 0) return;
+        EventSystem.Current?.EndPointer(FirstPlayerMousePointerId - i);
+        playerMice.RemoveAt(i);
+    }
+
     public override int ExecutionOrder => FrameOrder.Components.UiInput;
 
     protected internal override void Update()
@@ -40,6 +61,7 @@ public sealed class InputModule : Component
         var system = GameObject.GetComponent<EventSystem>() ?? EventSystem.Current;
         if (system == null || !system.IsActiveAndEnabled) return;
         FeedPointers(system);
+        FeedPlayerMice(system);
         FeedText(system);
         if (KeyboardNavigation) FeedKeys(system);
         FeedPlayer(system);
@@ -71,6 +93,17 @@ public sealed class InputModule : Component
         var mouse = Engine.Input.Input.MousePosition;
         system.ProcessPointer(EventSystem.MousePointerId, mouse, Engine.Input.Input.GetMouseButton((int)MouseButton.Left));
         system.ProcessScroll(EventSystem.MousePointerId, mouse, Engine.Input.Input.MouseScrollDelta);
+    }
+
+    void FeedPlayerMice(EventSystem system)
+    {
+        for (int i = 0; i < playerMice.Count; i++)
+        {
+            var pointer = playerMice[i];
+            if (!pointer || !pointer.IsActiveAndEnabled) continue;
+            bool pressed = pointer.ButtonActionId >= 0 && InputService.Current.GetPlayer(pointer.PlayerId).GetButton(pointer.ButtonActionId);
+            system.ProcessPointer(FirstPlayerMousePointerId - i, pointer.ScreenPosition, pressed);
+        }
     }
 
     static void FeedText(EventSystem system)

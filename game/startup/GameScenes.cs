@@ -39,8 +39,9 @@ public static class GameScenes
         GameLanguages.Register();
         var managers = new GameObject("Managers");
         managers.AddComponent<EventManager>();
-        managers.AddComponent<MyInputManager>();
+        InputSceneObjects.Build();
         var game = managers.AddComponent<GameManager>();
+        InputSceneObjects.AttachTouchControls(game);
         game.MasterAudioMixer = GameMixer();
         game.SupportedResolutions = Screen.Resolutions
             .Select(r => new MenuHelper.SupportedResolutionData(r.Width, r.Height, r.RefreshRate)).ToArray();

@@ -217,6 +217,7 @@ public enum InputActions
     TOY_SELECT = 80, TOY_DELETE = 81, TOY_CYCLE_LEFT = 82, TOY_CYCLE_RIGHT = 83, PAUSE = 84, CAMERAMOVE_X = 85,
     CAMERAMOVE_Y = 86, CAMERAZOOM_IN = 87, CAMERAZOOM_OUT = 88, MENU_SELECT = 89, MENU_START = 90,
     TOGGLE_PLAYMODE = 91, SKIP = 92, CHATCONTINUE = 93, CYCLETOOL = 96, STICKERSELECT = 98, CYCLETOOL_PREV = 99,
+    UPSWIPE = 100,
 }
 
 /// <summary>Kinds of drawing-tool decoration; a decoration row names its kind by this text.</summary>

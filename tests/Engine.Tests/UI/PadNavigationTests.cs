@@ -72,6 +72,37 @@ public class PadNavigationTests : WorldTest
     }
 
     [Fact]
+    public void APlayerPointerAddedAsAMouseClicksWhatItPointsAtUntilRemoved()
+    {
+        const int Click = 39;
+        InputService.Current.RegisterAction(Click, "CURSOR_LEFTCLICK");
+        StandardMaps.Register(InputService.Current, new[] { new MapTemplate { ControllerType = ControllerType.Joystick, Category = "Cursor",
+            Bindings = new[] { Binding.Pad(Click, GamepadElement.ActionTopRow1) } } });
+        var pointer = new GameObject("pointer").AddComponent<PlayerPointer>();
+        pointer.ButtonActionId = Click;
+        pointer.SetPosition(new Vector2(960, 640));       // over the third button
+        var module = events.GetComponent<InputModule>();
+        module.AddPlayerMouse(pointer);
+        module.AddPlayerMouse(pointer);
+        Assert.Equal(1, module.PlayerMouseCount(0));
+
+        void PressAndRelease()
+        {
+            Pad(GamepadElement.ActionTopRow1, 1f);
+            PlayerLoop.Run(2, Frame);
+            Pad(GamepadElement.ActionTopRow1, 0f);
+            PlayerLoop.Run(2, Frame);
+        }
+        PressAndRelease();
+        Assert.Equal(1, clicks);
+
+        module.RemovePlayerMouse(pointer);
+        Assert.Equal(0, module.PlayerMouseCount(0));
+        PressAndRelease();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void WithoutAPlayerThePadNavigatesNothing()
     {
         events.GetComponent<InputModule>().NavigateWith(default);

@@ -19,7 +19,7 @@ public abstract class MenuTest : WorldTest
     {
         var managers = new GameObject("Managers");
         managers.AddComponent<EventManager>();
-        InputManager = managers.AddComponent<MyInputManager>();
+        InputManager = InputSceneObjects.Build();
         Manager = new GameObject("Menu Manager").AddComponent<MenuManager>();
         PlayerLoop.Step(Frame);
     }

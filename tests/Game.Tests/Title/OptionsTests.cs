@@ -173,7 +173,7 @@ public class OptionsTests : SaveTest
     [Fact]
     public void AnAzertyLayoutMovesTheKeyboardLettersAndIsSaved()
     {
-        var input = KeyboardWithJumpOnW();
+        var input = InputWithUpOnW();
 
         Manager.SetKeyboardLayout(KeyboardLayouts.AZERTY);
         Assert.Equal(StandardMaps.AzertyLayout, input.KeyboardLayoutName);
@@ -187,23 +187,16 @@ public class OptionsTests : SaveTest
     [Fact]
     public void ALayoutValueThatIsNoKnownLayoutIsStoredAndChangesNoMap()
     {
-        var input = KeyboardWithJumpOnW();
+        var input = InputWithUpOnW();
         Manager.SetKeyboardLayout((KeyboardLayouts)7);
         Assert.Equal((KeyboardLayouts)7, Save.KeyboardLayout);
         Assert.Equal((int)Key.W, JumpKey(input));
     }
 
-    const int JumpAction = 1;
+    // The game's tables put the hero's up on W (first of the Y action's keys).
+    static MyInputManager InputWithUpOnW() => new GameObject("Input").AddComponent<MyInputManager>();
 
-    MyInputManager KeyboardWithJumpOnW()
-    {
-        var service = InputService.Current;
-        service.RegisterAction(JumpAction, "Jump");
-        StandardMaps.Register(service, StandardMaps.Keyboard(0, "Default", new[] { Binding.Key(JumpAction, Key.W) }));
-        return new GameObject("Input").AddComponent<MyInputManager>();
-    }
-
-    static int JumpKey(MyInputManager input) => input.Player.Maps.GetFirstElementMapWithAction("Jump").ElementIdentifierId;
+    static int JumpKey(MyInputManager input) => input.Player.Maps.GetFirstElementMapWithAction(ControllerType.Keyboard, "Y").ElementIdentifierId;
 
     [Fact]
     public void StartUpAppliesEverySavedOptionOnPC()

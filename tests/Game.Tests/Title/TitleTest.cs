@@ -10,7 +10,7 @@ using RawInput = Engine.Input.Input;
 namespace Game.Tests.Title;
 
 /// <summary>
-/// "Main" in small as the game starts it: bus, input with menu keys and the stick, menu manager, game
+/// "Main" in small as the game starts it: bus, input with the game's tables, menu manager, game
 /// manager with the mixer and the story player, the title templates and the term tables. The game
 /// manager's start loads the save, applies the options and opens the main menu.
 /// </summary>
@@ -18,15 +18,6 @@ public abstract class TitleTest : WorldTest
 {
     public const float Frame = 1 / 60f;
     protected const int PadId = 3;
-
-    static readonly (int action, string name, Key key, GamepadElement pad)[] MenuKeys =
-    {
-        (InputConsts.Action.Menu.CONFIRM, "CONFIRM", Key.Enter, GamepadElement.ActionBottomRow1),
-        (InputConsts.Action.Menu.CANCEL, "CANCEL", Key.Escape, GamepadElement.ActionBottomRow2),
-        (InputConsts.Action.Menu.SPECIALACTION1, "SPECIALACTION1", Key.Q, GamepadElement.ActionTopRow1),
-        (InputConsts.Action.Menu.SPECIALACTION2, "SPECIALACTION2", Key.E, GamepadElement.ActionTopRow2),
-        (InputConsts.Action.Menu.SKIP, "SKIP", Key.Space, GamepadElement.ActionTopRow1),
-    };
 
     protected GameManager Game { get; private set; }
     protected MenuManager Manager { get; private set; }
@@ -42,15 +33,6 @@ public abstract class TitleTest : WorldTest
         Application.PlatformName = platform;
         TitleTemplates.Register();
 
-        var service = InputService.Current;
-        foreach (var (action, name, _, _) in MenuKeys) service.RegisterAction(action, name);
-        service.RegisterAction(InputConsts.Action.Menu.SELECTIONMOVE_X, "SELECTIONMOVE_X", InputActionType.Axis);
-        service.RegisterAction(InputConsts.Action.Menu.SELECTIONMOVE_Y, "SELECTIONMOVE_Y", InputActionType.Axis);
-        StandardMaps.Register(service, StandardMaps.Keyboard(0, "Default", MenuKeys.Select(k => Binding.Key(k.action, k.key)).ToList()));
-        StandardMaps.Register(service, StandardMaps.Gamepad(0, "Default", MenuKeys.Select(k => Binding.Pad(k.action, k.pad))
-            .Append(Binding.Pad(InputConsts.Action.Menu.SELECTIONMOVE_X, GamepadElement.LeftStickX))
-            .Append(Binding.Pad(InputConsts.Action.Menu.SELECTIONMOVE_Y, GamepadElement.LeftStickY)).ToList()));
-
         Mixer.ExposeParameter(GameManager.MusicVolumeParameter, Mixer.CreateGroup("Music"));
         Mixer.ExposeParameter(GameManager.SfxVolumeParameter, Mixer.CreateGroup("SFX"));
         SceneManager.Register(GameManager.MainMenuSceneName, _ => new GameObject("Title Scene"));
@@ -60,7 +42,7 @@ public abstract class TitleTest : WorldTest
             GameLanguages.Register();
             var managers = new GameObject("Managers");
             managers.AddComponent<EventManager>();
-            managers.AddComponent<MyInputManager>();
+            InputSceneObjects.Build();
             Game = managers.AddComponent<GameManager>();
             Game.MasterAudioMixer = Mixer;
             Game.SupportedResolutions = Resolutions;
@@ -106,9 +88,10 @@ public abstract class TitleTest : WorldTest
     protected static void UseGamepad()
     {
         Feed.ConnectGamepad(PadId, "Xbox 360 Controller");
-        Feed.SetGamepadButton(PadId, GamepadElement.DpadDown, true);
+        // A press the menus do not answer: it only makes the pad the active controller.
+        Feed.SetGamepadButton(PadId, GamepadElement.RightStickButton, true);
         Frames(1);
-        Feed.SetGamepadButton(PadId, GamepadElement.DpadDown, false);
+        Feed.SetGamepadButton(PadId, GamepadElement.RightStickButton, false);
         Frames(1);
     }
 
