@@ -7,7 +7,8 @@ namespace Bench.Physics;
 
 /// <summary>
 /// Rays and box casts against a level of 2,000 colliders (blocks, turned blocks, circles, slopes) spread
-/// over 400 × 40 units. Each benchmark runs 10,000 queries; the reported time is per query.
+/// over 400 × 40 units. Each benchmark runs 10,000 queries; the reported time is per query. The long rays
+/// reach 1 to 10 units; the short ones 0.05 to 0.3, as the movers and the entities' sensing cast them.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsQueryBenchmarks
@@ -18,6 +19,7 @@ public class PhysicsQueryBenchmarks
     readonly Vector2[] origins = new Vector2[Queries];
     readonly Vector2[] directions = new Vector2[Queries];
     readonly float[] reaches = new float[Queries];
+    readonly float[] shortReaches = new float[Queries];
     readonly Vector2[] sizes = new Vector2[Queries];
     readonly RaycastHit2D[] results = new RaycastHit2D[16];
     BoxCollider2D moving;
@@ -55,6 +57,7 @@ public class PhysicsQueryBenchmarks
             float angle = random.NextSingle() * MathF.Tau;
             directions[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             reaches[i] = 1 + random.NextSingle() * 9;
+            shortReaches[i] = 0.05f + random.NextSingle() * 0.25f;
             sizes[i] = new Vector2(0.5f + random.NextSingle(), 0.5f + random.NextSingle());
         }
         moving = new GameObject("moving").AddComponent<BoxCollider2D>();
@@ -74,6 +77,22 @@ public class PhysicsQueryBenchmarks
     {
         int sum = 0;
         for (int i = 0; i < Queries; i++) sum += Physics2D.RaycastNonAlloc(origins[i], directions[i], results, reaches[i]);
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int ShortRaycastAllNonAlloc()
+    {
+        int sum = 0;
+        for (int i = 0; i < Queries; i++) sum += Physics2D.RaycastNonAlloc(origins[i], directions[i], results, shortReaches[i]);
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public float ShortRaycastNearest()
+    {
+        float sum = 0;
+        for (int i = 0; i < Queries; i++) sum += Physics2D.Raycast(origins[i], directions[i], shortReaches[i]).Distance;
         return sum;
     }
 

@@ -96,10 +96,20 @@ public sealed class Camera : Component
     {
         get
         {
-            var list = FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-            list.Sort(CompareDrawOrder);
+            var list = new List<Camera>();
+            CollectAll(list);
             return list;
         }
+    }
+
+    static readonly Comparison<Camera> drawOrder = CompareDrawOrder;
+
+    /// <summary>Every enabled camera, in drawing order, into a list the caller keeps (the render pass, every frame).</summary>
+    internal static void CollectAll(List<Camera> into)
+    {
+        World.Current.CollectObjectsOfType(into, false);
+        into.RemoveAll(c => !c.IsActiveAndEnabled);
+        into.Sort(drawOrder);
     }
 
     internal static int CompareDrawOrder(Camera a, Camera b) =>

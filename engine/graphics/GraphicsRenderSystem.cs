@@ -26,8 +26,9 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
     readonly List<QueuedMesh> queued = new();
     readonly List<Item> items = new();
     readonly List<RectInt> maskRects = new(), inside = new(), outside = new(), scratch = new();
-    List<Renderer> renderers = new();
-    List<SpriteMask> masks = new();
+    readonly List<Renderer> renderers = new();
+    readonly List<Camera> cameras = new();
+    readonly List<SpriteMask> masks = new();
     MeshVertex[] meshScratch;
 
     public int Order => FrameOrder.Render.WorldCameras;
@@ -51,7 +52,7 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
         sink.BeginFrame();
         DrawList.Screen.ClearColor = Color.Black;
         Gather();
-        var cameras = Camera.AllCameras;
+        Camera.CollectAll(cameras);
         foreach (var camera in cameras) RenderCamera(camera);
         RenderOverlays();
         queued.Clear();
@@ -67,9 +68,10 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
 
     void Gather()
     {
-        renderers = EngineObject.FindObjectsOfType<Renderer>();
+        var world = World.Current;
+        world.CollectObjectsOfType(renderers, false);
         renderers.RemoveAll(r => !r.IsActiveAndEnabled);
-        masks = EngineObject.FindObjectsOfType<SpriteMask>();
+        world.CollectObjectsOfType(masks, false);
         masks.RemoveAll(m => !m.IsActiveAndEnabled);
     }
 

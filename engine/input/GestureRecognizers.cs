@@ -195,6 +195,7 @@ public sealed class GestureService : IEarlyUpdateSystem
     }
 
     readonly List<GestureRecognizer> recognizers = new();
+    readonly List<GestureRecognizer> running = new();
     readonly InputSystem raw = World.System<InputSystem>();
     double now;
 
@@ -215,7 +216,10 @@ public sealed class GestureService : IEarlyUpdateSystem
     {
         now += Time.UnscaledDeltaTime;
         var touches = raw.Touches;
-        foreach (var r in recognizers.ToArray())
+        // A recognizer's callback may add or remove recognizers: walk a copy, reused from frame to frame.
+        running.Clear();
+        running.AddRange(recognizers);
+        foreach (var r in running)
             if (recognizers.Contains(r)) r.Process(touches, now);
     }
 }

@@ -62,6 +62,9 @@ public sealed class InputSystem : IEarlyUpdateSystem
     readonly Dictionary<int, Vector2> lastFingerPositions = new();
     readonly List<Touch> touches = new();
     readonly SortedDictionary<int, GamepadState> pads = new();
+    // Reused every frame: reading devices makes no garbage (a sorted dictionary's enumerator would, so
+    // empty ones are not enumerated).
+    readonly List<int> endedFingers = new(), gonePads = new();
     int mouseTouchId = -1;
     internal readonly HashSet<string> ReportedAxes = new();
     Vector2 lastMousePosition;
@@ -132,7 +135,13 @@ public sealed class InputSystem : IEarlyUpdateSystem
     void ReadTouches()
     {
         touches.Clear();
-        var ended = new List<int>();
+        if (Feed.Fingers.Count > 0) ReadFingers();
+        AddMouseTouch();
+    }
+
+    void ReadFingers()
+    {
+        endedFingers.Clear();
         foreach (var (id, f) in Feed.Fingers)
         {
             bool known = lastFingerPositions.TryGetValue(id, out var last);
@@ -147,18 +156,17 @@ public sealed class InputSystem : IEarlyUpdateSystem
             if (f.Lifted)
             {
                 touches.Add(new Touch(id, f.Position, delta, f.Canceled ? TouchPhase.Canceled : TouchPhase.Ended));
-                ended.Add(id);
+                endedFingers.Add(id);
                 continue;
             }
             touches.Add(new Touch(id, f.Position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
             lastFingerPositions[id] = f.Position;
         }
-        foreach (var id in ended)
+        foreach (var id in endedFingers)
         {
             Feed.Fingers.Remove(id);
             lastFingerPositions.Remove(id);
         }
-        AddMouseTouch();
     }
 
     void AddMouseTouch()
@@ -189,11 +197,14 @@ public sealed class InputSystem : IEarlyUpdateSystem
 
     void ReadGamepads()
     {
-        foreach (var id in pads.Keys.ToArray())
+        if (pads.Count > 0)
         {
-            if (Feed.Gamepads.ContainsKey(id)) continue;
-            pads.Remove(id);
+            gonePads.Clear();
+            foreach (var id in pads.Keys)
+                if (!Feed.Gamepads.ContainsKey(id)) gonePads.Add(id);
+            foreach (var id in gonePads) pads.Remove(id);
         }
+        if (Feed.Gamepads.Count == 0) return;
         foreach (var (id, feed) in Feed.Gamepads)
         {
             if (!pads.TryGetValue(id, out var pad))

@@ -20,6 +20,7 @@ public abstract class Collider2D : Component
     internal PhysicsWorld2D world;
     internal bool queuedForSync;
     internal int registryIndex = -1;
+    internal int registeredLayer;
 
     /// <summary>Shift of the shape's centre from the object's origin, in the object's local units.</summary>
     public Vector2 Offset
@@ -37,6 +38,9 @@ public abstract class Collider2D : Component
 
     /// <summary>The layer of the collider's object.</summary>
     public int Layer => GameObject.Layer;
+
+    /// <summary>The object moved to another layer (queries sort colliders by layer).</summary>
+    internal void LayerChanged() => world?.LayerChanged(this);
 
     /// <summary>World-space box around the whole shape, current with the transform and the parameters.</summary>
     public Bounds Bounds

@@ -15,6 +15,10 @@ internal sealed class ConvexShape
     internal Vector2 Min, Max;
     internal Collider2D Owner;
     internal int ProxyId = -1;
+    // Place in the cell index of tile-grid shapes (they stay out of the tree).
+    internal bool InCellIndex;
+    internal Vector2Int CellMin, CellMax;
+    internal int CellStamp;
 
     internal ConvexShape(int capacity = 4)
     {

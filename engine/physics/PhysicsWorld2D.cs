@@ -33,11 +33,18 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     internal const float UnboundedReach = 100_000f;
 
     readonly DynamicTree<ConvexShape> tree = new();
+    // Tile-grid shapes live here instead of in the tree: terrain is many small shapes that do not move.
+    readonly CellIndex cellIndex = new();
+    // Colliders in the tree per layer: a query whose layers none of them is on need not walk the tree.
+    readonly int[] treeColliders = new int[32];
+    int treeLayers;
     readonly List<Collider2D> colliders = new();
     readonly List<Collider2D> syncQueue = new();
     readonly TriggerContacts triggers;
 
     internal bool QueriesHitTriggers = true;
+    /// <summary>Ray, cast and overlap queries answered in this world; the benchmarks report it per entity step.</summary>
+    internal long QueryCount;
     internal Vector2 Gravity = Physics2D.DefaultGravity;
 
     // Scratch state of the query under way; queries never run game code, so they never nest.
@@ -82,6 +89,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         if (c.registryIndex >= 0) return;
         c.registryIndex = colliders.Count;
         colliders.Add(c);
+        c.registeredLayer = c.Layer;
+        CountInTree(c, +1);
         c.WatchTransform(true);
         c.RefreshShapes();
         UpdateProxies(c);
@@ -92,6 +101,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         int index = c.registryIndex;
         if (index < 0 || index >= colliders.Count || colliders[index] != (object)c) return;
         c.WatchTransform(false);
+        CountInTree(c, -1);
         for (int i = 0; i < c.shapes.Count; i++) RemoveProxy(c.shapes[i]);
         int last = colliders.Count - 1;
         colliders[index] = colliders[last];
@@ -99,6 +109,24 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         colliders.RemoveAt(last);
         c.registryIndex = -1;
         triggers.ColliderRemoved(c);
+    }
+
+    /// <summary>The collider's object moved to another layer.</summary>
+    internal void LayerChanged(Collider2D c)
+    {
+        if (c.registryIndex < 0) return;
+        CountInTree(c, -1);
+        c.registeredLayer = c.Layer;
+        CountInTree(c, +1);
+    }
+
+    void CountInTree(Collider2D c, int change)
+    {
+        if (c is TileGridCollider2D) return;
+        int layer = c.registeredLayer;
+        treeColliders[layer] += change;
+        if (treeColliders[layer] > 0) treeLayers |= 1 << layer;
+        else treeLayers &= ~(1 << layer);
     }
 
     internal void QueueSync(Collider2D c)
@@ -123,12 +151,18 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     void UpdateProxies(Collider2D c)
     {
+        bool terrain = c is TileGridCollider2D;
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
             if (i >= c.shapeCount || s.IsEmpty)
             {
                 RemoveProxy(s);
+                continue;
+            }
+            if (terrain)
+            {
+                cellIndex.Add(s);
                 continue;
             }
             var box = new AABB(new TreeVector(s.Min.X, s.Min.Y), new TreeVector(s.Max.X, s.Max.Y));
@@ -143,6 +177,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     void RemoveProxy(ConvexShape s)
     {
+        cellIndex.Remove(s);
         if (s.ProxyId < 0) return;
         tree.RemoveProxy(s.ProxyId);
         s.ProxyId = -1;
@@ -159,11 +194,16 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         return true;
     }
 
-    void GatherBox(Vector2 min, Vector2 max)
+    /// <summary>Fills the candidates with the shapes whose boxes touch the box, of colliders that may be on the layers.</summary>
+    void GatherBox(Vector2 min, Vector2 max, int mask = Physics2D.AllLayers)
     {
         candidates.Clear();
-        var box = new AABB(new TreeVector(min.X, min.Y), new TreeVector(max.X, max.Y));
-        tree.Query(gatherCallback, ref box);
+        if ((mask & treeLayers) != 0)
+        {
+            var box = new AABB(new TreeVector(min.X, min.Y), new TreeVector(max.X, max.Y));
+            tree.Query(gatherCallback, ref box);
+        }
+        cellIndex.Gather(min, max, candidates);
     }
 
     static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
@@ -234,6 +274,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     /// <summary>Fills the hit scratch list: every collider along the ray nearest first, or only the nearest.</summary>
     void RayQuery(Vector2 origin, Vector2 direction, float distance, int mask, bool useTriggers, bool nearestOnly)
     {
+        QueryCount++;
         Sync();
         hits.Clear();
         if (!IsFinite(origin) || !IsFinite(direction)) return;
@@ -259,7 +300,14 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             Point2 = new TreeVector(end.X, end.Y),
             MaxFraction = 1f,
         };
-        tree.RayCast(rayCallback, ref input);
+        if ((mask & treeLayers) != 0) tree.RayCast(rayCallback, ref input);
+        if (!cellIndex.IsEmpty)
+        {
+            candidates.Clear();
+            cellIndex.GatherAlongRay(origin, rayDirection, reach, candidates);
+            foreach (var shape in candidates)
+                RayShape(shape, rayNearestOnly && nearest.Collider is not null ? nearest.Distance : rayReach);
+        }
         if (nearestOnly)
         {
             if (nearest.Collider is not null) hits.Add(nearest);
@@ -269,28 +317,29 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     float RayProxy(ref RayCastInput input, int proxyId)
     {
-        var s = tree.GetUserData(proxyId);
-        var c = s.Owner;
-        if (!Accepts(c, rayMask, rayTriggers, null)) return input.MaxFraction;
         float limit = rayNearestOnly ? input.MaxFraction * rayReach : rayReach;
-        if (!Geometry.RayCast(s, rayOrigin, rayDirection, limit, out float t, out var normal, out bool inside))
-            return input.MaxFraction;
+        if (!RayShape(tree.GetUserData(proxyId), limit) || !rayNearestOnly) return input.MaxFraction;
+        // Clipping the ray to the nearest hit lets the tree skip everything farther away.
+        return MathF.Max(nearest.Distance / rayReach, float.Epsilon);
+    }
+
+    /// <summary>Tests the ray under way against one shape within the limit; true when it hit it.</summary>
+    bool RayShape(ConvexShape s, float limit)
+    {
+        var c = s.Owner;
+        if (!Accepts(c, rayMask, rayTriggers, null)) return false;
+        if (!Geometry.RayCast(s, rayOrigin, rayDirection, limit, out float t, out var normal, out bool inside)) return false;
         if (inside) normal = -rayDirection;
         var point = rayOrigin + rayDirection * t;
         var hit = new RaycastHit2D { Collider = c, Point = point, Normal = normal, Distance = t, Fraction = t / rayReach, Centroid = point };
-        if (!rayNearestOnly)
-        {
-            hits.Add(hit);
-            return input.MaxFraction;
-        }
-        if (nearest.Collider is null || CompareHits(hit, nearest) < 0) nearest = hit;
-        // Clipping the ray to this hit lets the tree skip everything farther away.
-        return MathF.Max(t / rayReach, float.Epsilon);
+        if (!rayNearestOnly) hits.Add(hit);
+        else if (nearest.Collider is null || CompareHits(hit, nearest) < 0) nearest = hit;
+        return true;
     }
 
     void PointHits(Vector2 point, Vector2 normal, int mask, bool useTriggers)
     {
-        GatherBox(point, point);
+        GatherBox(point, point, mask);
         foreach (var s in candidates)
         {
             if (!Accepts(s.Owner, mask, useTriggers, null) || !Geometry.Contains(s, point)) continue;
@@ -310,7 +359,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         float length = direction.Length();
         if (length == 0 || reach == 0)
         {
-            GatherBox(shape.Min, shape.Max);
+            GatherBox(shape.Min, shape.Max, mask);
             foreach (var s in candidates)
             {
                 if (!Accepts(s.Owner, mask, useTriggers, self) || !Geometry.Overlaps(shape, s, difference)) continue;
@@ -325,7 +374,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         }
         var dir = direction / length;
         var travel = dir * reach;
-        GatherBox(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel));
+        GatherBox(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel), mask);
         var halfExtent = (shape.Max - shape.Min) * 0.5f;
         var sweepCentre = (shape.Max + shape.Min) * 0.5f;
         float best = float.PositiveInfinity;
@@ -357,6 +406,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     void ShapeQuery(Vector2 direction, float distance, int mask, bool useTriggers, bool nearestOnly)
     {
+        QueryCount++;
         hits.Clear();
         ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, null, nearestOnly);
         SortAndKeepNearestPerCollider();
@@ -464,6 +514,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     internal int CastCollider(Collider2D caster, Vector2 direction, float distance, int mask, bool useTriggers, RaycastHit2D[] results)
     {
+        QueryCount++;
         Sync();
         caster.RefreshShapes();
         hits.Clear();
@@ -501,7 +552,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     {
         found.Clear();
         if (shape.IsEmpty) return;
-        GatherBox(shape.Min, shape.Max);
+        GatherBox(shape.Min, shape.Max, mask);
         seen.Clear();
         foreach (var s in candidates)
         {
@@ -519,6 +570,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     internal List<Collider2D> OverlapBox(Vector2 point, Vector2 size, float angle, int mask)
     {
+        QueryCount++;
         found.Clear();
         if (PrepareBox(point, size, angle)) OverlapQuery(queryShape, mask, QueriesHitTriggers, null);
         return found;
@@ -526,6 +578,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     internal List<Collider2D> OverlapCircle(Vector2 point, float radius, int mask)
     {
+        QueryCount++;
         found.Clear();
         if (PrepareCircle(point, radius)) OverlapQuery(queryShape, mask, QueriesHitTriggers, null);
         return found;
@@ -533,6 +586,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     internal List<Collider2D> OverlapPoint(Vector2 point, int mask)
     {
+        QueryCount++;
         found.Clear();
         if (PrepareCircle(point, 0)) OverlapQuery(queryShape, mask, QueriesHitTriggers, null);
         return found;
@@ -540,6 +594,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     internal int OverlapCollider(Collider2D collider, int mask, bool useTriggers, Collider2D[] results)
     {
+        QueryCount++;
         Sync();
         collider.RefreshShapes();
         merged.Clear();

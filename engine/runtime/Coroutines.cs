@@ -92,13 +92,14 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Resumes frame waits: next frame, seconds, real seconds, conditions, nested routines, loads.</summary>
-    public void ResumeFrameWaits(TimeState time) => ResumeWhere(co => IsFrameWaitOver(co, time));
+    public void ResumeFrameWaits(TimeState time) => ResumeWhere(static (co, t) => IsFrameWaitOver(co, t), time);
 
-    public void ResumeEndOfFrame() => ResumeWhere(co => co.Waiting is WaitForEndOfFrame);
+    public void ResumeEndOfFrame() => ResumeWhere(static (co, _) => co.Waiting is WaitForEndOfFrame, null);
 
-    public void ResumeFixed() => ResumeWhere(co => co.Waiting is WaitForFixedUpdate);
+    public void ResumeFixed() => ResumeWhere(static (co, _) => co.Waiting is WaitForFixedUpdate, null);
 
-    void ResumeWhere(Func<Coroutine, bool> ready)
+    /// <summary>The tests are static lambdas given the frame's time, so resuming makes no closure per frame.</summary>
+    void ResumeWhere(Func<Coroutine, TimeState, bool> ready, TimeState time)
     {
         scratch.Clear();
         scratch.AddRange(active);
@@ -106,7 +107,7 @@ internal sealed class RoutineScheduler
         {
             if (co.IsDone) continue;
             if (!OwnerRunning(co)) { co.Finish(); continue; }
-            if (ready(co)) Advance(co);
+            if (ready(co, time)) Advance(co);
         }
         active.RemoveAll(c => c.IsDone);
     }

@@ -33,7 +33,10 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layer must be 0..31");
+            if (layer == value) return;
             layer = value;
+            foreach (var c in components)
+                if (c is Physics.Collider2D collider) collider.LayerChanged();
         }
     }
 

@@ -17,7 +17,7 @@ public static class PlayerLoop
         BeginFrame(time, frameSeconds);
 
         // Input first, so every later phase of this frame sees the same input.
-        foreach (var s in world.SystemsOf<IEarlyUpdateSystem>()) Guard(s, "EarlyUpdate", s.EarlyUpdate);
+        foreach (var s in world.SystemsOf<IEarlyUpdateSystem>()) Guard(s, "EarlyUpdate", static x => x.EarlyUpdate());
 
         // A scene built in an earlier frame wakes before anything else runs, so this frame's code finds
         // it loaded and its objects start below with the rest.
@@ -35,12 +35,12 @@ public static class PlayerLoop
         world.Routines.ResumeFrameWaits(time);
 
         // Animators and tweens move things after game logic and before LateUpdate, which may correct them.
-        foreach (var s in world.SystemsOf<IUpdateSystem>()) Guard(s, "SystemUpdate", s.SystemUpdate);
+        foreach (var s in world.SystemsOf<IUpdateSystem>()) Guard(s, "SystemUpdate", static x => x.SystemUpdate());
 
         foreach (var c in behaviours)
             if (c.started && c.IsActiveAndEnabled) Lifecycle.RunFrameHook(c, FrameHook.LateUpdate);
 
-        foreach (var s in world.SystemsOf<IRenderSystem>()) Guard(s, "Render", s.Render);
+        foreach (var s in world.SystemsOf<IRenderSystem>()) Guard(s, "Render", static x => x.Render());
 
         // End-of-frame routines may read the finished picture, so they come after rendering.
         world.Routines.ResumeEndOfFrame();
@@ -67,10 +67,13 @@ public static class PlayerLoop
         return condition();
     }
 
-    /// <summary>A system's fault (often a game callback inside it) is logged; the frame goes on.</summary>
-    static void Guard(IWorldSystem system, string phase, Action call)
+    /// <summary>
+    /// A system's fault (often a game callback inside it) is logged; the frame goes on. The call is a
+    /// static lambda over the system, so no delegate is made per system and frame.
+    /// </summary>
+    static void Guard<T>(T system, string phase, Action<T> call) where T : IWorldSystem
     {
-        try { call(); }
+        try { call(system); }
         catch (Exception e) { Log.Exception(e, $"{system.GetType().Name}.{phase}"); }
     }
 
@@ -100,7 +103,7 @@ public static class PlayerLoop
             {
                 foreach (var c in world.Behaviours)
                     if (c.started && c.IsActiveAndEnabled) Lifecycle.RunFrameHook(c, FrameHook.FixedUpdate);
-                foreach (var s in world.SystemsOf<IFixedStepSystem>()) Guard(s, "FixedStep", s.FixedStep);
+                foreach (var s in world.SystemsOf<IFixedStepSystem>()) Guard(s, "FixedStep", static x => x.FixedStep());
                 world.Routines.ResumeFixed();
             }
             finally { time.InFixedStep = false; }

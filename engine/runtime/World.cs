@@ -167,8 +167,12 @@ public sealed class World
 
     internal void RunDestroys()
     {
-        if (pendingDestroys.Count == 0) return;
-        var now = Time.Time;
+        // Kept apart from the lambdas below: a captured local would cost a closure on every frame.
+        if (pendingDestroys.Count > 0) RunDueDestroys(Time.Time);
+    }
+
+    void RunDueDestroys(double now)
+    {
         var due = pendingDestroys.Where(d => d.at <= now).ToList();
         if (due.Count == 0) return;
         pendingDestroys.RemoveAll(d => d.at <= now);
@@ -213,13 +217,22 @@ public sealed class World
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var result = new List<T>();
-        foreach (var scene in Scenes.All)
+        CollectObjectsOfType(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first), so a per-frame search makes no garbage.</summary>
+    internal void CollectObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        var scenes = Scenes.All;
+        for (int i = 0; i < scenes.Count; i++)
         {
+            var scene = scenes[i];
             if (!scene.IsLoaded) continue;
             foreach (var root in scene.roots)
-                Collect(root, result, includeInactive);
+                Collect(root, into, includeInactive);
         }
-        return result;
     }
 
     static void Collect<T>(GameObject go, List<T> result, bool includeInactive) where T : class

@@ -95,7 +95,6 @@ public partial class EntityScript
         else origin = p.XY();
 
         int chosen = ignoreLayers ? Physics2D.DefaultRaycastLayers : useCollisionMask ? collisionLayers : myLayerMask;
-        int colliding = 0;
         for (int i = 0; i < 5; i++)
         {
             // Offsets along the face: centre, the two ends (less 0.02 on a side face) and the two quarters.
@@ -111,9 +110,12 @@ public partial class EntityScript
             // A side face's outer rays always look at the collision layers.
             int mask = vertical || i == 0 ? chosen : collisionLayers;
             int count = Physics2D.RaycastNonAlloc(start, direction, raysHit, reach, mask);
-            if (CheckRayCasts(null, colliderToCheckAgainst, count)) colliding++;
+            bool collides = CheckRayCasts(null, colliderToCheckAgainst, count);
+            // The answer is known as soon as one ray decides it; the rest need not be cast.
+            if (mustAllCollide && !collides) return false;
+            if (!mustAllCollide && collides) return true;
         }
-        return mustAllCollide ? colliding == 5 : colliding > 0;
+        return mustAllCollide;
     }
 
     /// <summary>The one-side query on the collision layers, as the movement component asks it.</summary>

@@ -685,9 +685,11 @@ public partial class EntityScript : IMechanic
     public virtual void StuckCheck()
     {
         if (!playMode || !isActive || !myMS) return;
+        // The right side is asked only where its answer matters.
         bool left = CheckOneSideCollision(-Vector2.UnitX, 0, true, null, true, false, 0f);
-        bool right = CheckOneSideCollision(Vector2.UnitX, 0, true, null, true, false, 0f);
-        if (left && myMS.Enabled && right)
+        bool enabled = myMS.Enabled;
+        bool right = left && (enabled || isStuck) && CheckOneSideCollision(Vector2.UnitX, 0, true, null, true, false, 0f);
+        if (left && enabled && right)
         {
             myMS.Enabled = false;
             myVelocity = Vector2.Zero;

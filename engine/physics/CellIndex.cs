@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The shapes of tile grids, bucketed by the unit world cells their boxes touch. Terrain is many small
+/// shapes that never move: a short query looks up the few cells it crosses instead of walking a tree
+/// of hundreds of them. A shape sits in every cell its box touches, edges included.
+/// </summary>
+internal sealed class CellIndex
+{
+    readonly Dictionary<long, List<ConvexShape>> cells = new();
+    readonly Stack<List<ConvexShape>> spareLists = new();
+    int shapeCount;
+    int stamp;
+    // Cells that hold shapes lie inside this rectangle (it only grows while shapes are indexed).
+    int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+
+    static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    static int Floor(float v) => (int)MathF.Floor(v);
+
+    internal bool IsEmpty => shapeCount == 0;
+
+    internal void Add(ConvexShape s)
+    {
+        if (s.InCellIndex) Remove(s);
+        s.CellMin = new Vector2Int(FloorClamped(s.Min.X), FloorClamped(s.Min.Y));
+        s.CellMax = new Vector2Int(FloorClamped(s.Max.X), FloorClamped(s.Max.Y));
+        for (int y = s.CellMin.Y; y <= s.CellMax.Y; y++)
+            for (int x = s.CellMin.X; x <= s.CellMax.X; x++)
+            {
+                if (!cells.TryGetValue(Key(x, y), out var list))
+                {
+                    list = spareLists.Count > 0 ? spareLists.Pop() : new List<ConvexShape>(2);
+                    cells[Key(x, y)] = list;
+                }
+                list.Add(s);
+            }
+        minX = Math.Min(minX, s.CellMin.X);
+        minY = Math.Min(minY, s.CellMin.Y);
+        maxX = Math.Max(maxX, s.CellMax.X);
+        maxY = Math.Max(maxY, s.CellMax.Y);
+        s.InCellIndex = true;
+        shapeCount++;
+    }
+
+    internal void Remove(ConvexShape s)
+    {
+        if (!s.InCellIndex) return;
+        for (int y = s.CellMin.Y; y <= s.CellMax.Y; y++)
+            for (int x = s.CellMin.X; x <= s.CellMax.X; x++)
+            {
+                var key = Key(x, y);
+                if (!cells.TryGetValue(key, out var list)) continue;
+                list.Remove(s);
+                if (list.Count > 0) continue;
+                cells.Remove(key);
+                spareLists.Push(list);
+            }
+        s.InCellIndex = false;
+        if (--shapeCount > 0) return;
+        minX = minY = int.MaxValue;
+        maxX = maxY = int.MinValue;
+    }
+
+    /// <summary>Adds to the list, once each, the shapes in the cells the box touches.</summary>
+    internal void Gather(Vector2 min, Vector2 max, List<ConvexShape> into)
+    {
+        if (shapeCount == 0) return;
+        int x0 = Math.Max(minX, FloorClamped(min.X)), y0 = Math.Max(minY, FloorClamped(min.Y));
+        int x1 = Math.Min(maxX, FloorClamped(max.X)), y1 = Math.Min(maxY, FloorClamped(max.Y));
+        if (x0 > x1 || y0 > y1) return;
+        int mark = ++stamp;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (cells.TryGetValue(Key(x, y), out var list)) AddUnseen(list, into, mark);
+    }
+
+    /// <summary>
+    /// Adds to the list, once each, the shapes in the cells a segment crosses (from origin along a unit
+    /// direction for reach), walking cell by cell from the start.
+    /// </summary>
+    internal void GatherAlongRay(Vector2 origin, Vector2 direction, float reach, List<ConvexShape> into)
+    {
+        if (shapeCount == 0) return;
+        // Clip the segment to the indexed rectangle, so a ray without end walks only cells that hold shapes.
+        float t0 = 0f, t1 = reach;
+        if (!Clip(origin.X, direction.X, minX, maxX + 1, ref t0, ref t1) || !Clip(origin.Y, direction.Y, minY, maxY + 1, ref t0, ref t1)) return;
+        var start = origin + direction * t0;
+        int x = Floor(start.X), y = Floor(start.Y);
+        int stepX = direction.X > 0 ? 1 : direction.X < 0 ? -1 : 0;
+        int stepY = direction.Y > 0 ? 1 : direction.Y < 0 ? -1 : 0;
+        float nextX = stepX == 0 ? float.PositiveInfinity : ((stepX > 0 ? x + 1 : x) - origin.X) / direction.X;
+        float nextY = stepY == 0 ? float.PositiveInfinity : ((stepY > 0 ? y + 1 : y) - origin.Y) / direction.Y;
+        float deltaX = stepX == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.X);
+        float deltaY = stepY == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.Y);
+        int mark = ++stamp;
+        // A ray that runs along a cell edge touches the cells on both sides; the shapes there sit in both.
+        for (int guard = (maxX - minX + 1) + (maxY - minY + 1) + 2; guard > 0; guard--)
+        {
+            if (x >= minX && x <= maxX && y >= minY && y <= maxY && cells.TryGetValue(Key(x, y), out var list))
+                AddUnseen(list, into, mark);
+            float next = MathF.Min(nextX, nextY);
+            if (next > t1) break;
+            if (nextX <= nextY)
+            {
+                x += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                y += stepY;
+                nextY += deltaY;
+            }
+        }
+    }
+
+    static bool Clip(float origin, float direction, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (direction == 0) return origin >= lo && origin <= hi;
+        float a = (lo - origin) / direction, b = (hi - origin) / direction;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    static int FloorClamped(float v) => v <= int.MinValue ? int.MinValue : v >= int.MaxValue ? int.MaxValue : Floor(v);
+
+    static void AddUnseen(List<ConvexShape> list, List<ConvexShape> into, int mark)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.CellStamp == mark) continue;
+            s.CellStamp = mark;
+            into.Add(s);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// Tile-grid shapes are looked up by the cells a query crosses, not through the tree: every query must
+/// answer for them exactly as for the same shapes as colliders of their own.
+/// </summary>
+public class TerrainIndexTests : PhysicsTest
+{
+    const int GridLayer = 8, PlainLayer = 9;
+
+    /// <summary>A rough terrain of squares and slopes as one tile grid, and the same cells as separate polygons on another layer.</summary>
+    static void TwinTerrains(Random random, Vector2 shift)
+    {
+        var cells = new List<(Vector2Int cell, Vector2[] points)>();
+        for (int x = -6; x < 14; x++)
+            for (int y = -3; y < 6; y++)
+            {
+                if (random.NextSingle() > 0.35f) continue;
+                var c = new Vector2(x, y);
+                cells.Add((new Vector2Int(x, y), random.Next(3) switch
+                {
+                    0 => new[] { c, c + Vector2.UnitX, c + Vector2.One, c + Vector2.UnitY },
+                    1 => new[] { c, c + Vector2.UnitX, c + Vector2.One },
+                    _ => new[] { c, c + Vector2.UnitX, c + new Vector2(1, 0.5f) },
+                }));
+            }
+        var grid = new GameObject("grid") { Layer = GridLayer };
+        grid.Transform.Position = new Vector3(shift, 0);
+        grid.AddComponent<TileGridCollider2D>().SetCellShapes(cells);
+        foreach (var (cell, points) in cells)
+        {
+            var go = new GameObject("cell") { Layer = PlainLayer };
+            go.Transform.Position = new Vector3(shift, 0);
+            go.AddComponent<PolygonCollider2D>().Points = points;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.37f, -2.61f)]   // a grid placed off the unit cells
+    public void RaysCastsAndOverlapsMeetTileGridShapesAsTheyMeetSeparateColliders(float shiftX, float shiftY)
+    {
+        var random = new Random(4242);
+        TwinTerrains(random, new Vector2(shiftX, shiftY));
+        for (int q = 0; q < 600; q++)
+        {
+            var origin = new Vector2(random.NextSingle() * 30 - 10, random.NextSingle() * 14 - 5);
+            // Some rays run exactly along cell edges, as movers' rays along the ground do.
+            if (q % 5 == 0) origin = new Vector2(MathF.Round(origin.X) + shiftX, MathF.Round(origin.Y) + shiftY);
+            float angle = q % 4 == 0 ? (q % 8) * MathF.PI / 4 : random.NextSingle() * MathF.Tau;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            float reach = q % 7 == 0 ? float.PositiveInfinity : 0.05f + random.NextSingle() * 12;
+
+            var onGrid = Physics2D.Raycast(origin, dir, reach, 1 << GridLayer);
+            var onPlain = Physics2D.Raycast(origin, dir, reach, 1 << PlainLayer);
+            Assert.True((bool)onGrid == (bool)onPlain, $"ray {q} from {origin} along {dir}: grid {onGrid}, polygons {onPlain}");
+            if (onGrid)
+            {
+                Near(onPlain.Distance, onGrid.Distance);
+                Near(onPlain.Normal, onGrid.Normal);
+            }
+
+            var size = new Vector2(0.2f + random.NextSingle(), 0.2f + random.NextSingle());
+            var castGrid = Physics2D.BoxCast(origin, size, 0, dir, MathF.Min(reach, 8), 1 << GridLayer);
+            var castPlain = Physics2D.BoxCast(origin, size, 0, dir, MathF.Min(reach, 8), 1 << PlainLayer);
+            Assert.True((bool)castGrid == (bool)castPlain, $"cast {q}");
+            if (castGrid) Near(castPlain.Distance, castGrid.Distance);
+
+            Assert.Equal(Physics2D.OverlapBox(origin, size, 0, 1 << PlainLayer) != null, Physics2D.OverlapBox(origin, size, 0, 1 << GridLayer) != null);
+            Assert.Equal(Physics2D.OverlapPoint(origin, 1 << PlainLayer) != null, Physics2D.OverlapPoint(origin, 1 << GridLayer) != null);
+        }
+    }
+
+    [Fact]
+    public void AMovedTileGridIsFoundWhereItNowIs()
+    {
+        var grid = Tiles(new[] { new Vector2Int(0, 0), new Vector2Int(1, 0) });
+        Assert.True(Physics2D.Raycast(new Vector2(0.5f, 5), -Vector2.UnitY, 10));
+        grid.Transform.Position = new Vector3(20, 0, 0);
+        Assert.False(Physics2D.Raycast(new Vector2(0.5f, 5), -Vector2.UnitY, 10));
+        Near(1f, Physics2D.Raycast(new Vector2(20.5f, 5), -Vector2.UnitY, 10).Point.Y);
+        grid.Enabled = false;
+        Assert.False(Physics2D.Raycast(new Vector2(20.5f, 5), -Vector2.UnitY, 10));
+    }
+
+    [Fact]
+    public void AnObjectMovedToAnotherLayerIsFoundOnThatLayerAtOnce()
+    {
+        var box = Box(0, 0, 1, 1, layer: 5);
+        Assert.True(Physics2D.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10, 1 << 5));
+        box.GameObject.Layer = 6;
+        Assert.False(Physics2D.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10, 1 << 5));
+        Assert.True(Physics2D.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10, 1 << 6));
+        Assert.NotNull(Physics2D.OverlapPoint(Vector2.Zero, 1 << 6));
+        box.Enabled = false;
+        box.GameObject.Layer = 5;
+        box.Enabled = true;
+        Assert.True(Physics2D.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10, 1 << 5));
+    }
+}
