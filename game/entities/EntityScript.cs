@@ -147,7 +147,7 @@ public partial class EntityScript : IMechanic
     public const float NoStartPosition = -1000f;
     const float CullDistance = 30f;          // world units from the hero
     const string InvalidPlacementSound = "INVALID_PLACEMENT";
-    const string AlertEffectName = "AlertVFX";
+    public const string AlertEffectName = "AlertVFX";
 
     /// <summary>The input player whose buttons this entity reads.</summary>
     public InputPlayer player => _player ??= InputService.Current.GetPlayer(PlayerId);
@@ -327,17 +327,25 @@ public partial class EntityScript : IMechanic
         }
     }
 
-    /// <summary>Builds the shared behaviour states. Minimal until its own issue lands: it builds none.</summary>
-    public virtual void SetupStates() { }
+    /// <summary>The eleven shared states; a subclass appends its own after calling this.</summary>
+    public virtual void SetupStates()
+    {
+        allStates = new List<StateClass>
+        {
+            new IdleState(stateMachine), new PreActivate(stateMachine), new Alert(stateMachine), new Activate(stateMachine),
+            new PostActivate(stateMachine), new Stun(stateMachine), new ExitStun(stateMachine), new Death(stateMachine),
+            new KnockBackSate(stateMachine), new StopState(stateMachine), new ThrowState(stateMachine),
+        };
+        stateMachine.entityScript = this;
+    }
 
-    /// <summary>
-    /// Builds the element states. Minimal until its own issue lands: it builds none, and only keeps the
-    /// designed element and layer that resets restore.
-    /// </summary>
+    /// <summary>The four element states, and the designed element and layer that resets restore; no state is entered.</summary>
     public virtual void SetupElements()
     {
-        ogElemental = currentElement;
+        allElements = new List<ElementClass> { new BaseElement(elementSM), new IceElement(elementSM), new WindElement(elementSM), new FireElement(elementSM) };
+        elementSM.entityScript = this;
         originalLayer = GameObject.Layer;
+        ogElemental = currentElement;
     }
 
     public virtual void ReleaseWhateverImHolding() { }
@@ -384,11 +392,21 @@ public partial class EntityScript : IMechanic
         else if (applyDrag) myVelocity += dragStep;
     }
 
-    /// <summary>The entity has been thrown. Minimal until its own issue lands.</summary>
-    public virtual void OnThrow() { }
+    /// <summary>The entity has been thrown: it flies as a projectile until it meets something.</summary>
+    public virtual void OnThrow()
+    {
+        if (useStateMachine) stateMachine.ChangeState(typeof(ThrowState), false);
+        else StartCoroutine(ThrowMe());
+    }
 
-    /// <summary>Ends the activated phase. Minimal until its own issue lands.</summary>
-    public virtual void AfterActivated() { }
+    /// <summary>Ends the activated phase; the activation clip's end event calls it.</summary>
+    public virtual void AfterActivated()
+    {
+        SetAnimatorBool(AnimationParams.Activated, false);
+        SetAnimatorBool(AnimationParams.ActivateComplete, true);
+        if (!useStateMachine) return;
+        stateMachine.ChangeState(GetAnimatorBool(AnimationParams.PostActivateMove) ? typeof(PostActivate) : typeof(PreActivate), false);
+    }
 
     /// <summary>What the mover (and the carried chain on top) lets this velocity become in one step, without moving.</summary>
     public virtual Vector2 GetFinalVelocity(Vector2 relatedVelocity)
@@ -408,35 +426,178 @@ public partial class EntityScript : IMechanic
         carried.MoveObject();
     }
 
-    /// <summary>Stuns the entity. Minimal until its own issue lands.</summary>
-    public virtual void SetStun(GameObject source, DamageTypes stunTypes, bool NoKill, float OverrideStunTime) { }
+    /// <summary>
+    /// Stuns the entity: its routines stop, its fire goes out, a second explosion kills it. Without a
+    /// skeleton its sprites turn upside down; the base ignores NoKill and OverrideStunTime.
+    /// </summary>
+    public virtual void SetStun(GameObject source, DamageTypes stunTypes, bool NoKill, float OverrideStunTime)
+    {
+        StopAllCoroutines();
+        if (!IsStunned && CurrentElementType == ElementTypes.Fire) HandleElement(ElementTypes.Wind, this);
+        if (stunTypes == DamageTypes.Explosive && IsStunned) SetDeath(source, DamageTypes.Explosive, -1f);
 
-    /// <summary>Moves the entity so that its collider's centre is at the point. Minimal until its own issue lands.</summary>
-    public virtual void SetCenter(Vector3 point) { }
+        if (!mySkeleton) StunWithoutSkeleton();
+        else if (useStateMachine) stateMachine.ChangeState(typeof(Stun), false);
+        else
+        {
+            SetAnimatorSpeed(1f);
+            SetAnimatorBool(AnimationParams.Stunned, true);
+            IsStunned = true;
+            Disengage();
+            _currentStunTime = PausableTime.PausableTimeElapsed;
+            myVelocity = Vector2.Zero;
+            if (myMS) myMS.Enabled = false;
+        }
+        AddScoreToMagicMarker(ScoreEventTypes.Stun, source ? source.GetComponent<EntityScript>() : null, false);
+    }
 
-    /// <summary>Leaves the stun. Minimal until its own issue lands.</summary>
-    public virtual void SetStunRelease() { }
+    /// <summary>Moves the entity so that its collider's centre is at the point.</summary>
+    public virtual void SetCenter(Vector3 point)
+    {
+        var p = Transform.Position;
+        var centre = myCollider ? myCollider.Bounds.Center : p;
+        Transform.Position = new Vector3(p.X + point.X - centre.X, p.Y + point.Y - centre.Y, p.Z);
+    }
 
-    /// <summary>Timed return after a stun release. Minimal until its own issue lands.</summary>
-    public virtual IEnumerator RevertFromStun() { yield break; }
+    /// <summary>Leaves the stun, unless the entity is still held.</summary>
+    public virtual void SetStunRelease()
+    {
+        if (!IsStunned || grabbedBy) return;
+        if (!mySkeleton)
+        {
+            ReleaseWithoutSkeleton();
+            return;
+        }
+        if (useStateMachine && CheckCurrentState(typeof(Stun).ToString()))
+        {
+            stateMachine.ChangeState(typeof(ExitStun), false);
+            ChangeElementalState(ogElemental, false, true, true);
+        }
+        else
+        {
+            SetAnimatorSpeed(1f);
+            SetAnimatorBool(AnimationParams.Stunned, false);
+        }
+        StartCoroutine(RevertFromStun());
+    }
 
-    /// <summary>Timed throw without the state machine. Minimal until its own issue lands.</summary>
-    public virtual IEnumerator ThrowMe() { yield break; }
+    /// <summary>After the stun-exit clip the entity plays on.</summary>
+    public virtual IEnumerator RevertFromStun()
+    {
+        yield return new PausableYield(GetAnimationRunTime(StunExitClipName));
+        if (useStateMachine) stateMachine.ChangeState(typeof(PreActivate), false);
+        else RecoverWithoutMachine();
+    }
 
-    /// <summary>Releases the stun when its time is up. Minimal until its own issue lands.</summary>
-    public virtual void CheckStunRelease() { }
+    /// <summary>The throw without the machine: a projectile that also hits the hero, checked every 0.02 s until it lands.</summary>
+    public virtual IEnumerator ThrowMe()
+    {
+        const float CheckInterval = 0.02f;   // pausable seconds between landing checks
+        const int Targets = Layers.PlayerMask | Layers.EnemyMask | Layers.NPCMask;
+        var damage = myDamage;
+        var previousDamage = DamageTypes.None;
+        bool previousEnabled = false;
+        LayerMask oldForwardMask = 0, oldDownMask = 0;
+        if (damage)
+        {
+            previousDamage = damage.Damage;
+            previousEnabled = damage.Enabled;
+            damage.Enabled = true;
+            damage.Damage = ThrownDamage;
+            oldForwardMask = damage.targetsMask;
+            oldDownMask = damage.fallingMask;
+        }
+        if (myMS) myMS.Enabled = false;
+        IsStunned = false;
+        if (damage)
+        {
+            damage.targetsMask |= Targets;
+            damage.fallingMask |= Targets;
+        }
+        gravityEnabled = true;
+        SetAnimatorBool(AnimationParams.Stunned, false);
 
-    /// <summary>Health ran out. Minimal until its own issue lands.</summary>
-    public virtual void HealthDepleted(GameObject source, DamageTypes killTypes) { }
+        while (!AnySideHit(SideHits_TopToBottom) && !isGrounded) yield return new PausableYield(CheckInterval);
+        myVelocity = Vector2.Zero;
+        yield return new PausableYield(CheckInterval);
 
-    /// <summary>Plays the impact effect of a hit. Minimal until its own issue lands.</summary>
-    public virtual void ShowImpactVFX(DamageTypes damageTypes, GameObject source) { }
+        if (damage)
+        {
+            damage.Enabled = previousEnabled;
+            damage.Damage = previousDamage;
+            damage.targetsMask = oldForwardMask;
+            damage.fallingMask = oldDownMask;
+        }
+        gravityEnabled = true;
+        SetStun(GameObject, DamageTypes.Throw, true, 0f);
+    }
 
-    /// <summary>Hook of subclasses when alerted. Minimal until its own issue lands.</summary>
-    public virtual void OnAlert() { }
+    /// <summary>Releases the stun once its time is up; held, the time starts again.</summary>
+    public virtual void CheckStunRelease()
+    {
+        float now = PausableTime.PausableTimeElapsed;
+        if (grabbedBy) _currentStunTime = now;
+        if (now - _currentStunTime >= MaxTimeInStun) SetStunRelease();
+    }
 
-    /// <summary>Kills the entity. Minimal until its own issue lands.</summary>
-    public virtual void SetDeath(GameObject source, DamageTypes killTypes, float delayToHide) { }
+    /// <summary>Health ran out: death, or in the game's no-death mode a stun that restores it, unless crushed or already stunned.</summary>
+    public virtual void HealthDepleted(GameObject source, DamageTypes killTypes)
+    {
+        if (!RemoteSettingsManager.UseNoDeathMode || (killTypes & (DamageTypes.Crush | DamageTypes.HeavyWeight)) != 0 || IsStunned)
+        {
+            SetDeath(source, killTypes, -1f);
+            return;
+        }
+        ShowImpactVFX(killTypes, source);
+        SetStun(source, killTypes, false, 0f);
+    }
+
+    /// <summary>The impact effect on the side the hit came from; none for a hit from below.</summary>
+    public virtual void ShowImpactVFX(DamageTypes damageTypes, GameObject source)
+    {
+        if ((damageTypes & DamageTypes.FromAbove) != 0 && topImpactAnimator)
+        {
+            topImpactAnimator.Play(ActivateEffectState);
+            return;
+        }
+        if ((damageTypes & DamageTypes.FromBelow) != 0 || !source) return;
+        float sourceX = source.Transform.Position.X, x = Transform.Position.X;
+        if (sourceX < x && leftImpactAnimator) leftImpactAnimator.Play(ActivateEffectState);
+        else if (sourceX > x && rightImpactAnimator) rightImpactAnimator.Play(ActivateEffectState);
+    }
+
+    /// <summary>Hook of subclasses when alerted.</summary>
+    public virtual void OnAlert() => EntityDebug(Name + " has not implemented state machine or OnAlert method");
+
+    /// <summary>
+    /// Kills the entity once: a dead entity ignores further deaths until its reset. It falls, stops
+    /// colliding and acting, reports its death and score, and its sprites go after the delay
+    /// (-1 means <see cref="TimeToHide"/>).
+    /// </summary>
+    public virtual void SetDeath(GameObject source, DamageTypes killTypes, float delayToHide)
+    {
+        // Spikes touching every step and casts hitting twice would otherwise report one death several times.
+        if (isDead) return;
+        if (delayToHide == -1f) delayToHide = TimeToHide;
+        gravityEnabled = true;
+        isDead = true;
+        if (myCollider) myCollider.Enabled = false;
+        if (useStateMachine) stateMachine.ChangeState(typeof(Death), false);
+        else if (isActive && myAnimator)
+        {
+            myAnimator.Speed = 1f;
+            SetAnimatorBool(AnimationParams.Death, true);
+        }
+        isActive = false;
+
+        var killer = source ? source.GetComponent<EntityScript>() : this;
+        EventManager.Instance?.Fire(new EnemyDeathEvent(this, killer));
+        AddScoreToMagicMarker(ScoreEventTypes.Defeat, killer, false);
+        if (MyMagicMarker) MyMagicMarker.OnDefeat();
+        ToySounds.Ensure();
+        SoundEvents.Play(deathSFX);
+        StartCoroutine(hideToy(delayToHide));
+    }
 
     public virtual Collider2D GetBaseCollider() => myCollider;
 
@@ -475,20 +636,54 @@ public partial class EntityScript : IMechanic
         GameObject.Layer = Layers.DetectableNoInteractNumber;
     }
 
-    /// <summary>Starts the activation sequence without a score. Minimal until its own issue lands.</summary>
-    public virtual void ActivateMe() { }
+    public virtual void ActivateMe() => ActivateMe(false, null);
 
-    /// <summary>Starts the activation sequence. Minimal until its own issue lands.</summary>
-    public virtual void ActivateMe(bool Scored, EntityScript ScoreSource) { }
+    /// <summary>Sets the entity off: the alert, then the activation; nothing while stunned or frozen.</summary>
+    public virtual void ActivateMe(bool Scored, EntityScript ScoreSource)
+    {
+        if (IsStunned || elementSM.currentstate is { } element && !element.CheckCanActivate()) return;
+        if (Scored && ScoreSource) AddScoreToMagicMarker(ScoreEventTypes.Activation, ScoreSource, false);
+        if (useStateMachine)
+        {
+            SetAnimatorSpeed(AlertPlaybackSpeed);
+            stateMachine.ChangeState(typeof(Alert), false);
+        }
+        else
+        {
+            SetAnimatorBool(AnimationParams.ActivateComplete, false);
+            SetAnimatorBool(AnimationParams.Alerted, true);
+            SetAnimatorSpeed(AlertPlaybackSpeed);
+        }
+        StartCoroutine(DelayToActivate());
+    }
 
-    /// <summary>Timed step of the activation sequence. Minimal until its own issue lands.</summary>
-    public virtual IEnumerator DelayToActivate() { yield break; }
+    /// <summary>The alert lasts its clip; the activation follows only if nothing moved the entity out of the alert.</summary>
+    public virtual IEnumerator DelayToActivate()
+    {
+        yield return new PausableYield(GetAnimationRunTime(AlertClipName) / AlertPlaybackSpeed);
+        SetAnimatorBool(AnimationParams.Alerted, false);
+        if (!useStateMachine || CheckCurrentState(typeof(Alert).ToString())) ActualActivate();
+    }
 
-    /// <summary>Enters the activated phase. Minimal until its own issue lands.</summary>
-    public virtual void ActualActivate() { }
+    public virtual void ActualActivate()
+    {
+        if (useStateMachine)
+        {
+            SetAnimatorSpeed(ActivatePlaybackSpeed);
+            stateMachine.ChangeState(typeof(Activate), false);
+        }
+        else
+        {
+            SetAnimatorBool(AnimationParams.Activated, true);
+            SetAnimatorSpeed(ActivatePlaybackSpeed);
+        }
+    }
 
-    /// <summary>Enters the activated phase with a score. Minimal until its own issue lands.</summary>
-    public virtual void ActualActivate(EntityScript ScoreSource) { }
+    public virtual void ActualActivate(EntityScript ScoreSource)
+    {
+        AddScoreToMagicMarker(ScoreEventTypes.Activation, ScoreSource, false);
+        ActualActivate();
+    }
 
     public virtual void PushedSomething() { }
 
@@ -607,11 +802,20 @@ public partial class EntityScript : IMechanic
         myVelocity = Vector2.Zero;
     }
 
-    /// <summary>Halts the entity for a moment. Minimal until its own issue lands.</summary>
-    public virtual void StopEntity() { }
+    /// <summary>Halts the entity for <see cref="DamageStopTime"/>.</summary>
+    public virtual void StopEntity()
+    {
+        if (useStateMachine) stateMachine.ChangeState(typeof(StopState), false);
+        else StartCoroutine(StopEntityCoroutine());
+    }
 
-    /// <summary>The timed halt without the state machine. Minimal until its own issue lands.</summary>
-    public virtual IEnumerator StopEntityCoroutine() { yield break; }
+    public virtual IEnumerator StopEntityCoroutine()
+    {
+        myVelocity = Vector2.Zero;
+        if (myMS) myMS.Enabled = false;
+        yield return new PausableYield(DamageStopTime);
+        if (myMS) myMS.Enabled = true;
+    }
 
     /// <summary>The art faces left: a positive x scale of the sprite parent shows the entity facing left.</summary>
     public virtual void UpdateSpriteFacing()
@@ -647,11 +851,23 @@ public partial class EntityScript : IMechanic
         UpdateSpriteFacing();
     }
 
-    /// <summary>Marks the entity held by a carrier. Minimal until its own issue lands.</summary>
-    public virtual void GrabThisObject(GameObject source) { }
+    /// <summary>A carrier takes the entity, whose mover then passes through it; one already carried stays with its carrier.</summary>
+    public virtual void GrabThisObject(GameObject source)
+    {
+        if (grabbedBy || !source) return;
+        grabbedBy = source;
+        var carrier = source.GetComponent<Collider2D>();
+        if (myController && carrier) myController.collidersToIgnore.Add(carrier);
+    }
 
-    /// <summary>Lets the entity go from its carrier. Minimal until its own issue lands.</summary>
-    public virtual void ReleaseThisObject(bool keepState) { }
+    /// <summary>The carrier lets go; keepState takes no part.</summary>
+    public virtual void ReleaseThisObject(bool keepState)
+    {
+        if (!grabbedBy) return;
+        var carrier = grabbedBy.GetComponent<Collider2D>();
+        if (myController && carrier) myController.collidersToIgnore.Remove(carrier);
+        grabbedBy = null;
+    }
 
     /// <summary>The mover hit something on a side: a walker that turns on collision turns, unless it would walk into trouble.</summary>
     public virtual void CheckFlipSprite(bool leftSideHit, bool rightSideHit)
@@ -701,22 +917,95 @@ public partial class EntityScript : IMechanic
         isStuck = false;
     }
 
-    /// <summary>A decoy taunts the entity. Minimal until its own issue lands.</summary>
-    public virtual void TauntMe(GameObject source) { }
+    /// <summary>
+    /// A decoy in sight (no wall between) draws the entity: it stops minding ledges and dangers, turns
+    /// toward the decoy and heads for it.
+    /// </summary>
+    public virtual void TauntMe(GameObject source)
+    {
+        if (!playMode || isTaunted || !source) return;
+        var from = GetWorldCenter();
+        var sourceCollider = source.GetComponent<Collider2D>();
+        var to = sourceCollider ? sourceCollider.Bounds.Center.XY() : source.Transform.Position.XY();
+        float distance = Vector2.Distance(from, to);
+        if (distance > 0f)
+        {
+            int count = Physics2D.RaycastNonAlloc(from, (to - from) / distance, raysHit, distance, Layers.DefaultMask);
+            for (int i = 0; i < count; i++)
+                if (raysHit[i].Collider && !myColliders.Contains(raysHit[i].Collider)) return;
+        }
 
-    /// <summary>Timed eating of another entity. Minimal until its own issue lands.</summary>
-    public virtual IEnumerator Eat(float eatTime, bool stunAfterEating, EntityScript source) { yield break; }
+        isTaunted = true;
+        var decoy = source.GetComponent<EntityScript>();
+        if (decoy) taunter = decoy;
+        if (myMS)
+        {
+            myMS.flipOnEdge = false;
+            myMS.flipOnDanger = false;
+        }
+        float d = from.X - source.Transform.Position.X;
+        if ((d > 0f && currentFacing == Facing.right) || (d <= 0f && currentFacing == Facing.left)) FlipSprite(false, false, false, false);
+        // Toward the decoy whichever way the entity was going.
+        SetVelocityX(MathF.Abs(myVelocity.X) * (d > 0f ? -1f : 1f));
+    }
 
-    /// <summary>The per-step contact-damage scan. Minimal until its own issue lands.</summary>
-    public virtual void ProcessCollisions() { }
+    /// <summary>
+    /// The entity stands still and eats; afterwards the eaten source dies, crushed by this entity, and
+    /// the eater may be stunned. The routine runs on the source's object, so the eater's stun cannot stop it.
+    /// </summary>
+    public virtual IEnumerator Eat(float eatTime, bool stunAfterEating, EntityScript source)
+    {
+        if (myMS) myMS.Enabled = false;
+        myVelocity = Vector2.Zero;
+        isEating = true;
+        yield return new PausableYield(eatTime);
+        isEating = false;
+        isTaunted = false;
+        if (myMS) myMS.Enabled = true;
+        if (source)
+        {
+            taunter = null;
+            source.SetDeath(GameObject, DamageTypes.Crush, -1f);
+        }
+        if (stunAfterEating && !IsStunned) SetStun(null, DamageTypes.None, false, 0f);
+    }
 
-    /// <summary>Switches contact damage off. Minimal until its own issue lands.</summary>
-    public virtual void Disengage() { }
+    /// <summary>
+    /// The contact scan of one step: boxes in front, behind and (falling) below collect the touched
+    /// colliders, and each contact goes to the damage component. Touching a fire dealer sets the entity alight.
+    /// </summary>
+    public virtual void ProcessCollisions()
+    {
+        collisionFound = false;
+        CheckFlipSprite(false, false);
+        DamageCollidersHitThisFrame.Clear();
+        ClearBoxHitCollisions();
+        if (!myDamage || !myDamage.Enabled || IsStunned) return;
+
+        CollectContactHits(GetOneSideBoxCollision(currentFacing, myDamage.targetsMask, true, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y), true, false);
+        if (currentFacing is Facing.left or Facing.right)
+        {
+            var behind = currentFacing == Facing.left ? Facing.right : Facing.left;
+            CollectContactHits(GetOneSideBoxCollision(behind, myDamage.targetsMask, true, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y), false, false);
+        }
+        if ((!prevGrounded && myVelocity.Y < 0f) || AlwaysTestDown)
+            CollectContactHits(GetOneSideBoxCollision(Facing.down, myDamage.fallingMask, true, -1f, 1f, 1f), false, true);
+
+        for (int i = 0; i < DamageCollidersHitThisFrame.Count; i++) ProcessCollision(DamageCollidersHitThisFrame[i]);
+    }
+
+    /// <summary>Switches contact damage off.</summary>
+    public virtual void Disengage() => SetDamageEnabled(false);
 
     public virtual void AdjustPlacementRaycasts() { }
 
-    /// <summary>Switches the movement and contact damage on. Minimal until its own issue lands.</summary>
-    public virtual void Engage() { }
+    /// <summary>Switches the movement and contact damage on, unless stunned.</summary>
+    public virtual void Engage()
+    {
+        if (IsStunned) return;
+        if (myMS) myMS.Enabled = true;
+        SetDamageEnabled(true);
+    }
 
     /// <summary>True when the ledge probe ahead finds no ground while the entity stood on ground the step before.</summary>
     public virtual bool CheckEdgeReached(Facing tempFacing)
@@ -739,23 +1028,80 @@ public partial class EntityScript : IMechanic
         return !hit && prevGrounded && !MovingOnElement(false);
     }
 
-    /// <summary>Switches the entity's own detection off. Minimal until its own issue lands.</summary>
-    public virtual void DisableDetection() { }
+    public virtual void DisableDetection()
+    {
+        if (_MechanicOverlap) _MechanicOverlap.Enabled = false;
+    }
 
-    /// <summary>Switches the entity's own detection on. Minimal until its own issue lands.</summary>
-    public virtual void EnableDetection() { }
+    public virtual void EnableDetection()
+    {
+        if (_MechanicOverlap) _MechanicOverlap.Enabled = true;
+    }
 
-    /// <summary>Whether damage counts. Minimal until its own issue lands: it refuses all damage.</summary>
-    public virtual bool ValidateDamage(DamageTypes t, GameObject source) => false;
+    /// <summary>
+    /// Whether damage counts. A frozen entity takes only what breaks its ice; an explosion stuns first;
+    /// other toys hurt by a shared vulnerability or as projectiles; the hero only by stomping or spinning.
+    /// </summary>
+    public virtual bool ValidateDamage(DamageTypes t, GameObject source)
+    {
+        if (!myHealth) return true;
+        var element = elementSM.currentstate;
+        // Ice that does not break refuses a frozen entity's damage; an entity of ice by design takes it at once.
+        if (element != null && !element.CheckCanDamage(t)) return !(element is IceElement { affectedByElement: true });
+        if ((t & DamageTypes.Explosive) != 0)
+        {
+            if (IsStunned) return true;
+            SetStun(source, DamageTypes.Explosive, false, 0f);
+        }
+        if (!source || !source.GetComponent<PlayerScript>())
+            return (int)(t & myHealth.Vulnerabilities) > 1 || (source && source.CompareTag(Tags.Projectile));
+        return (t & (DamageTypes.SpinAttack | DamageTypes.FromAbove)) != 0;
+    }
 
-    /// <summary>Applies an element from outside. Minimal until its own issue lands: nothing changes.</summary>
-    public virtual bool HandleElement(ElementTypes element, EntityScript source) => false;
+    /// <summary>
+    /// An element from outside: ice always freezes, a frozen entity takes any element, fire burns only the
+    /// flammable, wind restores the designed element. True when something changed.
+    /// </summary>
+    public virtual bool HandleElement(ElementTypes element, EntityScript source)
+    {
+        var current = elementSM.currentstate;
+        if (element == ElementTypes.Base || element == CurrentElementType) return false;
+        bool changed = false;
+        if (element == ElementTypes.Ice || current is IceElement { affectedByElement: true })
+        {
+            ChangeElementalState(element, true, false, true);
+            changed = true;
+        }
+        if (element == ElementTypes.Fire)
+        {
+            if (!isFlamable) return changed;
+            ChangeElementalState(ElementTypes.Fire, true, false, true);
+            return true;
+        }
+        if (element == ElementTypes.Wind)
+        {
+            ChangeElementalState(ogElemental, false, true, true);
+            return true;
+        }
+        return changed;
+    }
 
-    /// <summary>Passes fire by contact. Minimal until its own issue lands.</summary>
-    public virtual void ProcessElementPassing(bool forceProcess) { }
+    /// <summary>Fire passes by touch, each step, to and from the entities the short side rays reach; forceProcess takes no part.</summary>
+    public virtual void ProcessElementPassing(bool forceProcess)
+    {
+        if (elementSM.currentstate == null) ChangeElementalState(currentElement, false, true, true);
+        if (CurrentElementType == ElementTypes.Base || !myCollider) return;
+        CollectElementHits();
+        foreach (var hit in elementHits)
+        {
+            if (hit.Collider.GetComponent<Tilemap>()) continue;
+            var touched = EntityOf(hit.Collider);
+            if (touched) PassFire(touched);
+        }
+    }
 
-    /// <summary>Whether the entity slides on ice. Minimal until its own issue lands: it never does.</summary>
-    public virtual bool MovingOnElement(bool setSpeed) => false;
+    /// <summary>The grounded entity slides: on ice, or (being ice) on anything else; setSpeed takes no part.</summary>
+    public virtual bool MovingOnElement(bool setSpeed) => myCollider && isGrounded && SlidesOnGround();
 
     public virtual void CheckOutOfBounds()
     {
@@ -768,14 +1114,29 @@ public partial class EntityScript : IMechanic
         return p.Y < -2f || p.X < -1f || p.X > maxX || p.Y > maxY + maxYBuffer;
     }
 
-    /// <summary>Kills the entity through its health. Minimal until its own issue lands.</summary>
-    public virtual void KillMe(bool isOOB) { }
+    /// <summary>Kills an entity that has health; isOOB takes no part.</summary>
+    public virtual void KillMe(bool isOOB)
+    {
+        if (myHealth) SetDeath(GameObject, DamageTypes.Normal, -1f);
+    }
 
-    /// <summary>A knock by another toy. Minimal until its own issue lands.</summary>
-    public virtual void Hit(GameObject source, Vector2 force, bool DoScore) { }
+    /// <summary>A knock by another toy, softened by the element (ice keeps only its sideways part); DoScore takes no part.</summary>
+    public virtual void Hit(GameObject source, Vector2 force, bool DoScore)
+    {
+        worldPos = Transform.Position;
+        XDragCoefficient = prevXDragCoefficient;
+        var element = elementSM.currentstate;
+        myVelocity = element != null ? element.AdjustHitVelocity(force) : force;
+        ForceApplied(myVelocity, source ? source.GetComponent<EntityScript>() : null, true);
+    }
 
-    /// <summary>The throw has ended. Minimal until its own issue lands.</summary>
-    public virtual void OnExitThrow() { }
+    /// <summary>The throw has ended: stunned where it landed, keeping its fall.</summary>
+    public virtual void OnExitThrow()
+    {
+        float fall = myVelocity.Y;
+        SetStun(GameObject, DamageTypes.Throw, false, 0f);
+        myVelocity = new Vector2(0f, fall);
+    }
 
     public virtual void FireScoreEvent(EntityScript source, ScoreEventTypes type) { }
 
@@ -831,12 +1192,6 @@ public partial class EntityScript : IMechanic
     {
         if (isGrounded) StopEntity();
     }
-
-    /// <summary>
-    /// Puts the entity into an element. Minimal until its own issue lands: the element states do not
-    /// exist yet, so nothing changes.
-    /// </summary>
-    public void ChangeElementalState(ElementTypes newType, bool affectedBy, bool isElement, bool changeState) { }
 
     bool CulledByDistance()
     {

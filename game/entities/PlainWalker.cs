@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Graphics;
 using Engine.Physics;
 using Vantor.Mechanics;
 
 /// <summary>
 /// A plain patrolling walker drawn in code: a round body with its eye on the left (entity art faces left),
-/// an enemy that turns at walls and ledges, taps turn it round in build mode. The stand-in toy of the
+/// an enemy that turns at walls and ledges, taps turn it round in build mode. It has one point of health,
+/// bumps the hero and other enemies, passes fire on and shows its alert, fire and ice. The stand-in toy of the
 /// entity test scene, the tests and the benchmark until the real enemies exist.
 /// </summary>
 public static class PlainWalker
@@ -14,6 +16,8 @@ public static class PlainWalker
     public const string TemplatePath = "Toys/PlainWalker";
     public const float Size = 0.9f;            // world units, width and height of the box
     public const float WalkSpeed = 1.5f;       // world units per second
+    public const float BurningSpeedUp = 1.5f;  // factor on the walk while burning
+    public const int Health = 1;
     public static readonly Color32 BodyColor = new(240, 150, 60, 255), EyeColor = new(30, 30, 40, 255);
 
     const int Pixels = 64;                     // texture size of the body picture
@@ -47,7 +51,19 @@ public static class PlainWalker
         walker.currentFacing = Facing.left;
         walker.spriteParent = sprites.Transform;
         walker.collisionLayers = Layers.DefaultMask;
+        walker.elementPassingMask = Layers.EnemyMask;
+        walker.fireSpeedUp = BurningSpeedUp;
         root.AddComponent<TapToInteractMechanic>();
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = EntityAnimatorController.Entity;
+        walker.myAnimator = animator;
+        root.AddComponent<HealthScript>().myHealth = Health;
+        var damage = root.AddComponent<DamageScript>();
+        damage.Damage = DamageTypes.Normal;
+        damage.damageValue = 1;
+        damage.targetsMask = damage.fallingMask = Layers.PlayerMask | Layers.EnemyMask;
+        ToyEffects.AddTo(walker, root.GetComponent<BoxCollider2D>().Offset, Size);
         return root;
     }
 

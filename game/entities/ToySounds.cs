@@ -21,5 +21,9 @@ public static class ToySounds
         // Two falling buzzes: the toy cannot stand there.
         .Event("INVALID_PLACEMENT", () => Synth.Sequence(
             Synth.Tone(220, 0.08f, Waveform.Square, 0.18f, Envelope.Pluck),
-            Synth.Tone(165, 0.12f, Waveform.Square, 0.18f, Envelope.Pluck)));
+            Synth.Tone(165, 0.12f, Waveform.Square, 0.18f, Envelope.Pluck)))
+        // A squashed pop that sinks away: a toy is out of the game.
+        .Event("DOVI_DEATH", () => Synth.Mix(
+            Synth.Sweep(620, 110, 0.28f, Waveform.Square, 0.2f, Envelope.Pluck),
+            Synth.Noise(0.12f, 0.15f, 0.4f, Envelope.Pluck)));
 }

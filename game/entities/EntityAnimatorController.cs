@@ -1,0 +1,72 @@
+using Engine;
+using Engine.Animation;
+using Engine.Graphics;
+
+/// <summary>
+/// The animator controllers of the entity templates, built in code and shared by them all. The entity
+/// controller has every <see cref="AnimationParams"/> bool (the behaviour states set them every step,
+/// and a missing one is warned about) and the states the behaviour machine plays by name; its clips time
+/// the alert, the activation (ending with the call of AfterActivated) and the stun's exit. The effect
+/// controller shows or hides the effect's picture: "Idle" hides it, "Activate" and "Animate" show it.
+/// </summary>
+public static class EntityAnimatorController
+{
+    public const float AlertSeconds = 0.5f;
+    public const float ActivateSeconds = 0.4f;
+    public const float StunEnterSeconds = 0.25f;
+    public const float StunExitSeconds = 0.3f;
+    public const float DeathSeconds = 0.4f;
+    const float LoopSeconds = 1f;
+
+    static AnimatorController entity, effect;
+
+    public static AnimatorController Entity => entity ??= BuildEntity();
+
+    public static AnimatorController Effect => effect ??= BuildEffect();
+
+    static AnimatorController BuildEntity()
+    {
+        var c = new AnimatorController("Entity");
+        foreach (var name in Enum.GetNames<AnimationParams>()) c.AddParameter(name, AnimatorControllerParameterType.Bool);
+        var layer = c.BaseLayer;
+
+        var idle = layer.AddState(EntityScript.IdleAnimatorState, Clip("IDLE", LoopSeconds, true));
+        var move = layer.AddState(EntityScript.PreActivateMoveAnimatorState, Clip("MOVE", LoopSeconds, true));
+        var alert = layer.AddState("Alert", Clip("ALERT", AlertSeconds, false));
+        var activate = layer.AddState("Activate", Clip("ACTIVATE", ActivateSeconds, false)
+            .AddEvent(ActivateSeconds, nameof(EntityScript.AfterActivated)));
+        var postMove = layer.AddState("PostActivateMove", Clip("POST_ACTIVATE_MOVE", LoopSeconds, true));
+        var stunned = layer.AddState(EntityScript.StunnedAnimatorState, Clip("STUNNED", StunEnterSeconds, false));
+        var stunIdle = layer.AddState(EntityScript.StunIdleAnimatorState, Clip("STUNNED_IDLE", LoopSeconds, true));
+        var stunExit = layer.AddState(EntityScript.StunExitAnimatorState, Clip("STUNNED_EXIT", StunExitSeconds, false));
+        var death = layer.AddState("Death", Clip("DEATH", DeathSeconds, false));
+        layer.DefaultState = idle;
+
+        layer.AddAnyStateTransition(death).If(nameof(AnimationParams.Death));
+        layer.AddAnyStateTransition(activate).If(nameof(AnimationParams.Activated));
+        layer.AddAnyStateTransition(alert).If(nameof(AnimationParams.Alerted));
+        foreach (var awake in new[] { idle, move, alert, activate, postMove })
+            awake.AddTransition(stunned).If(nameof(AnimationParams.Stunned));
+        stunned.AddTransition(stunIdle).WithExitTime(1f);
+        stunIdle.AddTransition(stunExit).IfNot(nameof(AnimationParams.Stunned));
+        stunExit.AddTransition(move).WithExitTime(1f);
+        activate.AddTransition(postMove).If(nameof(AnimationParams.PostActivateMove)).WithExitTime(1f);
+        activate.AddTransition(move).WithExitTime(1f);
+        return c;
+    }
+
+    static AnimatorController BuildEffect()
+    {
+        var c = new AnimatorController("Effect");
+        var layer = c.BaseLayer;
+        layer.DefaultState = layer.AddState(EntityScript.IdleAnimatorState, Shown("EFFECT_IDLE", false));
+        layer.AddState(EntityScript.ActivateEffectState, Shown("EFFECT_ACTIVATE", true));
+        layer.AddState(EntityScript.DisappearEffectState, Shown("EFFECT_ANIMATE", true));
+        return c;
+    }
+
+    static AnimationClip Clip(string name, float seconds, bool loop) => new(name, loop) { Length = seconds };
+
+    static AnimationClip Shown(string name, bool shown) =>
+        new AnimationClip(name, true).SetCurve<SpriteRenderer>("", nameof(SpriteRenderer.Enabled), AnimationCurve.Constant(0f, LoopSeconds, shown ? 1f : 0f));
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+/// <summary>
+/// The contact casts of the damage scan and the switches of the entity's damage component. The casts
+/// share the entity's 20-slot <see cref="boxColliderHits"/> buffer.
+/// </summary>
+public partial class EntityScript
+{
+    const float NormalSideThreshold = 0.7f;   // a hit normal steeper than this counts as the target's top or bottom
+    const float CastWidthShrink = 0.01f;      // world units off the width of every side box
+
+    /// <summary>
+    /// A box on one side of the collider, cast along the velocity for one step's travel; the whole buffer
+    /// when it met something the entity does not ignore, else none. dist -1 means <see cref="boxCastDistance"/>.
+    /// </summary>
+    public RaycastHit2D[] GetOneSideBoxCollision(Facing facing, LayerMask mask, bool useMask, float dist, float sizeModifierX, float sizeModifierY)
+    {
+        if (!myCollider) return null;
+        if (dist == -1f) dist = boxCastDistance;
+        var bounds = myCollider.Bounds;
+        float height = bounds.Size.Y;
+        var size = new Vector2(bounds.Size.X * sizeModifierX, height * sizeModifierY);
+        var origin = Transform.Position.XY() + myCollider.Offset;
+        switch (facing)
+        {
+            case Facing.left:
+                size.X *= dist;
+                origin.X -= bounds.Extents.X;
+                break;
+            case Facing.right:
+                size.X *= dist;
+                origin.X += bounds.Extents.X;
+                break;
+            case Facing.up:
+                size.Y *= dist;
+                origin.Y += height / 2f;
+                break;
+            default:
+                size.Y *= dist;
+                origin.Y -= dist / 2f + height / 2f;
+                break;
+        }
+        size.X -= CastWidthShrink;
+
+        float speed = myVelocity.Length();
+        var direction = speed > 0f ? myVelocity / speed : Vector2.Zero;
+        // One frame of travel on the pausable clock: nothing while play is paused.
+        float reach = speed * Engine.Time.DeltaTime * PausableTime.PausableFixedDeltaTimeScale;
+        int count = Physics2D.BoxCastNonAlloc(origin, size, 0f, direction, boxColliderHits, reach, useMask ? (int)mask : Physics2D.AllLayers);
+        for (int i = 0; i < count; i++)
+        {
+            var c = boxColliderHits[i].Collider;
+            if (c && !CheckIfIgnore(c)) return boxColliderHits;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// One contact of the scan: a chain the hero started stays the hero's, then the damage component
+    /// takes the contact on the side of the target the hit's normal shows.
+    /// </summary>
+    public void ProcessCollision(RaycastHit2D hit)
+    {
+        if (!isActive || CheckIfIgnore(hit.Collider)) return;
+        var target = EntityOf(hit.Collider);
+        if (!target || target.isDead) return;
+        if (target.CompareTag(Tags.Player)) playerTriggered = true;
+        else if (target.CompareTag(Tags.Enemy) || target.CompareTag(Tags.Mechanic)) target.playerTriggered = playerTriggered;
+        if (!myDamage || !myDamage.Enabled) return;
+        myDamage.ProcessCollision(null, hit.Collider, IsDebug, FacingFromNormal(hit.Normal), null);
+    }
+
+    public void ClearBoxHitCollisions()
+    {
+        if (boxColliderHits != null) Array.Clear(boxColliderHits);
+    }
+
+    /// <summary>The side this entity is on, seen from the collider's centre: the dealer's side of a hit it deals.</summary>
+    public DamageTypes DamageDirection(Collider2D collider)
+    {
+        if (!collider || !myCollider) return DamageTypes.None;
+        var towards = collider.Bounds.Center.XY() - myCollider.Bounds.Center.XY();
+        if (towards == Vector2.Zero) return DamageTypes.None;
+        var v = Vector2.Normalize(towards);
+        if (v.X > horizontalCollisionUpperBound) return DamageTypes.LeftOf;
+        if (v.X < horizontalCollisionLowerBound) return DamageTypes.RightOf;
+        if (v.Y > 0f) return DamageTypes.FromBelow;
+        if (v.Y < 0f) return DamageTypes.FromAbove;
+        return DamageTypes.None;
+    }
+
+    public DamageTypes GetDamageType() => myDamage ? myDamage.Damage : DamageTypes.None;
+
+    public void SetDamageEnabled(bool enabled)
+    {
+        if (myDamage) myDamage.Enabled = enabled;
+    }
+
+    public void AddDamageType(DamageTypes types)
+    {
+        if (myDamage) myDamage.Damage |= types;
+    }
+
+    public void RemoveDamageType(DamageTypes types)
+    {
+        if (myDamage) myDamage.Damage &= ~types;
+    }
+
+    public Vector2 GetWorldCenter() => myCollider ? myCollider.Bounds.Center.XY() : Transform.Position.XY();
+
+    /// <summary>The target's side a hit's normal points out of: its top, its bottom, its left face, else its right.</summary>
+    static Facing FacingFromNormal(Vector2 normal)
+    {
+        if (normal.Y > NormalSideThreshold) return Facing.up;
+        if (normal.Y < -NormalSideThreshold) return Facing.down;
+        return normal.X < -NormalSideThreshold ? Facing.left : Facing.right;
+    }
+
+    /// <summary>Collects the hits of one cast that are not the main collider, each once.</summary>
+    void CollectContactHits(RaycastHit2D[] hits, bool takeFire, bool falling)
+    {
+        if (hits == null) return;
+        foreach (var hit in hits)
+        {
+            var c = hit.Collider;
+            if (!c || c == myCollider) continue;
+            if (takeFire && c.GetComponent<DamageScript>() is { } dealer && (dealer.Damage & DamageTypes.Fire) != 0)
+                HandleElement(ElementTypes.Fire, dealer.myEntity ? dealer.myEntity : dealer.GetComponent<EntityScript>());
+            didKillSomething = true;
+            didCollide = true;
+            if (falling) collisionFound = true;
+            if (!HasContactHit(hit)) DamageCollidersHitThisFrame.Add(hit);
+        }
+    }
+
+    // Compared field by field: the default comparison of the hit struct boxes.
+    bool HasContactHit(RaycastHit2D hit)
+    {
+        foreach (var known in DamageCollidersHitThisFrame)
+            if (known.Collider == hit.Collider && known.Point == hit.Point && known.Normal == hit.Normal && known.Distance == hit.Distance)
+                return true;
+        return false;
+    }
+}

@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Graphics;
+using Engine.Physics;
+using Engine.Tiles;
+
+/// <summary>
+/// The entity's element machine: base, ice, wind and fire. Ice freezes an entity until it thaws; fire and
+/// ice cancel each other into a stun; wind blows any element off. The states run in the physics step.
+/// </summary>
+public partial class EntityScript
+{
+    const float ThawTime = 1f;               // pausable seconds between the thaw starting and the ice going
+    const float ElementDownRayStart = 0.2f;  // world units the downward fire rays start below the collider
+    const float IceSlideRayLength = 0.1f;    // world units of the rays that feel ice underfoot
+
+    // Per-entity results of the element rays, so the physics step allocates nothing.
+    readonly List<RaycastHit2D> elementSideHits = new();
+    readonly List<RaycastHit2D> elementHits = new();
+
+    /// <summary>One per entity; unlike the behaviour machine it runs whether or not the entity uses one.</summary>
+    public class ElementStateMachine
+    {
+        public ElementClass currentstate;
+        public ElementClass previousstate;
+        public EntityScript entityScript;
+        public float StateStartTime;   // pausable seconds
+
+        public void ChangeState(ElementClass newState, bool refreshState)
+        {
+            if (newState == null || (!refreshState && newState == currentstate)) return;
+            currentstate?.ExitState();
+            previousstate = currentstate;
+            currentstate = newState;
+            if (entityScript) entityScript.currentElement = newState.myElement;
+            StateStartTime = PausableTime.PausableTimeElapsed;
+            newState.StartState();
+        }
+
+        /// <summary>The source takes no part.</summary>
+        public void ChangeState(ElementTypes element, bool refreshState, GameObject source) =>
+            ChangeState(entityScript ? entityScript.GetElementState(element) : null, refreshState);
+
+        public float GetTimeInCurrentState() => PausableTime.PausableTimeElapsed - StateStartTime;
+
+        public void Update() => currentstate?.ExecuteState();
+    }
+
+    /// <summary>Base of the element states: how the element changes movement, shooting, hits, damage and activation.</summary>
+    public class ElementClass
+    {
+        public ElementTypes myElement;
+        public ElementStateMachine elementSM;
+        public Action enter, exit, execute;
+        /// <summary>Entered as the entity's own element.</summary>
+        public bool isElement;
+        /// <summary>Put on the entity from outside (burning, frozen).</summary>
+        public bool affectedByElement;
+        /// <summary>The entity's drag applies in this state.</summary>
+        public bool allowDrag = true;
+
+        public ElementClass(ElementStateMachine machine, ElementTypes element)
+        {
+            elementSM = machine;
+            myElement = element;
+        }
+
+        protected EntityScript Entity => elementSM.entityScript;
+
+        public virtual void SetElementBools(bool becomeElement, bool affectedby)
+        {
+            isElement = becomeElement;
+            affectedByElement = affectedby;
+        }
+
+        public virtual Vector2 AdjustVelocity(Vector2 currentMoveSpeed) => currentMoveSpeed;
+
+        public virtual float AdjustShootTime(float shootTime) => shootTime;
+
+        public virtual Vector2 AdjustHitVelocity(Vector2 hitVelocity) => hitVelocity;
+
+        public virtual bool CheckCanDamage(DamageTypes damageType) => true;
+
+        public virtual bool CheckCanActivate() => true;
+
+        public virtual void UpdateMethods(Action enter, Action exit, Action execute)
+        {
+            if (enter != null) this.enter = enter;
+            if (exit != null) this.exit = exit;
+            if (execute != null) this.execute = execute;
+        }
+
+        public virtual void StartState() => enter?.Invoke();
+
+        public virtual void ExitState() => exit?.Invoke();
+
+        public virtual void ExecuteState() => execute?.Invoke();
+    }
+
+    /// <summary>No element: the entity's tint is white again.</summary>
+    public class BaseElement : ElementClass
+    {
+        public BaseElement(ElementStateMachine machine) : base(machine, ElementTypes.Base) { }
+
+        public override void StartState()
+        {
+            base.StartState();
+            var e = Entity;
+            var skeleton = e.mySkeleton ? e.mySkeleton.Skeleton : null;
+            if (skeleton != null) skeleton.Color = Color.White;
+            else if (e.spriteParent && e.spriteParent.GetComponentInChildren<SpriteRenderer>() is { } sprite) sprite.Color = Color.White;
+        }
+    }
+
+    /// <summary>
+    /// Frozen from outside, the entity stands still on the Default layer until it thaws; only crushing,
+    /// heavy or (frozen) explosive damage reaches it, and breaks the ice. An entity of ice by design only
+    /// slides and loses the lift of hits.
+    /// </summary>
+    public class IceElement : ElementClass
+    {
+        public IceElement(ElementStateMachine machine) : base(machine, ElementTypes.Ice) => allowDrag = false;
+
+        public override Vector2 AdjustHitVelocity(Vector2 hitVelocity) => new(hitVelocity.X, 0f);
+
+        public override bool CheckCanDamage(DamageTypes damageType)
+        {
+            bool breaks = (damageType & (DamageTypes.Crush | DamageTypes.HeavyWeight)) != 0 ||
+                (affectedByElement && (damageType & DamageTypes.Explosive) != 0);
+            if (!breaks) return false;
+            Entity.ChangeElementalState(ElementTypes.Base, false, true, true);
+            return true;
+        }
+
+        public override bool CheckCanActivate() => !affectedByElement;
+
+        public override void StartState()
+        {
+            var e = Entity;
+            if (affectedByElement)
+            {
+                if (elementSM.previousstate is FireElement) e.CancelFireAndIce();
+                else Freeze(e);
+            }
+            base.StartState();
+        }
+
+        public override void ExecuteState()
+        {
+            base.ExecuteState();
+            if (!affectedByElement) return;
+            var e = Entity;
+            // Started again on every step of the thaw; each one ends in the base element.
+            if (e.thawTimer > 0f && elementSM.GetTimeInCurrentState() >= e.thawTimer) e.StartCoroutine(e.UnfreezeAndExit());
+            else if (e.myMS) e.myMS.Enabled = false;
+        }
+
+        public override void ExitState()
+        {
+            base.ExitState();
+            var e = Entity;
+            e.SetAnimatorSpeed(1f);
+            if (e.myMS) e.myMS.Enabled = true;
+            e.GameObject.Layer = e.originalLayer;
+        }
+
+        void Freeze(EntityScript e)
+        {
+            SetActiveIfSet(e.OnFrozenParticles, true);
+            SetActiveIfSet(e.OnUnfreezeParticles, false);
+            e.SetAnimatorSpeed(0f);
+            e.myVelocity = Vector2.Zero;
+            if (e.myMS) e.myMS.Enabled = false;
+            e.GameObject.Layer = Layers.DefaultNumber;
+            if (e.CompareTag(Tags.Player)) e.SetStun(null, DamageTypes.Freeze, true, e.thawTimer);
+        }
+    }
+
+    public class WindElement : ElementClass
+    {
+        public WindElement(ElementStateMachine machine) : base(machine, ElementTypes.Wind) { }
+    }
+
+    /// <summary>Burning: faster walking and shooting; catching fire while frozen only melts the ice.</summary>
+    public class FireElement : ElementClass
+    {
+        public FireElement(ElementStateMachine machine) : base(machine, ElementTypes.Fire) { }
+
+        public override Vector2 AdjustVelocity(Vector2 currentMoveSpeed) => currentMoveSpeed * Entity.fireSpeedUp;
+
+        public override float AdjustShootTime(float shootTime) => shootTime * (2f - Entity.fireShootSpeedUp);
+
+        public override void StartState()
+        {
+            if (affectedByElement && elementSM.previousstate is IceElement) Entity.CancelFireAndIce();
+            base.StartState();
+        }
+    }
+
+    /// <summary>The first element state standing for the element; none when there is none.</summary>
+    public ElementClass GetElementState(ElementTypes element)
+    {
+        if (allElements == null) return null;
+        foreach (var state in allElements)
+            if (state.myElement == element) return state;
+        return null;
+    }
+
+    /// <summary>
+    /// Puts the entity into an element, entered or (without changeState) swapped in silently. The fire
+    /// effect shows while the entity ends up burning: fire meeting ice leaves it in the base element.
+    /// </summary>
+    public void ChangeElementalState(ElementTypes newType, bool affectedBy, bool isElement, bool changeState)
+    {
+        var state = GetElementState(newType);
+        if (state == null) return;
+        state.SetElementBools(isElement, affectedBy);
+        if (!changeState)
+        {
+            elementSM.currentstate = state;
+            return;
+        }
+        elementSM.ChangeState(state, false);
+        if (!onFireParticles) return;
+        bool burning = elementSM.currentstate?.myElement == ElementTypes.Fire;
+        if (burning) onFireParticles.SetActive(true);
+        else if (onFireParticles.ActiveSelf) onFireParticles.SetActive(false);
+    }
+
+    /// <summary>The thaw: the frozen effect gives way to the thawing one, and a second later the ice is gone.</summary>
+    public IEnumerator UnfreezeAndExit()
+    {
+        SetActiveIfSet(OnFrozenParticles, false);
+        SetActiveIfSet(OnUnfreezeParticles, true);
+        yield return new PausableYield(ThawTime);
+        ChangeElementalState(ElementTypes.Base, false, true, true);
+    }
+
+    /// <summary>For scene events: starts the thaw.</summary>
+    public void UnfreezeMe() => StartCoroutine(UnfreezeAndExit());
+
+    public IEnumerator CheckFireSpread()
+    {
+        yield return new PausableYield(timeToSpread);
+        ProcessElementPassing(true);
+    }
+
+    /// <summary>Fire and ice cancel: the base element, and a stun for an entity that runs the machine.</summary>
+    void CancelFireAndIce()
+    {
+        ChangeElementalState(ElementTypes.Base, false, true, true);
+        stateMachine.ChangeState(typeof(Stun), false);
+    }
+
+    ElementTypes CurrentElementType => elementSM.currentstate?.myElement ?? currentElement;
+
+    /// <summary>Casts the element rays of the four sides into the entity's own list: up, left, down, right.</summary>
+    void CollectElementHits()
+    {
+        elementHits.Clear();
+        CollectElementSide(Facing.up, 0f);
+        CollectElementSide(Facing.left, 0f);
+        CollectElementSide(Facing.down, ElementDownRayStart);
+        CollectElementSide(Facing.right, 0f);
+    }
+
+    void CollectElementSide(Facing side, float downYAdjust)
+    {
+        RaycastSide(Vector2.Zero, side, 0f, SideDetectionRayCount, elementRayLength, elementPassingMask, elementSideHits, downYAdjust);
+        elementHits.AddRange(elementSideHits);
+    }
+
+    /// <summary>The fire passing of one step between the entity and an entity its rays reached.</summary>
+    void PassFire(EntityScript touched)
+    {
+        if (touched.elementSM.currentstate == null) touched.elementSM.ChangeState(touched.GetElementState(ElementTypes.Base), false);
+        var mine = CurrentElementType;
+        var theirs = touched.CurrentElementType;
+        if (theirs == mine) return;
+        if (mine == ElementTypes.Fire) touched.HandleElement(ElementTypes.Fire, this);
+        if (theirs == ElementTypes.Fire) HandleElement(ElementTypes.Fire, touched);
+    }
+
+    /// <summary>The ground under the entity decides whether it slides: ice under a non-icy entity, or the other way round.</summary>
+    bool SlidesOnGround()
+    {
+        RaycastSide(Vector2.Zero, Facing.down, 0f, SideDetectionRayCount, IceSlideRayLength, collisionLayers, elementSideHits, 0f);
+        bool icy = CurrentElementType == ElementTypes.Ice;
+        foreach (var hit in elementSideHits)
+        {
+            var c = hit.Collider;
+            if (!c) continue;
+            var ground = c.GetComponent<EntityScript>();
+            if (ground)
+            {
+                if (icy != (ground.CurrentElementType == ElementTypes.Ice)) return true;
+            }
+            else if (icy && c.GetComponent<Tilemap>()) return true;
+        }
+        return false;
+    }
+}
