@@ -88,12 +88,17 @@ public abstract class EntityTest : WorldTest
             setup?.Invoke(go);
         }).GetComponent<CharacterController2D>();
 
+    /// <summary>Outside a section a walker stands in a level box this wide and high from the origin.</summary>
+    protected const float OpenLevelSize = 100f;
+
     /// <summary>A patrolling walker from its template, its feet (its position) at the given point.</summary>
     protected static EnemyScript Walker(float x, float groundY, Facing facing = Facing.left, Transform parent = null)
     {
         var go = EngineObject.Instantiate(PlainWalker.TemplatePath, parent);
         go.Transform.Position = new Vector3(x, groundY, 0);
         var walker = go.GetComponent<EnemyScript>();
+        // With no section to take a level box from, the walker would stand past its far ends: out of bounds and turning.
+        if (walker.maxX == 0f && walker.maxY == 0f) walker.maxX = walker.maxY = OpenLevelSize;
         walker.currentFacing = facing;
         walker.initialFacing = facing;
         walker.UpdateSpriteFacing();
