@@ -29,6 +29,7 @@ public static class Program
         MenusTestScene.Register();
         MenusIITestScene.Register();
         EntitiesTestScene.Register();
+        EntityStatesTestScene.Register();
         HeroAppearanceTestScene.Register();
         CanvasTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;

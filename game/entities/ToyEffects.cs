@@ -12,13 +12,13 @@ public static class ToyEffects
 {
     public const string FireName = "OnFire", FrozenName = "Frozen", ThawName = "Thawing";
     public static readonly Color32 FlameOuter = new(240, 90, 30, 255), FlameInner = new(255, 214, 70, 255);
-    public static readonly Color32 Ice = new(150, 215, 250, 170), IceEdge = new(225, 245, 255, 230), Crack = new(60, 110, 160, 230);
-    static readonly Color32 MarkColor = new(230, 60, 50, 255);
+    public static readonly Color32 Ice = new(110, 200, 255, 180), IceEdge = new(225, 245, 255, 230), Crack = new(60, 110, 160, 230);
+    public static readonly Color32 MarkColor = new(230, 60, 50, 255);
+    public const float MarkSize = 0.45f;   // world units of the alert mark
+    public const float MarkGap = 0.15f;    // world units between the toy's top and the mark
 
     const int Pixels = 64;          // texture size of each picture
     const int EffectOrder = 10;     // drawn over the toy's own sprites
-    const float MarkSize = 0.45f;   // world units of the alert mark
-    const float MarkGap = 0.15f;    // world units between the toy's top and the mark
 
     static Sprite mark, flames, iceBlock, crackedIce;
 

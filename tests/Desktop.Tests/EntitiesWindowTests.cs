@@ -89,7 +89,9 @@ public class EntitiesWindowTests
         Assert.Equal(S.Placements.Count(p => p.ground >= 6f), walkers.Count(w => w.At.Y > 5.9f));
 
         var shot = new Shot(png);
-        foreach (var w in walkers.Where(w => w.Grounded).Take(5))
+        // A walker overlapped by another may show the other's eye where its own body is.
+        bool alone(Report w) => walkers.All(o => o == w || Vector2.Distance(o.At, w.At) > PlainWalker.Size);
+        foreach (var w in walkers.Where(w => w.Grounded && alone(w)).Take(5))
             AssertNearColour(PlainWalker.BodyColor, shot.Near(w.At + BodyTop).at, $"walker {w.Index} drawn at {w.At}");
         var log = File.ReadAllText(Path.Combine(data, "Player.log"));
         Assert.DoesNotContain("[Error]", log);
