@@ -62,6 +62,8 @@ public static class DesktopProcess
             stderr = process.StandardError.ReadToEndAsync();
         }
 
+        public bool HasExited => process.HasExited;
+
         public Result WaitForExit(int timeoutSeconds = 120)
         {
             if (!process.WaitForExit(timeoutSeconds * 1000))

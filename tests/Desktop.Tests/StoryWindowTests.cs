@@ -51,7 +51,8 @@ public class StoryWindowTests
         if (clickThroughLines)
         {
             var deadline = DateTime.UtcNow.AddSeconds(90);
-            while (!ReadLog(log).Contains("\"Opening Video\" began", StringComparison.Ordinal) && DateTime.UtcNow < deadline)
+            // A slow run may reach its last frame before the video: the window is gone, and the caller measures again.
+            while (!ReadLog(log).Contains("\"Opening Video\" began", StringComparison.Ordinal) && DateTime.UtcNow < deadline && !window.HasExited)
             {
                 Click(id, new Vector2(960, 540));
                 Thread.Sleep(150);
