@@ -3,7 +3,10 @@ using Engine;
 
 namespace Bench.Core;
 
-/// <summary>Load (read, template compare, validation) and write of a save made from the shipped template.</summary>
+/// <summary>
+/// Load (read, template compare, validation, then the frame that takes in the sprite loads it queues)
+/// and write of a save made from the shipped template.
+/// </summary>
 [MemoryDiagnoser]
 public class SaveFileBenchmarks
 {
@@ -29,8 +32,14 @@ public class SaveFileBenchmarks
     [IterationSetup]
     public void ClearLog() => Log.Clear();
 
+    /// <summary>A load queues some forty sprite loads; the frame after it completes them, as in the game, so
+    /// neither their callbacks nor the saves they hold pile up over the run.</summary>
     [Benchmark]
-    public void LoadShippedSave() => GameSave.LoadGame(false);
+    public void LoadShippedSave()
+    {
+        GameSave.LoadGame(false);
+        PlayerLoop.Step(0f);
+    }
 
     [Benchmark]
     public void WriteShippedSave() => GameSave.SaveGame(false);

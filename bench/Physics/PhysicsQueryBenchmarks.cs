@@ -96,7 +96,8 @@ public class PhysicsQueryBenchmarks
         return sum;
     }
 
-    /// <summary>One object moves before each ray, so every ray first re-checks all 2,000 colliders.</summary>
+    /// <summary>One object moves before each ray, so every ray first brings that one collider's shape and its
+    /// place in the broad-phase tree up to date; the 2,000 that did not move are not looked at again.</summary>
     [Benchmark(OperationsPerInvoke = Queries)]
     public float RaycastAfterAMove()
     {

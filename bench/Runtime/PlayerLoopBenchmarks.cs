@@ -6,14 +6,16 @@ using Engine;
 namespace Bench.Runtime;
 
 /// <summary>
-/// One frame of a busy level: 2,000 objects in 200 small trees, each with a moving component, 500 of
-/// them running a routine, a tenth of them destroyed and re-made from a prefab every frame.
+/// One frame of a busy level: 2,000 objects in 200 small trees, each with a moving component, 400 of
+/// them (two parts of every tree) running a routine, a tenth of the trees destroyed and re-made from a
+/// prefab every frame.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayerLoopBenchmarks
 {
     const int Trees = 200;
     const int ChildrenPerTree = 9;
+    const int RoutinesPerTree = 2;   // parts of each tree that run a routine: 400 in the level
     const string PrefabPath = "Bench/Toy";
 
     sealed class Mover : Component
@@ -59,7 +61,7 @@ public class PlayerLoopBenchmarks
             child.Transform.SetParent(root.Transform, false);
             child.Transform.LocalPosition = new Vector3(c, 0, 0);
             child.AddComponent<Mover>();
-            if (c < 2) child.AddComponent<Blinker>();
+            if (c < RoutinesPerTree) child.AddComponent<Blinker>();
         }
         return root;
     }

@@ -5,14 +5,28 @@ using Engine.UI;
 
 namespace Bench.UI;
 
-/// <summary>A busy menu: a scroll list of 100 rows, each a button with a label, laid out, raycast and drawn each frame.</summary>
+/// <summary>
+/// A busy menu: a scroll list of 100 rows, each a button with a label, laid out, raycast and drawn each frame.
+/// Pointer is one pointer event from outside a frame (a tool, a test), which lays the canvases out first;
+/// FrameWithTheMouseOverTheList is a frame whose input module meets the mouse resting on the list, as in the window.
+/// </summary>
 [MemoryDiagnoser]
 public class CanvasBenchmarks
 {
     const int Rows = 100;
+    static readonly Vector2 OverTheList = new(960, 540);   // virtual-screen pixels, on the list beside its rows
     EventSystem events;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(FrameWithTheMouseOverTheList))]
+    public void SetupWithTheMouse()
+    {
+        Setup();
+        events.GameObject.AddComponent<InputModule>();
+        World.System<Engine.Input.InputSystem>().Feed.MoveMouse(OverTheList);
+        PlayerLoop.Step(1f / 60f);
+    }
+
+    [GlobalSetup(Targets = new[] { nameof(Frame), nameof(Pointer), nameof(FrameWithPointer) })]
     public void Setup()
     {
         World.Reset();
@@ -42,12 +56,15 @@ public class CanvasBenchmarks
     public void Frame() => PlayerLoop.Step(1f / 60f);
 
     [Benchmark]
-    public void Pointer() => events.ProcessPointer(EventSystem.MousePointerId, new Vector2(960, 540), false);
+    public void Pointer() => events.ProcessPointer(EventSystem.MousePointerId, OverTheList, false);
 
     [Benchmark]
     public void FrameWithPointer()
     {
-        events.ProcessPointer(EventSystem.MousePointerId, new Vector2(960, 540), false);
+        events.ProcessPointer(EventSystem.MousePointerId, OverTheList, false);
         PlayerLoop.Step(1f / 60f);
     }
+
+    [Benchmark]
+    public void FrameWithTheMouseOverTheList() => PlayerLoop.Step(1f / 60f);
 }

@@ -27,6 +27,9 @@ public sealed class Canvas : Component
 
     [SerializeField] float scaleFactor = 1f;
 
+    /// <summary>The graphics of this canvas as the last frame drew them, in drawing order.</summary>
+    internal readonly List<DrawnGraphic> Drawn = new();
+
     /// <summary>Canvas units to screen pixels; a CanvasScaler on the object sets it.</summary>
     public float ScaleFactor
     {
@@ -90,6 +93,9 @@ public sealed class Canvas : Component
         World.System<UIRenderer>();
         RectTransform.Refresh(true);
     }
+
+    protected internal override void OnEnable() => World.System<UIRenderer>().AddCanvas(this);
+    protected internal override void OnDisable() => World.System<UIRenderer>().RemoveCanvas(this);
 
     /// <summary>Places the rect of a root canvas over its screen; other rects are left alone.</summary>
     internal static void PlaceRoot(RectTransform rect)

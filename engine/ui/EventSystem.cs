@@ -32,7 +32,6 @@ public sealed class EventSystem : Component
     GameObject currentSelected;
     bool selecting;
     readonly Dictionary<int, PointerEventData> pointers = new();
-    readonly List<DrawnGraphic> drawn = new();
 
     public GameObject CurrentSelectedGameObject => currentSelected != null ? currentSelected : null;
 
@@ -125,26 +124,55 @@ public sealed class EventSystem : Component
     public List<RaycastResult> RaycastAll(Vector2 screenPosition)
     {
         var results = new List<RaycastResult>();
-        var canvases = UIRenderer.SortedRootCanvases();
+        Raycast(screenPosition, results, topmostOnly: false);
+        return results;
+    }
+
+    /// <summary>The topmost graphic under a screen point, or an empty result: what a pointer is over.</summary>
+    RaycastResult RaycastTopmost(Vector2 screenPosition)
+    {
+        topHit.Clear();
+        Raycast(screenPosition, topHit, topmostOnly: true);
+        return topHit.Count > 0 ? topHit[0] : default;
+    }
+
+    readonly List<RaycastResult> topHit = new(1);
+
+    void Raycast(Vector2 screenPosition, List<RaycastResult> results, bool topmostOnly)
+    {
+        // Inside a frame the pointer meets the layout the last frame drew; outside one (a tool, a test) the
+        // canvases are laid out now. Either way every rect and transform below them is up to date.
+        using var pass = RectTransform.BeginPass();
+        var ui = World.System<UIRenderer>();
+        var asDrawn = ui.CanvasesAsLastDrawn;
+        var canvases = asDrawn ?? ui.SortedRootCanvases();
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
             // A camera canvas inside a render texture is not on the screen the pointer moves over.
-            if (canvas.TargetTexture != null) continue;
-            drawn.Clear();
-            UIRenderer.CollectGraphics(canvas, drawn);
+            if (!canvas || canvas.TargetTexture != null) continue;
+            var world = new Vector3(canvas.RootCanvas.ScreenToWorld(screenPosition), 0);
+            var drawn = canvas.Drawn;
+            if (asDrawn == null)
+            {
+                drawn.Clear();
+                UIRenderer.CollectGraphics(canvas, drawn);
+            }
             for (int i = drawn.Count - 1; i >= 0; i--)
             {
                 var item = drawn[i];
+                // A graphic drawn last frame may have gone since.
+                if (!item.Graphic || !item.Graphic.Enabled) continue;
                 if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts || !item.Graphic.GameObject.ActiveInHierarchy) continue;
                 if (item.ScreenClip is { } clip && !RectTransformUtility.Contains(clip, screenPosition)) continue;
                 var rect = item.Graphic.RectTransform;
-                if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPosition, out var local)) continue;
+                if (!Matrix4x4.Invert(rect.Transform.LocalToWorldMatrix, out var toLocal)) continue;
+                var local = Vector3.Transform(world, toLocal).XY();
                 if (!RectTransformUtility.Contains(rect.Rect, local) || !item.Graphic.IsRaycastLocationValid(local)) continue;
                 results.Add(new RaycastResult { GameObject = item.Graphic.GameObject, Graphic = item.Graphic, Canvas = canvas, ScreenPosition = screenPosition });
+                if (topmostOnly) return;
             }
         }
-        return results;
     }
 
     /// <summary>Whether the pointer was over a UI graphic when it was last processed.</summary>
@@ -167,8 +195,7 @@ public sealed class EventSystem : Component
         }
         p.Delta = screenPosition - p.Position;
         p.Position = screenPosition;
-        var hits = RaycastAll(screenPosition);
-        p.PointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
+        p.PointerCurrentRaycast = RaycastTopmost(screenPosition);
         var over = p.PointerCurrentRaycast.GameObject;
 
         if (pressed && !p.IsPressed) Press(p, over);
@@ -191,13 +218,18 @@ public sealed class EventSystem : Component
     /// <summary>The mouse wheel over the UI, in notches (positive scrolls up).</summary>
     public void ProcessScroll(int pointerId, Vector2 screenPosition, Vector2 scrollDelta)
     {
-        if (scrollDelta == Vector2.Zero) return;
-        var hits = RaycastAll(screenPosition);
-        if (hits.Count == 0) return;
+        if (scrollDelta != Vector2.Zero) Scroll(pointerId, screenPosition, scrollDelta);
+    }
+
+    // Apart from ProcessScroll, which runs every frame: the handler below captures the event's data.
+    void Scroll(int pointerId, Vector2 screenPosition, Vector2 scrollDelta)
+    {
+        var hit = RaycastTopmost(screenPosition);
+        if (hit.GameObject == null) return;
         var data = GetPointer(pointerId) ?? new PointerEventData(this) { PointerId = pointerId };
         data.Position = screenPosition;
         data.ScrollDelta = scrollDelta;
-        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(hits[0].GameObject, h => h.OnScroll(data));
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(hit.GameObject, h => h.OnScroll(data));
     }
 
     void Press(PointerEventData p, GameObject over)
@@ -223,7 +255,12 @@ public sealed class EventSystem : Component
 
     void Hold(PointerEventData p)
     {
-        if (p.PointerDrag == null) return;
+        // A press that drags nothing costs nothing per frame; the handlers below capture the pointer.
+        if (p.PointerDrag != null) Drag(p);
+    }
+
+    void Drag(PointerEventData p)
+    {
         if (!p.Dragging && (p.Position - p.PressPosition).Length() >= DragThreshold)
         {
             ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
@@ -254,8 +291,24 @@ public sealed class EventSystem : Component
         p.Dragging = false;
     }
 
+    static bool IsHoveredChain(List<GameObject> hovered, GameObject over)
+    {
+        int i = 0;
+        for (var t = over?.Transform; t != null; t = t.Parent, i++)
+            if (i >= hovered.Count || hovered[i] != t.GameObject) return false;
+        return i == hovered.Count;
+    }
+
     // Enter and exit go to every object from the hit upwards that the pointer came onto or left.
     void UpdateHover(PointerEventData p, GameObject over)
+    {
+        // Still over the same objects (every frame the pointer rests): nothing entered or left. Apart from
+        // the change below, whose handlers capture the pointer, so resting costs no allocation.
+        if (over == p.PointerEnter && IsHoveredChain(p.Hovered, over)) return;
+        ChangeHover(p, over);
+    }
+
+    void ChangeHover(PointerEventData p, GameObject over)
     {
         var now = new List<GameObject>();
         for (var t = over?.Transform; t != null; t = t.Parent) now.Add(t.GameObject);

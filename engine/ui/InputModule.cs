@@ -23,6 +23,8 @@ public sealed class InputModule : Component
 
     readonly HashSet<int> fingersDown = new();
     readonly List<PlayerPointer> playerMice = new();
+    readonly HashSet<int> fingersSeen = new();
+    readonly List<int> fingersLost = new();
     PlayerNavigation playerNavigation;
     MoveDirection heldMove = MoveDirection.None;
     float nextRepeat;
@@ -70,10 +72,11 @@ public sealed class InputModule : Component
     void FeedPointers(EventSystem system)
     {
         var touches = Engine.Input.Input.Touches;
-        var seen = new HashSet<int>();
-        foreach (var touch in touches)
+        fingersSeen.Clear();
+        for (int i = 0; i < touches.Count; i++)
         {
-            seen.Add(touch.FingerId);
+            var touch = touches[i];
+            fingersSeen.Add(touch.FingerId);
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
                 system.ProcessPointer(touch.FingerId, touch.Position, false);
@@ -84,7 +87,10 @@ public sealed class InputModule : Component
             system.ProcessPointer(touch.FingerId, touch.Position, true);
             fingersDown.Add(touch.FingerId);
         }
-        foreach (int lost in fingersDown.Where(id => !seen.Contains(id)).ToList())
+        fingersLost.Clear();
+        foreach (int id in fingersDown)
+            if (!fingersSeen.Contains(id)) fingersLost.Add(id);
+        foreach (int lost in fingersLost)
         {
             system.EndPointer(lost);
             fingersDown.Remove(lost);

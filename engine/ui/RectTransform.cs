@@ -91,12 +91,40 @@ public sealed class RectTransform : Component
     {
         get
         {
-            // A root canvas always spans its screen as it is now.
-            if (GameObject?.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) return canvas.ScreenSize / canvas.ScaleFactor;
-            var parent = ParentRect;
-            var parentSize = parent == null ? Vector2.Zero : parent.Size;
-            return parentSize * (anchorMax - anchorMin) + sizeDelta;
+            if (passes > 0 && sizeEpoch == epoch) return passSize;
+            var size = ComputeSize();
+            if (passes > 0) (passSize, sizeEpoch) = (size, epoch);
+            return size;
         }
+    }
+
+    Vector2 ComputeSize()
+    {
+        // A root canvas always spans its screen as it is now.
+        if (GameObject?.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) return canvas.ScreenSize / canvas.ScaleFactor;
+        var parent = ParentRect;
+        var parentSize = parent == null ? Vector2.Zero : parent.Size;
+        return parentSize * (anchorMax - anchorMin) + sizeDelta;
+    }
+
+    // A size is worked out from the root down on every read, which costs the depth of the tree. Inside a
+    // pass of the UI's own (layout, drawing, pointer tests) nothing but the rects themselves can change,
+    // so each rect keeps its size until any rect changes; outside the passes sizes are read live.
+    static int passes;
+    static long epoch;
+    Vector2 passSize;
+    long sizeEpoch = -1;
+
+    /// <summary>Starts a pass of the UI's own work over its rects (sizes kept between changes) until disposed.</summary>
+    internal static Pass BeginPass()
+    {
+        if (passes++ == 0) epoch++;
+        return new Pass();
+    }
+
+    internal readonly struct Pass : IDisposable
+    {
+        public void Dispose() => passes--;
     }
 
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
@@ -166,6 +194,7 @@ public sealed class RectTransform : Component
 
     void Changed()
     {
+        epoch++;
         if (GameObject == null) return;
         Refresh(true);
     }
@@ -196,6 +225,7 @@ public sealed class RectTransform : Component
     /// <summary>A root canvas spans its screen: the canvas sets size and centre without anchors.</summary>
     internal void SetRootPlacement(Vector2 size, Vector2 centre)
     {
+        epoch++;
         anchorMin = anchorMax = Vector2.Zero;
         pivot = new Vector2(0.5f, 0.5f);
         sizeDelta = size;

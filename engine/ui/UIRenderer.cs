@@ -25,12 +25,27 @@ public sealed class UIRenderer : IRenderSystem
 
     public Vector2 OverlaySize { get; set; } = new(DrawList.VirtualWidth, DrawList.VirtualHeight);
 
+    // Every enabled canvas; the canvases join and leave themselves.
+    readonly StepRegistry<Canvas> canvases = new();
+    readonly List<Canvas> sorted = new();
+    int drawnFrame = int.MinValue;
+    bool canvasesChanged;
+
+    internal void AddCanvas(Canvas canvas) => canvasesChanged |= canvases.Add(canvas);
+    internal void RemoveCanvas(Canvas canvas) => canvasesChanged |= canvases.Remove(canvas);
+
+    /// <summary>
+    /// The canvases laid out as the last frame drew them, while the next frame runs towards its own
+    /// drawing and no canvas came or went: pointers meet the interface the player saw (null otherwise).
+    /// </summary>
+    internal List<Canvas> CanvasesAsLastDrawn => drawnFrame == Time.FrameCount - 1 && !canvasesChanged ? sorted : null;
     readonly UIMesh mesh = new();
-    readonly List<DrawnGraphic> drawn = new();
     DrawVertex[] screenVertices = new DrawVertex[256];
 
     public void Render()
     {
+        using var pass = RectTransform.BeginPass();
+        drawnFrame = Time.FrameCount;
         foreach (var canvas in SortedRootCanvases())
         {
             if (canvas.TargetTexture is { } texture) DrawCanvasInto(canvas, texture);
@@ -45,6 +60,7 @@ public sealed class UIRenderer : IRenderSystem
     void DrawCanvasInto(Canvas canvas, RenderTexture texture)
     {
         if (!texture.IsCreated) return;
+        var drawn = canvas.Drawn;
         drawn.Clear();
         CollectGraphics(canvas, drawn);
         rasterizer.Begin(texture);
@@ -84,6 +100,7 @@ public sealed class UIRenderer : IRenderSystem
     /// <summary>Draws one canvas into a draw list (a camera's renderer calls this for its canvases).</summary>
     public void DrawCanvas(Canvas canvas, DrawList target)
     {
+        var drawn = canvas.Drawn;
         drawn.Clear();
         CollectGraphics(canvas, drawn);
         var screen = canvas.ScreenSize;
@@ -126,16 +143,30 @@ public sealed class UIRenderer : IRenderSystem
     /// Active canvases in drawing order, their layouts brought up to date: the root canvases and the
     /// canvases inside them that sort themselves (OverrideSorting).
     /// </summary>
-    internal static List<Canvas> SortedRootCanvases()
+    internal List<Canvas> SortedRootCanvases()
     {
-        var canvases = EngineObject.FindObjectsOfType<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && (c.IsRootCanvas || c.OverrideSorting))
-            .OrderBy(c => c.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0)
-            .ThenBy(c => c.SortingOrder)
-            .ToList();
-        foreach (var canvas in canvases)
+        sorted.Clear();
+        canvasesChanged = false;
+        foreach (var canvas in canvases.Members)
+        {
+            if (!canvas.IsActiveAndEnabled || !(canvas.IsRootCanvas || canvas.OverrideSorting)) continue;
+            // Insertion keeps the list sorted and stable: camera canvases, then overlays, each by sorting order, then by age.
+            int at = sorted.Count;
+            while (at > 0 && DrawsAfter(sorted[at - 1], canvas)) at--;
+            sorted.Insert(at, canvas);
+        }
+        foreach (var canvas in sorted)
             if (canvas.IsRootCanvas) PrepareCanvas(canvas);
-        return canvases;
+        return sorted;
+    }
+
+    static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        int layerA = a.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        int layerB = b.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        if (layerA != layerB) return layerA > layerB;
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
+        return a.creationOrder > b.creationOrder;
     }
 
     /// <summary>Runs the layout groups and writes every rect of a canvas into its Transform.</summary>

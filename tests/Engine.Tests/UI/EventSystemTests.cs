@@ -63,7 +63,7 @@ public class EventSystemTests : WorldTest
         nested.OverrideSorting = true;
         nested.SortingOrder = 10;
         Assert.Equal("popup panel", events.RaycastAll(Centre)[0].GameObject.Name);
-        var order = UIRenderer.SortedRootCanvases();
+        var order = World.System<UIRenderer>().SortedRootCanvases();
         Assert.Equal(new[] { low, high, nested }, order);
         var drawn = new List<DrawnGraphic>();
         UIRenderer.CollectGraphics(nested, drawn);
