@@ -7,8 +7,8 @@ using Vantor.Managers;
 namespace Game.Tests.Entities;
 
 /// <summary>
-/// A world for toys: the event bus, the score-marker and walker templates, the pausable clock running,
-/// and builders of small scenes of colliders and entities.
+/// A world for toys (the game's statics, the pausable clock among them, as the program starts): the
+/// event bus, the score-marker and walker templates, and builders of small scenes of colliders and entities.
 /// </summary>
 public abstract class EntityTest : WorldTest
 {
@@ -17,19 +17,9 @@ public abstract class EntityTest : WorldTest
 
     protected EntityTest()
     {
-        PausableTime.PausableFixedDeltaTimeScale = 1f;
-        PausableTime.ResetPausableTime();
-        Physics2D.Gravity = new Vector2(0, -9.81f);
         MagicMarker.RegisterTemplate();
         PlainWalker.Register();
         Bus = new GameObject("Main").AddComponent<EventManager>();
-    }
-
-    public override void Dispose()
-    {
-        PausableTime.PausableFixedDeltaTimeScale = 1f;
-        PausableTime.ResetPausableTime();
-        base.Dispose();
     }
 
     /// <summary>Frames of exactly one physics step each, the pausable clock advanced as the game manager does.</summary>
