@@ -79,6 +79,8 @@ public class UndoSnapshotBenchmark : CanvasBench
 {
     SnapshotPool pool;
     Color32[] from, to;
+    Color32[][] ring;
+    int next;
 
     [GlobalSetup]
     public void Setup()
@@ -87,6 +89,7 @@ public class UndoSnapshotBenchmark : CanvasBench
         pool = Rig.Canvas.UndoManager.SnapshotPool;
         from = Rig.Canvas.BackLayerController.RenderTexture.RawPixels;
         to = new Color32[from.Length];
+        ring = Enumerable.Range(0, pool.historySize).Select(_ => new Color32[from.Length]).ToArray();
     }
 
     /// <summary>A snapshot into the ring, its slot freed again so the ring never fills.</summary>
@@ -99,6 +102,14 @@ public class UndoSnapshotBenchmark : CanvasBench
 
     [Benchmark(Baseline = true)]
     public void Memcpy4MB() => Array.Copy(from, to, from.Length);
+
+    /// <summary>The same copy into ten buffers in turn, as the ring writes its slots: each one is cold in the cache.</summary>
+    [Benchmark]
+    public void Memcpy4MBIntoTenBuffers()
+    {
+        Array.Copy(from, ring[next], from.Length);
+        next = (next + 1) % ring.Length;
+    }
 }
 
 /// <summary>
