@@ -78,7 +78,7 @@ public static class EntitiesTestScene
             Log.Error($"{Name}: the section {path} did not load: {level.Error}");
             return;
         }
-        foreach (var tilemap in level.Tilemaps) TerrainPictures.Paint(tilemap);
+        foreach (var tilemap in level.Tilemaps) TerrainPictures.Paint(tilemap, BiomeLooks.For(BiomeTypes.Forest));
 
         var walkers = new List<EnemyScript>();
         foreach (var (x, ground, facing) in Placements)
@@ -140,64 +140,5 @@ public static class EntitiesTestScene
                     $"{LogPrefix}walker {i} at {p.X:0.00} {p.Y:0.00} facing {w.currentFacing} grounded {w.isGrounded} inWall {inWall}"));
             }
         }
-    }
-}
-
-/// <summary>Pictures of the terrain tiles by collision kind, painted in code and laid into a loaded tile map.</summary>
-static class TerrainPictures
-{
-    const int Pixels = 32;   // per cell
-    static readonly Color32 Earth = new(122, 86, 58, 255), EarthEdge = new(92, 62, 40, 255);
-    static readonly Color32 Grass = new(96, 170, 70, 255), Plank = new(206, 160, 96, 255), PlankEdge = new(140, 100, 56, 255);
-
-    public static void Paint(Tilemap tilemap)
-    {
-        var pictures = new Dictionary<TileCollision, Sprite>();
-        var cells = tilemap.OccupiedCells.ToList();
-        foreach (var cell in cells)
-        {
-            if (tilemap.GetTile(cell) is not Tile tile) continue;
-            if (!pictures.TryGetValue(tile.Collision, out var sprite)) pictures[tile.Collision] = sprite = Picture(tile.Collision);
-            tile.Sprite = sprite;
-        }
-        foreach (var cell in cells) tilemap.RefreshTile(cell);
-        if (!tilemap.GetComponent<TilemapRenderer>()) tilemap.GameObject.AddComponent<TilemapRenderer>();
-    }
-
-    static Sprite Picture(TileCollision kind)
-    {
-        var t = new Texture2D(Pixels, Pixels) { Name = "Terrain " + kind, FilterMode = FilterMode.Point };
-        MenuPainter.Fill(t, new Color32(0, 0, 0, 0));
-        if (kind == TileCollision.OneWay)
-        {
-            // A plank along the top: one-way rows are stood on from above.
-            MenuPainter.Rect(t, 0, Pixels - 9, Pixels, 9, PlankEdge);
-            MenuPainter.Rect(t, 1, Pixels - 8, Pixels - 2, 7, Plank);
-            MenuPainter.Rect(t, Pixels / 2 - 2, Pixels - 14, 4, 5, PlankEdge);
-        }
-        else if (TileShapes.For(kind) is { } shape)
-        {
-            FillPolygon(t, shape.Points, EarthEdge, 0f);
-            FillPolygon(t, shape.Points, Earth, 1.5f);
-            if (kind == TileCollision.Full) MenuPainter.Rect(t, 0, Pixels - 4, Pixels, 4, Grass);
-        }
-        t.Apply();
-        return Sprite.Create(t, new Rect(0, 0, Pixels, Pixels), Vector2.Zero, Pixels);
-    }
-
-    /// <summary>A convex outline in cell space, shrunk toward its centre by the inset in pixels.</summary>
-    static void FillPolygon(Texture2D t, Vector2[] cellPoints, Color32 colour, float inset)
-    {
-        var centre = Vector2.Zero;
-        foreach (var p in cellPoints) centre += p;
-        centre /= cellPoints.Length;
-        var px = cellPoints.Select(p =>
-        {
-            var q = p * Pixels;
-            var towards = centre * Pixels - q;
-            return towards.Length() > inset ? q + Vector2.Normalize(towards) * inset : q;
-        }).ToArray();
-        for (int i = 1; i + 1 < px.Length; i++)
-            MenuPainter.Triangle(t, (int)px[0].X, (int)px[0].Y, (int)px[i].X, (int)px[i].Y, (int)px[i + 1].X, (int)px[i + 1].Y, colour);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Text;
 using Vantor.UI;
 
@@ -5,17 +6,28 @@ namespace Vantor.MenuSystem
 {
     /// <summary>
     /// The section-complete panel of the level's UI: "section x of y" and a play button that moves the
-    /// level on. Minimal until its own issue lands: the level's UI hub, the section numbers it shows
-    /// and the step to the next section come with the level's UI and sections.
+    /// level on to its next section, or past the last one to level completion.
     /// </summary>
     public class StageCompleteUI : Menu
     {
         public LocalizationParams locParams;
         public UIButton playButton;
+        public GameplayUI _GameUI;
 
         protected override void Start()
         {
             if (playButton != null) playButton.OnClickCallback = PlayPressed;
+        }
+
+        public void InitializeMenu(GameplayUI gameUI) => _GameUI = gameUI;
+
+        public override void OpenMenuActions()
+        {
+            base.OpenMenuActions();
+            var level = _GameUI?.CurrentLevelManager;
+            if (locParams == null || level == null) return;
+            locParams.SetParameterValue("COUNT1", (level.CurrentSectionIndex + 1).ToString(CultureInfo.InvariantCulture));
+            locParams.SetParameterValue("COUNT2", level.TotalLevelSections.ToString(CultureInfo.InvariantCulture));
         }
 
         public override void MenuOpenedComplete()
@@ -35,6 +47,7 @@ namespace Vantor.MenuSystem
         {
             if (!IsActive) return;
             IsActive = false;
+            _GameUI?.CurrentLevelManager?.NextSection();
         }
     }
 }

@@ -190,13 +190,13 @@ namespace Vantor.UI
         public void ResetNav()
         {
             if (button == null) return;
-            button.Navigation = new Navigation { Mode = NavigationMode.Explicit };
+            button.Navigation = new Engine.UI.Navigation { Mode = NavigationMode.Explicit };
         }
 
         public void SetNav(GameObject top, GameObject right, GameObject down, GameObject left)
         {
             if (button == null) return;
-            button.Navigation = new Navigation
+            button.Navigation = new Engine.UI.Navigation
             {
                 Mode = NavigationMode.Explicit,
                 SelectOnUp = SelectableOn(top),
@@ -260,7 +260,7 @@ namespace Vantor.UI
                 var s = button.FindSelectable(DirectionVector(d));
                 return s != null && keep(s) ? s : null;
             }
-            button.Navigation = new Navigation
+            button.Navigation = new Engine.UI.Navigation
             {
                 Mode = NavigationMode.Explicit,
                 SelectOnUp = Kept(SelectionDirection.Up),

@@ -19,6 +19,7 @@ public static class GameScenes
         CreationContent.RegisterPictures();
         Vantor.MetaSystems.StoryContent.Register();
         Vantor.Village.VillageScenes.Register();
+        Vantor.Level.LevelScenes.Register();
         SceneManager.Register(SplashSceneName, BuildSplash);
         SceneManager.Register(GameManager.MainSceneName, BuildMain);
         SceneManager.Register(GameManager.MainMenuSceneName, BuildMainMenu);
@@ -43,6 +44,7 @@ public static class GameScenes
         var game = managers.AddComponent<GameManager>();
         InputSceneObjects.AttachTouchControls(game);
         game.MasterAudioMixer = GameMixer();
+        game.SafetySlotCost = SafetySlotCost;
         game.SupportedResolutions = Screen.Resolutions
             .Select(r => new MenuHelper.SupportedResolutionData(r.Width, r.Height, r.RefreshRate)).ToArray();
         managers.AddComponent<RemoteSettingsManager>();
@@ -61,17 +63,29 @@ public static class GameScenes
         music.audioChannel1 = musicObject.AddComponent<AudioSource>();
         music.audioChannel2 = musicObject.AddComponent<AudioSource>();
         music.audioChannel1.Loop = music.audioChannel2.Loop = true;
+        music.audioChannel1.OutputGroup = music.audioChannel2.OutputGroup = game.MasterAudioMixer.FindGroup(LevelMusicGroup);
         music.musicBanks = MusicLibrary.BankNames.Select(MusicLibrary.Build).ToArray();
     }
 
-    /// <summary>The mixer with the two volumes the options menu sets, in decibels.</summary>
+    /// <summary>
+    /// The mixer with the two volumes the options menu sets, in decibels, and the level's music stage
+    /// under the music volume: build mode plays the music 6 dB lower through it, whatever the option.
+    /// </summary>
     static AudioMixer GameMixer()
     {
         var audio = AudioManager.Current;
         audio.Mixer.ExposeParameter(GameManager.MusicVolumeParameter, audio.MusicGroup);
         audio.Mixer.ExposeParameter(GameManager.SfxVolumeParameter, audio.SfxGroup);
+        audio.Mixer.ExposeParameter(LevelMusicParameter, audio.Mixer.CreateGroup(LevelMusicGroup, audio.MusicGroup));
+        audio.Mixer.CreateSnapshot(LevelManager.BuildModeSnapshot).Set(LevelMusicParameter, BuildModeMusicDb);
+        audio.Mixer.CreateSnapshot(LevelManager.NormalSnapshot).Set(LevelMusicParameter, 0f);
         return audio.Mixer;
     }
+
+    public const string LevelMusicGroup = "Level Music";
+    public const string LevelMusicParameter = "Level Music Volume";
+    const float BuildModeMusicDb = -6f;
+    static readonly int[] SafetySlotCost = { 10, 25 };   // coins of the first and second extra toy slot of a section
 
     static void BuildMainMenu(Scene scene)
     {

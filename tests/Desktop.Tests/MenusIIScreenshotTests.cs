@@ -37,7 +37,8 @@ public class MenusIIScreenshotTests
 
         var story = Run(S.StoryShot, temp);
         AssertNear(ScoreGoal, story.At(S.GoalIconSample), "the first section's score goal");
-        Assert.Contains("[Error] Invalid goal type reverting to score Trigger", File.ReadAllText(Path.Combine(temp.File("data-" + S.StoryShot), "Player.log")));
+        // Every section of the shipped catalogue names a goal type.
+        Assert.DoesNotContain("Invalid goal type", File.ReadAllText(Path.Combine(temp.File("data-" + S.StoryShot), "Player.log")));
 
         var stickers = Run(S.StickersShot, temp);
         AssertNear(CollectionTemplates.SelectedColor, stickers.At(S.FoundSticker + Margin), "the found sticker, selected");

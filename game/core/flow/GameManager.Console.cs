@@ -74,7 +74,7 @@ namespace Vantor.Managers
                 Console.Print("Not in a level currently");
                 return;
             }
-            Console.ReportError("The level does not take toys from the console yet");
+            Console.Print(Instance.CurrentLevelManager.AddToyFromId(args[0].String));
         }
 
         [ConsoleCommand("Give me that money", 1, 1)]
@@ -140,7 +140,7 @@ namespace Vantor.Managers
                 Console.Print("Not in a level currently");
                 return;
             }
-            Console.ReportError("The level does not take section changes from the console yet");
+            Instance.CurrentLevelManager.NextSection();
         }
 
         [ConsoleCommand("Give Creation Item", 1, 1)]

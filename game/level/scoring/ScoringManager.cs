@@ -4,6 +4,9 @@ using Engine;
 /// <summary>The level's scoring. Minimal until its own issue lands: it carries the score record that events and markers pass around and scores nothing.</summary>
 public class ScoringManager : Component
 {
+    /// <summary>The running score of the attempt.</summary>
+    public int currentScore;
+
     /// <summary>One scored event. Minimal until its own issue lands: the fields events carry, without the scoring that fills them.</summary>
     public class ScoringRecord
     {

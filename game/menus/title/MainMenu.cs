@@ -50,6 +50,7 @@ namespace Vantor.MenuSystem
             quitButton?.InitializeButtonCallback(QuitGame);
             quitButton?.GameObject.SetActive(false);
             EventManager.Instance?.Register<LanguageChangedEvent>(OnLanguageChanged);
+            EventManager.Instance?.Register<LevelLoadedEvent>(OnLevelLoaded);
         }
 
         protected override void Update()
@@ -59,7 +60,17 @@ namespace Vantor.MenuSystem
             globeParent.Transform.LocalRotation = Rotation.Z(pivot.EulerAngles.Z);
         }
 
-        protected override void OnDestroy() => EventManager.Instance?.Unregister<LanguageChangedEvent>(OnLanguageChanged);
+        protected override void OnDestroy()
+        {
+            EventManager.Instance?.Unregister<LanguageChangedEvent>(OnLanguageChanged);
+            EventManager.Instance?.Unregister<LevelLoadedEvent>(OnLevelLoaded);
+        }
+
+        /// <summary>A scene entered past the menu (a developer's level load from the title) takes the title's menu away.</summary>
+        void OnLevelLoaded(Event e)
+        {
+            if (IsActive && e is LevelLoadedEvent loaded && loaded.LevelLoadedName != GameManager.MainMenuSceneName) CloseMenu(null);
+        }
 
         public override void OpenMenuActions()
         {

@@ -154,7 +154,8 @@ public class LevelBookTests : CatalogueMenuTest
     [Fact]
     public void AGoalTypeThatNamesNoGoalShowsTheScoreIcon()
     {
-        var book = OpenBook(Story);    // its second section's goal is "Trigger"
+        Save.LevelSections.Single(s => s.Level_Key == Story && s.Section_Ordinal == 1).Goal_Type = "Trigger";
+        var book = OpenBook(Story);
         Assert.True(Log.Contains(LogLevel.Error, "Invalid goal type reverting to score Trigger"));
         var score = Manager.GetGoalIcons(LevelGoalType.Score);
         Assert.All(book._GoalIcons, icon => Assert.Same(score.GoalIcon, icon.GetComponent<Image>().Sprite));
