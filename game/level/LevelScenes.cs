@@ -58,14 +58,18 @@ namespace Vantor.Level
                 .Select(m => m.path)
                 .ToList();
 
-        /// <summary>The level's scene; the parts a level manager finds when it is created are made before it.</summary>
-        public static LevelManager Build(string levelKey, IReadOnlyList<string> sectionMaps)
+        /// <summary>
+        /// The level's scene; the parts a level manager finds when it is created are made before it. A
+        /// scene may bring its own UI hub (made when asked for), else it gets the level's one.
+        /// </summary>
+        public static LevelManager Build(string levelKey, IReadOnlyList<string> sectionMaps, Func<GameplayUI> hub = null)
         {
             var row = GameSave.CurrentSave != null ? DataManager.GetLevel(levelKey) : null;
             var look = BiomeLooks.For(row?.Biome ?? BiomeTypes.Forest);
             BuildCameraRig(look);
             new GameObject("Scoring Manager").AddComponent<ScoringManager>();
-            BuildHub();
+            if (hub != null) hub();
+            else BuildHub();
 
             var manager = new GameObject("Level Manager").AddComponent<LevelManager>();
             manager.playerPrefab = Resources.Exists(PlayerScript.TemplatePath) ? Resources.Load<PlayerScript>(PlayerScript.TemplatePath) : null;

@@ -84,7 +84,7 @@ public class RemoteSettingsManager : Component
     public static float PlayerGravity_Fall;
     public static float StickLerpVal;
     public static float BopForce;
-    public static int MaxSafetySystemSlots;
+    public const int MaxSafetySystemSlots = 10;   // the most toys an extra slot's offer may show
 
     IRemoteConfigService subscribed;
 
