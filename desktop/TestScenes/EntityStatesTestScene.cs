@@ -68,7 +68,7 @@ public static class EntityStatesTestScene
             Log.Error($"{Name}: the section {path} did not load: {level.Error}");
             return;
         }
-        foreach (var tilemap in level.Tilemaps) TerrainPictures.Paint(tilemap);
+        foreach (var tilemap in level.Tilemaps) TerrainPictures.Paint(tilemap, BiomeLooks.For(BiomeTypes.Forest));
 
         var walkers = new List<EnemyScript>();
         foreach (var (role, x) in Placements)
