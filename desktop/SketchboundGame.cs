@@ -25,7 +25,7 @@ public sealed partial class SketchboundGame : Game
     readonly DeviceFrame deviceFrame = new();
     DrawListRenderer renderer;
     ScreenBridge screenBridge;
-    int framesStepped;
+    int framesStepped, framesDrawn;
     readonly System.Diagnostics.Stopwatch runClock = new();
 
     /// <summary>True once the graphics device exists and the first frame has been asked for.</summary>
@@ -79,6 +79,9 @@ public sealed partial class SketchboundGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // The framework runs one update of zero time before the window shows and draws (as XNA did):
+        // stepping the game there would make a frame nobody sees, and --frames N would run N + 1.
+        if (gameTime.TotalGameTime == TimeSpan.Zero && gameTime.ElapsedGameTime == TimeSpan.Zero) return;
         if (Application.QuitRequested)
         {
             Exit();
@@ -96,6 +99,7 @@ public sealed partial class SketchboundGame : Game
     protected override void Draw(GameTime gameTime)
     {
         renderer.Draw(DrawList.Screen, VirtualScreen);
+        framesDrawn++;
         base.Draw(gameTime);
         if (options.Frames > 0 && framesStepped >= options.Frames)
         {
@@ -165,8 +169,8 @@ public sealed partial class SketchboundGame : Game
     {
         Application.Quit(); // a closed window quits like the game's own quit; listeners hear it once
         double seconds = runClock.Elapsed.TotalSeconds;
-        if (framesStepped > 1 && seconds > 0)
-            Log.Info($"Ran {framesStepped} frames in {seconds:F2} s ({(framesStepped - 1) / seconds:F1} frames a second)");
+        string rate = framesStepped > 1 && seconds > 0 ? $" ({(framesStepped - 1) / seconds:F1} frames a second)" : "";
+        Log.Info($"Ran {framesStepped} frames in {seconds:F2} s{rate}, {framesDrawn} of them drawn");
         if (renderer != null) Log.Info($"Texture uploads: {renderer.Textures.UploadedPixels} pixels");
         foreach (var feed in deviceFeeds)
         {

@@ -177,6 +177,20 @@ public class WindowTests
     }
 
     [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void FramesNRunsExactlyNFramesAndDrawsEachOfThem(int frames)
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var result = DesktopProcess.Run(new[] { "--frames", frames.ToString(), "--data", data, "--scene", EngineTestScene.Name });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var log = File.ReadAllText(Path.Combine(data, "Player.log"));
+        Assert.Matches($@"Ran {frames} frames in [0-9.]+ s( \([0-9.]+ frames a second\))?, {frames} of them drawn", log);
+    }
+
+    [SkippableTheory]
     [InlineData(WindowModeTestScenes.Windowed, WindowModeTestScenes.WindowedWidth, WindowModeTestScenes.WindowedHeight)]
     [InlineData(WindowModeTestScenes.FullScreen, 1920, 1080)] // the virtual display's size
     public void GameCanAskForAnotherWindowSizeOrFullScreen(string scene, int width, int height)
