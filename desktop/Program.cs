@@ -9,6 +9,8 @@ public static class Program
     public const int ExitCrashed = 1;
     public const int ExitBadCommandLine = 2;
     public const int ExitNoDisplay = 3;
+    /// <summary>The data folder (for the log, the save and the settings) cannot be made or written.</summary>
+    public const int ExitDataFolderUnusable = 4;
 
     /// <summary>The scene the game starts in when no --scene is given: the splash, which loads "Main".</summary>
     public const string DefaultScene = GameScenes.SplashSceneName;
@@ -40,7 +42,7 @@ public static class Program
         try { Log.SetFile(Path.Combine(Application.PersistentDataPath, "Player.log")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(ExitBadCommandLine, $"the data folder cannot be used: {e.Message}");
+            return Fail(ExitDataFolderUnusable, $"the data folder cannot be used: {e.Message}");
         }
         if (!HasDisplay()) return Fail(ExitNoDisplay, "no display: DISPLAY is not set (run under xvfb-run to play headless)");
         Log.Info($"{Application.ProductName} starting: scene \"{scene}\", platform {Application.PlatformName}, developer mode {(Application.IsDeveloperBuild ? "on" : "off")}, data {Application.PersistentDataPath}");

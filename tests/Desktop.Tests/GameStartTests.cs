@@ -18,6 +18,7 @@ public class GameStartTests
         int title = Array.FindIndex(log, l => l.Contains("Scene \"MainMenu\" loaded beside \"Main\""));
         Assert.True(main >= 0, "Main was not loaded");
         Assert.True(title > main, "the title scene did not follow Main");
+        Assert.Contains("[Info] Main menu open", log);
         Assert.True(File.Exists(Path.Combine(data, "GameSave.json")), "the first run wrote no save");
     }
 }

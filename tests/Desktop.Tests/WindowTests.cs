@@ -72,10 +72,25 @@ public class WindowTests
     [InlineData("--scene", "No Such Scene")]
     [InlineData("--screenshot", "frame.png")]
     [InlineData("--frames", "5", "--screenshot", "frame.txt")]
-    [InlineData("--data", "/proc/sketchbound-cannot-be-here")]
     public void BadCommandLineExitsWithTwoAndOneLine(params string[] args)
     {
         Assert.StartsWith("Sketchbound: ", OnlyLine(DesktopProcess.Run(args), exitCode: 2));
+    }
+
+    [Theory]
+    [InlineData(false)]   // a folder that cannot be made
+    [InlineData(true)]    // a file where the folder should be
+    public void AnUnusableDataFolderExitsWithFourAndOneLine(bool fileInItsPlace)
+    {
+        using var temp = new TempFolder();
+        string data = "/proc/sketchbound-cannot-be-here";
+        if (fileInItsPlace)
+        {
+            data = temp.File("data");
+            File.WriteAllText(data, "not a folder");
+        }
+        var line = OnlyLine(DesktopProcess.Run(new[] { "--frames", "5", "--data", data }), exitCode: 4);
+        Assert.StartsWith("Sketchbound: the data folder cannot be used", line);
     }
 
     [Theory]

@@ -17,6 +17,8 @@ namespace Vantor.MenuSystem
     {
         public const string NewGameTerm = "MENU/MAIN/NewGame";
         public const string ContinueTerm = "MENU/GENERAL/Continue";
+        /// <summary>Logged each time the menu is open and takes input (a start-up check looks for it).</summary>
+        public const string OpenedLogLine = "Main menu open";
         const float FadeTime = 0.5f;   // seconds of the full-screen fade around leaving the menu
 
         public RectTransform VersionTextArea;
@@ -87,6 +89,7 @@ namespace Vantor.MenuSystem
         public override void MenuOpenedComplete()
         {
             base.MenuOpenedComplete();
+            Log.Info(OpenedLogLine);
             var menus = MenuManager.Instance;
             if (menus != null && menus.FadePanelActive) menus.ActivateFadePanel(false, FadeTime);
         }
