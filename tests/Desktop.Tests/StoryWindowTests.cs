@@ -45,8 +45,9 @@ public class StoryWindowTests
         using var window = DesktopProcess.Start(new[] { "--scene", TitleMenusTestScene.MainMenu, "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--screenshot", png, "--data", data });
         var id = Xdotool.WaitForWindow();
-        Assert.True(WaitForLog(log, "Scene \"MainMenu\" loaded", 60), "the title scene did not load");
-        Thread.Sleep(1500);   // the title fades in and its menu opens
+        // The menu takes clicks once it is open, however long a busy machine takes to get there.
+        Assert.True(WaitForLog(log, "[Info] Main menu open", 60), "the main menu did not open");
+        Thread.Sleep(500);    // its buttons finish their own opening
         Click(id, StartButton.Center);
         if (clickThroughLines)
         {
