@@ -48,7 +48,10 @@ public class StoryWindowTests
         // The menu takes clicks once it is open, however long a busy machine takes to get there.
         Assert.True(WaitForLog(log, "[Info] Main menu open", 60), "the main menu did not open");
         Thread.Sleep(500);    // its buttons finish their own opening
-        Click(id, StartButton.Center);
+        // A click a slow frame swallows is made again, until the story has begun.
+        var started = DateTime.UtcNow.AddSeconds(30);
+        do Click(id, StartButton.Center);
+        while (!WaitForLog(log, "\"Opening Lines\" began", 3) && DateTime.UtcNow < started);
         if (clickThroughLines)
         {
             var deadline = DateTime.UtcNow.AddSeconds(90);
@@ -71,7 +74,7 @@ public class StoryWindowTests
         var at = new ScreenTransform(Size("WIDTH"), Size("HEIGHT")).VirtualToWindow(virtualPoint);
         Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
         Xdotool.Run("mousedown", "1");
-        Thread.Sleep(60);     // held across a frame, so the game sees the press
+        Thread.Sleep(120);    // held across a frame or two even on a busy machine, so the game sees the press
         Xdotool.Run("mouseup", "1");
     }
 
