@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Sketchbound.Desktop.Rendering;
-using StbImageSharp;
 using S = Sketchbound.Desktop.TestScenes.EntitiesTestScene;
 
 namespace Desktop.Tests;
@@ -30,40 +29,14 @@ public class EntitiesWindowTests
         return lines.Skip(Math.Max(0, lines.Count - S.Placements.Length)).ToList();
     }
 
-    sealed class Shot
+    /// <summary>The colour of the window pixel nearest to a world point, and the darkest pixel within two of it.</summary>
+    static (Color32 at, int darkest) Near(Screenshot shot, Vector2 world)
     {
-        readonly ImageResult image;
-        readonly ScreenTransform screen;
-
-        public Shot(string path)
-        {
-            using var stream = File.OpenRead(path);
-            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-            screen = new ScreenTransform(image.Width, image.Height);
-        }
-
-        /// <summary>The colour of the window pixel nearest to a world point, and the darkest pixel within two of it.</summary>
-        public (Color32 at, int darkest) Near(Vector2 world)
-        {
-            var w = screen.VirtualToWindow(S.WorldToVirtualScreen(world));
-            int cx = (int)w.X, cy = (int)w.Y, darkest = int.MaxValue;
-            for (int y = cy - 2; y <= cy + 2; y++)
-                for (int x = cx - 2; x <= cx + 2; x++)
-                {
-                    int i = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 3;
-                    darkest = Math.Min(darkest, image.Data[i] + image.Data[i + 1] + image.Data[i + 2]);
-                }
-            int c = (Math.Clamp(cy, 0, image.Height - 1) * image.Width + Math.Clamp(cx, 0, image.Width - 1)) * 3;
-            return (new Color32(image.Data[c], image.Data[c + 1], image.Data[c + 2], 255), darkest);
-        }
+        var point = S.WorldToVirtualScreen(world);
+        return (shot.At(point), shot.DarkestAround(point, 2));
     }
 
-    static void AssertNearColour(Color32 expected, Color32 actual, string where)
-    {
-        const int Tolerance = 10;
-        Assert.True(Math.Abs(expected.R - actual.R) <= Tolerance && Math.Abs(expected.G - actual.G) <= Tolerance && Math.Abs(expected.B - actual.B) <= Tolerance,
-            $"{where}: expected {expected}, found {actual}");
-    }
+    static void AssertNearColour(Color32 expected, Color32 actual, string where) => Screenshot.AssertNear(expected, actual, 10, where);
 
     // The walker's picture: 0.9 units across, the eye's pupil 0.25 units beside the middle and 0.11 above it.
     static readonly Vector2 BodyTop = new(0, PlainWalker.Size / 2 + 0.3f);
@@ -88,11 +61,11 @@ public class EntitiesWindowTests
         // Nobody fell off the one-way rows or the floating ledge: the heights placed there are still held.
         Assert.Equal(S.Placements.Count(p => p.ground >= 6f), walkers.Count(w => w.At.Y > 5.9f));
 
-        var shot = new Shot(png);
+        var shot = new Screenshot(png);
         // A walker overlapped by another may show the other's eye where its own body is.
         bool alone(Report w) => walkers.All(o => o == w || Vector2.Distance(o.At, w.At) > PlainWalker.Size);
         foreach (var w in walkers.Where(w => w.Grounded && alone(w)).Take(5))
-            AssertNearColour(PlainWalker.BodyColor, shot.Near(w.At + BodyTop).at, $"walker {w.Index} drawn at {w.At}");
+            AssertNearColour(PlainWalker.BodyColor, Near(shot, w.At + BodyTop).at, $"walker {w.Index} drawn at {w.At}");
         var log = File.ReadAllText(Path.Combine(data, "Player.log"));
         Assert.DoesNotContain("[Error]", log);
     }
@@ -126,10 +99,10 @@ public class EntitiesWindowTests
         for (int i = 0; i < walkers.Count; i++)
             if (i != S.TappedWalker) Assert.Equal(S.Placements[i].facing.ToString(), walkers[i].Facing);
         // The picture is mirrored: the eye now looks right.
-        var shot = new Shot(png);
+        var shot = new Screenshot(png);
         var feet = new Vector2(tapped.x, tapped.ground);
-        Assert.True(shot.Near(feet + Eye(onTheLeft: false)).darkest < 200, "no pupil on the right");
-        Assert.True(shot.Near(feet + Eye(onTheLeft: true)).darkest > 300, "a pupil still on the left");
+        Assert.True(Near(shot, feet + Eye(onTheLeft: false)).darkest < 200, "no pupil on the right");
+        Assert.True(Near(shot, feet + Eye(onTheLeft: true)).darkest > 300, "a pupil still on the left");
         var log = File.ReadAllText(Path.Combine(data, "Player.log"));
         Assert.DoesNotContain("[Error]", log);
     }

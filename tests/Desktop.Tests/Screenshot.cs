@@ -44,6 +44,20 @@ public sealed class Screenshot
     /// <summary>The pixel at a fraction of a virtual rect (its centre by default).</summary>
     public Color32 At(Rect r, float fx = 0.5f, float fy = 0.5f) => At(r.X + r.Width * fx, r.Y + r.Height * fy);
 
+    /// <summary>The darkest window pixel (by the sum of its channels) within some window pixels of a virtual point.</summary>
+    public int DarkestAround(Vector2 virtualPoint, int windowPixels)
+    {
+        var w = screen.VirtualToWindow(virtualPoint);
+        int cx = (int)w.X, cy = (int)w.Y, darkest = int.MaxValue;
+        for (int y = cy - windowPixels; y <= cy + windowPixels; y++)
+            for (int x = cx - windowPixels; x <= cx + windowPixels; x++)
+            {
+                int i = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 3;
+                darkest = Math.Min(darkest, image.Data[i] + image.Data[i + 1] + image.Data[i + 2]);
+            }
+        return darkest;
+    }
+
     /// <summary>How many window pixels inside a virtual rect pass the test.</summary>
     public int CountPixels(Rect r, Func<Color32, bool> counts) =>
         CountInside(r, i => counts(new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255)));
