@@ -4,6 +4,9 @@ namespace Engine.Graphics;
 
 public enum CameraClearFlags { SolidColor, Nothing }
 
+/// <summary>How a camera orders renderers of the same sorting layer and order: by distance in front, or along an axis.</summary>
+public enum TransparencySortMode { Default, CustomAxis }
+
 /// <summary>When a command buffer runs in a camera's render.</summary>
 public enum CameraEvent { AfterEverything }
 
@@ -27,6 +30,9 @@ public sealed class Camera : Component
     public RenderTexture TargetTexture;
     /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
     public float Depth;
+    public TransparencySortMode TransparencySortMode = TransparencySortMode.Default;
+    /// <summary>With CustomAxis, renderers farther along this world axis from the camera are drawn first (behind).</summary>
+    public Vector3 TransparencySortAxis = Vector3.UnitZ;
 
     [SerializeField] float? aspect;
     readonly List<CommandBuffer> afterEverything = new();
@@ -166,6 +172,12 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     /// <summary>World to target pixels with rows from the bottom (what the rasterizer draws in).</summary>
+    /// <summary>The sort distance of a world point: larger is drawn first.</summary>
+    internal float SortDistance(Vector3 world, in Matrix4x4 worldToCamera) =>
+        TransparencySortMode == TransparencySortMode.CustomAxis
+            ? Vector3.Dot(world - Transform.Position, TransparencySortAxis)
+            : Vector3.Transform(world, worldToCamera).Z;
+
     internal Matrix4x4 WorldToTargetPixels()
     {
         var r = ClampedRect;

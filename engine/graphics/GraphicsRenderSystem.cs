@@ -116,7 +116,7 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
             {
                 LayerValue = SortingLayer.GetLayerValueFromName(r.SortingLayerName),
                 Order = r.SortingOrder,
-                Depth = Vector3.Transform(r.Transform.Position, toCamera).Z,
+                Depth = camera.SortDistance(r.Transform.Position, toCamera),
                 Sequence = r.CreationOrder,
                 Renderer = r,
                 QueuedIndex = -1,
@@ -129,7 +129,7 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
             if ((camera.CullingMask & (1 << (q.Layer & 31))) == 0) continue;
             items.Add(new Item
             {
-                Depth = Vector3.Transform(q.Matrix.Translation, toCamera).Z,
+                Depth = camera.SortDistance(q.Matrix.Translation, toCamera),
                 Sequence = long.MaxValue / 2 + i, // after renderers at the same place, in call order
                 QueuedIndex = i,
             });

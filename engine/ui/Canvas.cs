@@ -9,6 +9,8 @@ public enum RenderMode
     ScreenSpaceOverlay,
     /// <summary>Drawn over the view of a camera: into its render texture, or on the screen before the overlays.</summary>
     ScreenSpaceCamera,
+    /// <summary>A rect in the world (its own size and transform, world units), drawn through its camera (the main camera unless set) on the screen, over the world; the pointer does not reach it.</summary>
+    WorldSpace,
 }
 
 /// <summary>
@@ -72,6 +74,9 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The camera that shows a world canvas: its own, else the main camera.</summary>
+    internal Camera ViewingCamera => WorldCamera != null ? WorldCamera : Camera.Main;
+
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null;
 
     /// <summary>The outermost canvas above (or this one).</summary>
@@ -101,7 +106,7 @@ public sealed class Canvas : Component
     internal static void PlaceRoot(RectTransform rect)
     {
         var canvas = rect.GameObject.GetComponent<Canvas>();
-        if (canvas == null || !canvas.IsRootCanvas) return;
+        if (canvas == null || !canvas.IsRootCanvas || canvas.RenderMode == RenderMode.WorldSpace) return;
         var screen = canvas.ScreenSize;
         float scale = canvas.ScaleFactor;
         rect.SetRootPlacement(screen / scale, screen / 2f);

@@ -150,7 +150,7 @@ public sealed class EventSystem : Component
         {
             var canvas = canvases[c];
             // A camera canvas inside a render texture is not on the screen the pointer moves over.
-            if (!canvas || canvas.TargetTexture != null) continue;
+            if (!canvas || canvas.TargetTexture != null || canvas.RootCanvas.RenderMode == RenderMode.WorldSpace) continue;
             var world = new Vector3(canvas.RootCanvas.ScreenToWorld(screenPosition), 0);
             var drawn = canvas.Drawn;
             if (asDrawn == null)

@@ -101,7 +101,8 @@ public sealed class RectTransform : Component
     Vector2 ComputeSize()
     {
         // A root canvas always spans its screen as it is now.
-        if (GameObject?.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) return canvas.ScreenSize / canvas.ScaleFactor;
+        if (GameObject?.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas && canvas.RenderMode != RenderMode.WorldSpace)
+            return canvas.ScreenSize / canvas.ScaleFactor;
         var parent = ParentRect;
         var parentSize = parent == null ? Vector2.Zero : parent.Size;
         return parentSize * (anchorMax - anchorMin) + sizeDelta;

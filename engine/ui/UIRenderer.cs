@@ -49,6 +49,7 @@ public sealed class UIRenderer : IRenderSystem
         foreach (var canvas in SortedRootCanvases())
         {
             if (canvas.TargetTexture is { } texture) DrawCanvasInto(canvas, texture);
+            else if (canvas.RootCanvas.RenderMode == RenderMode.WorldSpace) DrawWorldCanvas(canvas, DrawList.Screen);
             else DrawCanvas(canvas, DrawList.Screen);
         }
     }
@@ -100,30 +101,47 @@ public sealed class UIRenderer : IRenderSystem
     /// <summary>Draws one canvas into a draw list (a camera's renderer calls this for its canvases).</summary>
     public void DrawCanvas(Canvas canvas, DrawList target)
     {
+        var screen = canvas.ScreenSize;
+        var toVirtual = new Vector2(DrawList.VirtualWidth / screen.X, DrawList.VirtualHeight / screen.Y);
+        // The canvas's space is its screen's pixels with y up; the draw list's y runs down.
+        var place = Matrix4x4.CreateScale(toVirtual.X, -toVirtual.Y, 1f) * Matrix4x4.CreateTranslation(0f, screen.Y * toVirtual.Y, 0f);
+        DrawGraphics(canvas, target, place, toVirtual.X, toVirtual);
+    }
+
+    /// <summary>A world canvas: its rects are in world units, placed on the screen by its camera.</summary>
+    void DrawWorldCanvas(Canvas canvas, DrawList target)
+    {
+        var camera = canvas.RootCanvas.ViewingCamera;
+        if (camera == null || camera.TargetTexture != null || camera.OrthographicSize <= 0) return;
+        // Camera pixels have rows from the bottom; the draw list's run from the top.
+        var place = camera.WorldToTargetPixels() * Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, DrawList.VirtualHeight, 0f);
+        DrawGraphics(canvas, target, place, camera.TargetHeight / (2f * camera.OrthographicSize), null);
+    }
+
+    /// <summary>Every graphic of a canvas, its world points taken to virtual pixels by place; clips are for screen canvases only.</summary>
+    void DrawGraphics(Canvas canvas, DrawList target, Matrix4x4 place, float pixelsPerWorldUnit, Vector2? clipScale)
+    {
         var drawn = canvas.Drawn;
         drawn.Clear();
         CollectGraphics(canvas, drawn);
-        var screen = canvas.ScreenSize;
-        var toVirtual = new Vector2(DrawList.VirtualWidth / screen.X, DrawList.VirtualHeight / screen.Y);
         foreach (var item in drawn)
         {
             mesh.Clear();
             var transform = item.Graphic.Transform;
-            float pixelsPerUnit = transform.LossyScale.X * toVirtual.X;
-            item.Graphic.PopulateMesh(mesh, pixelsPerUnit);
+            item.Graphic.PopulateMesh(mesh, transform.LossyScale.X * pixelsPerWorldUnit);
             if (mesh.Vertices.Count == 0) continue;
-            var m = transform.LocalToWorldMatrix;
+            var m = transform.LocalToWorldMatrix * place;
             if (screenVertices.Length < mesh.Vertices.Count) Array.Resize(ref screenVertices, mesh.Vertices.Count * 2);
             for (int i = 0; i < mesh.Vertices.Count; i++)
             {
                 var v = mesh.Vertices[i];
-                var world = Vector3.Transform(new Vector3(v.Position, 0), m);
+                var pixel = Vector3.Transform(new Vector3(v.Position, 0), m);
                 Color color = v.Color;
                 color = color * item.Graphic.TransitionTint;
                 color.A *= Math.Clamp(item.Alpha, 0f, 1f);
-                screenVertices[i] = new DrawVertex(new Vector2(world.X, screen.Y - world.Y) * toVirtual, color, v.UV);
+                screenVertices[i] = new DrawVertex(pixel.XY(), color, v.UV);
             }
-            RectInt? clip = item.ScreenClip is { } c ? ToVirtualClip(c, toVirtual) : null;
+            RectInt? clip = item.ScreenClip is { } c && clipScale is { } scale ? ToVirtualClip(c, scale) : null;
             foreach (var run in mesh.Runs)
             {
                 var tris = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices).Slice(run.IndexStart, run.IndexCount);

@@ -93,7 +93,7 @@ namespace Vantor.MenuSystem
             _RewardClaimed = false;
             _Closing = false;
             VillageUI.Instance?.SetControls(false);
-            DayNightManager.Instance?.SetAllowTimeUpdate(false);
+            Vantor.Managers.DayNightManager.Instance?.SetAllowTimeUpdate(false);
         }
 
         public override void MenuOpenedComplete()
@@ -113,7 +113,7 @@ namespace Vantor.MenuSystem
             base.MenuClosedComplete();
             if (!menuWasOpened) return;
             VillageUI.Instance?.SetControls(true);
-            DayNightManager.Instance?.SetAllowTimeUpdate(true);
+            Vantor.Managers.DayNightManager.Instance?.SetAllowTimeUpdate(true);
         }
 
         public override void ControllerPress_Confirm()

@@ -142,7 +142,7 @@ public enum NPCName
     Gamus = 133,
     Pinix = 134,
     Dager = 135,
-    Kuvil = 200,
+    Ziriv = 200,
     Zalua = 300,
     Povir = 301,
     Gaman = 302,
@@ -172,7 +172,7 @@ public enum NPCName
     Zodux = 524,
     Pevarby = 525,
     Vurus = 526,
-    Geden = 601,
+    Mr_Dira = 601,
 }
 
 /// <summary>Keys of the save's settings table; a settings row names its key by this text.</summary>

@@ -46,6 +46,23 @@ public class RenderTests : WorldTest
                 Assert.Equal(x is 3 or 4 && y >= 5 ? Red : Clear, rt.GetPixel32(x, y));
     }
 
+    [Theory]
+    [InlineData(false, false)]     // by distance: the nearer (z -1) sprite is on top
+    [InlineData(true, true)]       // along (0, 1, -0.26): the lower sprite is in front though it is farther
+    public void ACustomSortAxisDrawsWhatIsLowerOnScreenInFront(bool customAxis, bool blueOnTop)
+    {
+        var cam = TextureCamera(4, Color.Clear);
+        if (customAxis)
+        {
+            cam.TransparencySortMode = TransparencySortMode.CustomAxis;
+            cam.TransparencySortAxis = new Vector3(0, 1, -0.26f);
+        }
+        SpriteAt(Solid(4, 4, Red), new Vector3(-2, -1.5f, -1));    // higher up, nearer the camera
+        SpriteAt(Solid(4, 4, Blue), new Vector3(-2, -2f, 0));      // lower down
+        PlayerLoop.Step(1 / 60f);
+        Assert.Equal(blueOnTop ? Blue : Red, cam.TargetTexture.GetPixel32(1, 1));
+    }
+
     [Fact]
     public void LaterSortingLayerAndOrderDrawOnTop()
     {

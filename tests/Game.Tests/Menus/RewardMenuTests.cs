@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Text;
 using Engine.UI;
 using Vantor.MenuSystem;
+using Vantor.Managers;
 using Vantor.Village;
 
 namespace Game.Tests.Menus;

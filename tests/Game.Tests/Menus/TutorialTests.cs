@@ -103,13 +103,14 @@ public class TutorialTests : MenuTest
         var village = new GameObject("Village");
         var villageManager = village.AddComponent<VillageManager>();
         var villageUi = village.AddComponent<VillageUI>();
+        PlayerLoop.Step(Frame);     // the village has set itself up before a tutorial can open over it
         var popup = Open(Tutorial(1));
         Assert.True(game.TutorialPopupActive);
-        Assert.False(villageManager.TapControlsEnabled);
+        Assert.False(villageManager.TapControlsActive);
         Assert.False(villageUi.ControlsOn);
         popup.CompleteTutorial();
         Assert.False(game.TutorialPopupActive);
-        Assert.True(villageManager.TapControlsEnabled);
+        Assert.True(villageManager.TapControlsActive);
         Assert.True(villageUi.ControlsOn);
     }
 

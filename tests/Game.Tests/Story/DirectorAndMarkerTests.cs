@@ -43,12 +43,7 @@ public class DirectorAndMarkerTests : StoryTest
         body.Controller = VillagerController();
         bodyObject.AddComponent<NPCAnimationFacingReceiver>();
         VillageChatBox bubble = null;
-        if (withBubble)
-        {
-            var bubbleObject = new GameObject("Bubble");
-            bubbleObject.Transform.SetParent(villager.Transform, false);
-            bubble = bubbleObject.AddComponent<VillageChatBox>();
-        }
+        if (withBubble) bubble = VillagerBuilder.Bubble(villager.Transform);
         director.Asset = timeline;
         return (director, villager, body, bubble);
     }
@@ -145,10 +140,10 @@ public class DirectorAndMarkerTests : StoryTest
         Assert.Equal(shown, bubble.Text);
 
         bubble.CloseBox();
+        // The bubble calls back when its close animation ends; the cinematic goes on from where it stopped.
+        Assert.True(PlayerLoop.RunUntil(() => director.State == DirectorState.Playing, 30, Step));
         Assert.False(body.GetBool("Happy"));
-        Assert.Equal(DirectorState.Playing, director.State);
-        PlayerLoop.Step(Step);
-        Assert.Equal(0.55, director.Time, 6);
+        Assert.InRange(director.Time, 0.5, 0.5 + Step + 1e-6);
     }
 
     const string StoryCinematicsTerm = Vantor.MetaSystems.StoryCinematics.GreetingTerm;

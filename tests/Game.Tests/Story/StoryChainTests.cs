@@ -114,7 +114,7 @@ public class StoryChainTests : StoryTest
         SetDayNightCycleEvent => DayNightManager.Instance.CurrentDayNightCycle == DayNightCycleType.Night,
         AllowTimeUpdateEvent => !DayNightManager.Instance.AllowTimeUpdate,
         RegisterDayNightCycleSequenceTransitionEvent => DayNightManager.Instance.TriggerSequenceChangeAt == DayNightCycleType.Sunset,
-        PlayerControlsEvent => Find<VillagePlayerController>().ControlActive && VillageManager.Instance.TapControlsEnabled,
+        PlayerControlsEvent => Find<VillagePlayerController>().ControlActive && VillageManager.Instance.TapControlsActive,
         SceneObjectLoaderEvent => GameObject.Find("Stone(Clone)") is { ActiveSelf: true } stone && stone.Transform.Position == new System.Numerics.Vector3(2, 3, 0),
         DirectorLoaderEvent => VillageDirectorManager.Instance.CurrentCinematicState == CinematicState.Playing,
         LoadCinematicEvent => Find<PlayableListener>() != null && Game.CurrentCinematicDayNightCycle == DayNightCycleType.Night,
