@@ -33,6 +33,7 @@ public static class Program
         EntitiesTestScene.Register();
         EntityStatesTestScene.Register();
         HeroAppearanceTestScene.Register();
+        VillageTestScene.Register();
         CanvasTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))

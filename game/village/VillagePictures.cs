@@ -16,7 +16,7 @@ namespace Vantor.Village
         };
 
         static readonly Dictionary<NPCName, Sprite> villagers = new();
-        static Sprite shadow, unplayed, played, beaten, story, shop, draw, arrow, prompt, box, next, sun, moon, dial, hand, house, tree;
+        static Sprite tail, shadow, unplayed, played, beaten, story, shop, draw, arrow, prompt, box, next, sun, moon, dial, hand, house, tree;
 
         /// <summary>A villager facing right, feet at the pivot; coat and cap colours follow the name.</summary>
         public static Sprite Villager(NPCName name)
@@ -74,14 +74,19 @@ namespace Vantor.Village
             ShapePainter.Fill(t, Shape.Circle(24, 24, 16), new Color32(110, 190, 100, 255));
         });
 
-        /// <summary>The bubble's paper box with a tail at the bottom, sliced so its corners keep their size.</summary>
+        /// <summary>The bubble's paper box, sliced so its corners keep their size.</summary>
         public static Sprite BubbleBox => box ??= Paint("Bubble Box", 96, 96, new Vector2(0.5f, 0.5f), 100f, t =>
         {
-            ShapePainter.Fill(t, Shape.Box(2, 18, 94, 94, 26), Ink);
-            ShapePainter.Fill(t, Shape.Box(6, 22, 90, 90, 22), Paper);
-            ShapePainter.Fill(t, Shape.Polygon(new Vector2(38, 24), new Vector2(58, 24), new Vector2(48, 2)), Ink);
-            ShapePainter.Fill(t, Shape.Polygon(new Vector2(41, 26), new Vector2(55, 26), new Vector2(48, 9)), Paper);
-        }, new Vector4(32, 40, 32, 32));
+            ShapePainter.Fill(t, Shape.Box(2, 2, 94, 94, 26), Ink);
+            ShapePainter.Fill(t, Shape.Box(6, 6, 90, 90, 22), Paper);
+        }, new Vector4(32, 32, 32, 32));
+
+        /// <summary>The bubble's tail, pointing down at its character; its top overlaps the box's edge.</summary>
+        public static Sprite BubbleTail => tail ??= Paint("Bubble Tail", 40, 36, new Vector2(0.5f, 1f), 100f, t =>
+        {
+            ShapePainter.Fill(t, Shape.Polygon(new Vector2(2, 36), new Vector2(38, 36), new Vector2(20, 0)), Ink);
+            ShapePainter.Fill(t, Shape.Polygon(new Vector2(7, 36), new Vector2(33, 36), new Vector2(20, 7)), Paper);
+        });
 
         public static Sprite ContinueArrow => next ??= Paint("Continue Arrow", 28, 22, new Vector2(0.5f, 0.5f), 100f,
             t => ShapePainter.Fill(t, Shape.Polygon(new Vector2(2, 20), new Vector2(26, 20), new Vector2(14, 2)), Ink));

@@ -194,14 +194,9 @@ namespace Vantor.Village
             var layer = c.BaseLayer;
             var shown = layer.AddState("Shown", new AnimationClip("Shown")
                 .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 0, TimeDisplaySeconds, 1)));
-            var fading = new AnimationCurve();
-            fading.AddKey(0, 1);
-            fading.AddKey(TimeDisplaySeconds, 0);
+            var fading = AnimationCurve.Linear(0, 1, TimeDisplaySeconds, 0);
             // Shown to the last moment, then switched off.
-            var active = new AnimationCurve();
-            active.AddKey(0, 1);
-            active.AddKey(TimeDisplaySeconds * 0.99f, 1);
-            active.AddKey(TimeDisplaySeconds, 0);
+            var active = AnimationCurve.Stepped((0f, 1f), (TimeDisplaySeconds, 0f));
             var closing = layer.AddState("Closing", new AnimationClip("Close")
                 .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), fading)
                 .SetCurve<GameObject>("", "Active", active));

@@ -15,10 +15,11 @@ namespace Vantor.Village
     public static class VillagerBuilder
     {
         public const float PixelsPerUnit = 64f;            // body picture pixels per world unit
-        public const float CanvasUnit = 0.01f;             // world units per canvas unit on the villager's canvases
+        public const float CanvasUnit = 0.008f;            // world units per canvas unit on the villager's canvases
         public const float BubbleHeight = 2.1f;            // world units from the feet to the bubble's bottom
         public const float OpenSeconds = 0.2f, CloseSeconds = 0.15f;
         public const float WalkBobSeconds = 0.3f;
+        const float TailOverlap = 6f;                      // canvas units the tail reaches over the box's bottom edge
         static readonly Vector2 BodyCollider = new(0.8f, 1.2f);   // world units
 
         static AnimatorController villagerController, bubbleController;
@@ -111,7 +112,13 @@ namespace Vantor.Village
             var scaled = MenuSystem.MenuLayout.Rect("Bubble", rect.Transform, Vector2.Zero, new Vector2(700, 400));
             scaled.Pivot = new Vector2(0.5f, 0f);
 
+            // The tail stays over the character wherever the box sits; it is drawn over the box's edge.
             var box = MenuSystem.MenuLayout.Panel("Box", scaled.Transform, Vector2.Zero, new Vector2(160, 100), Color.White);
+            var tail = MenuSystem.MenuLayout.Panel("Tail", scaled.Transform, new Vector2(0f, TailOverlap), new Vector2(40, 36), Color.White);
+            tail.Sprite = VillagePictures.BubbleTail;
+            tail.RaycastTarget = false;
+            tail.RectTransform.AnchorMin = tail.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
+            tail.RectTransform.Pivot = new Vector2(0.5f, 1f);
             box.Sprite = VillagePictures.BubbleBox;
             box.Type = ImageType.Sliced;
             box.RaycastTarget = false;
@@ -200,7 +207,9 @@ namespace Vantor.Village
             var close = new AnimationClip("Close")
                 .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 1, CloseSeconds, 0))
                 .AddEvent(CloseSeconds, nameof(VillageChatBox.CloseComplete));
-            var closed = layer.AddState("Closed");
+            // However far the close got when its state ended, a closed bubble shows nothing.
+            var closed = layer.AddState("Closed", new AnimationClip("Closed")
+                .SetCurve<CanvasGroup>("", nameof(CanvasGroup.Alpha), AnimationCurve.Constant(0, CloseSeconds, 0)));
             var opening = layer.AddState("Opening", open);
             var opened = layer.AddState("Opened");
             var closing = layer.AddState("Closing", close);

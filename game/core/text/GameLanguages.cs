@@ -47,7 +47,12 @@ public static class GameLanguages
         }
     }
 
-    /// <summary>The term's text in the current language (else English), or null when the tables have no such term.</summary>
-    public static string Find(string term) =>
-        !string.IsNullOrEmpty(term) && Localization.Service.Terms.Contains(term) ? Localization.GetTranslation(term) : null;
+    /// <summary>The term's text in the current language (else English), or null when the tables have no text for it.</summary>
+    public static string Find(string term)
+    {
+        var service = Localization.Service;
+        if (string.IsNullOrEmpty(term) || !service.Terms.Contains(term)) return null;
+        return service.HasTranslation(term) || service.GetTranslationIn(term, LocalizationService.FallbackLanguageCode) != null
+            ? service.GetTranslation(term) : null;
+    }
 }

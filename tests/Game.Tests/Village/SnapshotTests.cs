@@ -70,7 +70,7 @@ public class SnapshotTests : VillageTest
     [Fact]
     public void ARecordMarkedInactiveStillShowsItsVillager()
     {
-        OpenVillage(day: Json(Record(NPCName.Vedolet, A, active: false)));
+        OpenVillage(day: Json(Entry(NPCName.Vedolet, A, active: false)));
         Announce(DayNightCycleType.Day);
         Assert.True(Shown(Villager(NPCName.Vedolet)));
     }

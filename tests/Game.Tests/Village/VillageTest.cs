@@ -14,14 +14,20 @@ namespace Game.Tests.Village;
 /// </summary>
 public abstract class VillageTest : StoryTest
 {
+    protected VillageTest()
+    {
+        // The game keeps the creation tool's manager in "Main"; the rig made it in the title scene.
+        EngineObject.DontDestroyOnLoad(CreationTool.CreationToolManager.Instance);
+    }
+
     protected VillageManager Village => VillageManager.Instance;
     protected DayNightManager Clock => DayNightManager.Instance;
 
-    protected static string Json(params (NPCName name, Vector3 position)[] records) => Json(records.Select(r => Record(r.name, r.position)).ToArray());
+    protected static string Json(params (NPCName name, Vector3 position)[] records) => Json(records.Select(r => Entry(r.name, r.position)).ToArray());
 
     protected static string Json(params string[] records) => "{ \"NPCs\": [ " + string.Join(", ", records) + " ] }";
 
-    protected static string Record(NPCName name, Vector3 position, string strolls = "", float chance = 0f, float idle = 0f, bool active = true) =>
+    protected static string Entry(NPCName name, Vector3 position, string strolls = "", float chance = 0f, float idle = 0f, bool active = true) =>
         FormattableString.Invariant($"{{ \"NPCName\": {(int)name}, \"Position\": {{ \"x\": {position.X}, \"y\": {position.Y}, \"z\": {position.Z} }}, \"IsActive\": {(active ? "true" : "false")}, ") +
         (strolls.Length > 0 ? $"\"StrollPositions\": [ {strolls} ], " : "") +
         FormattableString.Invariant($"\"ChanceToPatrol\": {chance}, \"SecondsInIdleState\": {idle} }}");

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Common.BroadcastEventSystem;
+using Engine;
+using Vantor.Managers;
+using Vantor.MenuSystem;
+using Vantor.MetaSystems;
+using Vantor.Village;
+
+namespace Sketchbound.Desktop.TestScenes;
+
+/// <summary>
+/// The game's "Main" over a save at story step 2, continued from the title as a player would, so the
+/// story loads Deredezed by day; once the village has placed its villagers, Vedolet barks and his
+/// bubble types out and stays for BarkHoldFrames; then the clock announces Night, and the scene holds
+/// still (time stopped) while the moon shows over the tinted, night-placed village.
+/// </summary>
+public static class VillageTestScene
+{
+    public const string Name = "VillageTestScene";
+    public const string LogPrefix = "Village test scene: ";
+    public const NPCName Barker = NPCName.Vedolet;
+    public const int BarkDelayFrames = 30;        // after the first snapshot, before the bark
+    public const int BarkHoldFrames = 900;        // the typed bark stays this long before night comes
+    public const int StorySequence = 2;
+
+    public static void Register() => SceneManager.Register(Name, _ => Build());
+
+    static void Build()
+    {
+        var driver = new GameObject("Village Test Driver");
+        driver.AddComponent<Driver>();
+        EngineObject.DontDestroyOnLoad(driver);
+        SceneManager.LoadSceneAsync(GameManager.MainSceneName, LoadSceneMode.Single);
+    }
+
+    sealed class Driver : Component
+    {
+        enum Step { Title, Village, Bark, Hold, Night, Frozen }
+
+        Step step = Step.Title;
+        int framesInStep;
+        bool snapshotLoaded;
+
+        protected internal override void Update()
+        {
+            framesInStep++;
+            switch (step)
+            {
+                case Step.Title: ContinueFromTitle(); break;
+                case Step.Village: WaitForVillage(); break;
+                case Step.Bark: Bark(); break;
+                case Step.Hold: HoldBark(); break;
+                case Step.Night: WaitForNight(); break;
+            }
+        }
+
+        void Go(Step next, string report)
+        {
+            step = next;
+            framesInStep = 0;
+            Log.Info(LogPrefix + report + " at frame " + Time.FrameCount);
+        }
+
+        /// <summary>The save is set once the game manager has loaded it; the main menu's start leaves the title for the saved step.</summary>
+        void ContinueFromTitle()
+        {
+            var menu = FindObjectOfType<MainMenu>();
+            if (GameSave.CurrentSave == null || menu == null || !menu.IsActive || GameManager.Instance.SceneOperationRunning) return;
+            GameSave.CurrentSave.CurrentSequenceId = StorySequence;
+            EventManager.Instance.Register<SnapshotLoadedEvent>(_ => snapshotLoaded = true);
+            menu.StartGame();
+            Go(Step.Village, "continued the story at step " + StorySequence);
+        }
+
+        void WaitForVillage()
+        {
+            if (!snapshotLoaded || VillageManager.Instance == null) return;
+            Go(Step.Bark, "day snapshot placed");
+        }
+
+        void Bark()
+        {
+            if (framesInStep < BarkDelayFrames) return;
+            var villager = FindObjectsOfType<VillageNPC>().First(v => v.Name == Barker);
+            villager.Interaction(VillageManager.Instance.CurrentPlayer.GameObject, null);
+            Go(Step.Hold, "bark opened: " + villager.chatBox.Text);
+        }
+
+        void HoldBark()
+        {
+            if (framesInStep < BarkHoldFrames) return;
+            FindObjectsOfType<VillageNPC>().First(v => v.Name == Barker).chatBox.CloseBox();
+            DayNightManager.Instance.ChangeToTime(DayNightCycleType.Night, false, true);
+            Go(Step.Night, "night announced");
+        }
+
+        /// <summary>Stops time once the night villagers stand and the moon still shows, so the rest of the run shows that.</summary>
+        void WaitForNight()
+        {
+            var ui = VillageUI.Instance;
+            bool placed = FindObjectsOfType<VillageNPC>(true).Any(v => v.Name == Barker && !v.Enabled);
+            if (!placed || ui == null || ui.ShownTimePanel != VillageUI.TimePanel.Night || framesInStep < 45) return;
+            Time.TimeScale = 0f;
+            Go(Step.Frozen, "night shown, time stopped");
+        }
+    }
+}
