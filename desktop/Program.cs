@@ -34,6 +34,7 @@ public static class Program
         EntityStatesTestScene.Register();
         HeroAppearanceTestScene.Register();
         VillageTestScene.Register();
+        HeroTestScene.Register();
         CanvasTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))

@@ -59,16 +59,8 @@ public static class EntityStatesTestScene
         camera.BackgroundColor = Sky;
         new GameObject("Events").AddComponent<EventManager>();
 
-        var sectionObject = new GameObject("Section");
-        sectionObject.AddComponent<LevelSection>().LevelSize = SectionSize;
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "Levels", MapFile);
-        var level = TiledLevelLoader.Load(path, new TiledLevelOptions { Parent = sectionObject.Transform, OneWayLayer = Layers.OneWayPlatformNumber });
-        if (!level.Succeeded)
-        {
-            Log.Error($"{Name}: the section {path} did not load: {level.Error}");
-            return;
-        }
-        foreach (var tilemap in level.Tilemaps) TerrainPictures.Paint(tilemap, BiomeLooks.For(BiomeTypes.Forest));
+        var sectionObject = TestSection.Load(Name, MapFile, SectionSize);
+        if (!sectionObject) return;
 
         var walkers = new List<EnemyScript>();
         foreach (var (role, x) in Placements)

@@ -204,6 +204,14 @@ public sealed class AudioManager : IUpdateSystem, IDisposableSystem
 
     public bool IsBankLoaded(string name) => name != null && loadedBanks.Contains(name);
 
+    /// <summary>Registers and loads the bank the first time it is asked for (banks written in code are built only then).</summary>
+    public void EnsureBank(string name, Func<SoundBank> build)
+    {
+        if (IsBankLoaded(name)) return;
+        RegisterBank(build());
+        LoadBank(name);
+    }
+
     /// <summary>A sound event began to play (its name); listeners learn what the game played, as a sound designer's tools would.</summary>
     public event Action<string> EventStarted;
 

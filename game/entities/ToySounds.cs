@@ -5,13 +5,7 @@ public static class ToySounds
 {
     public const string BankName = "Toys";
 
-    public static void Ensure()
-    {
-        var audio = AudioManager.Current;
-        if (audio.IsBankLoaded(BankName)) return;
-        audio.RegisterBank(Build());
-        audio.LoadBank(BankName);
-    }
+    public static void Ensure() => AudioManager.Current.EnsureBank(BankName, Build);
 
     static SoundBank Build() => new SoundBank(BankName)
         // A quick rising flick, like a card turned over.

@@ -16,6 +16,7 @@ public static class GameScenes
     {
         TitleTemplates.Register();
         MagicMarker.RegisterTemplate();
+        PlayerTemplate.Register();
         CreationContent.RegisterPictures();
         Vantor.MetaSystems.StoryContent.Register();
         Vantor.Village.VillageScenes.Register();

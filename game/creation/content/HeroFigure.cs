@@ -129,13 +129,14 @@ namespace CreationTool
         }
 
         /// <summary>
-        /// The hero's figure as an object: the skeleton playing "idle", its sticker slots, and a one-shot
-        /// burst per slot (switched off until a sticker breaks off).
+        /// The hero's figure as an object: the skeleton playing "idle" (or posed by an animator the caller
+        /// adds, for the hero in a level), its sticker slots, and a one-shot burst per slot (switched off
+        /// until a sticker breaks off).
         /// </summary>
-        public static GameObject Build(CharacterSpriteWriter writer, string name, int layer)
+        public static GameObject Build(CharacterSpriteWriter writer, string name, int layer, bool posedByAnimator = false)
         {
             var figure = new GameObject(name) { Layer = layer };
-            var skeleton = figure.AddComponent<SkeletonAnimation>();
+            SkeletonRenderer skeleton = posedByAnimator ? figure.AddComponent<SkeletonAnimator>() : figure.AddComponent<SkeletonAnimation>();
             skeleton.SkeletonData = BuildSkeleton(writer);
             skeleton.AnimationName = PreviewCameraRig.PreviewAnimations.idle.ToString();
             var points = figure.AddComponent<CharacterAttachPoints>();

@@ -1,38 +1,90 @@
-using System.Numerics;
+using Common.BroadcastEventSystem;
 using Engine;
-using Engine.Graphics;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using Vantor.Managers;
+using LevelState = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Vantor.Navigation
 {
     /// <summary>
-    /// The exit gate of a section: open once the section's goal is met, it lets the hero out. Minimal
-    /// until its own issue lands: it only knows whether it is open and never reports the hero; its
-    /// template is a closed door painted in code, its pivot at its foot.
+    /// The exit door of a level section: closed while the section is built and played, opened by the level
+    /// when its goal is met; the hero walking in (or standing in it when it opens) reaches the exit. In
+    /// build mode it also shows a blocker that keeps toys from being placed at the door.
     /// </summary>
-    public class LevelExitNode : Component
+    public class LevelExitNode : Component, ITriggerEnter2D
     {
+        const int OpeningCastSlots = 10;
+
+        public Animator doorAnimator;
         public bool IsOpen { get; private set; }
+        public GameObject blockPlacement;
 
-        public void OpenGate() => IsOpen = true;
+        Collider2D zone;
 
-        public void CloseGate() => IsOpen = false;
+        /// <summary>Registers the "LevelExit" template (a door drawn in code) that sections without an exit of their own take.</summary>
+        public static void RegisterTemplate() => Resources.RegisterPrefab(Vantor.Level.LevelSection.DefaultExitPath, LevelExitTemplate.Build);
 
-        public static void RegisterTemplate() => Resources.RegisterPrefab(Vantor.Level.LevelSection.DefaultExitPath, () =>
+        protected override void Awake()
         {
-            const int W = 32, H = 64;
-            var t = ShapePainter.NewPicture(W, H, "Door");
-            ShapePainter.Fill(t, Shape.Box(1, 0, W - 1, H - 1, 12), Palette.Ink);
-            ShapePainter.Fill(t, Shape.Box(4, 0, W - 4, H - 4, 10), new Color32(160, 100, 60, 255));
-            ShapePainter.Fill(t, Shape.Circle(W - 9, H / 2 - 4, 2.5f), Palette.Gold);
-            var door = new GameObject("LevelExit");
-            var picture = new GameObject("Door");
-            picture.Transform.SetParent(door.Transform, false);
-            var renderer = picture.AddComponent<SpriteRenderer>();
-            t.Apply();
-            renderer.Sprite = Sprite.Create(t, new Rect(0, 0, W, H), new Vector2(0.5f, 0f), W);
-            renderer.SortingOrder = -5;
-            door.AddComponent<LevelExitNode>();
-            return door;
-        });
+            zone = GetComponent<Collider2D>();
+            HeroSounds.Ensure();
+            EventManager.Instance?.Register<LevelManagerStateChange>(RestartStartEvent);
+        }
+
+        protected override void OnDestroy() => EventManager.Instance?.Unregister<LevelManagerStateChange>(RestartStartEvent);
+
+        /// <summary>Opens the door; a hero already standing in it reaches the exit at once.</summary>
+        public void OpenGate()
+        {
+            IsOpen = true;
+            if (doorAnimator)
+            {
+                doorAnimator.ResetTrigger("Close");
+                doorAnimator.SetTrigger("Open");
+            }
+            SoundEvents.Play("DOOR_OPEN");
+            if (!zone) return;
+            var hits = new RaycastHit2D[OpeningCastSlots];
+            zone.Cast(System.Numerics.Vector2.Zero, hits);
+            foreach (var hit in hits)
+            {
+                if (!hit.Collider || !hit.Collider.GameObject.CompareTag(Tags.Player)) continue;
+                EventManager.Instance?.Fire(new ExitReachedEvent());
+                zone.Enabled = false;
+            }
+        }
+
+        public void CloseGate()
+        {
+            if (doorAnimator)
+            {
+                doorAnimator.ResetTrigger("Open");
+                doorAnimator.SetTrigger("Close");
+            }
+            IsOpen = false;
+        }
+
+        public void Reset()
+        {
+            if (zone) zone.Enabled = true;
+            IsOpen = false;
+            CloseGate();
+        }
+
+        /// <summary>Build mode shows the blocker and play mode hides it; both close the door again.</summary>
+        public void RestartStartEvent(Event e)
+        {
+            if (e is not LevelManagerStateChange change || change.NewState is not (LevelState.BuildMode or LevelState.PlayMode)) return;
+            if (blockPlacement) blockPlacement.SetActive(change.NewState == LevelState.BuildMode);
+            Reset();
+        }
+
+        /// <summary>Every new entry of the hero while the door is open reaches the exit.</summary>
+        public void OnTriggerEnter2D(Collider2D other)
+        {
+            if (IsOpen && other && other.GameObject.CompareTag(Tags.Player)) EventManager.Instance?.Fire(new ExitReachedEvent());
+        }
     }
 }

@@ -170,7 +170,9 @@ public class ElementTests : ReactionTest
         hero.HandleElement(ElementTypes.Ice, null);
 
         Assert.Equal(new[] { (DamageTypes.Freeze, true, 4f) }, hero.Stuns);
-        Assert.True(hero.IsStunned);
+        // The hero's own stun: its Stun state for the thaw time, not its death.
+        Assert.Equal(PlayerScript.StateMachineState.Stun, hero._CurrentState);
+        Assert.Equal(4f, hero.CurrentPackage.Time);
     }
 
     [Theory]
