@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Vantor.Managers;
 using HeroState = PlayerScript.StateMachineState;
-using Level = Vantor.Managers.LevelManager.StateMachineState;
+using LevelState = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Game.Tests.Player;
 
@@ -121,7 +121,7 @@ public class HeroStateTableTests : HeroTest
         ["any: the level's wind-down -> Victory"] = t =>
         {
             t.InJump();
-            t.ChangeLevelState(Level.PlayMode, Level.WindDown);
+            t.ChangeLevelState(LevelState.PlayMode, LevelState.WindDown);
             Assert.Equal(HeroState.Victory, t.State);
         },
         ["any: Victory() -> Victory"] = t =>
