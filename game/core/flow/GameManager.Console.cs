@@ -105,7 +105,23 @@ namespace Vantor.Managers
                 Console.Print("Not in a level currently");
                 return;
             }
-            Console.ReportError($"The level does not take a score of {score} from the console yet");
+            var scoring = ScoringManager.Instance;
+            if (scoring == null)
+            {
+                Console.ReportError("The level has no scoring manager");
+                return;
+            }
+            var hero = FindObjectOfType<PlayerScript>();
+            var record = new ScoringManager.ScoringRecord
+            {
+                activity = ScoreEventTypes.Collect,
+                Source = hero,
+                Target = hero,
+                BaseScore = score,
+                FinalScore = score,
+                popupPos = System.Numerics.Vector3.Zero,
+            };
+            scoring.AddRawScore(record, true);
         }
 
         [ConsoleCommand("Give me that level", 1, 1)]

@@ -67,6 +67,8 @@ namespace Vantor.UI
         public virtual void UpdateCoinCount(int count) { }
         public virtual void SetTimeValue(float timeLeft) { }
         public virtual void ResetScore() { }
+        /// <summary>A scored record's floating number and HUD score. Minimal until its own issue lands: it shows nothing.</summary>
+        public virtual void CreateScoringEvent(ScoringManager.ScoringRecord sr) { }
         public virtual void ResetDebugToysPage() => DebugToyPage = 0;
     }
 

@@ -30,6 +30,7 @@ public class ManagerInstanceTests : WorldTest
         { typeof(CreationTool.CreationToolManager), SecondCopy.DestroysItsObject },
         { typeof(VillageDirectorManager), SecondCopy.TakesOver },
         { typeof(Tintara.Controllers.MeshPool), SecondCopy.DestroysItself },
+        { typeof(ScoringManager), SecondCopy.TakesOver },
     };
 
     // The base's slot: a manager may hide it behind an accessor of its own (the mesh pool makes one when asked).
