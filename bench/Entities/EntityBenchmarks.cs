@@ -10,8 +10,9 @@ namespace Bench.Entities;
 
 /// <summary>
 /// One frame of a busy level section: 200 patrolling walkers (no distance cull) on 200 x 20 tiles with
-/// gentle slopes, plateaus and ledges, walls and one-way rows. Each frame is one physics step (the
-/// walkers' pipelines, the trigger pass) and the frame's updates.
+/// gentle slopes, plateaus and ledges, walls and one-way rows, each with its health and contact damage.
+/// Each frame is one physics step (the walkers' pipelines, the trigger pass) and the frame's updates.
+/// With Burning set, that many walkers burn, each placed beside a flammable one.
 /// </summary>
 [MemoryDiagnoser]
 public class EntityBenchmarks
@@ -19,6 +20,9 @@ public class EntityBenchmarks
     const int Walkers = 200;
     const int Width = 200, Height = 20;
     const int Segment = 20;   // columns of one repeat of the terrain
+
+    [Params(0, 50)]
+    public int Burning;
 
     [GlobalSetup]
     public void BuildLevel()
@@ -46,6 +50,12 @@ public class EntityBenchmarks
         Frame();
         bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
         bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
+        // Every fourth walker burns; the next one, a unit away, can catch fire from it.
+        for (int i = 0; i < Burning; i++)
+        {
+            walkers[4 * i].isFlamable = walkers[4 * i + 1].isFlamable = true;
+            walkers[4 * i].HandleElement(ElementTypes.Fire, null);
+        }
         // Let them land and walk a while, so every measured frame is a frame of patrolling.
         for (int i = 0; i < 200; i++) Frame();
 
@@ -55,7 +65,8 @@ public class EntityBenchmarks
         for (int i = 0; i < Counted; i++) Frame();
         double perStep = (physics.QueryCount - before) / (double)(Counted * Walkers);
         int standing = walkers.Count(w => w.isGrounded);
-        Console.WriteLine($"// Physics queries per walker per physics step: {perStep:F1}; {standing} of {Walkers} walkers grounded");
+        int burning = walkers.Count(w => w.currentElement == ElementTypes.Fire);
+        Console.WriteLine($"// Physics queries per walker per physics step: {perStep:F1}; {standing} of {Walkers} walkers grounded, {burning} burning");
     }
 
     /// <summary>Ground along the bottom; per segment a gentle slope up to a plateau with a ledge, a wall and a one-way row.</summary>

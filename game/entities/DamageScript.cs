@@ -28,10 +28,12 @@ public class DamageScript : Component
     public List<EntityScript> _damagedThisFrame;
     public List<EntityScript> _damagedLastFrame;
 
+    const int GuardRoom = 16;   // targets a frame holds before the guard lists grow
+
     protected override void Start()
     {
-        _damagedThisFrame = new List<EntityScript>();
-        _damagedLastFrame = new List<EntityScript>();
+        _damagedThisFrame = new List<EntityScript>(GuardRoom);
+        _damagedLastFrame = new List<EntityScript>(GuardRoom);
         if (!myEntity) myEntity = GetComponent<EntityScript>();
     }
 

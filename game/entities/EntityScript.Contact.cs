@@ -8,6 +8,7 @@ using Engine.Physics;
 /// </summary>
 public partial class EntityScript
 {
+    const int ContactHitSlots = 20;           // hits one contact cast can report
     const float NormalSideThreshold = 0.7f;   // a hit normal steeper than this counts as the target's top or bottom
     const float CastWidthShrink = 0.01f;      // world units off the width of every side box
 

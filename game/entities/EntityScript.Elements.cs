@@ -15,9 +15,15 @@ public partial class EntityScript
     const float ElementDownRayStart = 0.2f;  // world units the downward fire rays start below the collider
     const float IceSlideRayLength = 0.1f;    // world units of the rays that feel ice underfoot
 
-    // Per-entity results of the element rays, so the physics step allocates nothing.
-    readonly List<RaycastHit2D> elementSideHits = new();
-    readonly List<RaycastHit2D> elementHits = new();
+    // Entities in the ice element, this one among them once counted: while there are none, nothing slides
+    // and the ground need not be felt for ice.
+    static int entitiesInIce;
+    bool countedInIce;
+
+    // Per-entity results of the element rays, room for four fans of rays, so the physics step allocates nothing.
+    readonly List<RaycastHit2D> elementSideHits = new(ElementRayRoom);
+    readonly List<RaycastHit2D> elementHits = new(4 * ElementRayRoom);
+    const int ElementRayRoom = 8;            // rays of one side fan the lists hold without growing
 
     /// <summary>One per entity; unlike the behaviour machine it runs whether or not the entity uses one.</summary>
     public class ElementStateMachine
@@ -33,7 +39,11 @@ public partial class EntityScript
             currentstate?.ExitState();
             previousstate = currentstate;
             currentstate = newState;
-            if (entityScript) entityScript.currentElement = newState.myElement;
+            if (entityScript)
+            {
+                entityScript.currentElement = newState.myElement;
+                entityScript.CountInIce(newState is IceElement);
+            }
             StateStartTime = PausableTime.PausableTimeElapsed;
             newState.StartState();
         }
@@ -219,6 +229,7 @@ public partial class EntityScript
         if (!changeState)
         {
             elementSM.currentstate = state;
+            CountInIce(state is IceElement);
             return;
         }
         elementSM.ChangeState(state, false);
@@ -251,6 +262,13 @@ public partial class EntityScript
     {
         ChangeElementalState(ElementTypes.Base, false, true, true);
         stateMachine.ChangeState(typeof(Stun), false);
+    }
+
+    void CountInIce(bool inIce)
+    {
+        if (inIce == countedInIce) return;
+        countedInIce = inIce;
+        entitiesInIce += inIce ? 1 : -1;
     }
 
     ElementTypes CurrentElementType => elementSM.currentstate?.myElement ?? currentElement;

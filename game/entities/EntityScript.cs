@@ -167,7 +167,8 @@ public partial class EntityScript : IMechanic
         originalRotation = Transform.Rotation;
         if (spriteParent) spriteparentOriginalRotation = spriteParent.LocalRotation;
         EventManager.Instance?.Register<LevelManagerStateChange>(ProcessLevelStateMachineState);
-        DamageCollidersHitThisFrame = new List<RaycastHit2D>();
+        // Room for every hit of the three contact casts, so the scan never grows it.
+        DamageCollidersHitThisFrame = new List<RaycastHit2D>(3 * ContactHitSlots);
         originalGravityEnabled = gravityEnabled;
         prevXDragCoefficient = XDragCoefficient;
         prevYDragCoefficient = YDragCoefficient;
@@ -201,7 +202,7 @@ public partial class EntityScript : IMechanic
             marker.Transform.LocalPosition = GetArrowPosition();
         }
         MyEntityActivityScript = GetComponent<EntityActivityScript>();
-        boxColliderHits = new RaycastHit2D[20];
+        boxColliderHits = new RaycastHit2D[ContactHitSlots];
         raysHit = new RaycastHit2D[100];
         if (!alertAnimator)
         {
@@ -278,6 +279,7 @@ public partial class EntityScript : IMechanic
     {
         base.OnDestroy();
         EventManager.Instance?.Unregister<LevelManagerStateChange>(ProcessLevelStateMachineState);
+        CountInIce(false);
     }
 
     /// <summary>Build mode: back under the parent it started with, then the placement check and indicator.</summary>
@@ -1101,7 +1103,7 @@ public partial class EntityScript : IMechanic
     }
 
     /// <summary>The grounded entity slides: on ice, or (being ice) on anything else; setSpeed takes no part.</summary>
-    public virtual bool MovingOnElement(bool setSpeed) => myCollider && isGrounded && SlidesOnGround();
+    public virtual bool MovingOnElement(bool setSpeed) => myCollider && isGrounded && entitiesInIce > 0 && SlidesOnGround();
 
     public virtual void CheckOutOfBounds()
     {
