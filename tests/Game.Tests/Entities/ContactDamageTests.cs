@@ -91,6 +91,22 @@ public class ContactDamageTests : ReactionTest
         Assert.Equal(accepted, enemy.myHealth.currentHealth < ManyHealth);
     }
 
+    [Fact]
+    public void TheHeadBounceComesEvenWhenTheStompIsRefused()
+    {
+        Floor();
+        var enemy = Target(5f);
+        var hero = Hero(new Vector2(5f, 4f), h => h.gravityEnabled = false);
+        Play();
+        enemy.myHealth.Damageable = false;
+        hero.SetVelocity(new Vector2(0f, -1f));
+
+        Assert.False(hero.myDamage.ProcessCollision(null, enemy.myCollider, false, Facing.up));
+
+        Assert.Single(hero.Bounces);
+        Assert.Equal(ManyHealth, enemy.myHealth.currentHealth);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
