@@ -38,7 +38,7 @@ public static class PlayerTemplate
 
     // Looks.
     const float FigureScale = 0.31f;                            // skeleton units to world units: 1.5 units from feet to hair
-    static readonly Vector2 SpinProbeSize = new(1.6f, 1.4f);    // world units
+    static readonly Vector2 SpinProbeSize = new(2.2f, 1.4f);    // world units: the spin reaches 0.7 beyond each side
     static readonly Vector3 HoldAt = new(-0.4f, 1.4f, 0f);      // a carried toy stands on the hero's head
     const int PuffPicture = 32;                                 // pixels
     const string SpritesShader = "Sprites/Default";            // texture x vertex colour x "_Color"

@@ -20,7 +20,8 @@ namespace Vantor.Navigation
 
         public static GameObject Build()
         {
-            var root = new GameObject("LevelExit");
+            // On the trigger volumes' layer: the hero's mover walks through it rather than against it.
+            var root = new GameObject("LevelExit") { Layer = Layers.LevelTriggerVolumeNumber };
             var zone = root.AddComponent<BoxCollider2D>();
             zone.Size = ZoneSize;
             zone.Offset = new Vector2(0f, ZoneSize.Y / 2f);
@@ -31,7 +32,12 @@ namespace Vantor.Navigation
             var animator = leaf.GameObject.AddComponent<Animator>();
             animator.Controller = DoorController.Value;
 
+            // The blocker is a trigger the placement rules' shape checks meet, there only in build mode.
             var blocker = Picture(root, "BlockPlacement", PaintBlocker(), -4).GameObject;
+            blocker.Layer = Layers.DefaultNumber;
+            var block = blocker.AddComponent<BoxCollider2D>();
+            block.Size = ZoneSize;
+            block.IsTrigger = true;
             blocker.SetActive(false);
 
             var exit = root.AddComponent<LevelExitNode>();

@@ -107,9 +107,9 @@ public abstract class HeroTest : EntityTest
     }
 
     /// <summary>A toy for the hero to meet: a stunned-able walker with health, on the enemy layer.</summary>
-    protected EnemyScript Toy(float x, float groundY, bool stunned = false)
+    protected EnemyScript Toy(float x, float groundY, bool stunned = false, Facing facing = Facing.left)
     {
-        var walker = Walker(x, groundY);
+        var walker = Walker(x, groundY, facing);
         Frames(1);
         if (stunned) walker.SetStun(null, DamageTypes.Normal, true, 10f);
         return walker;
