@@ -117,7 +117,12 @@ public static class HeroTestScene
             frame++;
             var bus = EventManager.Instance;
             if (frame == 2) bus?.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-            if (frame == 3) bus?.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
+            if (frame == 3)
+            {
+                bus?.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
+                // On a phone platform the touch stick and swipe zone show for play, as a level shows them.
+                GameManager.Instance?.ActivateController(true);
+            }
             if (frame % 10 != 0 || !Hero) return;
             var p = Hero.Transform.Position;
             var cameraX = Camera.Main ? Camera.Main.Transform.Position.X : 0f;

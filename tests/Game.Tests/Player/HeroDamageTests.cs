@@ -231,4 +231,17 @@ public class HeroDamageTests : HeroTest
         Hit(DamageTypes.Normal);
         Assert.Equal(HeroState.Victory, State);
     }
+
+    [Fact]
+    public void TheHerosMovementComponentTellsWhenItIsSwitchedOnAndOff()
+    {
+        var go = new GameObject("mover");
+        var move = go.AddComponent<PlayerMoveScript>();
+        int on = 0, off = 0;
+        move.OnMoveEnabled = () => on++;
+        move.OnMoveDisabled = () => off++;
+        move.Enabled = false;
+        move.Enabled = true;
+        Assert.Equal((1, 1), (on, off));
+    }
 }
