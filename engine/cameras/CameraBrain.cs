@@ -23,6 +23,8 @@ public sealed class CameraBrain : Component
     CameraBlend blend;
     bool hasOutput;
     ICameraTarget target;
+    // This frame's view of every enabled camera, kept from frame to frame so a frame makes no garbage.
+    readonly Dictionary<VirtualCamera, CameraState> states = new();
 
     public VirtualCamera ActiveVirtualCamera => live;
     public bool IsBlending => hasOutput && blend.Style != BlendStyle.Cut && blendElapsed < blend.Duration;
@@ -52,9 +54,13 @@ public sealed class CameraBrain : Component
     {
         float aspect = Target?.Aspect is > 0 and var a ? a : FallbackAspect;
         var registry = World.System<VirtualCameraRegistry>();
-        var states = new Dictionary<VirtualCamera, CameraState>();
-        foreach (var cam in registry.Cameras.ToArray())
+        states.Clear();
+        var cameras = registry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
             if (cam && cam.IsActiveAndEnabled) states[cam] = cam.UpdateState(deltaSeconds, aspect);
+        }
 
         var next = registry.Live();
         if (next == null) return;

@@ -158,10 +158,16 @@ public sealed class Confiner2D : Component
         return best;
     }
 
+    // A loop, not a query: every confined camera asks once a frame, and a frame makes no garbage.
     static Rect Bounds(Vector2[] points)
     {
-        float minX = points.Min(p => p.X), minY = points.Min(p => p.Y);
-        return Rect.MinMaxRect(minX, minY, points.Max(p => p.X), points.Max(p => p.Y));
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+        }
+        return Rect.MinMaxRect(minX, minY, maxX, maxY);
     }
 
     /// <summary>Counter-clockwise convex hull (monotone chain).</summary>

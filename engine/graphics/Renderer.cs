@@ -119,9 +119,10 @@ public sealed class RenderSink
             clips.Add(viewport);
             return;
         }
-        foreach (var c in allowed)
+        // By index: an enumerator of the interface would be garbage for every masked renderer of every frame.
+        for (int i = 0; i < allowed.Count; i++)
         {
-            var r = RectInt.Intersect(c, viewport);
+            var r = RectInt.Intersect(allowed[i], viewport);
             if (!r.IsEmpty) clips.Add(r);
         }
     }

@@ -72,7 +72,7 @@ public static class GameScenes
     /// The mixer with the two volumes the options menu sets, in decibels, and the level's music stage
     /// under the music volume: build mode plays the music 6 dB lower through it, whatever the option.
     /// </summary>
-    static AudioMixer GameMixer()
+    public static AudioMixer GameMixer()
     {
         var audio = AudioManager.Current;
         audio.Mixer.ExposeParameter(GameManager.MusicVolumeParameter, audio.MusicGroup);

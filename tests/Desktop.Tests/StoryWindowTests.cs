@@ -46,17 +46,17 @@ public class StoryWindowTests
             "--screenshot", png, "--data", data });
         var id = Xdotool.WaitForWindow();
         // The menu takes clicks once it is open, however long a busy machine takes to get there.
-        Assert.True(WaitForLog(log, "[Info] Main menu open", 60), "the main menu did not open");
+        Assert.True(PlayerLog.WaitFor(log, "[Info] Main menu open", 60), "the main menu did not open");
         Thread.Sleep(500);    // its buttons finish their own opening
         // A click a slow frame swallows is made again, until the story has begun.
         var started = DateTime.UtcNow.AddSeconds(30);
         do Click(id, StartButton.Center);
-        while (!WaitForLog(log, "\"Opening Lines\" began", 3) && DateTime.UtcNow < started);
+        while (!PlayerLog.WaitFor(log, "\"Opening Lines\" began", 3) && DateTime.UtcNow < started);
         if (clickThroughLines)
         {
             var deadline = DateTime.UtcNow.AddSeconds(90);
             // A slow run may reach its last frame before the video: the window is gone, and the caller measures again.
-            while (!ReadLog(log).Contains("\"Opening Video\" began", StringComparison.Ordinal) && DateTime.UtcNow < deadline && !window.HasExited)
+            while (!PlayerLog.Read(log).Contains("\"Opening Video\" began", StringComparison.Ordinal) && DateTime.UtcNow < deadline && !window.HasExited)
             {
                 Click(id, new Vector2(960, 540));
                 Thread.Sleep(150);
@@ -64,7 +64,7 @@ public class StoryWindowTests
         }
         var result = window.WaitForExit(240);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        return new Played(ReadLog(log).Split('\n'), new Screenshot(png));
+        return new Played(PlayerLog.Read(log).Split('\n'), new Screenshot(png));
     }
 
     static void Click(string window, Vector2 virtualPoint)
@@ -76,24 +76,6 @@ public class StoryWindowTests
         Xdotool.Run("mousedown", "1");
         Thread.Sleep(120);    // held across a frame or two even on a busy machine, so the game sees the press
         Xdotool.Run("mouseup", "1");
-    }
-
-    static string ReadLog(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
-    static bool WaitForLog(string path, string text, int seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (ReadLog(path).Contains(text, StringComparison.Ordinal)) return true;
-            Thread.Sleep(100);
-        }
-        return false;
     }
 
     [SkippableFact]

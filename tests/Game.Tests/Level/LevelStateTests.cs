@@ -320,4 +320,72 @@ public class LevelStateTests : LevelTest
         Assert.Equal(State.BuildMode, Level.CurrentState);
         Assert.False(Save.SafetySystemTutorialPlayed);
     }
+
+    Vantor.MetaSystems.SequenceManager StoryWith(params int[] ids)
+    {
+        var story = new GameObject("Story").AddComponent<Vantor.MetaSystems.SequenceManager>();
+        foreach (int id in ids) story.AddSequence(new Vantor.MetaSystems.EventSequence { SequenceId = id });
+        return story;
+    }
+
+    [Fact]
+    public void QuittingAStoryLevelAfterAFailureReturnsToTheLastFreeRoamSequence()
+    {
+        LevelRow.IsStoryChallenge = true;
+        Save.LastFreeRoamSequenceId = 5;
+        Save.CurrentSequenceId = 9;
+        var story = StoryWith(5, 9);
+        LoadLevel();
+        Level.ChangeState(State.Fail);
+        Level.QuitLevel();
+        Assert.Equal(5, Save.CurrentSequenceId);
+        Assert.Equal(0, story.CurrentSequenceIndex);
+    }
+
+    [Fact]
+    public void QuittingAStoryLevelWithoutAFreeRoamSequencePlaysSequenceMinusOne()
+    {
+        LevelRow.IsStoryChallenge = true;
+        Save.LastFreeRoamSequenceId = 0;
+        Save.CurrentSequenceId = 9;
+        var story = StoryWith(-1, 9);
+        LoadLevel();
+        Level.ChangeState(State.Fail);
+        Level.QuitLevel();
+        Assert.Equal(-1, Save.CurrentSequenceId);
+        Assert.Equal(0, story.CurrentSequenceIndex);
+    }
+
+    [Fact]
+    public void LeavingACompletedStoryLevelPlaysTheAdvancedSequence()
+    {
+        LevelRow.IsStoryChallenge = true;
+        Save.CurrentSequenceId = 4;
+        var story = StoryWith(4, 5);
+        Save.StageId = 1;
+        LoadLevel();
+        Level.ChangeState(State.LevelComplete);
+        Level.QuitLevel();
+        Assert.Equal(5, Save.CurrentSequenceId);
+        Assert.Equal(1, story.CurrentSequenceIndex);
+    }
+
+    [Fact]
+    public void AReplayFromTheTallyReturnsToBuildModeInTheSectionWithTheBarAndToysKept()
+    {
+        Save.StageId = 1;
+        LoadLevel();
+        ToBuildMode();
+        var bar = Level._FinalToySelection.ToList();
+        var toy = PlaceBarToy(0, new System.Numerics.Vector2(6, 2));
+        Level.ChangeState(State.PlayMode);
+        Level.ChangeState(State.LevelComplete);
+        Level.ResetLevel();
+        Assert.Equal(State.BuildMode, Level.CurrentState);
+        Assert.Equal(1, Level.CurrentSectionIndex);
+        Assert.Equal(bar, Level._FinalToySelection);
+        Assert.Equal(1, Level.PlacedToyCount);
+        Frames(1);
+        Assert.True(toy);
+    }
 }

@@ -311,4 +311,23 @@ public class PlayRunTests : LevelTest
         var level = new GameObject("Level").AddComponent<LevelManager>();
         Assert.Equal(coins, level.GetConultationAmount(tier));
     }
+
+    [Fact]
+    public void BuildModeLowersTheMusicSixDecibelsByItsOwnStageAndPlayBringsItBack()
+    {
+        var mixer = GameScenes.GameMixer();
+        Game.MasterAudioMixer = mixer;
+        mixer.SetFloat(GameManager.MusicVolumeParameter, -10f);
+        LoadLevel();
+        ToBuildMode();
+        Frames(40);
+        Assert.True(mixer.GetFloat(GameScenes.LevelMusicParameter, out var build));
+        Assert.Equal(-6f, build, 2);
+        mixer.GetFloat(GameManager.MusicVolumeParameter, out var option);
+        Assert.Equal(-10f, option, 2);
+        Level.ChangeState(State.PlayMode);
+        Frames(40);
+        mixer.GetFloat(GameScenes.LevelMusicParameter, out var play);
+        Assert.Equal(0f, play, 2);
+    }
 }

@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Sketchbound.Desktop.Rendering;
+using Sketchbound.Desktop.TestScenes;
+using Vantor.Level;
+
+namespace Desktop.Tests;
+
+/// <summary>A level entered from the title through the developer console, as the game enters one, in the real window.</summary>
+[Collection(WindowCollection.Name)]
+public class LevelWindowTests
+{
+    const string Level = "Challenge_Nuzor";
+    const int Frames = 1500;
+    // The first view of the meadow: the start camera over the hero's start, at the starting size.
+    static readonly Vector2 Start = new(15.5f, 3f);
+    const float PixelsPerUnit = 540f / 8.789f;
+
+    static Vector2 ToScreen(Vector2 world) => new(960 + (world.X - Start.X) * PixelsPerUnit, 540 - (world.Y - Start.Y) * PixelsPerUnit);
+
+    /// <summary>A virtual-screen rect over a world rectangle given by its lower-left corner and size.</summary>
+    static Rect Area(float x, float y, float w, float h)
+    {
+        var topLeft = ToScreen(new Vector2(x, y + h));
+        return new Rect(topLeft.X, topLeft.Y, w * PixelsPerUnit, h * PixelsPerUnit);
+    }
+
+    static Func<Color32, bool> Near(Color32 c, int tolerance = 14) => p =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    [SkippableFact]
+    public void LoadLevelFromTheTitleShowsTheSectionWithItsTerrainPlatformsBackgroundDoorAndCoins()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var png = temp.File("level.png");
+        var log = Path.Combine(data, "Player.log");
+        using var window = DesktopProcess.Start(new[] { "--scene", TitleMenusTestScene.MainMenu, "--developer", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", png, "--data", data });
+        var id = Xdotool.WaitForWindow();
+        Assert.True(PlayerLog.WaitFor(log, "[Info] " + Vantor.MenuSystem.MainMenu.OpenedLogLine, 60), "the main menu did not open");
+        Thread.Sleep(500);    // its buttons finish their own opening
+        // The pointer rests over the sky, clear of every button, so the keys go to the window.
+        Xdotool.Run("mousemove", "--window", id, "1200", "40");
+        Xdotool.Run("windowfocus", "--sync", id);
+        // A key a slow frame swallows leaves the console shut: the line is typed again until the level loads.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        do
+        {
+            Press("grave");
+            Xdotool.Run("type", "--delay", "60", "LOADLEVEL " + Level);
+            Xdotool.Run("key", "Return");
+            Thread.Sleep(200);
+            Press("grave");
+        }
+        while (!PlayerLog.WaitFor(log, $"Scene \"{Level}\" loaded", 8) && DateTime.UtcNow < until && !window.HasExited);
+        Assert.True(PlayerLog.Read(log).Contains($"Scene \"{Level}\" loaded", StringComparison.Ordinal), "the level's scene did not load");
+        var result = window.WaitForExit(180);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+
+        var shot = new Screenshot(png);
+        var look = BiomeLooks.For(BiomeTypes.Forest);
+        // What every coloured region must mostly hold; each region is well inside its picture.
+        Assert.True(shot.CountPixels(Area(14f, 1.1f, 3f, 0.5f), Near(look.Earth)) > 1000, "no earth under the start");
+        Assert.True(shot.CountPixels(Area(14f, 1.84f, 3f, 0.12f), Near(look.Top)) > 200, "no grass on the ground");
+        Assert.True(shot.CountPixels(Area(13.3f, 5.78f, 4.4f, 0.16f), Near(look.Plank)) > 150, "no one-way platform above the start");
+        Assert.True(shot.CountPixels(Area(29.2f, 2.4f, 0.6f, 1.2f), Near(new Color32(160, 100, 60, 255))) > 800, "no door at the end");
+        Assert.True(shot.CountPixels(Area(7.3f, 4.3f, 0.4f, 0.4f), Near(Palette.Gold, 20)) > 200, "no coin on the hill");
+        Assert.True(shot.CountPixels(Area(1f, 2.2f, 30f, 5f), Near(look.Far, 6)) > 5000, "no mountains behind the meadow");
+        Assert.True(shot.CountPixels(Area(1f, 2.2f, 30f, 3f), Near(look.Mid, 6)) > 5000, "no hills behind the meadow");
+        Assert.True(shot.CountPixels(Area(1f, -4f, 30f, 3f), Near(look.Desk, 20)) > 50000, "no desk under the page");
+    }
+
+    static void Press(string key)
+    {
+        // Held across a frame: the game reads the keyboard once a frame.
+        Xdotool.Run("keydown", key);
+        Thread.Sleep(150);
+        Xdotool.Run("keyup", key);
+        Thread.Sleep(300);
+    }
+}
