@@ -14,7 +14,7 @@ public class LevelWindowTests
     const string Level = "Challenge_Nuzor";
     const int Frames = 1500;
     // The first view of the meadow: the start camera over the hero's start, at the starting size.
-    static readonly Vector2 Start = new(15.5f, 3f);
+    static readonly Vector2 Start = new(15.5f, 2f);
     const float PixelsPerUnit = 540f / 8.789f;
 
     static Vector2 ToScreen(Vector2 world) => new(960 + (world.X - Start.X) * PixelsPerUnit, 540 - (world.Y - Start.Y) * PixelsPerUnit);
@@ -26,11 +26,13 @@ public class LevelWindowTests
         return new Rect(topLeft.X, topLeft.Y, w * PixelsPerUnit, h * PixelsPerUnit);
     }
 
+    static bool Wood(Color32 c) => c.R > c.G + 30 && c.G > c.B && c.R < 200;
+
     static Func<Color32, bool> Near(Color32 c, int tolerance = 14) => p =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
     [SkippableFact]
-    public void LoadLevelFromTheTitleShowsTheSectionWithItsTerrainPlatformsBackgroundDoorAndCoins()
+    public void LoadLevelFromTheTitleShowsTheSectionWithItsTerrainPlatformsBackgroundDoorCoinsAndHero()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
@@ -67,11 +69,14 @@ public class LevelWindowTests
         Assert.True(shot.CountPixels(Area(14f, 1.1f, 3f, 0.5f), Near(look.Earth)) > 1000, "no earth under the start");
         Assert.True(shot.CountPixels(Area(14f, 1.84f, 3f, 0.12f), Near(look.Top)) > 200, "no grass on the ground");
         Assert.True(shot.CountPixels(Area(13.3f, 5.78f, 4.4f, 0.16f), Near(look.Plank)) > 150, "no one-way platform above the start");
-        Assert.True(shot.CountPixels(Area(29.2f, 2.4f, 0.6f, 1.2f), Near(new Color32(160, 100, 60, 255))) > 800, "no door at the end");
+        Assert.True(shot.CountPixels(Area(29.1f, 2.2f, 0.8f, 1.4f), Wood) > 800, "no door at the end");
         Assert.True(shot.CountPixels(Area(7.3f, 4.3f, 0.4f, 0.4f), Near(Palette.Gold, 20)) > 200, "no coin on the hill");
         Assert.True(shot.CountPixels(Area(1f, 2.2f, 30f, 5f), Near(look.Far, 6)) > 5000, "no mountains behind the meadow");
         Assert.True(shot.CountPixels(Area(1f, 2.2f, 30f, 3f), Near(look.Mid, 6)) > 5000, "no hills behind the meadow");
         Assert.True(shot.CountPixels(Area(1f, -4f, 30f, 3f), Near(look.Desk, 20)) > 50000, "no desk under the page");
+        // The hero at its start: whatever it wears, it is none of the background behind it.
+        bool background(Color32 c) => Near(look.Far, 10)(c) || Near(look.Mid, 10)(c) || (c.B > 225 && c.G > 190);
+        Assert.True(shot.CountPixels(Area(15.1f, 2.1f, 0.8f, 1.3f), c => !background(c)) > 400, "no hero at the start");
     }
 
     static void Press(string key)

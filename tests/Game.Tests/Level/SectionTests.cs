@@ -40,7 +40,7 @@ public class SectionTests : LevelTest
         Assert.NotNull(section.SectionGrid);
         Assert.NotNull(section.ParallaxBackground);
         Assert.NotNull(section.LevelExitNode);
-        Assert.Equal(new Vector3(3.5f, 3f, 0f), section.PlayerStartLocation.Position);
+        Assert.Equal(new Vector3(3.5f, 2f, 0f), section.PlayerStartLocation.Position);
         Assert.Same(section.PlayerStartLocation, section.CameraStartLocation);
         Assert.Equal(section.PlayerStartLocation.Position, Level.Player.Transform.Position);
         Assert.Equal(new Vector3(20.5f, 2f, 0f), section.LevelExitNode.Transform.Position);
