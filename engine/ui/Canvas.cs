@@ -74,9 +74,6 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The camera that shows a world canvas: its own, else the main camera.</summary>
-    internal Camera ViewingCamera => WorldCamera != null ? WorldCamera : Camera.Main;
-
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null;
 
     /// <summary>The outermost canvas above (or this one).</summary>

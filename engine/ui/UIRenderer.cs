@@ -46,6 +46,7 @@ public sealed class UIRenderer : IRenderSystem
     {
         using var pass = RectTransform.BeginPass();
         drawnFrame = Time.FrameCount;
+        mainCameraFound = false;
         foreach (var canvas in SortedRootCanvases())
         {
             if (canvas.TargetTexture is { } texture) DrawCanvasInto(canvas, texture);
@@ -108,10 +109,20 @@ public sealed class UIRenderer : IRenderSystem
         DrawGraphics(canvas, target, place, toVirtual.X, toVirtual);
     }
 
-    /// <summary>A world canvas: its rects are in world units, placed on the screen by its camera.</summary>
+    // The main camera, looked up once a frame for the world canvases that show through it (a look-up scans the scene).
+    Camera mainCamera;
+    bool mainCameraFound;
+
+    Camera MainCamera()
+    {
+        if (!mainCameraFound) (mainCamera, mainCameraFound) = (Camera.Main, true);
+        return mainCamera;
+    }
+
+    /// <summary>A world canvas: its rects are in world units, placed on the screen by its camera (the main camera unless set).</summary>
     void DrawWorldCanvas(Canvas canvas, DrawList target)
     {
-        var camera = canvas.RootCanvas.ViewingCamera;
+        var camera = canvas.RootCanvas.WorldCamera != null ? canvas.RootCanvas.WorldCamera : MainCamera();
         if (camera == null || camera.TargetTexture != null || camera.OrthographicSize <= 0) return;
         // Camera pixels have rows from the bottom; the draw list's run from the top.
         var place = camera.WorldToTargetPixels() * Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, DrawList.VirtualHeight, 0f);
