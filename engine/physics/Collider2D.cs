@@ -111,6 +111,9 @@ public abstract class Collider2D : Component
 
     internal bool ShapesOutOfDate => shapesStale || builtForTransformVersion != Transform.Version;
 
+    /// <summary>The shapes were rebuilt since the broadphase last took them (a read of the bounds rebuilds them too).</summary>
+    internal bool proxiesStale;
+
     /// <summary>Rebuilds the world shapes when the transform or a parameter changed; true when it did.</summary>
     internal bool RefreshShapes()
     {
@@ -122,6 +125,7 @@ public abstract class Collider2D : Component
         shapeCount = 0;
         BuildShapes(toWorld, t.LossyScale);
         shapesStale = false;
+        proxiesStale = true;
         bounds = ComputeBounds(toWorld, t.Position.Z);
         return true;
     }

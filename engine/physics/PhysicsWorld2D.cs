@@ -144,13 +144,16 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         {
             var c = syncQueue[i];
             c.queuedForSync = false;
-            if (c.registryIndex >= 0 && c.RefreshShapes()) UpdateProxies(c);
+            if (c.registryIndex < 0) continue;
+            c.RefreshShapes();
+            if (c.proxiesStale) UpdateProxies(c);
         }
         syncQueue.Clear();
     }
 
     void UpdateProxies(Collider2D c)
     {
+        c.proxiesStale = false;
         bool terrain = c is TileGridCollider2D;
         for (int i = 0; i < c.shapes.Count; i++)
         {

@@ -256,13 +256,15 @@ namespace Vantor.Level
             return made;
         }
 
-        /// <summary>A trigger zone: the rectangle with the designer's settings from the object's properties.</summary>
+        /// <summary>A trigger zone: the rectangle with the designer's settings from the object's properties, and its picture.</summary>
         static GameObject BuildTrigger(TiledObject o, Transform parent)
         {
-            var go = Placed(o, parent, o.Position);
+            // The zone's origin is its lower-left corner: its picture and the spot for captured targets are laid out from there.
+            var go = Placed(o, parent, o.Position - o.Size / 2f);
             go.Layer = Layers.LevelTriggerVolumeNumber;
             var box = go.AddComponent<BoxCollider2D>();
             box.Size = o.Size;
+            box.Offset = o.Size / 2f;
             box.IsTrigger = true;
             var trigger = go.AddComponent<LevelTrigger>();
             var p = o.Properties;
@@ -275,6 +277,8 @@ namespace Vantor.Level
             trigger.DoGrabToy = p.GetBool("DoGrabToy");
             trigger.width = Math.Max(1, (int)MathF.Round(o.Size.X));
             trigger.height = Math.Max(1, (int)MathF.Round(o.Size.Y));
+            trigger.DontScaleMiddle = p.GetBool("DontScaleMiddle");
+            LevelTrigger.AddPicture(trigger);
             return go;
         }
 

@@ -180,6 +180,18 @@ public class OverlapAndSyncTests : PhysicsTest
     }
 
     [Fact]
+    public void AColliderWhoseBoundsWereReadAfterItMovedIsFoundWhereItIsNow()
+    {
+        var moved = Box(2, 0, 1, 1);
+        Assert.True(Physics2D.Raycast(new Vector2(2, 3), -Vector2.UnitY, 5));
+        moved.Transform.Position = new Vector3(8, 0, 0);
+        Assert.Equal(8f, moved.Bounds.Center.X);
+        var hit = Physics2D.Raycast(new Vector2(8, 3), -Vector2.UnitY, 5);
+        Assert.Same(moved, hit.Collider);
+        Assert.False(Physics2D.Raycast(new Vector2(2, 3), -Vector2.UnitY, 5));
+    }
+
+    [Fact]
     public void ReplacingTileShapesWhilePlayingDropsTheOldCells()
     {
         var grid = Tiles(new[] { new Vector2Int(3, 0), new Vector2Int(6, 0) });
