@@ -176,8 +176,11 @@ public sealed class UIRenderer : IRenderSystem
     {
         sorted.Clear();
         canvasesChanged = false;
-        foreach (var canvas in canvases.Members)
+        // By index: walking the members as a read-only list would box its enumerator every frame.
+        var members = canvases.Members;
+        for (int i = 0; i < members.Count; i++)
         {
+            var canvas = members[i];
             if (!canvas.IsActiveAndEnabled || !(canvas.IsRootCanvas || canvas.OverrideSorting)) continue;
             // Insertion keeps the list sorted and stable: camera canvases, then overlays, each by sorting order, then by age.
             int at = sorted.Count;

@@ -150,4 +150,18 @@ public class CanvasDrawingTests : WorldTest
         Assert.Equal(new Color32(255, 255, 0, 255), target.GetPixel32(10, 5));
         Assert.Equal((Color32)Color.Black, target.GetPixel32(100, 50));
     }
+
+    [Fact]
+    public void DrawingTheCanvasesOfAFrameAllocatesNothing()
+    {
+        var canvas = Canvas();
+        Add<Image>(canvas, "Picture");
+        var renderer = World.System<UIRenderer>();
+        for (int i = 0; i < 3; i++) renderer.Render();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) renderer.Render();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
