@@ -109,9 +109,12 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
     {
         items.Clear();
         var toCamera = camera.WorldToCameraMatrix;
+        var view = ViewRect(camera);
         foreach (var r in renderers)
         {
             if (r.Space != RenderSpace.World || (camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            // What the camera cannot see costs no triangles: a level's toys and tiles reach far past the view.
+            if (r.TryGetWorldBounds(out var bounds) && !bounds.Overlaps(view)) continue;
             items.Add(new Item
             {
                 LayerValue = SortingLayer.GetLayerValueFromName(r.SortingLayerName),
@@ -142,6 +145,10 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
             return a.Sequence.CompareTo(b.Sequence);
         });
     }
+
+    /// <summary>The world rectangle around what the camera sees.</summary>
+    static Rect ViewRect(Camera camera) => Renderer.Around(camera.ViewportToWorldPoint(new Vector3(0f, 0f, 0f)), camera.ViewportToWorldPoint(new Vector3(1f, 0f, 0f)),
+        camera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f)), camera.ViewportToWorldPoint(new Vector3(0f, 1f, 0f)));
 
     void DrawItem(Item item)
     {

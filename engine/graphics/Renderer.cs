@@ -56,6 +56,29 @@ public abstract class Renderer : Component
     /// <summary>Emits this frame's triangles (called once per camera that draws the renderer).</summary>
     protected internal abstract void Emit(RenderSink sink);
 
+    /// <summary>
+    /// The world rectangle the renderer draws in, when it knows it; a camera that does not see the
+    /// rectangle skips the renderer. Renderers that cannot tell are drawn by every camera.
+    /// </summary>
+    internal virtual bool TryGetWorldBounds(out Rect bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
+    /// <summary>The world rectangle around a rectangle of the renderer's own space.</summary>
+    protected Rect WorldRectOf(Rect local)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        return Around(Vector3.Transform(new Vector3(local.XMin, local.YMin, 0f), m), Vector3.Transform(new Vector3(local.XMax, local.YMin, 0f), m),
+            Vector3.Transform(new Vector3(local.XMax, local.YMax, 0f), m), Vector3.Transform(new Vector3(local.XMin, local.YMax, 0f), m));
+    }
+
+    /// <summary>The axis-aligned rectangle around four corners.</summary>
+    internal static Rect Around(Vector3 a, Vector3 b, Vector3 c, Vector3 d) =>
+        Rect.MinMaxRect(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+
     internal long CreationOrder => creationOrder;
 }
 

@@ -39,6 +39,12 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    internal override bool TryGetWorldBounds(out Rect bounds)
+    {
+        bounds = Sprite == null ? default : WorldRectOf(LocalBounds);
+        return Sprite != null;
+    }
+
     protected internal override void Emit(RenderSink sink)
     {
         if (Sprite?.Texture == null) return;

@@ -146,6 +146,23 @@ public class RenderTests : WorldTest
         Assert.Equal(new Color32(255, 255, 255, 128), v[0].Color);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(9.9f, true)]      // its left half-unit edge inside the view's right edge at 9.6 (5.4 x 16:9)
+    [InlineData(10.2f, false)]    // wholly beyond it
+    [InlineData(-10.2f, false)]
+    public void ASpriteTheCameraCannotSeeAddsNothingToTheDrawList(float x, bool drawn)
+    {
+        var cam = new GameObject("main").AddComponent<Camera>();
+        cam.OrthographicSize = 5.4f;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var r = new GameObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(Solid(100, 100, Red)); // 1x1 unit, centred
+        r.Transform.Position = new Vector3(x, 0, 0);
+        PlayerLoop.Step(1 / 60f);
+        Assert.Equal(drawn ? 4 : 0, DrawList.Screen.VertexCount);
+    }
+
     [Fact]
     public void ScreenCameraWithAPartViewportDrawsOnlyThereAfterEarlierCameras()
     {
