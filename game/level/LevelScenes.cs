@@ -144,6 +144,7 @@ namespace Vantor.Level
             root.AddComponent<CanvasScaler>();
             var hub = root.AddComponent<GameplayUI>();
             hub.StatsDisplay = root.AddComponent<ScoreDisplay>();
+            hub.buildModeUI = BuildModeTemplates.Panel(root.Transform);
             var popup = Resources.Load<GameObject>(MenuManager.MenuPath + "TutorialPopupMenu");
             if (popup == null) return;
             hub.TutorialPopupMenu = EngineObject.Instantiate(popup, root.Transform).GetComponent<TutorialPopup>();

@@ -24,11 +24,18 @@ public class RecordingGameplayUI : GameplayUI
 {
     public readonly List<string> Calls = new();
     public bool Dragging;
+    public bool PurchaseOpen;
 
-    public override bool DraggingMechanic => Dragging;
+    public override bool SafetySystemOpen => PurchaseOpen;
+
+    public override bool DraggingMechanic => Dragging || base.DraggingMechanic;
 
     public override void SetIntroActive(bool isActive) => Calls.Add("Intro " + isActive);
-    public override void SetBuildModeActive(bool isActive) => Calls.Add("Build " + isActive);
+    public override void SetBuildModeActive(bool isActive)
+    {
+        Calls.Add("Build " + isActive);
+        base.SetBuildModeActive(isActive);
+    }
     public override void SetPlayModeActive(bool isActive) => Calls.Add("Play " + isActive);
     public override void SetFailScreenActive(bool isActive) => Calls.Add("Fail " + isActive);
     public override void SetVictoryScreenActive(bool isActive) => Calls.Add("Victory " + isActive);
@@ -37,9 +44,21 @@ public class RecordingGameplayUI : GameplayUI
         Calls.Add("StageComplete " + isActive);
         base.SetStageCompleteActive(isActive);
     }
-    public override void ActivatePlayButton(bool isActive, bool playSFX) => Calls.Add($"PlayButton {isActive} {playSFX}");
-    public override void ActivatePurchaseSlot(int cost) => Calls.Add("Offer " + cost);
-    public override void DisablePurchaseSlot() => Calls.Add("NoOffer");
+    public override void ActivatePlayButton(bool isActive, bool playSFX)
+    {
+        Calls.Add($"PlayButton {isActive} {playSFX}");
+        base.ActivatePlayButton(isActive, playSFX);
+    }
+    public override void ActivatePurchaseSlot(int cost)
+    {
+        Calls.Add("Offer " + cost);
+        base.ActivatePurchaseSlot(cost);
+    }
+    public override void DisablePurchaseSlot()
+    {
+        Calls.Add("NoOffer");
+        base.DisablePurchaseSlot();
+    }
     public override void UpdateCoinCount(int count) => Calls.Add("Coins " + count);
     public override void TearDown() => Calls.Add("TearDown");
 }

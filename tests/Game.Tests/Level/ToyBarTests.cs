@@ -103,7 +103,7 @@ public class ToyBarTests : LevelTest
         var button = Level.GetToySelectionUIForPlacedMechanic(toy);
         Level.RemoveToy(toy);
         Frames(1);
-        Assert.False(button.IsUsed);
+        Assert.False(button.ToyUsed);
         Assert.Null(Level.GetToySelectionUIForPlacedMechanic(toy));
         Assert.True(toy);
     }
@@ -124,7 +124,7 @@ public class ToyBarTests : LevelTest
         Frames(1);
         Assert.Equal(1, Level.PlacedToyCount);
         Assert.False(goes);
-        Assert.False(button.IsUsed);
+        Assert.False(button.ToyUsed);
         Assert.True(stays);
     }
 
