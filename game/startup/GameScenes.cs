@@ -17,6 +17,7 @@ public static class GameScenes
         TitleTemplates.Register();
         MagicMarker.RegisterTemplate();
         PlayerTemplate.Register();
+        TerrainToys.Register();
         CreationContent.RegisterPictures();
         Vantor.MetaSystems.StoryContent.Register();
         Vantor.Village.VillageScenes.Register();
