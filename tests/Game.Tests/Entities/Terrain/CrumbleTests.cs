@@ -65,6 +65,8 @@ public class CrumbleTests : TerrainTest
         Seconds(3f);
         Assert.Equal(1, Collapses);
         Assert.False(walker.isDead);
+        // The rider came down with it and stands on it.
+        Near(TerrainToys.BlockSize, walker.Transform.Position.Y, 0.1f);
     }
 
     [Fact]

@@ -30,8 +30,9 @@ public class GateTests : TerrainTest
     {
         var gate = Gate();
         Switch();
-        Standing(SwitchX);
+        var walker = Standing(Away);
         Play();
+        MoveTo(walker, SwitchX);
         var xs = new List<float> { gate.Transform.Position.X };
         while (xs.Count < 8)
         {
