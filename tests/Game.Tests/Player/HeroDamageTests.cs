@@ -39,7 +39,10 @@ public class HeroDamageTests : HeroTest
     public void SpikesTheHeroStandsOnDoNotHurtItFromBelowButFromElsewhereTheyDo()
     {
         Playing(5f);
-        var spikes = Thing("spikes", new Vector2(5f, GroundTop - 0.1f), new Vector2(2f, 0.2f), g => g.AddComponent<SpikeTerrain>(), Layers.DefaultNumber);
+        // A spike strip set into the ground: the hero stands on its solid base.
+        TerrainToys.Register();
+        var spikes = EngineObject.Instantiate(Resources.Load<GameObject>(TerrainToys.PathOf(TerrainToys.SpikesId)), new Vector3(5f, GroundTop, 0f),
+            System.Numerics.Quaternion.Identity);
         Frames(1);
         Assert.False(Hero.ValidateDamage(DamageTypes.FromBelow, spikes));
         Hero.Transform.Position = new Vector3(50f, GroundTop, 0f);
