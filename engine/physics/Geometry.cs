@@ -225,6 +225,29 @@ internal static class Geometry
         return true;
     }
 
+    /// <summary>World units within which a ray counts as running exactly along a face.</summary>
+    const float GrazeTolerance = 1e-5f;
+
+    /// <summary>
+    /// The ray runs exactly along one of the polygon's faces and meets it within reach: the exact test
+    /// counts that as no hit, but the face may be shared with a solid neighbour.
+    /// </summary>
+    internal static bool RunsAlongFace(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance)
+    {
+        if (s.Count < 3 || s.Radius > 0) return false;
+        for (int i = 0; i < s.Count; i++)
+        {
+            var n = s.Normals[i];
+            if (MathF.Abs(Vector2.Dot(n, direction)) > GrazeTolerance) continue;
+            var a = s.Vertices[i];
+            if (MathF.Abs(Vector2.Dot(n, origin - a)) > GrazeTolerance) continue;
+            float u = Vector2.Dot(a - origin, direction);
+            float w = Vector2.Dot(s.Vertices[i + 1 == s.Count ? 0 : i + 1] - origin, direction);
+            if (MathF.Max(u, w) >= 0 && MathF.Min(u, w) <= maxDistance) return true;
+        }
+        return false;
+    }
+
     static bool RayCastRounded(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance,
         ref float t, ref Vector2 normal, ref bool startedInside)
     {

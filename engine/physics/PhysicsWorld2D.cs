@@ -50,6 +50,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     // Scratch state of the query under way; queries never run game code, so they never nest.
     readonly List<ConvexShape> candidates = new();
     readonly List<RaycastHit2D> hits = new();
+    // Shapes the ray under way runs exactly along a face of.
+    readonly List<ConvexShape> grazed = new();
     readonly List<Collider2D> found = new();
     readonly List<Collider2D> merged = new();
     readonly HashSet<Collider2D> seen = new(ReferenceEqualityComparer.Instance);
@@ -296,6 +298,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         rayTriggers = useTriggers;
         rayNearestOnly = nearestOnly;
         nearest = default;
+        grazed.Clear();
         var end = origin + rayDirection * reach;
         var input = new RayCastInput
         {
@@ -311,6 +314,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             foreach (var shape in candidates)
                 RayShape(shape, rayNearestOnly && nearest.Collider is not null ? nearest.Distance : rayReach);
         }
+        if (grazed.Count >= 2) RayAlongSharedFace();
         if (nearestOnly)
         {
             if (nearest.Collider is not null) hits.Add(nearest);
@@ -331,13 +335,64 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     {
         var c = s.Owner;
         if (!Accepts(c, rayMask, rayTriggers, null)) return false;
-        if (!Geometry.RayCast(s, rayOrigin, rayDirection, limit, out float t, out var normal, out bool inside)) return false;
+        if (!Geometry.RayCast(s, rayOrigin, rayDirection, limit, out float t, out var normal, out bool inside))
+        {
+            if (Geometry.RunsAlongFace(s, rayOrigin, rayDirection, limit)) grazed.Add(s);
+            return false;
+        }
         if (inside) normal = -rayDirection;
+        AddRayHit(c, t, normal);
+        return true;
+    }
+
+    void AddRayHit(Collider2D c, float t, Vector2 normal)
+    {
         var point = rayOrigin + rayDirection * t;
         var hit = new RaycastHit2D { Collider = c, Point = point, Normal = normal, Distance = t, Fraction = t / rayReach, Centroid = point };
         if (!rayNearestOnly) hits.Add(hit);
         else if (nearest.Collider is null || CompareHits(hit, nearest) < 0) nearest = hit;
-        return true;
+    }
+
+    /// <summary>World units a ray along a face is moved sideways to see what lies on either side of it.</summary>
+    const float SideProbe = 1e-4f;
+
+    /// <summary>
+    /// A ray exactly along the face two solid shapes share (tiles side by side) touches neither of them,
+    /// yet runs into solid ground: it hits where the shapes on both sides of its line begin.
+    /// </summary>
+    void RayAlongSharedFace()
+    {
+        var side = new Vector2(-rayDirection.Y, rayDirection.X) * SideProbe;
+        if (!NearestGrazed(rayOrigin + side, out var left, out var leftNormal, out float tLeft)) return;
+        if (!NearestGrazed(rayOrigin - side, out var right, out var rightNormal, out float tRight)) return;
+        bool leftLater = tLeft >= tRight;
+        float t = leftLater ? tLeft : tRight;
+        // Both sides must still be solid just past that point, else the line only passes a corner.
+        var past = rayOrigin + rayDirection * (t + SideProbe);
+        if (!InsideGrazed(past + side) || !InsideGrazed(past - side)) return;
+        AddRayHit(leftLater ? left.Owner : right.Owner, t, leftLater ? leftNormal : rightNormal);
+    }
+
+    bool NearestGrazed(Vector2 origin, out ConvexShape shape, out Vector2 normal, out float distance)
+    {
+        shape = null;
+        normal = Vector2.Zero;
+        distance = float.PositiveInfinity;
+        foreach (var s in grazed)
+        {
+            if (!Geometry.RayCast(s, origin, rayDirection, rayReach, out float t, out var n, out bool inside) || t >= distance) continue;
+            shape = s;
+            distance = t;
+            normal = inside ? -rayDirection : n;
+        }
+        return shape != null;
+    }
+
+    bool InsideGrazed(Vector2 point)
+    {
+        foreach (var s in grazed)
+            if (Geometry.Contains(s, point)) return true;
+        return false;
     }
 
     void PointHits(Vector2 point, Vector2 normal, int mask, bool useTriggers)

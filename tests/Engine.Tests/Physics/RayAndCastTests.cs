@@ -6,7 +6,8 @@ namespace Engine.Tests.Physics;
 public class RayAndCastTests : PhysicsTest
 {
     /// <summary>Small known scenes: "box" 2×2 at (5,0); "circle" radius 1 at (5,0); "diamond" the box turned 45°;
-    /// "slope" one tile rising to the right in cell (0,0); "row" full tiles in cells (3,0)..(5,0).</summary>
+    /// "slope" one tile rising to the right in cell (0,0); "row" full tiles in cells (3,0)..(5,0);
+    /// "boxes" two unit boxes side by side on the ground; "steps" tiles (4,0) and (5,-1), meeting at a corner.</summary>
     static void BuildScene(string scene)
     {
         switch (scene)
@@ -16,6 +17,8 @@ public class RayAndCastTests : PhysicsTest
             case "diamond": Box(5, 0, 2, 2, angle: 45); break;
             case "slope": Tiles(Array.Empty<Vector2Int>(), new[] { new Vector2Int(0, 0) }); break;
             case "row": Tiles(new[] { new Vector2Int(3, 0), new Vector2Int(4, 0), new Vector2Int(5, 0) }); break;
+            case "boxes": Box(0.5f, 0.5f, 1, 1); Box(1.5f, 0.5f, 1, 1); break;
+            case "steps": Tiles(new[] { new Vector2Int(4, 0), new Vector2Int(5, -1) }); break;
             default: throw new ArgumentException(scene);
         }
     }
@@ -37,6 +40,12 @@ public class RayAndCastTests : PhysicsTest
     [InlineData("slope", 1.5f, 0.5f, -1, 0, 5, 0.5f, 1, 0.5f, 1, 0)]
     [InlineData("row", 0, 0.5f, 1, 0, 10, 3, 3, 0.5f, -1, 0)]
     [InlineData("row", 4.5f, 3, 0, -1, 10, 2, 4.5f, 1, 0, 1)]
+    [InlineData("row", 5, 3, 0, -1, 10, 2, 5, 1, 0, 1)]          // straight down the edge two tiles share
+    [InlineData("row", 4, -3, 0, 1, 10, 3, 4, 0, 0, -1)]         // straight up the edge two tiles share
+    [InlineData("row", 3, 3, 0, -1, 10, -1, 0, 0, 0, 0)]         // grazing the row's outer face is no hit
+    [InlineData("row", 6, 3, 0, -1, 10, -1, 0, 0, 0, 0)]
+    [InlineData("boxes", 1, 3, 0, -1, 10, 2, 1, 1, 0, 1)]        // two boxes side by side are one floor
+    [InlineData("steps", 5, 3, 0, -1, 10, -1, 0, 0, 0, 0)]       // tiles meeting only at a corner leave no floor on the edge
     public void RayReportsExactDistancePointAndNormal(string scene, float ox, float oy, float dx, float dy, float reach,
         float distance, float px, float py, float nx, float ny)
     {
