@@ -153,7 +153,8 @@ namespace Vantor.Level
 
         // ---- sections ----
 
-        static void BuildSection(string mapPath, int ordinal, Transform sectionsRoot, BiomeLook look)
+        /// <summary>One section from its map under the sections' root; none (with the reason logged) when the map does not load.</summary>
+        public static LevelSection BuildSection(string mapPath, int ordinal, Transform sectionsRoot, BiomeLook look)
         {
             var sectionObject = Child(SectionFilePrefix + ordinal, sectionsRoot);
             var section = sectionObject.AddComponent<LevelSection>();
@@ -166,7 +167,7 @@ namespace Vantor.Level
             if (!level.Succeeded)
             {
                 Log.Error($"The section map {mapPath} did not load: {level.Error}");
-                return;
+                return null;
             }
             var map = level.Map;
             section.LevelSize = new Vector2Int(map.Width, map.Height);
@@ -179,6 +180,9 @@ namespace Vantor.Level
             }
             foreach (var tilemap in level.Tilemaps) TerrainPictures.Paint(tilemap, look);
             LevelBackdrops.Build(section, look);
+            var navigation = map.ObjectLayers.FirstOrDefault(l => l.Name == NavigationNetwork.MapLayerName);
+            if (navigation != null) sectionObject.AddComponent<NavigationNetwork>().ShowGraph = navigation.Properties.GetBool(NavigationNetwork.ShowGraphProperty);
+            return section;
         }
 
         static readonly (string, TiledObjectBuilder)[] ObjectBuilders =
@@ -194,8 +198,8 @@ namespace Vantor.Level
             ("Toy", BuildToy),
             ("Collectible", BuildCollectible),
             ("LevelTrigger", BuildTrigger),
-            ("LocalGoal", (o, parent) => Marker(o, parent)),
-            ("Picnic", (o, parent) => Marker(o, parent)),
+            ("LocalGoal", (o, parent) => Marker(o, parent, picnic: false)),
+            ("Picnic", (o, parent) => Marker(o, parent, picnic: true)),
         };
 
         /// <summary>The bottom middle of an area object (its point for a point object): where things stand.</summary>
@@ -208,11 +212,12 @@ namespace Vantor.Level
             return go;
         }
 
-        /// <summary>A navigation point: an empty object on the local-goal layer.</summary>
-        static GameObject Marker(TiledObject o, Transform parent)
+        /// <summary>A navigation point: an empty object on the local-goal layer; on the map's navigation layer, a goal of the section's graph.</summary>
+        static GameObject Marker(TiledObject o, Transform parent, bool picnic)
         {
             var go = Placed(o, parent, o.Position);
             go.Layer = Layers.LocalGoalNumber;
+            if (o.LayerName == NavigationNetwork.MapLayerName) go.AddComponent<NavigationGoal>().Picnic = picnic;
             return go;
         }
 
