@@ -31,6 +31,7 @@ public class ManagerInstanceTests : WorldTest
         { typeof(VillageDirectorManager), SecondCopy.TakesOver },
         { typeof(Tintara.Controllers.MeshPool), SecondCopy.DestroysItself },
         { typeof(ScoringManager), SecondCopy.TakesOver },
+        { typeof(Vantor.Navigation.NodeManager), SecondCopy.StaysUnused },
     };
 
     // The base's slot: a manager may hide it behind an accessor of its own (the mesh pool makes one when asked).
