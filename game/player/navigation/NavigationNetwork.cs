@@ -49,14 +49,13 @@ namespace Vantor.Navigation
 
         void BuildIfPending()
         {
-            if (!pending) return;
-            pending = false;
-            Build();
+            if (pending) Build();
         }
 
         /// <summary>Builds the graph now (the loaded section's terrain must be in the world).</summary>
         public void Build()
         {
+            pending = false;
             TearDown();
             var section = Section ? Section : GetComponent<LevelSection>();
             var grid = GetComponentInChildren<Grid>();

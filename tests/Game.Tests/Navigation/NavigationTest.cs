@@ -73,6 +73,22 @@ public abstract class NavigationTest : WorldTest
 
     protected static void Network() => NodeManager.Instance.SetupNetwork(null);
 
+    /// <summary>A section of the size from the origin over the blocks already made, its graph built now with every marker shown.</summary>
+    protected static NavigationNetwork Graph(int columns, int rows)
+    {
+        var go = new GameObject("Section");
+        go.SetActive(false);
+        go.AddComponent<LevelSection>().LevelSize = new Vector2Int(columns, rows);
+        new GameObject("Map", typeof(Grid)).Transform.SetParent(go.Transform, false);
+        var network = go.AddComponent<NavigationNetwork>();
+        network.ShowGraph = true;
+        go.SetActive(true);
+        network.Build();
+        return network;
+    }
+
+    protected static NavigationNode At(int x, int y) => NodeManager.Instance.GetNode(new Vector3Int(x, y, 0), true);
+
     /// <summary>A path-following character from its template with its feet at the point.</summary>
     protected static CharacterPathController Character(Vector2 feet)
     {
