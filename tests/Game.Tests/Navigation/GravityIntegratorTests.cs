@@ -4,7 +4,7 @@ using G = Vantor.Navigation.GravityIntegrator;
 
 namespace Game.Tests.Navigation;
 
-public class GravityIntegratorTests
+public class GravityIntegratorTests : WorldTest
 {
     static readonly float JumpSpeed = MathF.Sqrt(110f);   // a 2.2 unit jump under -25
 
