@@ -27,6 +27,7 @@ public class ManagerInstanceTests : WorldTest
         { typeof(VillageManager), SecondCopy.TakesOver },
         { typeof(DayNightManager), SecondCopy.TakesOver },
         { typeof(VillageUI), SecondCopy.TakesOver },
+        { typeof(VillagePathfinder), SecondCopy.TakesOver },
         { typeof(CreationTool.CreationToolManager), SecondCopy.DestroysItsObject },
         { typeof(VillageDirectorManager), SecondCopy.TakesOver },
         { typeof(Tintara.Controllers.MeshPool), SecondCopy.DestroysItself },
