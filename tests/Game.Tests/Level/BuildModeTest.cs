@@ -28,12 +28,13 @@ public abstract class BuildModeTest : LevelTest
     static GameObject BoxedToy(string id)
     {
         var toy = new GameObject(id) { Layer = Layers.EnemyNumber };
-        toy.AddComponent<DummyMechanicScript>();
+        var mechanic = toy.AddComponent<DummyMechanicScript>();
         toy.AddComponent<SwitchedPlacementRule>();
         var box = toy.AddComponent<BoxCollider2D>();
         box.Size = Vector2.One;
         box.Offset = new Vector2(0.5f, 0.5f);
-        toy.AddComponent<TapToInteractMechanic>();
+        // The test toy skips the toy base's waking, which would find its interaction.
+        mechanic._MechanicInteraction = toy.AddComponent<TapToInteractMechanic>();
         return toy;
     }
 

@@ -60,6 +60,7 @@ public class RecordingGameplayUI : GameplayUI
         base.DisablePurchaseSlot();
     }
     public override void UpdateCoinCount(int count) => Calls.Add("Coins " + count);
+    public override void OpenSafetySystemDisplay(int cost) => Calls.Add("SafetySystem " + cost);
     public override void TearDown() => Calls.Add("TearDown");
 }
 
