@@ -37,6 +37,7 @@ public static class Program
         VillageTestScene.Register();
         HeroTestScene.Register();
         CanvasTestScene.Register();
+        CreationToolTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

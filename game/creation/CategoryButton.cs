@@ -6,7 +6,7 @@ namespace Vantor.MenuSystem
 {
     /// <summary>
     /// A category tab: a template category of the draw page's template panel, a body part of the sticker
-    /// book. Minimal until its own issue lands: it carries its category and its inactive look.
+    /// book.
     /// </summary>
     public class CategoryButton : UIButton
     {

@@ -191,7 +191,7 @@ namespace Vantor.MenuSystem
         // ---- shared parts ----
 
         /// <summary>A row that packs the tabs shown from its left end.</summary>
-        static RectTransform TabRow(Transform parent, Vector2 position, float width)
+        public static RectTransform TabRow(Transform parent, Vector2 position, float width)
         {
             var row = MenuLayout.Rect("Tabs", parent, position, new Vector2(width, TabSize.Y + 20));
             var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
@@ -203,7 +203,7 @@ namespace Vantor.MenuSystem
         }
 
         /// <summary>A tab opened when it is shown, with a bar under it that its animator lights while it is current.</summary>
-        static UIButton Tab(string name, RectTransform row, string captionTerm)
+        public static UIButton Tab(string name, RectTransform row, string captionTerm)
         {
             var tab = MenuLayout.Button<UIButton>(name, row.Transform, Vector2.Zero, TabSize, MenuLayout.PlainButtonColor, captionTerm);
             tab.GetComponent<Animator>().Controller = MenuAnimations.Tab;
@@ -215,7 +215,7 @@ namespace Vantor.MenuSystem
         }
 
         /// <summary>A clipped scroll view whose content holds a grid of fixed columns that grows downward.</summary>
-        static (ScrollRect, GridLayoutGroup) ScrollGrid(Transform parent, Vector2 centre, Vector2 size, Vector2 cell, int columns)
+        public static (ScrollRect, GridLayoutGroup) ScrollGrid(Transform parent, Vector2 centre, Vector2 size, Vector2 cell, int columns)
         {
             var view = MenuLayout.Panel("Scroll View", parent, centre, size, new Color(0.93f, 0.89f, 0.8f));
             view.GameObject.AddComponent<RectMask2D>();
@@ -244,7 +244,7 @@ namespace Vantor.MenuSystem
         }
 
         /// <summary>A grid cell: a face, a selected frame behind the picture, and the picture the button shows.</summary>
-        static T ItemButton<T>(string name, Transform parent, Vector2 cell) where T : UIButton, new()
+        public static T ItemButton<T>(string name, Transform parent, Vector2 cell) where T : UIButton, new()
         {
             var button = MenuLayout.Button<T>(name, parent, Vector2.Zero, cell, CellColor, null);
             var frame = MenuLayout.Panel("Selected", button.Transform, Vector2.Zero, cell - new Vector2(8, 8), SelectedColor);

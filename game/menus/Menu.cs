@@ -37,6 +37,9 @@ namespace Vantor.MenuSystem
 
         public bool MenuWasOpened => menuWasOpened;
 
+        /// <summary>From the open call to the close call, animations included: the menu is shown or on its way.</summary>
+        public bool IsOpen { get; private set; }
+
         protected override void Awake()
         {
             MyCanvas = GetComponent<Canvas>();
@@ -59,12 +62,14 @@ namespace Vantor.MenuSystem
                 menuAnimator.SetTrigger("Open");
             }
             menuWasOpened = true;
+            IsOpen = true;
             if (AddToMenuList) MenuManager.Instance?.AddMenu(this);
         }
 
         public void CloseMenu(Action shutDownCallback)
         {
             IsActive = false;
+            IsOpen = false;
             OnShutDownCallback = shutDownCallback;
             CloseMenuActions();
             if (menuAnimator != null)

@@ -33,6 +33,7 @@ namespace Vantor.MenuSystem
             CollectionTemplates.Register();
             CataloguePictures.Register();
             StoryMenuTemplates.Register();
+            CreationTool.CreationToolTemplate.Register();
         }
 
         /// <summary>A hidden yes/no popup under the parent, ready for its owner to activate and open.</summary>

@@ -22,6 +22,7 @@ public static class MusicLibrary
         ("Zevevedir_Theme_Day", new(293.66f, false, 100, 43, Engine.Audio.Waveform.Triangle)),
         ("Zevevedir_Theme_Night", new(246.94f, true, 72, 44, Engine.Audio.Waveform.Sine)),
         ("StickerBook", new(329.63f, false, 90, 51, Engine.Audio.Waveform.Triangle)),
+        ("CreationTool", new(349.23f, false, 86, 52, Engine.Audio.Waveform.Sine)),
     };
 
     public static IEnumerable<string> BankNames => banks.Select(b => b.bank);

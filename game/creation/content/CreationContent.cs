@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
-using Vantor.MenuSystem;
 
 namespace CreationTool
 {
@@ -86,7 +85,11 @@ namespace CreationTool
             return manager;
         }
 
-        /// <summary>A camera canvas with the paper backdrop, hidden until the creation tool shows it.</summary>
+        /// <summary>
+        /// The camera canvas behind the creation tool, hidden until the tool shows it. It holds no picture:
+        /// the engine draws a camera canvas over its camera's view, so paper here would hide the drawing;
+        /// the tool's screen camera clears its view to paper instead.
+        /// </summary>
         static Canvas BuildBackground(Transform parent)
         {
             var go = new GameObject("Creation Background");
@@ -96,9 +99,6 @@ namespace CreationTool
             canvas.RenderMode = RenderMode.ScreenSpaceCamera;
             canvas.SortingOrder = -100;
             go.AddComponent<CanvasScaler>();
-            var paper = MenuLayout.Rect("Paper", go.Transform, Vector2.Zero, Vector2.Zero);
-            MenuLayout.Stretch(paper);
-            paper.GameObject.AddComponent<Image>().Color = MenuLayout.PanelColor;
             go.SetActive(false);
             return canvas;
         }

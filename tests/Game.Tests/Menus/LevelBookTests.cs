@@ -250,7 +250,7 @@ public class LevelBookTests : CatalogueMenuTest
         var hero = new CreationItem { CreationId = "Player", IsPlayerCreation = true };
         Manager.OpenCreationTool(hero, null, () => complete = true);
         var tool = Assert.IsType<CreationToolMenu>(Assert.Single(Manager.OpenMenus));
-        Assert.Same(hero, tool.CurrentItem);
+        Assert.Same(hero, tool._CurrentCreationItem);
         Assert.True(tool.IsPlayerCreation);
         Animate();
         tool.CloseMenu(null);

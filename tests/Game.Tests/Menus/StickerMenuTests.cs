@@ -216,7 +216,7 @@ public class StickerMenuTests : CatalogueMenuTest
         Tap(Key.E);                     // the second special action opens the drawing
         Assert.False(book.openDrawingButton.ButtonOpen);
         var tool = Assert.IsType<CreationToolMenu>(Manager.OpenMenus[^1]);
-        Assert.Equal("Lantern", tool.CurrentItem.CreationId);
+        Assert.Equal("Lantern", tool._CurrentCreationItem.CreationId);
         Animate();
         Assert.False(book.IsActive);
         Assert.Equal(0f, book.canvasGroup.Alpha);

@@ -135,7 +135,7 @@ public class SequenceEventTests : StoryTest
         Manager.ActivateFadePanel(true, 0f);
         var draw = new OpenCreationToolEvent { CreationItemId = id };
         draw.Begin();
-        Assert.Same(storyItem ? hat : tools.PlayerDefaultCreationItem, Find<CreationToolMenu>().CurrentItem);
+        Assert.Same(storyItem ? hat : tools.PlayerDefaultCreationItem, Find<CreationToolMenu>()._CurrentCreationItem);
         PlayerLoop.Run(40, Frame);
         Assert.False(Manager.FadePanelActive);
         Find<CreationToolMenu>().CloseMenu(null);

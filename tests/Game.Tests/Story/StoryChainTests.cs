@@ -107,7 +107,7 @@ public class StoryChainTests : StoryTest
         FadePanelEvent fade => Manager.FadePanelAlpha != (fade.targetAlpha == 1 ? 0f : 1f) || Manager.FadePanelAlpha == fade.targetAlpha,
         OverlayTextEvent => Find<TextOverlayMenu>()?.GameObject.ActiveSelf == true,
         VideoplayerEvent => Find<VideoplayerMenu>() != null,
-        OpenCreationToolEvent => Find<CreationToolMenu>()?.CurrentItem == CreationTool.CreationToolManager.Instance.PlayerDefaultCreationItem,
+        OpenCreationToolEvent => Find<CreationToolMenu>()?._CurrentCreationItem == CreationTool.CreationToolManager.Instance.PlayerDefaultCreationItem,
         LoadNextSequenceEvent => SequenceManager.Instance._nextSequenceQeued,
         LoadVillageSnapshotEvent => Game.VillageSnapshots.Count == 4,
         LoadVillageEvent or LoadSceneEvent or LoadCinematicBaseSceneEvent or UnloadSceneEvent => Game.SceneOperationRunning,
