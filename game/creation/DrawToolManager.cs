@@ -267,7 +267,8 @@ namespace Vantor.MenuSystem
 
         protected override void Update()
         {
-            if (!IsActive) return;
+            // A page without its template (a bare canvas scene) only gates the canvas's input.
+            if (!IsActive || canvasController == null) return;
             var undo = canvasController.UndoManager;
             undoButton.SetInteractive(undo.HasUndo());
             redoButton.SetInteractive(undo.HasRedo());

@@ -72,10 +72,11 @@ namespace Vantor.MenuSystem
             return made;
         }
 
+        /// <summary>The first pooled button not shown; the panel itself may be hidden while it is filled.</summary>
         UIButton TakeButton()
         {
             foreach (var button in _ToolButtonPool)
-                if (button != null && !button.GameObject.ActiveInHierarchy) return button;
+                if (button != null && !button.GameObject.ActiveSelf) return button;
             var made = NewButton();
             _ToolButtonPool.Add(made);
             return made;

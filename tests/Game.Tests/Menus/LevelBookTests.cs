@@ -1,4 +1,3 @@
-using CreationTool;
 using Engine;
 using Engine.Input;
 using Engine.UI;
@@ -240,21 +239,5 @@ public class LevelBookTests : CatalogueMenuTest
         Assert.Null(Book._BookExitCallback);
         Book.MenuClosedComplete();
         Assert.Equal(1, exits);
-    }
-
-    [Fact]
-    public void TheCreationToolOpensForItsItem()
-    {
-        bool complete = false;
-        Resources.RegisterPrefab(MenuManager.MenuPath + "CreationTool Menu", () => MenuLayout.MenuRoot<CreationToolMenu>("CreationTool Menu").GameObject);
-        var hero = new CreationItem { CreationId = "Player", IsPlayerCreation = true };
-        Manager.OpenCreationTool(hero, null, () => complete = true);
-        var tool = Assert.IsType<CreationToolMenu>(Assert.Single(Manager.OpenMenus));
-        Assert.Same(hero, tool._CurrentCreationItem);
-        Assert.True(tool.IsPlayerCreation);
-        Animate();
-        tool.CloseMenu(null);
-        Animate();
-        Assert.True(complete);
     }
 }

@@ -207,7 +207,6 @@ public class StickerMenuTests : CatalogueMenuTest
     [Fact]
     public void ADrawingOpensInTheCreationToolWhileTheBookHidesAndWaits()
     {
-        Resources.RegisterPrefab(MenuManager.MenuPath + "CreationTool Menu", () => MenuLayout.MenuRoot<CreationToolMenu>("CreationTool Menu").GameObject);
         var book = OpenWithTheLantern();
         book.drawingTab.OnClick();
         Frames(20);

@@ -125,17 +125,16 @@ public class SequenceEventTests : StoryTest
     }
 
     [Theory]
-    [InlineData("Hat", true)]
+    [InlineData("Kite", true)]
     [InlineData("Nobody", false)]
     public void TheDrawingToolOpensOnTheStoryItemOrElseOnTheHeroAndClearsAShowingFadePanel(string id, bool storyItem)
     {
         var tools = CreationTool.CreationToolManager.Instance;
-        var hat = new CreationTool.CreationItem { CreationId = "Hat" };
-        tools.StoryCreationItems.Add(hat);
+        var kite = tools.GetCreationItemWithId("Kite");
         Manager.ActivateFadePanel(true, 0f);
         var draw = new OpenCreationToolEvent { CreationItemId = id };
         draw.Begin();
-        Assert.Same(storyItem ? hat : tools.PlayerDefaultCreationItem, Find<CreationToolMenu>()._CurrentCreationItem);
+        Assert.Same(storyItem ? kite : tools.PlayerDefaultCreationItem, Find<CreationToolMenu>()._CurrentCreationItem);
         PlayerLoop.Run(40, Frame);
         Assert.False(Manager.FadePanelActive);
         Find<CreationToolMenu>().CloseMenu(null);

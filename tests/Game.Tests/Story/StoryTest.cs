@@ -12,8 +12,7 @@ namespace Game.Tests.Story;
 /// <summary>
 /// "Main" as the game starts it (bus, input, menus, game manager, the story player, the creation-tool
 /// manager) with the title scene loaded, the game's village scenes, cinematic stage, story templates and
-/// level book, two bare level scenes, and a fixture template of the drawing tool; the story player starts
-/// empty.
+/// level book, two bare level scenes, and the drawing tool's template; the story player starts empty.
 /// </summary>
 public abstract class StoryTest : TitleTest
 {
@@ -31,7 +30,6 @@ public abstract class StoryTest : TitleTest
         VillageScenes.Register();
         StoryContent.Register();
         CreationContent.BuildManager();
-        Resources.RegisterPrefab(ToolPath, () => FixtureMenu<CreationToolMenu>("CreationTool Menu"));
         AudioManager.Current.EventStarted += Sounds.Add;
         EventManager.Instance.Register<SequenceStartEvent>(_ => Record.Add("start"));
         EventManager.Instance.Register<SequenceCompleteEvent>(_ => Record.Add("complete"));
@@ -44,13 +42,6 @@ public abstract class StoryTest : TitleTest
     {
         Resources.UnregisterPrefab(ToolPath);
         base.Dispose();
-    }
-
-    static GameObject FixtureMenu<T>(string name) where T : Menu, new()
-    {
-        var menu = MenuLayout.MenuRoot<T>(name);
-        menu.DestroySelfOnClose = true;
-        return menu.GameObject;
     }
 
     protected static SequenceManager Story => SequenceManager.Instance;
