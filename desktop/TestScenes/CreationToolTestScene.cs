@@ -18,6 +18,12 @@ public static class CreationToolTestScene
     public const string PlayerName = "Sketcher";
 
     public static readonly Vector2 FinishButton = CreationToolTemplate.ToScreen(CreationToolTemplate.FinishCentre);
+    public static readonly Vector2 LargestSizeButton = CreationToolTemplate.ToScreen(CreationToolTemplate.SizeButtonCentre(3));
+    public static readonly Vector2 PenButton = CreationToolTemplate.ToScreen(CreationToolTemplate.ToolButtonCentre(0));
+    public static readonly Vector2 EraserButton = CreationToolTemplate.ToScreen(CreationToolTemplate.ToolButtonCentre(1));
+    public static Vector2 Crayon(int index) => CreationToolTemplate.ToScreen(CreationToolTemplate.CrayonCentre(index));
+    public static readonly Vector2 NameField = CreationToolTemplate.ToScreen(CreationToolTemplate.NameFieldCentre);
+    public static readonly Vector2 NamingFinish = CreationToolTemplate.ToScreen(CreationToolTemplate.NamingFinishCentre);
     public static readonly Vector2 YesButton = CreationToolTemplate.ToScreen(new Vector2(-200, -190));
     public static readonly Vector2 HoleCentre = CreationToolTemplate.ToScreen(CreationToolTemplate.HoleCentre);
     /// <summary>Screen pixels per canvas pixel of the hero drawing, fitted to the hole's height.</summary>

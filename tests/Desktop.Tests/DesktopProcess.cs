@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Sketchbound.Desktop.Rendering;
 
 namespace Desktop.Tests;
 
@@ -119,6 +123,24 @@ public static class Xdotool
     /// <summary>Waits until the game's window shows and returns its id.</summary>
     public static string WaitForWindow() =>
         Run("search", "--sync", "--onlyvisible", "--name", "^Sketchbound$").Split('\n')[0].Trim();
+
+    /// <summary>Puts the pointer over a virtual-screen point (1920 x 1080, top left) of the window as it is sized now.</summary>
+    public static void MoveTo(string window, Vector2 virtualPoint)
+    {
+        var geometry = Run("getwindowgeometry", "--shell", window);
+        int Size(string key) => int.Parse(Regex.Match(geometry, key + @"=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        var at = new ScreenTransform(Size("WIDTH"), Size("HEIGHT")).VirtualToWindow(virtualPoint);
+        Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A press held across a few frames at a virtual-screen point, so the game sees it pressed.</summary>
+    public static void Click(string window, Vector2 virtualPoint)
+    {
+        MoveTo(window, virtualPoint);
+        Run("mousedown", "1");
+        Thread.Sleep(120);    // held across a frame or two even on a busy machine, so the game sees the press
+        Run("mouseup", "1");
+    }
 }
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>

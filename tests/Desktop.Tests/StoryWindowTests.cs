@@ -17,7 +17,6 @@ public class StoryWindowTests
     static readonly Rect SubtitleBand = new(160, 880, 1600, 120);
     static readonly Rect Sky = new(0, 0, 1920, 160);
     const double VideoSecondsShown = 2.5;   // into the first subtitle (0.5 s to 4.5 s of the video)
-    const string CreationToolMissing = "Cannot find creation tool menu at path: Menus/CreationTool Menu";
 
     static bool Light(Color32 c) => c.R > 200 && c.G > 200 && c.B > 190;
 
@@ -36,8 +35,11 @@ public class StoryWindowTests
             double.Parse(Regex.Match(Log.Last(l => l.Contains("frames a second")), @"\(([\d.]+) frames a second\)").Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Starts at the title, clicks New Game as a player would and, when asked, clicks each line away until the video plays.</summary>
-    static Played PlayNewGame(TempFolder temp, string name, int frames, bool clickThroughLines)
+    /// <summary>
+    /// Starts at the title, clicks New Game as a player would and, when asked, clicks each line away until
+    /// the video plays, and then finishes the hero in the drawing tool and names it.
+    /// </summary>
+    static Played PlayNewGame(TempFolder temp, string name, int frames, bool clickThroughLines, bool drawTheHero = false)
     {
         var data = temp.File(name);
         var png = temp.File(name + ".png");
@@ -50,7 +52,7 @@ public class StoryWindowTests
         Thread.Sleep(500);    // its buttons finish their own opening
         // A click a slow frame swallows is made again, until the story has begun.
         var started = DateTime.UtcNow.AddSeconds(30);
-        do Click(id, StartButton.Center);
+        do Xdotool.Click(id, StartButton.Center);
         while (!PlayerLog.WaitFor(log, "\"Opening Lines\" began", 3) && DateTime.UtcNow < started);
         if (clickThroughLines)
         {
@@ -58,24 +60,30 @@ public class StoryWindowTests
             // A slow run may reach its last frame before the video: the window is gone, and the caller measures again.
             while (!PlayerLog.Read(log).Contains("\"Opening Video\" began", StringComparison.Ordinal) && DateTime.UtcNow < deadline && !window.HasExited)
             {
-                Click(id, new Vector2(960, 540));
+                Xdotool.Click(id, new Vector2(960, 540));
                 Thread.Sleep(150);
             }
         }
+        if (drawTheHero) FinishAndNameTheHero(id, log);
         var result = window.WaitForExit(240);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         return new Played(PlayerLog.Read(log).Split('\n'), new Screenshot(png));
     }
 
-    static void Click(string window, Vector2 virtualPoint)
+    /// <summary>Once the tool is open on the hero: Finish, Yes, a name typed into the naming popup, and its Finish.</summary>
+    static void FinishAndNameTheHero(string id, string log)
     {
-        var geometry = Xdotool.Run("getwindowgeometry", "--shell", window);
-        int Size(string key) => int.Parse(Regex.Match(geometry, key + @"=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
-        var at = new ScreenTransform(Size("WIDTH"), Size("HEIGHT")).VirtualToWindow(virtualPoint);
-        Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(120);    // held across a frame or two even on a busy machine, so the game sees the press
-        Xdotool.Run("mouseup", "1");
+        Assert.True(PlayerLog.WaitFor(log, "\"Draw The Hero\" began", 120), "the drawing tool did not open");
+        Thread.Sleep(1500);   // the tool opens and the fade clears
+        Xdotool.Click(id, CreationToolTestScene.FinishButton);
+        Thread.Sleep(900);
+        Xdotool.Click(id, CreationToolTestScene.YesButton);
+        Thread.Sleep(900);
+        Xdotool.Click(id, CreationToolTestScene.NameField);
+        Thread.Sleep(300);
+        Xdotool.Run("type", "--delay", "120", "Pip");
+        Thread.Sleep(500);
+        Xdotool.Click(id, CreationToolTestScene.NamingFinish);
     }
 
     [SkippableFact]
@@ -94,17 +102,18 @@ public class StoryWindowTests
     }
 
     [SkippableFact]
-    public void TheOpeningVideoShowsItsSubtitleAndTheStoryGoesOnToTheVillageWithOnlyTheMissingDrawingToolReported()
+    public void TheOpeningVideoShowsItsSubtitleAndTheStoryGoesThroughTheDrawingToolToTheVillage()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
 
-        var whole = PlayNewGame(temp, "village", 2400, clickThroughLines: true);
+        var whole = PlayNewGame(temp, "village", 3000, clickThroughLines: true, drawTheHero: true);
         foreach (var step in new[] { "\"Opening Video\" ended", "\"Draw The Hero\" ended", "Scene \"Village_Deredezed\" loaded", "\"Controls On\" ended" })
             Assert.True(whole.Has(step), $"the story did not get as far as: {step}");
         var errors = whole.Log.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).Distinct().ToArray();
-        Assert.True(errors.All(e => e.Contains(CreationToolMissing, StringComparison.Ordinal)), "errors: " + string.Join(" | ", errors));
+        Assert.True(errors.Length == 0, "errors: " + string.Join(" | ", errors));
+        Assert.Contains("\"Pip\"", File.ReadAllText(Path.Combine(temp.File("village"), "GameSave.json")));
 
         // The window ends by frame count, so the run for the picture ends a little after the video began in the run above;
         // clicks come in real time, so a run that lands outside the subtitle is measured and tried again.

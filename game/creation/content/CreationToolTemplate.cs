@@ -72,6 +72,20 @@ namespace CreationTool
             Resources.RegisterAsset(GridOverlayController.GridTexturePath, () => ToolIcons.GridTile());
         }
 
+        /// <summary>The centre of a brush-size button, 0 the smallest.</summary>
+        public static Vector2 SizeButtonCentre(int index) => new(SizeColumn, ToolRows[index]);
+
+        public static Vector2 ToolButtonCentre(int row) => new(ToolColumn, ToolRows[row]);
+
+        /// <summary>The centre of a crayon, in the order of the palette.</summary>
+        public static Vector2 CrayonCentre(int index) => PaletteCentre + new Vector2(
+            (index % PaletteColumns - (PaletteColumns - 1) / 2f) * PaletteStep, ((PaletteColumns - 1) / 2f - index / PaletteColumns) * PaletteStep);
+
+        public static Color32 Crayon(int index) => Crayons[index];
+
+        /// <summary>The name field and the finish button of the naming popup.</summary>
+        public static readonly Vector2 NameFieldCentre = new(0, 40), NamingFinishCentre = new(0, -190);
+
         /// <summary>Virtual-screen pixels (top left, y down) of a canvas-unit place of the template.</summary>
         public static Vector2 ToScreen(Vector2 canvas) => new(960 + canvas.X, 540 - canvas.Y);
 
@@ -256,9 +270,7 @@ namespace CreationTool
             var cell = new Vector2(PaletteCell, PaletteCell);
             for (int i = 0; i < Crayons.Length; i++)
             {
-                float x = (i % PaletteColumns - (PaletteColumns - 1) / 2f) * PaletteStep;
-                float y = ((PaletteColumns - 1) / 2f - i / PaletteColumns) * PaletteStep;
-                var button = MenuLayout.Button<PaletteColorButton>("Colour " + i, palette.Transform, new Vector2(x, y), cell, ButtonFace, null);
+                var button = MenuLayout.Button<PaletteColorButton>("Colour " + i, palette.Transform, CrayonCentre(i) - PaletteCentre, cell, ButtonFace, null);
                 var frame = MenuLayout.Panel("Selected", button.Transform, Vector2.Zero, cell - new Vector2(4, 4), CollectionTemplates.SelectedColor);
                 frame.RaycastTarget = false;
                 frame.Enabled = false;
@@ -328,8 +340,15 @@ namespace CreationTool
             var (scroll, grid) = CollectionTemplates.ScrollGrid(box, new Vector2(0, (gridTop + gridBottom) / 2), gridSize, PanelCell, PanelColumns);
             panel.scrollRect = scroll;
             panel.gridParent = grid.RectTransform;
-            panel.specialToolButtonTemplate = CollectionTemplates.ItemButton<UIButton>("Picture Button", box, PanelCell);
-            panel.specialToolButtonTemplate.GameObject.SetActive(false);
+            var picture = CollectionTemplates.ItemButton<UIButton>("Picture Button", box, PanelCell);
+            // The highlighted template shows a frame the tab controller lights.
+            picture.GetComponent<Engine.Animation.Animator>().Controller = MenuAnimations.Tab;
+            var lit = MenuLayout.Panel("Highlight", picture.Transform, Vector2.Zero, PanelCell - new Vector2(8, 8), CollectionTemplates.SelectedColor);
+            lit.RaycastTarget = false;
+            lit.Enabled = false;
+            lit.Transform.SetAsFirstSibling();
+            panel.specialToolButtonTemplate = picture;
+            picture.GameObject.SetActive(false);
 
             var close = MenuLayout.Button<UIButton>("Close", box, new Vector2(0, -450), new Vector2(240, 70), MenuLayout.NoColor, "MENU/GENERAL/Back", "MENU_CANCEL");
             close.OnClickCallback = panel.OnClosePressed;
@@ -344,6 +363,11 @@ namespace CreationTool
                     var category = MenuLayout.Button<CategoryButton>(categories[i].ToString(), panel.categoryParentRT.Transform,
                         new Vector2((i - 2) * 98, 0), size, MenuLayout.PlainButtonColor, "MENU/CATEGORIES/" + categories[i]);
                     category.templateCategory = categories[i];
+                    var caption = category.GetComponentsInChildren<TextLabel>(true)[0];
+                    caption.WordWrapping = false;
+                    caption.EnableAutoSizing = true;
+                    caption.FontSizeMin = 16f;
+                    caption.FontSizeMax = caption.FontSize;
                     category.inactiveImage = MenuLayout.Panel("Inactive", category.Transform, Vector2.Zero, size, InactiveCover);
                     category.inactiveImage.RaycastTarget = false;
                     MenuLayout.HiddenUntilOpened(category);
@@ -400,7 +424,7 @@ namespace CreationTool
             var box = MenuLayout.Panel("Box", t, Vector2.Zero, new Vector2(1000, 560), PageColor).Transform;
             MenuLayout.LocalizedLabel("Title", box, new Vector2(0, 190), new Vector2(920, 100), 56, "MENU/CREATIONTOOL/NAMING/Title");
 
-            var field = MenuLayout.Panel("Name Field", box, new Vector2(0, 40), new Vector2(700, 110), Color.White);
+            var field = MenuLayout.Panel("Name Field", box, NameFieldCentre, new Vector2(700, 110), Color.White);
             popup.inputfield = field.GameObject.AddComponent<InputField>();
             popup.inputfield.TargetGraphic = field;
             popup.inputfield.CharacterLimit = 16;
@@ -413,7 +437,7 @@ namespace CreationTool
             popup.FirstSelectedObject = field.GameObject;
 
             popup.ShowKeyboardTextGO = MenuLayout.LocalizedLabel("Show Keyboard", box, new Vector2(0, -70), new Vector2(900, 60), 34, "MENU/CREATIONTOOL/NAMING/ShowKeyboard").GameObject;
-            popup.finishButton = MenuLayout.Button<UIButton>("Finish", box, new Vector2(0, -190), new Vector2(300, 100), MenuLayout.YesColor, "MENU/CREATIONTOOL/Finish", "MENU_CONFIRM");
+            popup.finishButton = MenuLayout.Button<UIButton>("Finish", box, NamingFinishCentre, new Vector2(300, 100), MenuLayout.YesColor, "MENU/CREATIONTOOL/Finish", "MENU_CONFIRM");
             MenuLayout.HiddenUntilOpened(popup.finishButton);
             popup.__BannedWordMenu = MenuTemplates.BuildPopup(t);
             t.GameObject.SetActive(false);

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Numerics;
+using CreationTool;
+using Engine;
+using Sketchbound.Desktop.TestScenes;
+using StbImageSharp;
+using S = Sketchbound.Desktop.TestScenes.CreationToolTestScene;
+
+namespace Desktop.Tests;
+
+/// <summary>The drawing tool in the real window, opened as the game opens it: drawn on with the pointer, finished, and opened again.</summary>
+[Collection(WindowCollection.Name)]
+public class CreationToolWindowTests
+{
+    // Drawing pixels of the drag, inside the hero's shirt; the largest pen is 10 drawing pixels wide.
+    static readonly Vector2 From = new(212, 214), To = new(300, 316);
+    const int Steps = 12;
+    static readonly Color32 Ink = new(0, 0, 0, 255);            // the crayon a fresh tool draws with
+    static readonly Color32 TabFace = new(140, 179, 235, 255);
+    static readonly Color32 Gold = new(250, 199, 77, 255);
+    static readonly Color32 Face = new(255, 255, 247, 255);
+
+    static Vector2 Along(float t) => S.ScreenOfDrawingPixel(Vector2.Lerp(From, To, t));
+
+    static bool Dark(Color32 c) => c.R < 50 && c.G < 50 && c.B < 50;
+
+    // The outline layer's grey (60, 60, 70) and the drawing's own ink line.
+    static bool OutlineGrey(Color32 c) => c.R < 80 && c.G < 80 && c.B < 90;
+
+    /// <summary>Runs the scene in a window, waits until the tool is open, plays, and reads the last frame.</summary>
+    static Screenshot Run(TempFolder temp, string data, string name, int frames, Action<string, string> play)
+    {
+        var png = temp.File(name + ".png");
+        var log = Path.Combine(data, "Player.log");
+        using var window = DesktopProcess.Start(new[] { "--scene", S.Name, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data", data });
+        var id = Xdotool.WaitForWindow();
+        Assert.True(PlayerLog.WaitFor(log, S.LogPrefix + "the tool is open", 90), "the tool did not open");
+        Thread.Sleep(800);   // the page opens after the tool
+        play(id, log);
+        var result = window.WaitForExit(240);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var errors = PlayerLog.Read(log).Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).ToArray();
+        Assert.True(errors.Length == 0, "errors: " + string.Join(" | ", errors));
+        return new Screenshot(png);
+    }
+
+    /// <summary>The largest pen, then a drag across the shirt a step per few frames.</summary>
+    static void DrawAcrossTheShirt(string window)
+    {
+        Xdotool.Click(window, S.LargestSizeButton);
+        Thread.Sleep(300);
+        Xdotool.MoveTo(window, Along(0));
+        Thread.Sleep(200);
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(200);
+        for (int i = 1; i <= Steps; i++)
+        {
+            Xdotool.MoveTo(window, Along(i / (float)Steps));
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(200);
+        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(500);
+    }
+
+    static void AssertStrokeShown(Screenshot shot)
+    {
+        for (float t = 0.05f; t <= 0.95f; t += 0.1f)
+            Assert.True(Dark(shot.At(Along(t))), $"no ink under the drag at {Along(t)}: {shot.At(Along(t))}");
+        // Beside the stroke the shirt keeps its colour.
+        var beside = S.ScreenOfDrawingPixel(Vector2.Lerp(From, To, 0.5f) + new Vector2(20, -20));
+        Screenshot.AssertNear(new Color32(86, 152, 228, 255), shot.At(beside), 24, "the shirt beside the stroke");
+    }
+
+    [SkippableFact]
+    public void TheToolShowsTabsToolsPaletteAndOutlineAndADragDrawsUnderThePointer()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        using var temp = new TempFolder();
+        var shot = Run(temp, temp.File("data"), "drawn", 900, (window, _) => DrawAcrossTheShirt(window));
+
+        Screenshot.AssertNear(TabFace, shot.At(115, 88), 16, "the outfit tab");
+        Screenshot.AssertNear(Gold, shot.At(337, 102), 24, "the draw tab's highlight");
+        Screenshot.AssertNear(TabFace, shot.At(567, 88), 16, "the sticker tab");
+        Screenshot.AssertNear(Gold, shot.At(S.PenButton + new Vector2(48, 0)), 24, "the pen's selected frame");
+        Screenshot.AssertNear(Face, shot.At(S.EraserButton + new Vector2(48, 0)), 12, "the eraser's face");
+        Screenshot.AssertNear(Gold, shot.At(S.LargestSizeButton + new Vector2(48, 0)), 24, "the chosen size's frame");
+        for (int i = 0; i < 16; i++)
+            Screenshot.AssertNear(CreationToolTemplate.Crayon(i), shot.At(S.Crayon(i)), 12, "crayon " + i);
+        // The hero's outline around the top of the head.
+        var headTop = S.ScreenOfDrawingPixel(new Vector2(256, 502));
+        Assert.True(shot.CountPixels(new Rect(headTop.X - 30, headTop.Y - 12, 60, 24), OutlineGrey) > 40, "no outline over the top of the head");
+        AssertStrokeShown(shot);
+    }
+
+    [SkippableFact]
+    public void FinishAndYesCloseTheToolKeepTheDrawingAndTheNextRunShowsItAgain()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Run(temp, data, "finished", 900, (window, log) =>
+        {
+            DrawAcrossTheShirt(window);
+            Xdotool.Click(window, S.FinishButton);
+            Thread.Sleep(800);
+            Xdotool.Click(window, S.YesButton);
+            Assert.True(PlayerLog.WaitFor(log, S.LogPrefix + "the tool closed", 30), "the tool did not close");
+        });
+
+        using (var stream = File.OpenRead(Path.Combine(data, "Creations", "Player.png")))
+        {
+            var picture = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal(CreationToolTemplate.HeroDrawingSize, picture.Width);
+            for (float t = 0.05f; t <= 0.95f; t += 0.1f)
+            {
+                var p = Vector2.Lerp(From, To, t);
+                int i = ((picture.Height - 1 - (int)p.Y) * picture.Width + (int)p.X) * 4;
+                var c = new Color32(picture.Data[i], picture.Data[i + 1], picture.Data[i + 2], picture.Data[i + 3]);
+                Assert.True(c == Ink, $"the saved drawing has {c} at {p}, not the stroke");
+            }
+        }
+
+        var again = Run(temp, data, "again", 420, (_, _) => { });
+        AssertStrokeShown(again);
+    }
+}
