@@ -133,7 +133,7 @@ public class VillagerRoleTests : VillageTest
         Assert.False(npc.HasRoleIcon);
         Assert.True(ClickUntil(() => Find<CreationToolMenu>() is { IsActive: true }));
         var tool = Find<CreationToolMenu>();
-        Assert.Same(npc.CreationItem, tool.CurrentItem);
+        Assert.Same(npc.CreationItem, tool._CurrentCreationItem);
         Assert.Equal(0, callbacks);
         tool.CloseMenu(null);
         Animate();
