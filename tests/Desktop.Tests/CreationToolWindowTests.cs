@@ -52,7 +52,8 @@ public class CreationToolWindowTests
         Xdotool.MoveTo(window, Along(0));
         Thread.Sleep(200);
         Xdotool.Run("mousedown", "1");
-        Thread.Sleep(200);
+        // On a busy machine a frame can take long: the game must read the press before the pointer moves on.
+        Thread.Sleep(600);
         for (int i = 1; i <= Steps; i++)
         {
             Xdotool.MoveTo(window, Along(i / (float)Steps));
