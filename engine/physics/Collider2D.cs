@@ -77,6 +77,20 @@ public abstract class Collider2D : Component
         return PhysicsWorld2D.Current.OverlapCollider(this, filter.Mask, filter.UseTriggers, results);
     }
 
+    /// <summary>
+    /// This collider and the other overlap now with positive depth (faces that only meet do not touch);
+    /// false when either is disabled or inactive.
+    /// </summary>
+    public bool IsTouching(Collider2D other)
+    {
+        if (!other || other == (object)this || !IsActiveAndEnabled || !other.IsActiveAndEnabled) return false;
+        var w = PhysicsWorld2D.Current;
+        w.Sync();
+        RefreshShapes();
+        other.RefreshShapes();
+        return w.CollidersOverlap(this, other);
+    }
+
     /// <summary>The world point lies strictly inside the collider's shape.</summary>
     public bool OverlapPoint(Vector2 point)
     {

@@ -21,6 +21,32 @@ public class OverlapAndSyncTests : PhysicsTest
     }
 
     [Theory]
+    [InlineData(1.2f, 0f, true)]     // overlaps by 0.3 units
+    [InlineData(1.5f, 0f, false)]    // faces meet: not touching
+    [InlineData(1.499f, 0f, true)]
+    [InlineData(1.2f, 1.6f, false)]  // beside and above
+    public void IsTouchingNeedsPenetrationBothWays(float x, float y, bool expected)
+    {
+        var a = Box(0, 0, 2, 2);
+        var b = Box(x, y, 1, 1, trigger: true);
+        Assert.Equal(expected, a.IsTouching(b));
+        Assert.Equal(expected, b.IsTouching(a));
+    }
+
+    [Fact]
+    public void IsTouchingSeesWhereAColliderNowIsAndNothingWhenDisabled()
+    {
+        var a = Box(0, 0, 2, 2);
+        var b = Box(5, 0, 1, 1);
+        Assert.False(a.IsTouching(b));
+        b.Transform.Position = new Vector3(1.2f, 0, 0);
+        Assert.True(a.IsTouching(b));
+        Assert.False(a.IsTouching(a));
+        b.Enabled = false;
+        Assert.False(a.IsTouching(b));
+    }
+
+    [Theory]
     [InlineData(1.4f, 1.4f, 0.5f, 0)]   // near the corner but outside its rounded reach (distance 0.566)
     [InlineData(1.3f, 1.3f, 0.5f, 1)]   // distance 0.424
     [InlineData(0, 1.49f, 0.5f, 1)]
