@@ -62,6 +62,24 @@ public static class ToySounds
         .Event(SlottedGateScript.OpenSound, () => Synth.Arpeggio(new[] { 392f, 523f, 659f, 784f }, 0.09f, Waveform.Triangle, 0.25f))
         // A bright pick-up sparkle of a key gem.
         .Event(SlottedKeyScript.CollectSound, () => Synth.Arpeggio(new[] { 988f, 1319f, 1760f }, 0.06f, Waveform.Sine, 0.25f))
+        // A soft rushing swish of a pass through the hoop's net.
+        .Event(HoopScript.SwishSound, () => Synth.Mix(
+            Synth.Noise(0.3f, 0.22f, 0.2f, Envelope.Soft, seed: 19),
+            Synth.Sweep(900, 1500, 0.2f, Waveform.Sine, 0.08f, Envelope.Soft)))
+        // A wobbly boing of the jelly pad.
+        .Event(BouncyScript.BounceSound, () => Synth.Sweep(180, 520, 0.22f, Waveform.Sine, 0.35f, Envelope.Pluck))
+        // Rock breaking apart and tumbling.
+        .Event(DestructibleBlock.BreakSound, () => Synth.Mix(
+            Synth.Noise(0.4f, 0.32f, 0.75f, Envelope.Pluck, seed: 23),
+            Synth.Sweep(160, 50, 0.3f, Waveform.Square, 0.1f, Envelope.Pluck)))
+        // The flipper's snap.
+        .Event(HingeScript.SwatSound, () => Synth.Mix(
+            Synth.Tone(700, 0.04f, Waveform.Square, 0.18f, Envelope.Pluck),
+            Synth.Sweep(500, 200, 0.1f, Waveform.Triangle, 0.2f, Envelope.Pluck)))
+        // A ground shooter's bullet popping.
+        .Event(MegaMiniBullet.DestroySound, () => Synth.Mix(
+            Synth.Noise(0.15f, 0.25f, 0.5f, Envelope.Pluck, seed: 29),
+            Synth.Sweep(400, 120, 0.15f, Waveform.Square, 0.12f, Envelope.Pluck)))
         // Splintering wood of a broken box.
         .Event(ContainerBreak, () => Synth.Mix(
             Synth.Noise(0.25f, 0.3f, 0.3f, Envelope.Pluck, seed: 17),

@@ -24,9 +24,9 @@ public class HingeScript : EntityScript
     /// <summary>The catalogue id of the rolling enemy, whose flip counts for an achievement.</summary>
     public const string RollingEnemyId = "Roly";
 
-    protected override void Awake()
+    protected override void Start()
     {
-        base.Awake();
+        base.Start();
         if (_MechanicOverlap) _MechanicOverlap.HandleActiveCollisionCheck += ActivateFlipper;
         if (_MechanicInteraction) _MechanicInteraction.OnTapInteraction = FlipDirection;
         myAFS = GetComponent<ApplyForceScript>();

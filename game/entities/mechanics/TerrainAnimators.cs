@@ -6,7 +6,7 @@ using Engine.Graphics;
 /// The terrain toys' animator controllers, built in code and shared. Every controller has an "Idle"
 /// state, which the entity reset plays, beside the states the toys play by name.
 /// </summary>
-public static class TerrainAnimators
+public static partial class TerrainAnimators
 {
     public const string Idle = "Idle";
     // The wall bumper.

@@ -7,7 +7,7 @@ using Engine.Graphics;
 /// bumper's middle, belts, spike strips, flames, gates) are drawn plain enough to be sliced to any size.
 /// Entity art faces left, so the belt's arrows point left.
 /// </summary>
-public static class TerrainToyPictures
+public static partial class TerrainToyPictures
 {
     public const int Pixels = 64;   // per world unit
     public static readonly Color32 Wood = new(176, 118, 66, 255), WoodDark = new(120, 74, 38, 255), WoodLight = new(214, 160, 100, 255);

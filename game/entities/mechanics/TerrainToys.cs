@@ -28,6 +28,7 @@ public static partial class TerrainToys
         RegisterContainers();
         RegisterGates();
         RegisterSlottedGates();
+        RegisterLaunchers();
     }
 
     static void Toy(string mechanicId, Func<GameObject> build)
