@@ -1,3 +1,4 @@
+using Vantor.Mechanics;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -28,6 +29,7 @@ public class HingeScript : EntityScript
     {
         base.Start();
         if (_MechanicOverlap) _MechanicOverlap.HandleActiveCollisionCheck += ActivateFlipper;
+        if (!_MechanicInteraction) _MechanicInteraction = GetComponentInChildren<MechanicInteraction>(true);
         if (_MechanicInteraction) _MechanicInteraction.OnTapInteraction = FlipDirection;
         myAFS = GetComponent<ApplyForceScript>();
     }

@@ -1,3 +1,4 @@
+using Vantor.Mechanics;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -40,6 +41,7 @@ public class HoopScript : EntityScript
     {
         base.Start();
         EnteredFromBottomFirst.Clear();
+        if (!_MechanicInteraction) _MechanicInteraction = GetComponentInChildren<MechanicInteraction>(true);
         if (_MechanicInteraction) _MechanicInteraction.OnTapInteraction = ChangeOrientation;
         if (myDamage) myDamage.myEntity = null;
         if (Top) Top.HandleTriggerExit = TopTriggerExit;

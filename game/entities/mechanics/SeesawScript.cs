@@ -1,3 +1,4 @@
+using Vantor.Mechanics;
 using System.Numerics;
 using Engine;
 using RawInput = Engine.Input.Input;
@@ -43,6 +44,7 @@ public class SeesawScript : EntityScript
         base.Start();
         myAFS = GetComponent<ApplyForceScript>();
         if (myAFS) originalForce = myAFS.force;
+        if (!_MechanicInteraction) _MechanicInteraction = GetComponentInChildren<MechanicInteraction>(true);
         if (_MechanicInteraction) _MechanicInteraction.OnTapInteraction = FlipDirection;
         if (leftOverlap)
         {
