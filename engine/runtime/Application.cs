@@ -214,6 +214,14 @@ public static class GameRandom
 
     public static void Seed(int seed) => rng = new System.Random(seed);
 
+    /// <summary>The source as it stands, to put back after a run of seeded draws.</summary>
+    public static object SaveState() => rng;
+
+    public static void RestoreState(object state)
+    {
+        if (state is System.Random saved) rng = saved;
+    }
+
     /// <summary>Uniform in [0, 1].</summary>
     public static float Value => (float)rng.NextDouble();
 

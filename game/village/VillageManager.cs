@@ -136,6 +136,7 @@ namespace Vantor.Village
             EnableControls(false);
             EnableControls(true);
             InitializeVillagers();
+            InitializeSpawners();
             MenuManager.Instance?.ActivateFadePanel(false, OpeningFadeSeconds);
             return true;
         }
@@ -185,6 +186,84 @@ namespace Vantor.Village
                 }
                 catch (Exception) { }
             }
+        }
+
+        // ---- spawners ----
+
+        /// <summary>
+        /// Every draw is seeded with the story step, so each visit in one step shows the same pick-ups.
+        /// Placed pick-ups are numbered in scene order, the coin spawners after them whether picked or not,
+        /// the scenery spawners after those, so an id stays with its spawner whatever a visit picks.
+        /// </summary>
+        void InitializeSpawners()
+        {
+            var save = GameSave.CurrentSave;
+            if (save == null) return;
+            var savedRandom = GameRandom.SaveState();
+            int seed = save.CurrentSequenceId;
+            GameRandom.Seed(seed);
+            CoinWorthSpawnedInVillage = save.CollectedCoinsInSequence;
+
+            var placed = FindObjectsOfType<SpawnerCollectible>(true);
+            var groupA = placed.Where(s => s.CollectibleType != CollectibleType.Coin).ToList();
+            var groupB = placed.Where(s => s.CollectibleType == CollectibleType.Coin).ToList();
+            var statuses = VillageSpawnerRecords.Statuses;
+            int id = 0;
+            foreach (var spawner in groupA)
+            {
+                if (id == statuses.Count) statuses.Add(UpgradeSpawnerStatus.UnCollected);
+                spawner.Id = id++;
+                spawner.Initialize(false);
+                CoinWorthSpawnedInVillage += spawner.CoinWorth;
+            }
+
+            GameRandom.Seed(seed);
+            for (int i = 0; i < groupB.Count; i++) groupB[i].Id = id + i;
+            id += groupB.Count;
+            if (groupB.Count > 0)
+            {
+                int count = SpawnerCount(groupB.Count, GameSettingsKey.MinCoinSpawners, GameSettingsKey.MaxCoinSpawners);
+                for (int i = 0; i < count && CoinWorthSpawnedInVillage < VillageSpawnerRecords.CoinCap; i++)
+                {
+                    int pick = GameRandom.Range(0, groupB.Count);
+                    var spawner = groupB[pick];
+                    spawner.Initialize(false);
+                    CoinWorthSpawnedInVillage += spawner.CoinWorth;
+                    groupB.RemoveAt(pick);
+                }
+            }
+            foreach (var left in groupB) left.GameObject.SetActive(false);
+
+            GameRandom.Seed(seed);
+            var scenery = FindObjectsOfType<ScenerarySpawner>(true).ToList();
+            for (int i = 0; i < scenery.Count; i++) scenery[i].Id = id + i;
+            if (scenery.Count > 0)
+            {
+                int count = SpawnerCount(scenery.Count, GameSettingsKey.MinScenerySpawners, GameSettingsKey.MaxScenerySpawners);
+                for (int i = 0; i < count; i++)
+                {
+                    int pick = GameRandom.Range(0, scenery.Count);
+                    scenery[pick].Initialize();
+                    scenery.RemoveAt(pick);
+                }
+            }
+            foreach (var left in scenery) left.GameObject.SetActive(false);
+            GameRandom.RestoreState(savedRandom);
+        }
+
+        /// <summary>
+        /// How many of n spawners a visit uses: lo ≤ count &lt; hi, with lo = min (1 when n is below it) and
+        /// hi = min(n, max + 1); so with n between 2 and max one spawner always stays out. Settings that
+        /// give hi below lo use lo, held within [0, n].
+        /// </summary>
+        public static int SpawnerCount(int n, GameSettingsKey minKey, GameSettingsKey maxKey)
+        {
+            var save = GameSave.CurrentSave;
+            int min = (int)save.GetSettingsData(minKey), max = (int)save.GetSettingsData(maxKey);
+            int lo = n >= min ? min : 1;
+            int hi = Math.Min(n, max + 1);
+            if (hi <= lo) return Math.Clamp(lo, 0, n);
+            return GameRandom.Range(lo, hi);
         }
 
         // ---- snapshots ----
@@ -432,18 +511,5 @@ namespace Vantor.Village
                 case CinematicState.Playing: EnableControls(false); break;
             }
         }
-    }
-
-    /// <summary>
-    /// The village avatar. Minimal until its own issue lands: it does not walk or select anything; it
-    /// keeps the switch of the player's control over it and can be put at a point.
-    /// </summary>
-    public class VillagePlayerController : Component
-    {
-        public bool ControlActive { get; set; }
-
-        public void ControlsEnabled(bool isEnabled) => ControlActive = isEnabled;
-
-        public void ForceMovePlayer(Vector3 newPos) => Transform.Position = newPos;
     }
 }

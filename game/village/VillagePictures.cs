@@ -5,7 +5,7 @@ using Engine.Graphics;
 namespace Vantor.Village
 {
     /// <summary>The village's pictures, painted here once each: villagers, role icons, bubble, sky displays and scenery.</summary>
-    public static class VillagePictures
+    public static partial class VillagePictures
     {
         static readonly Color32 Ink = Palette.Ink, Paper = Palette.Paper, Gold = Palette.Gold;
         static readonly Color32 Skin = new(245, 214, 180, 255);

@@ -69,10 +69,14 @@ namespace Vantor.Village
             director.AddComponent<CinemaDirector>();
             director.AddComponent<VillageDirectorManager>();
 
-            manager.PlayerController = Avatar();
+            var avatar = VillageWorldBuilder.Avatar(VillagersMaterial);
+            manager.PlayerController = avatar;
+            var follow = VillageWorldBuilder.FollowCamera(avatar.Transform, CameraSize);
+            Walkables(world.Transform, village, follow);
             var people = new GameObject("Villagers").Transform;
             foreach (var name in village == VillageType.Village_Zevevedir ? ZevevedirVillagers : DeredezedVillagers)
                 VillagerBuilder.Build(name, people, VillagersMaterial);
+            new GameObject("Village Pathfinder").AddComponent<VillagePathfinder>();
             Screen(village);
         }
 
@@ -99,12 +103,9 @@ namespace Vantor.Village
             path.Color = new Color(0.86f, 0.78f, 0.58f);
             path.Transform.LocalScale = new Vector3(CameraSize * 8f, 1.4f, 1f);
             bool east = village == VillageType.Village_Zevevedir;
-            foreach (var x in east ? new[] { -6f, 2f } : new[] { -7f, 0f, 7f })
-            {
-                var house = Sprite("House", parent, VillagePictures.House, new Vector3(x, 1.5f, 0f), BuildingsMaterial, 0);
-                house.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(3f, 1f);
-                house.GameObject.Layer = 17;   // "Environment": not a place to walk to
-            }
+            var homes = east ? ZevevedirHomes : DeredezedHomes;
+            for (int i = 0; i < homes.Length; i++)
+                VillageWorldBuilder.House(parent, new Vector3(homes[i].x, 1.5f, 0f), BuildingsMaterial, homes[i].type);
             foreach (var x in east ? new[] { -9f, 6f, 9.5f } : new[] { -3.6f, 3.6f, 10f })
                 Sprite("Tree", parent, VillagePictures.Tree, new Vector3(x, 2.2f, 0f), BuildingsMaterial, 0);
         }
@@ -121,16 +122,39 @@ namespace Vantor.Village
             return renderer;
         }
 
-        /// <summary>The avatar as far as the village needs it yet: tagged "Player", a picture and a collider.</summary>
-        static VillagePlayerController Avatar()
+        static readonly (float x, VillageBuildingType type)[] DeredezedHomes =
+            { (-7f, VillageBuildingType.Rira_House1), (0f, VillageBuildingType.Rira_Shop), (7f, VillageBuildingType.Rira_House2) };
+        static readonly (float x, VillageBuildingType type)[] ZevevedirHomes =
+            { (-6f, VillageBuildingType.Vozur_House1), (2f, VillageBuildingType.Vozur_Inn) };
+
+        /// <summary>
+        /// What the avatar meets: fruit, placed coins and a star shard, bushes, a room behind the first
+        /// house's door and three story zones beyond the written story (by day, by night with stars, any time).
+        /// </summary>
+        static void Walkables(Transform parent, VillageType village, Engine.Cameras.VirtualCamera follow)
         {
-            var avatar = new GameObject("Avatar") { Tag = Tags.Player };
-            var renderer = avatar.AddComponent<SpriteRenderer>();
-            renderer.Sprite = VillagePictures.Villager(NPCName.None);
-            renderer.Material = VillagersMaterial;
-            avatar.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 1.2f);
-            return avatar.AddComponent<VillagePlayerController>();
+            bool east = village == VillageType.Village_Zevevedir;
+            var pickups = new GameObject("Pickups").Transform;
+            pickups.SetParent(parent, false);
+            VillageWorldBuilder.Fruit(pickups, new Vector3(east ? 4f : -4.5f, -2.6f, 0f));
+            foreach (var x in new[] { -9f, -5.5f, 3f, 5.5f, 9f })
+                VillageWorldBuilder.Pickup(pickups, new Vector3(x, -1.2f, 0f), CollectibleType.Coin);
+            VillageWorldBuilder.Pickup(pickups, new Vector3(east ? -2f : 10.5f, -3.5f, 0f), CollectibleType.StarShard, ShardSequence);
+            var template = VillageWorldBuilder.BushPickupTemplate(pickups);
+            foreach (var x in east ? new[] { -10f, 8f } : new[] { -10.5f, -1.5f, 11f })
+                VillageWorldBuilder.Bush(pickups, new Vector3(x, -4.2f, 0f), template);
+            var firstHome = (east ? ZevevedirHomes : DeredezedHomes)[0].x;
+            VillageWorldBuilder.Interior(parent, new Vector3(firstHome, 1.2f, 0f), follow, InteriorBackgroundMaterial, InteriorPropsMaterial);
+            var zones = new GameObject("Story Zones").Transform;
+            zones.SetParent(parent, false);
+            VillageWorldBuilder.StoryZone(zones, new Vector3(-12f, -3f, 0f), ZoneSequence, true, DayNightCycleType.Day, 0);
+            VillageWorldBuilder.StoryZone(zones, new Vector3(-14.5f, -3f, 0f), ZoneSequence, true, DayNightCycleType.Night, ZoneStars);
+            VillageWorldBuilder.StoryZone(zones, new Vector3(14f, -3f, 0f), ZoneSequence + 1, false, DayNightCycleType.Day, 0);
         }
+
+        public const int ShardSequence = 12;     // the placed star shard shows from this story step on
+        public const int ZoneSequence = 45;      // story zones wait past the written story
+        public const int ZoneStars = 5;
 
         /// <summary>The village's screen canvas: fade panel with its centre text, the sun and moon displays and the clock dial.</summary>
         static void Screen(VillageType village)
@@ -141,6 +165,7 @@ namespace Vantor.Village
             go.AddComponent<Canvas>().SortingOrder = CanvasOrder;
             go.AddComponent<CanvasScaler>();
             var ui = go.AddComponent<VillageUI>();
+            VillageScreenBuilder.Build(ui, go.Transform);
 
             var dial = MenuLayout.Panel("Clock Dial", go.Transform, new Vector2(-90f, -90f), new Vector2(128, 128), Color.White);
             dial.Sprite = VillagePictures.DialFace;

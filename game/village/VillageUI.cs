@@ -1,6 +1,10 @@
+using Engine.Audio;
+using Vantor.UI;
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Input;
 using Engine.UI;
 using Vantor.Managers;
 using Vantor.MenuSystem;
@@ -8,33 +12,136 @@ using Vantor.MenuSystem;
 namespace Vantor.Village
 {
     /// <summary>
-    /// The village's screen: the full-screen fade panel with its centre text and the day and night
-    /// displays shown while a snapshot loads, and the one switch that popups use to take the village's
-    /// input away and give it back. Minimal until its own issue lands: no heads-up display, radial menu,
-    /// pick-up texts or pause panel, and it does not uncover or open anything by itself.
+    /// The village's screen: the fade panel with its centre text, the blur behind the radial menu, the
+    /// heads-up display, the radial menu and its popup, the day and night displays shown while a
+    /// snapshot loads, and the pools of floating pick-up texts. It is also the one switch that turns all
+    /// of the village's input on or off together.
     /// </summary>
     public class VillageUI : Manager<VillageUI>
     {
         protected override InstancePolicy Policy => InstancePolicy.LastWins;
 
+        public const float StartDelaySeconds = 1f;        // after start, before the HUD and the controls come on
+        public const float RadialToggleSeconds = 1f;      // a second toggle of the radial menu within this is dropped
+        public const float QuitFadeSeconds = 1f;
+        public const float QuitWaitSeconds = 1.1f;
+        public const string PickupPoolName = "PickupPool";
+
         public CanvasGroup fadeCanvasGroup;
         public TextLabel CenterText;
+        public Canvas blurCanvas;
+        public VillageHUD villageHUD;
+        public RadialMenu radialMenu;
         public Animator dayDisplayAnim, nightDisplayAnim;
         Animator _CurrentTimeDisplayAnim;
+        public PopupMenu PopupMenu;
+        public UIMultiText coinPickupPrefab;
+        readonly List<UIMultiText> _CoinPopupPool = new();
+        public UIMultiText speedPickupPrefab;
+        readonly List<UIMultiText> _SpeedPopupPool = new();
+        GameObject _PickupParent;
+        float _lastProcessedClick;
         Coroutine _fade;
 
-        public bool ControlsOn { get; private set; } = true;
+        public IReadOnlyList<UIMultiText> CoinPopupPool => _CoinPopupPool;
+        public IReadOnlyList<UIMultiText> SpeedPopupPool => _SpeedPopupPool;
 
-        /// <summary>Village input as one: the village's tap controls and the game's controller.</summary>
-        public void SetControls(bool on)
+        protected override void Start()
         {
-            ControlsOn = on;
-            if (VillageManager.Instance != null) VillageManager.Instance.EnableControls(on);
-            else GameManager.Instance?.ActivateController(on);
+            if (fadeCanvasGroup != null) fadeCanvasGroup.Alpha = 1f;
+            Invoke(() =>
+            {
+                SetHUDActive(true);
+                SetControls(true);
+            }, StartDelaySeconds);
         }
 
-        /// <summary>Minimal until its own issue lands: there is no heads-up display to show or hide yet.</summary>
-        public void SetHUDActive(bool isActive) { }
+        protected override void OnDestroyed()
+        {
+            coinPickupPrefab = null;
+            speedPickupPrefab = null;
+        }
+
+        /// <summary>Village input as one: the avatar, the village's tap controls and the on-screen controller.</summary>
+        public void SetControls(bool isActive)
+        {
+            VillageManager.Instance?.CurrentPlayer?.ControlsEnabled(isActive);
+            VillageManager.Instance?.EnableControls(isActive);
+            GameManager.Instance?.ActivateController(isActive);
+        }
+
+        public void SetHUDActive(bool isActive)
+        {
+            if (villageHUD == null) return;
+            if (isActive && !villageHUD.IsActive) villageHUD.OpenMenu(null, null);
+            else if (!isActive && villageHUD.IsActive) villageHUD.CloseMenu(null);
+        }
+
+        // ---- pick-up texts ----
+
+        public void SetCoinText(Vector3 spawnLocation, string text) => Show(GetCoinPopupText(), spawnLocation, text);
+
+        public void SetSpeedBoostText(Vector3 spawnLocation, string text) => Show(GetSpeedBoostText(), spawnLocation, text);
+
+        static void Show(UIMultiText popup, Vector3 at, string text)
+        {
+            if (popup == null) return;
+            popup.SetText(text);
+            popup.Transform.Position = at;
+            popup.GameObject.SetActive(true);
+        }
+
+        UIMultiText GetCoinPopupText() => TakePooled(_CoinPopupPool, coinPickupPrefab);
+
+        UIMultiText GetSpeedBoostText() => TakePooled(_SpeedPopupPool, speedPickupPrefab);
+
+        /// <summary>The most recently made text that has hidden itself again, else a new copy.</summary>
+        UIMultiText TakePooled(List<UIMultiText> pool, UIMultiText template)
+        {
+            if (_PickupParent == null) _PickupParent = new GameObject(PickupPoolName);
+            for (int i = pool.Count - 1; i >= 0; i--)
+                if (pool[i] != null && !pool[i].GameObject.ActiveInHierarchy) return pool[i];
+            if (template == null) return null;
+            var made = Instantiate(template.GameObject, _PickupParent.Transform).GetComponent<UIMultiText>();
+            made.GameObject.SetActive(false);
+            pool.Add(made);
+            return made;
+        }
+
+        // ---- radial menu ----
+
+        public void OpenRadialMenu()
+        {
+            float now = Time.TimeSinceStartup;
+            if (now - _lastProcessedClick < RadialToggleSeconds) return;
+            _lastProcessedClick = now;
+            if (radialMenu == null) return;
+            if (radialMenu.IsActive) radialMenu.CloseRadial();
+            else
+            {
+                radialMenu.GameObject.SetActive(true);
+                radialMenu.OpenMenu(null, null);
+                villageHUD?.SetStarShardDisplayActive(true);
+            }
+        }
+
+        public void SetBlurPanelActive(bool isActive)
+        {
+            if (blurCanvas != null) blurCanvas.Enabled = isActive;
+        }
+
+        public bool BlurActive => blurCanvas != null && blurCanvas.Enabled;
+
+        public IEnumerator QuitVillageSequence()
+        {
+            MenuManager.Instance?.ActivateFadePanel(true, QuitFadeSeconds);
+            yield return new WaitForSeconds(QuitWaitSeconds);
+            GameManager.Instance?.ReturnToMainMenu();
+        }
+
+        public void StartQuitVillageSequence() => StartCoroutine(QuitVillageSequence());
+
+        // ---- time displays and fade ----
 
         /// <summary>The night display at night and at sunrise, else the day display; the phase given is not read.</summary>
         public void ActivateTimePanel(DayNightCycleType time)
@@ -58,7 +165,7 @@ namespace Vantor.Village
 
         /// <summary>
         /// Covering blocks the pointer at once; uncovering lets it through only at the end of the fade.
-        /// A zero time changes the panel at once and calls nothing back.
+        /// A zero time changes the panel at once and then calls back, as a timed fade does at its end.
         /// </summary>
         public void ActivateFadePanel(bool fadeIn, float fadeTime, string centerText = null, Action completeCallback = null)
         {
@@ -70,6 +177,7 @@ namespace Vantor.Village
             {
                 fadeCanvasGroup.Alpha = fadeIn ? 1f : 0f;
                 fadeCanvasGroup.BlocksRaycasts = fadeIn;
+                completeCallback?.Invoke();
                 return;
             }
             if (CenterText != null) CenterText.Text = centerText ?? "";
@@ -81,42 +189,173 @@ namespace Vantor.Village
         }
     }
 
-    /// <summary>
-    /// The arrow riding on the avatar that points to the village objective while it is off screen.
-    /// Minimal until its own issue lands: it keeps its target; it does not turn or show yet.
-    /// </summary>
-    public class PlayerObjectiveTracker : Component
+    /// <summary>A floating pick-up text that hides itself a while after it shows, so its pool can reuse it.</summary>
+    public class PickupText : Component
     {
-        public GameObject displayParent;
-        public Transform arrowParent;
-        Transform _targetTransform;
-        bool _trackingObjective;
+        public float ShowSeconds = 1f;
+        public float RiseSpeed = 0.6f;     // world units a second
+        float _shown;
 
-        public Transform Target => _targetTransform;
+        protected override void OnEnable() => _shown = 0f;
 
-        public void SetTarget(Transform targetTransform)
+        protected override void Update()
         {
-            _trackingObjective = true;
-            _targetTransform = targetTransform;
+            _shown += Time.DeltaTime;
+            Transform.Position += new Vector3(0f, RiseSpeed * Time.DeltaTime, 0f);
+            if (_shown >= ShowSeconds) GameObject.SetActive(false);
+        }
+    }
+}
+
+namespace Vantor.MenuSystem
+{
+    using Vantor.Village;
+
+    /// <summary>The village's heads-up display: the radial menu's button and the star-shard display.</summary>
+    public class VillageHUD : Menu
+    {
+        public UIButton menuButton;
+        public Animator starShardAnim;
+        public StarDisplay[] starShardDisplays = Array.Empty<StarDisplay>();
+        bool _StarShardOpen;
+
+        public bool StarShardOpen => _StarShardOpen;
+
+        protected override void Start()
+        {
+            if (menuButton != null) menuButton.OnClickCallback = OpenRadialMenu;
         }
 
-        public bool Tracking => _trackingObjective;
-
-        public const string PrefabPath = VillageManager.ObjectiveTrackerPath;
-
-        /// <summary>The tracker's template: a holder for the arrow, hidden until the tracker shows it.</summary>
-        public static void Register() => Resources.RegisterPrefab(PrefabPath, () =>
+        public void OpenRadialMenu()
         {
-            var root = new GameObject("PlayerObjectiveTracker");
-            var display = new GameObject("Display");
-            display.Transform.SetParent(root.Transform, false);
-            var arrow = new GameObject("Arrow");
-            arrow.Transform.SetParent(display.Transform, false);
-            var tracker = root.AddComponent<PlayerObjectiveTracker>();
-            tracker.displayParent = display;
-            tracker.arrowParent = arrow.Transform;
-            display.SetActive(false);
-            return root;
-        });
+            if (!IsActive || VillageManager.Instance?.CurrentPlayer is { PlayerInteracting: true }) return;
+            VillageUI.Instance?.OpenRadialMenu();
+        }
+
+        public override void ControllerMenuUpdate(InputPlayer player)
+        {
+            base.ControllerMenuUpdate(player);
+            if (VillageManager.Instance?.CurrentPlayer is { PlayerInteracting: true }) return;
+            if (player == null || !player.GetButtonDown(InputConsts.Action.Village.MENU) || menuButton == null) return;
+            menuButton.OnClick();
+            menuButton.SetPressedTrigger();
+        }
+
+        public void SetStarShardDisplayActive(bool isActive)
+        {
+            if (isActive && !_StarShardOpen)
+            {
+                SetStarShardCount(MenuHelper.GetCurrentShardCount());
+                starShardAnim?.SetTrigger("Open");
+                _StarShardOpen = true;
+            }
+            else if (!isActive && _StarShardOpen)
+            {
+                starShardAnim?.SetTrigger("Close");
+                _StarShardOpen = false;
+            }
+        }
+
+        public void SetStarShardCount(int filledCount)
+        {
+            for (int i = 0; i < starShardDisplays.Length; i++) starShardDisplays[i]?.SetStarFilled(i < filledCount);
+        }
+    }
+}
+
+namespace Vantor.UI
+{
+    using Vantor.MenuSystem;
+    using Vantor.Village;
+
+    /// <summary>The village's pause panel: its buttons open one after another and it switches itself off after each closing.</summary>
+    public class VillageUIPauseMenu : Menu
+    {
+        public const float ButtonStaggerSeconds = 0.04f;
+        public const int MoneyPleaseCoins = 20;
+
+        public UIButton[] _UIButtons = Array.Empty<UIButton>();
+        public UIButton _CloseButton;
+
+        public override void OpenMenuActions()
+        {
+            base.OpenMenuActions();
+            SoundEvents.Play("MENU_OPEN");
+        }
+
+        public override void MenuOpenedComplete()
+        {
+            base.MenuOpenedComplete();
+            StartCoroutine(OpenSequence());
+        }
+
+        public IEnumerator OpenSequence()
+        {
+            foreach (var button in _UIButtons)
+            {
+                button?.Open(false);
+                yield return new WaitForSeconds(ButtonStaggerSeconds);
+            }
+            _CloseButton?.Open(false);
+        }
+
+        public override void CloseMenuActions()
+        {
+            base.CloseMenuActions();
+            foreach (var button in _UIButtons) button?.Close(false);
+            _CloseButton?.Close(false);
+        }
+
+        public override void MenuClosedComplete()
+        {
+            base.MenuClosedComplete();
+            GameObject.SetActive(false);
+        }
+
+        public override void ControllerPress_Start()
+        {
+            base.ControllerPress_Start();
+            CloseMenu(null);
+        }
+
+        public override void ControllerPress_Cancel()
+        {
+            base.ControllerPress_Cancel();
+            CloseMenu(null);
+        }
+
+        public override void ControllerPress_SpecialAction1()
+        {
+            base.ControllerPress_SpecialAction1();
+            CloseMenu(null);
+        }
+
+        /// <summary>The free coins are a developer's shortcut only.</summary>
+        public override void ControllerPress_SpecialAction2()
+        {
+            base.ControllerPress_SpecialAction2();
+            OnPressMoneyPlease();
+        }
+
+        public void OnPressedMenuClose()
+        {
+            if (!IsActive) return;
+            IsActive = false;
+            CloseMenu(null);
+        }
+
+        /// <summary>Quitting closes the panel and leaves the village by the village's own quit sequence.</summary>
+        public void OnPressedQuit()
+        {
+            if (!IsActive) return;
+            IsActive = false;
+            CloseMenu(null);
+            VillageUI.Instance?.StartQuitVillageSequence();
+        }
+
+        public void OnPressMoneyPlease()
+        {
+            if (Application.IsDeveloperBuild && GameSave.CurrentSave != null) GameSave.CurrentSave.RiraCoins += MoneyPleaseCoins;
+        }
     }
 }

@@ -32,7 +32,7 @@ namespace Vantor.Village
 
         public static VillageNPC Build(NPCName name, Transform parent = null, Material material = null)
         {
-            var root = new GameObject(name.ToString());
+            var root = new GameObject(name.ToString()) { Layer = Layers.NPCNumber };
             root.SetActive(false);
             if (parent != null) root.Transform.SetParent(parent, false);
             var collider = root.AddComponent<BoxCollider2D>();
@@ -159,7 +159,7 @@ namespace Vantor.Village
             return bubble;
         }
 
-        static RectTransform WorldCanvas(string name, Transform parent, Vector2 size)
+        internal static RectTransform WorldCanvas(string name, Transform parent, Vector2 size)
         {
             var go = new GameObject(name);
             go.Transform.SetParent(parent, false);

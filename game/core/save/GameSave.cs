@@ -25,7 +25,7 @@ public class GameSave
     public static Func<MenuHelper.SupportedResolutionData> ScreenResolution =
         () => new MenuHelper.SupportedResolutionData(Engine.Screen.WindowWidth, Engine.Screen.WindowHeight, Engine.Screen.CurrentResolution.RefreshRate);
 
-    public string VersionNumber = "3.2";
+    public string VersionNumber = "3.3";
     public bool NewSave = true;
     public List<StickerSaveData> SavedStickerData = new();
     public Dictionary<int, List<StickerSaveData>> LoadoutStickers = new();
@@ -49,7 +49,9 @@ public class GameSave
     public List<StickerData> StickerData;
     public string PlayerName;
     public List<CreationItemData> CreationItems;
+    /// <summary>Statuses of Deredezed's pick-ups by id; Zevevedir keeps its own list, so the villages' ids never meet.</summary>
     public List<UpgradeSpawnerStatus> SpawnerStatus;
+    public List<UpgradeSpawnerStatus> ZevevedirSpawnerStatus;
     public int CollectedCoinsInSequence;
     public List<GameSettingsData> SettingsData;
     public int StarShards;
@@ -253,6 +255,7 @@ public class GameSave
         {
             save.LoadoutStickers ??= new Dictionary<int, List<StickerSaveData>>();
             save.SpawnerStatus ??= new List<UpgradeSpawnerStatus>();
+            save.ZevevedirSpawnerStatus ??= new List<UpgradeSpawnerStatus>();
             save.PlayerPool ??= new List<string>();
             DataManager.SetPlayerPoolItem("Dovi_Standard", true, true);
             save.InitSettingsDictionary();
@@ -342,6 +345,7 @@ public class GameSave
         var save = CurrentSave;
         save.CollectedCoinsInSequence = 0;
         save.SpawnerStatus?.Clear();
+        save.ZevevedirSpawnerStatus?.Clear();
         save.SpawnersUsedInZevevedir?.Clear();
         save.SpawnersUsedInDeredezed?.Clear();
         save.LastVillageType = VillageType.End;

@@ -166,9 +166,10 @@ public static class InputActionTables
         .Concat(new[]
         {
             Binding.Key(Village.INTERACT, Key.E),
-            Binding.Key(Village.INTERACT, Key.Space),
-            Binding.Key(Village.CHATCONTINUE, Key.Space),
+            Binding.Key(Village.INTERACT, Key.Enter),
+            Binding.Key(Village.CHATCONTINUE, Key.E),
             Binding.Key(Village.CHATCONTINUE, Key.Enter),
+            Binding.Key(Village.CHATCONTINUE, Key.Space),
             Binding.Key(Village.MENU, Key.Tab),
         }).ToArray();
 

@@ -29,6 +29,7 @@ public class SaveJsonTests : WorldTest
             RawLevelData = new() { new RawLevelData { Level_Key = "L1", Player_High_Score = 900, Status = LevelStatus.Beaten, Biome = BiomeTypes.Pirate, TIER_1_SCORE = 100, TIER_2_SCORE = 200, TIER_3_SCORE = 300, Time_Limit_Seconds = 12.5f } },
             PlayerPool = new() { "Dovi_Standard" },
             SpawnerStatus = new() { UpgradeSpawnerStatus.Collected, UpgradeSpawnerStatus.ConsolationCollected },
+            ZevevedirSpawnerStatus = new() { UpgradeSpawnerStatus.Collected },
             SettingsData = new() { new GameSettingsData { Name = "MinCoinSpawners", Value = 2f } },
             AchievementData = new AchievementData { CoinsSpentInShop = 10, ZidudesTalkedTo = { (NPCName)101 }, AchievementsUnlocked = { AchievementType.COLLECT_SHARD } },
         };
@@ -69,7 +70,7 @@ public class SaveJsonTests : WorldTest
         Assert.DoesNotContain("\"Mechanics\"", text);
         Assert.DoesNotContain("\"PlayerPool\"", text);
         Assert.DoesNotContain("\"PlayerName\"", text);
-        Assert.StartsWith("{\"VersionNumber\":\"3.2\",\"NewSave\":true,\"SavedStickerData\":[],\"LoadoutStickers\":{},", text);
+        Assert.StartsWith("{\"VersionNumber\":\"3.3\",\"NewSave\":true,\"SavedStickerData\":[],\"LoadoutStickers\":{},", text);
         Assert.EndsWith(",\"PlayerStars\":0}", text);
     }
 

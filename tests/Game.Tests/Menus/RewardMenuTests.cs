@@ -10,14 +10,20 @@ namespace Game.Tests.Menus;
 
 public class RewardMenuTests : CatalogueMenuTest
 {
-    readonly VillageUI village;
+    readonly VillageManager village;
+    readonly VillagePlayerController avatar;
     readonly DayNightManager clock;
 
     public RewardMenuTests()
     {
         var hub = new GameObject("Village");
-        village = hub.AddComponent<VillageUI>();
+        hub.AddComponent<VillageUI>();
+        village = hub.AddComponent<VillageManager>();
+        avatar = new GameObject("Avatar").AddComponent<VillagePlayerController>();
+        village.PlayerController = avatar;
         clock = hub.AddComponent<DayNightManager>();
+        // The village has set itself up and switched its controls on a second after its start.
+        for (int i = 0; i < 70; i++) PlayerLoop.Step(1f / 60f);
     }
 
     RewardMenu Open(RewardType type, string id, Action closed = null)
@@ -71,15 +77,15 @@ public class RewardMenuTests : CatalogueMenuTest
     {
         bool closed = false;
         var popup = Open(RewardType.Coins, "5", () => closed = true);
-        Assert.False(village.ControlsOn);
+        Assert.False(village.TapControlsActive || avatar.ControlActive);
         Assert.False(clock.AllowTimeUpdate);
         Animate();
         Assert.True(popup.claimButton.ButtonOpen);
         Tap(Key.Enter);
-        Assert.False(village.ControlsOn);
+        Assert.False(village.TapControlsActive || avatar.ControlActive);
         Animate();
         Assert.True(closed);
-        Assert.True(village.ControlsOn);
+        Assert.True(village.TapControlsActive && avatar.ControlActive);
         Assert.True(clock.AllowTimeUpdate);
         Assert.True(popup.IsDestroyed);
     }

@@ -102,16 +102,18 @@ public class TutorialTests : MenuTest
     {
         var village = new GameObject("Village");
         var villageManager = village.AddComponent<VillageManager>();
-        var villageUi = village.AddComponent<VillageUI>();
+        village.AddComponent<VillageUI>();
+        var avatar = new GameObject("Avatar").AddComponent<VillagePlayerController>();
+        villageManager.PlayerController = avatar;
         PlayerLoop.Step(Frame);     // the village has set itself up before a tutorial can open over it
         var popup = Open(Tutorial(1));
         Assert.True(game.TutorialPopupActive);
         Assert.False(villageManager.TapControlsActive);
-        Assert.False(villageUi.ControlsOn);
+        Assert.False(avatar.ControlActive);
         popup.CompleteTutorial();
         Assert.False(game.TutorialPopupActive);
         Assert.True(villageManager.TapControlsActive);
-        Assert.True(villageUi.ControlsOn);
+        Assert.True(avatar.ControlActive);
     }
 
     [Fact]

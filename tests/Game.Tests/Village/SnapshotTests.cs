@@ -79,6 +79,7 @@ public class SnapshotTests : VillageTest
     public void ASnapshotThatDoesNotParseLeavesTheVillagersAndIsForceClosedTwentyFiveSecondsAfterItStarted()
     {
         OpenVillage(day: "{ \"NPCs\": [ {");
+        Seconds(1.1f);      // past the village screen's own switch-on a second after it starts
         var before = Villager(NPCName.Nuzor).Transform.LocalPosition;
         loaded.Clear();
         float start = Time.TimeSinceStartup;

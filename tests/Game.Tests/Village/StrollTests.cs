@@ -8,10 +8,11 @@ public class StrollTests : VillageTest
 {
     static readonly Vector3 Home = new(-2, -1, 0);
 
-    /// <summary>Loresa out by day with her stroll points; nobody selects her, so on a pad platform she strolls.</summary>
+    /// <summary>Loresa out by day with her stroll points; the avatar stands far off, so nobody selects her and on a pad platform she strolls.</summary>
     VillageNPC Stroller(string points, float idle = 1f, float chance = 1f)
     {
         OpenVillage(day: Json(Entry(NPCName.Loresa, Home, points, chance, idle)));
+        Village.CurrentPlayer.ForceMovePlayer(new Vector3(0f, 30f, 0f));
         Announce(DayNightCycleType.Day);
         return Villager(NPCName.Loresa);
     }
