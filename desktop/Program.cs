@@ -38,6 +38,7 @@ public static class Program
         HeroTestScene.Register();
         CanvasTestScene.Register();
         CreationToolTestScene.Register();
+        BuildModeTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");
