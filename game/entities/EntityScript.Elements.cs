@@ -271,7 +271,7 @@ public partial class EntityScript
         entitiesInIce += inIce ? 1 : -1;
     }
 
-    ElementTypes CurrentElementType => elementSM.currentstate?.myElement ?? currentElement;
+    protected ElementTypes CurrentElementType => elementSM.currentstate?.myElement ?? currentElement;
 
     /// <summary>Casts the element rays of the four sides into the entity's own list: up, left, down, right.</summary>
     void CollectElementHits()

@@ -142,7 +142,7 @@ public partial class EntityScript
     public bool CheckIfIgnore(Collider2D thisCollider) => myColliders.Contains(thisCollider);
 
     /// <summary>Whether the fan on a side meets something that is not the entity's own.</summary>
-    bool SideFanHits(Facing side, float reach, int mask)
+    protected bool SideFanHits(Facing side, float reach, int mask)
     {
         if (!myCollider) return false;
         EnsureFan(ref probeFanHits);

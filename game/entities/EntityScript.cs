@@ -21,7 +21,7 @@ using Vantor.Mechanics;
 /// </summary>
 public partial class EntityScript : IMechanic
 {
-    public Engine.Animation.Skeletal.SkeletonAnimation mySkeleton;
+    public Engine.Animation.Skeletal.SkeletonRenderer mySkeleton;
     [SerializeField] bool _isActive;
     /// <summary>The entity acts in play mode; the physics step moves and senses only while it is set.</summary>
     public bool isActive { get => _isActive; set => _isActive = value; }
@@ -580,6 +580,12 @@ public partial class EntityScript : IMechanic
     {
         // Spikes touching every step and casts hitting twice would otherwise report one death several times.
         if (isDead) return;
+        Die(source, killTypes, delayToHide, this);
+    }
+
+    /// <summary>The death itself, its Defeat score on the marker of the given entity (a shot's is its shooter's).</summary>
+    protected void Die(GameObject source, DamageTypes killTypes, float delayToHide, EntityScript defeatScoredOn)
+    {
         if (delayToHide == -1f) delayToHide = TimeToHide;
         gravityEnabled = true;
         isDead = true;
@@ -594,7 +600,7 @@ public partial class EntityScript : IMechanic
 
         var killer = source ? source.GetComponent<EntityScript>() : this;
         EventManager.Instance?.Fire(new EnemyDeathEvent(this, killer));
-        AddScoreToMagicMarker(ScoreEventTypes.Defeat, killer, false);
+        if (defeatScoredOn) defeatScoredOn.AddScoreToMagicMarker(ScoreEventTypes.Defeat, killer, false);
         if (MyMagicMarker) MyMagicMarker.OnDefeat();
         ToySounds.Ensure();
         SoundEvents.Play(deathSFX);
@@ -875,15 +881,7 @@ public partial class EntityScript : IMechanic
     public virtual void CheckFlipSprite(bool leftSideHit, bool rightSideHit)
     {
         if (!myMS || !myMS.Enabled || !myMS.flipOnXCollide || (myMS.needsToBeGrounded && !isGrounded)) return;
-        const float LevelEdgeMargin = 0.5f;   // world units inside the level's ends
-        const float AheadReach = 0.1f, BehindReach = 0.3f;
-        float x = Transform.Position.X;
-        bool atLeftEnd = x <= -LevelEdgeMargin, atRightEnd = x >= maxX - LevelEdgeMargin;
-        bool turnDue = (leftSideHit && currentFacing == Facing.left) || (rightSideHit && currentFacing == Facing.right) ||
-            atLeftEnd || atRightEnd ||
-            (currentFacing == Facing.left && SideFanHits(Facing.left, AheadReach, collisionLayers)) ||
-            (currentFacing == Facing.right && SideFanHits(Facing.right, AheadReach, collisionLayers));
-        if (!turnDue || grabbedBy) return;
+        if (!TurnDue(leftSideHit, rightSideHit, out bool atLeftEnd, out bool atRightEnd) || grabbedBy) return;
 
         int behindMask = collisionLayers | Layers.DefaultMask;
         if (atLeftEnd) FlipSprite(false, true, false, false);
@@ -897,6 +895,22 @@ public partial class EntityScript : IMechanic
             if (!((myMS.flipOnEdge && CheckEdgeReached(Facing.left)) || SideFanHits(Facing.left, BehindReach, behindMask))) FlipSprite(false, false, false, false);
         }
         else FlipSprite(false, false, false, false);
+    }
+
+    protected const float BehindReach = 0.3f;   // world units of the wall probe behind a turning walker
+
+    /// <summary>A walker should turn: a hit on the side it faces, a level end, or something just ahead of it.</summary>
+    protected bool TurnDue(bool leftSideHit, bool rightSideHit, out bool atLeftEnd, out bool atRightEnd)
+    {
+        const float LevelEdgeMargin = 0.5f;   // world units inside the level's ends
+        const float AheadReach = 0.1f;
+        float x = Transform.Position.X;
+        atLeftEnd = x <= -LevelEdgeMargin;
+        atRightEnd = x >= maxX - LevelEdgeMargin;
+        return (leftSideHit && currentFacing == Facing.left) || (rightSideHit && currentFacing == Facing.right) ||
+            atLeftEnd || atRightEnd ||
+            (currentFacing == Facing.left && SideFanHits(Facing.left, AheadReach, collisionLayers)) ||
+            (currentFacing == Facing.right && SideFanHits(Facing.right, AheadReach, collisionLayers));
     }
 
     /// <summary>Walls pressing on both sides switch the movement component off until one side frees up.</summary>

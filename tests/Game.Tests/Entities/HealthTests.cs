@@ -196,7 +196,8 @@ public class HealthTests : ReactionTest
         var walker = Toy<DoviAllScript>(new Vector2(5, Size / 2));
         var other = Toy<DoviAllScript>(new Vector2(5, Size * 1.5f));
         Play();
-        walker.DoviStackList.Add(walker);
+        // The health's own rule, apart from the walker's answer to the hit (a surviving stack breaks).
+        walker.myHealth.OnDamage = null;
         if (stacked)
         {
             walker.DoviStackList.Add(other);
@@ -205,7 +206,8 @@ public class HealthTests : ReactionTest
         walker.myHealth.Vulnerabilities = DamageTypes.Normal;
         walker.myHealth.Damageable = false;
 
-        Assert.Equal(accepted, walker.myHealth.DamageMe(1, DamageTypes.Normal, false, killStack, outOfBounds, other.GameObject));
+        // A spin is a hit every walker takes, so only the health's rule can refuse it.
+        Assert.Equal(accepted, walker.myHealth.DamageMe(1, DamageTypes.SpinAttack, false, killStack, outOfBounds, other.GameObject));
 
         Assert.Equal(damageableAfter, walker.myHealth.Damageable);
         if (stacked) Assert.Equal(outOfBounds ? typeof(E.PreActivate) : typeof(E.PostActivate), CurrentStateType(walker));

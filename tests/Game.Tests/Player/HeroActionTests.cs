@@ -359,7 +359,7 @@ public class HeroActionTests : HeroTest
         Falling(5f, 8f);
         Tap(Jump);
         var bubble = new GameObject("bubble").AddComponent<FlyingShooterBubble>();
-        bubble.captive = Hero;
+        bubble.GrabbedEntity = Hero;
         Hero.grabbedBy = bubble.GameObject;
         Hero.OnGrab(bubble);
         Frames(1);
