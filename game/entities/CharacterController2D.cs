@@ -383,7 +383,7 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
         else myEntity.StoppedPushing();
     }
 
-    /// <summary>Adds the pushable of every hit of one ray, once per ray that meets it.</summary>
+    /// <summary>Adds the pushable of every hit of one ray that is not listed yet.</summary>
     void CollectPushables(Vector2 origin, Vector2 direction, float reach, int mask, List<iPushable> into)
     {
         int count = Physics2D.RaycastNonAlloc(origin, direction, rayHits, reach, mask);
@@ -392,7 +392,8 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
             var hit = rayHits[h];
             if (Skipped(hit, false)) continue;
             var pushable = hit.Collider.GetComponent<iPushable>();
-            if (pushable != null) into.Add(pushable);
+            // Once per move, however many rays meet it: a rider under two rays would be carried twice as far.
+            if (pushable != null && !into.Contains(pushable)) into.Add(pushable);
         }
     }
 

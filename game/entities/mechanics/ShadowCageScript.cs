@@ -6,7 +6,7 @@ using Engine.Physics;
 /// spikes, explosions, projectiles, fire and heavy blows from above break it, and the captive goes free.
 /// A toy that hurt the cage cannot hurt it again until it has left the cage's trigger.
 /// </summary>
-public class ShadowCageScript : EntityScript
+public class ShadowCageScript : EntityScript, ITriggerExit2D
 {
     public DreamerScript containedObject;
     /// <summary>Sources that hurt the cage and still touch it.</summary>

@@ -121,13 +121,4 @@ public static partial class TerrainToyPictures
         ShapePainter.Stroke(t, paddle, 2f, Palette.Ink);
         ShapePainter.Fill(t, Shape.Circle(14, 16, 5), SteelLight);
     });
-
-    /// <summary>A plain square for a dropped weight in the test scenes.</summary>
-    public static Sprite Weight() => Make("Weight", 64, 64, Centre, t =>
-    {
-        var body = Shape.Box(4, 2, 60, 52, 6);
-        ShapePainter.Fill(t, body, SteelDark);
-        ShapePainter.Fill(t, Shape.Box(22, 50, 42, 62, 4), SteelDark);
-        ShapePainter.Stroke(t, body, 2f, Palette.Ink);
-    });
 }

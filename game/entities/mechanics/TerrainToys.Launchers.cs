@@ -22,6 +22,7 @@ public static partial class TerrainToys
     public static readonly Vector2 PadSize = new(2f, 0.5f);
     public const float PadBounceForce = 14f, PadPoundBounceForce = 18f;
     public const float PlatformWidth = 3f, PlatformSpeed = 2f, PlatformPatrolRange = 2f;
+    const float RiderRaySpacing = 0.4f;                              // world units between a platform's upward rays
     /// <summary>Layers the platforms and the seesaw carry and push: the characters that carry a pushable.</summary>
     public const int RiderMask = Layers.PlayerMask | Layers.EnemyMask | Layers.NPCMask;
     public const float CubeSize = 1f, IceSize = 1f, RockSize = 1f;
@@ -155,6 +156,8 @@ public static partial class TerrainToys
         mover.platformMask = 0;
         mover.MoveOthers = true;
         mover.PushMask = RiderMask;
+        // Rays closer than the narrowest rider, so every rider is found.
+        mover.totalVerticalRays = (int)MathF.Ceiling(PlatformWidth / RiderRaySpacing) + 1;
         var sprites = Child(root.Transform, "Sprites", Vector2.Zero);
         var platform = root.AddComponent<MovingPlatform>();
         (platform.LeftSectionSprite, platform.MidSectionSprite, platform.RightSectionSprite) =

@@ -228,7 +228,7 @@ public class CharacterControllerTests : EntityTest
     }
 
     [Fact]
-    public void APausableFromThreeSideRaysIsPushedThreeTimes()
+    public void APushableMetByThreeSideRaysIsPushedOnceAMove()
     {
         Block(-5, -1, 10, 1);
         var crateObject = Thing("crate", new Vector2(0.5f + 0.05f + 0.5f, 0.17f), new Vector2(1, 0.34f), go => go.AddComponent<Crate>(), layer: Layers.EnvironmentNumber);
@@ -244,8 +244,8 @@ public class CharacterControllerTests : EntityTest
         int stoppedBefore = listener.Stopped;
         mover.move(new Vector3(0.1f, 0, 0), true);
 
-        // Rays 0.137 apart from 0.02 above the floor: the three lowest meet the 0.34-high crate.
-        Assert.Equal(3, crateObject.GetComponent<Crate>().PushesX);
+        // Rays 0.137 apart from 0.02 above the floor: the three lowest meet the 0.34-high crate, which moves once.
+        Assert.Equal(1, crateObject.GetComponent<Crate>().PushesX);
         Assert.Equal((1, stoppedBefore), (listener.Pushed, listener.Stopped));
         mover.move(new Vector3(-0.1f, 0, 0), true);
         Assert.Equal((1, stoppedBefore + 1), (listener.Pushed, listener.Stopped));
