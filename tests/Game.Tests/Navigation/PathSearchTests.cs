@@ -7,7 +7,7 @@ namespace Game.Tests.Navigation;
 public class PathSearchTests : NavigationTest
 {
     /// <summary>A hand-built graph: named nodes, links with a cost, and heuristic values by node.</summary>
-    sealed class Graph
+    new sealed class Graph
     {
         readonly Dictionary<string, NavigationNode> nodes = new();
         readonly Dictionary<NavigationNode, List<(NavigationNode to, float cost, NodeBehaviours kind)>> links = new();
