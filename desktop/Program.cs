@@ -36,6 +36,7 @@ public static class Program
         HeroAppearanceTestScene.Register();
         VillageTestScene.Register();
         HeroTestScene.Register();
+        NavigationTestScene.Register();
         CanvasTestScene.Register();
         CreationToolTestScene.Register();
         BuildModeTestScene.Register();

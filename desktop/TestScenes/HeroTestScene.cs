@@ -7,7 +7,6 @@ using Engine.Physics;
 using Engine.Tiles;
 using Vantor.Level;
 using Vantor.Managers;
-using Vantor.MenuSystem;
 using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Sketchbound.Desktop.TestScenes;
@@ -32,12 +31,7 @@ public static class HeroTestScene
 
     public static void Register()
     {
-        SceneManager.Register(Name, _ =>
-        {
-            var go = new GameObject("Hero Test Opener");
-            EngineObject.DontDestroyOnLoad(go);
-            go.AddComponent<LevelOpener>();
-        });
+        StartUpOpener.Register(Name, LevelName);
         SceneManager.Register(LevelName, _ => BuildLevel());
     }
 
@@ -61,27 +55,6 @@ public static class HeroTestScene
         hero.Transform.Position = new Vector3(Start, 0f);
         camera.GameObject.AddComponent<SideFollow>().Set(hero.Transform, SectionSize.X);
         new GameObject("Level Stand-in").AddComponent<LevelStandIn>().Hero = hero;
-    }
-
-    /// <summary>Loads "Main" in place of this scene, then leaves its main menu for the level as a player's start would.</summary>
-    sealed class LevelOpener : Component
-    {
-        bool leaving;
-
-        protected internal override void Start() => SceneManager.LoadSceneAsync(GameManager.MainSceneName, LoadSceneMode.Single);
-
-        protected internal override void Update()
-        {
-            if (leaving) return;
-            var menu = FindObjectOfType<MainMenu>();
-            if (menu == null || !menu.IsActive || GameManager.Instance == null || GameManager.Instance.SceneOperationRunning) return;
-            leaving = true;
-            menu.CloseMenu(() =>
-            {
-                GameManager.Instance.EnterLevel(LevelName);
-                Destroy(GameObject);
-            });
-        }
     }
 
     /// <summary>Follows the hero's x, kept inside the section; the height stays, so a jump shows as the hero rising.</summary>

@@ -180,3 +180,21 @@ public static class PlayerLog
         return false;
     }
 }
+
+/// <summary>Pictures of a window while it runs, by ImageMagick's import.</summary>
+public static class WindowImport
+{
+    public static bool Available => File.Exists("/usr/bin/import") || File.Exists("/usr/local/bin/import");
+
+    public const string MissingReason = "ImageMagick's import is not installed (.ci/run installs it)";
+
+    /// <summary>Writes the window's picture to the PNG; fails the test when import fails.</summary>
+    public static void Take(string window, string png)
+    {
+        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-window", window, png }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        Assert.True(p.WaitForExit(20_000), "import did not end");
+        Assert.True(p.ExitCode == 0, "import failed: " + p.StandardError.ReadToEnd());
+    }
+}

@@ -14,9 +14,6 @@ namespace Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class HeroWindowTests
 {
-    static bool ImportAvailable => File.Exists("/usr/bin/import") || File.Exists("/usr/local/bin/import");
-    const string ImportMissing = "ImageMagick's import is not installed (.ci/run installs it)";
-
     // The standing hero's rows on the virtual screen (feet on the ground at y 1, 1.5 units tall), and the rows above.
     static readonly float GroundRow = S.WorldToVirtualScreen(new Vector2(0f, S.GroundTop), 0f).Y;
     static readonly float StandingTopRow = S.WorldToVirtualScreen(new Vector2(0f, S.GroundTop + 1.6f), 0f).Y;
@@ -67,21 +64,12 @@ public class HeroWindowTests
         return false;
     }
 
-    static void Import(string window, string png)
-    {
-        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-window", window, png }) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        Assert.True(p.WaitForExit(20_000), "import did not end");
-        Assert.True(p.ExitCode == 0, "import failed: " + p.StandardError.ReadToEnd());
-    }
-
     [SkippableFact]
     public void HeldRightRunsTheHeroAlongTheGroundAndSpaceJumpsItWellAboveIt()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
-        Skip.IfNot(ImportAvailable, ImportMissing);
+        Skip.IfNot(WindowImport.Available, WindowImport.MissingReason);
         using var temp = new TempFolder();
         var data = temp.File("data");
         var log = Path.Combine(data, "Player.log");
@@ -95,10 +83,10 @@ public class HeroWindowTests
         Xdotool.Run("windowfocus", window);
         Xdotool.Run("keydown", "--window", window, "Right");
         Assert.True(WaitFor(() => HeroX(log) > startX + 5f, 20), $"held Right, the hero stayed near x {HeroX(log)}");
-        Import(window, running);
+        WindowImport.Take(window, running);
         Xdotool.Run("keydown", "--window", window, "space");
         Thread.Sleep(250);
-        Import(window, jumping);
+        WindowImport.Take(window, jumping);
         Xdotool.Run("keyup", "--window", window, "space");
         Xdotool.Run("keyup", "--window", window, "Right");
         Assert.True(WaitFor(() => ReadLog(log).Contains("state Jump", StringComparison.Ordinal), 10), "the log shows no jump");

@@ -4,19 +4,21 @@ using T = AiTriggers;
 /// <summary>
 /// The path-following character's behaviour animator, shared by every copy. It idles until told to
 /// think, picks a goal with a path (waiting and trying again while there is none), then sets off and
-/// follows the path leg by leg: runs, aimed jumps and steered falls; every landing, a node change on
-/// the path and the path's end bring it back to the goal choice. Outside events launch it, charge a
+/// follows the path leg by leg: runs, aimed jumps and steered falls (a run told of an open drop leaps
+/// straight, one told of a wall turns round); every landing, a node change on the path and the path's
+/// end bring it back to the goal choice. Outside events launch it, charge a
 /// dash or hurt it from any state; "Idle" is where a jump with no way to its target gives up.
 /// </summary>
 public static class CharacterBehaviourController
 {
     public const string TrueIdle = "TrueIdle", Think = "Think", Wait = "Wait", StartMoving = "StartMoving", Run = "Run", Jump = "Jump",
-        Fall = "Fall", Launched = "Launch", Dash = "Dash", Damage = "Damage", Idle = "Idle";
+        Fall = "Fall", Leap = "Leap", Turn = "Turn", Launched = "Launch", Dash = "Dash", Damage = "Damage", Idle = "Idle";
 
     // Designer settings of the states.
     const float WaitSeconds = 0.2f;            // before the goal choice tries again
     const float IdleSeconds = 0.5f;            // the give-up pose of a failed jump
     const float LaunchAtLeast = 0.2f;          // share of the launch state's second before a landing ends it
+    const float TurnSeconds = 0.1f;            // share of the turn state's second before the goal choice looks the new way
     const float FallFanArc = 90f;              // degrees from straight down toward the facing
     const int FallFanRays = 3;
     const float FallFanReach = 15f;            // units
@@ -63,6 +65,8 @@ public static class CharacterBehaviourController
         {
             InitialArcPoint = 0f, RayFanArc = FallFanArc, ArcIterations = FallFanRays, RayLength = FallFanReach,
         });
+        var leap = layer.AddState(Leap).AddBehaviour(new JustJump());
+        var turn = layer.AddState(Turn).AddBehaviour(new TurnAround());
         var launched = layer.AddState(Launched).AddBehaviour(new Launch());
         var dash = layer.AddState(Dash).AddBehaviour(new DashAttack
         {
@@ -90,6 +94,11 @@ public static class CharacterBehaviourController
         // The next leg is a run too: enter again to face its node.
         run.AddTransition(run).If(N(T.StartRun));
 
+        // A leap into the open and a turn at a wall, as a run that looks ahead asks for them.
+        run.AddTransition(leap).If(N(T.HailMary));
+        run.AddTransition(turn).If(N(T.WallAhead));
+        leap.AddTransition(think).If(N(T.Land));
+        turn.AddTransition(think).WithExitTime(TurnSeconds);
         jump.AddTransition(think).If(N(T.Land));
         fall.AddTransition(think).If(N(T.Land));
         launched.AddTransition(think).If(N(T.Land)).WithExitTime(LaunchAtLeast);

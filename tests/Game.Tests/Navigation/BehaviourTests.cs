@@ -138,4 +138,27 @@ public class BehaviourTests : NavigationTest
         Assert.Equal(C.Idle, character.BehaviorAnimator.GetCurrentAnimatorStateInfo(0).Name);
         Assert.True(character.BehaviorAnimator.GetBehaviour<JumpBehavior>().TimeToTarget > 0f);
     }
+
+    [Theory]
+    [InlineData(AiTriggers.WallAhead, C.Turn, AiFacing.Left)]
+    [InlineData(AiTriggers.HailMary, C.Leap, AiFacing.Right)]
+    public void ARunToldOfAWallTurnsRoundAndOneToldOfAnOpenDropLeaps(AiTriggers told, string state, AiFacing facingAfter)
+    {
+        var character = OnFloor(2.5f);
+        character.SetupJumps();
+        var animator = character.BehaviorAnimator;
+        animator.Controller = C.Controller;
+        Steps(1);
+        animator.Play(C.Run);
+        Steps(1);
+
+        character.SetAITrigger(told);
+        Steps(1);
+
+        Assert.Equal(state, animator.GetCurrentAnimatorStateInfo(0).Name);
+        Steps(15);
+        Assert.Equal(facingAfter, character.FacingNow);
+        if (told == AiTriggers.HailMary) Assert.True(character.Transform.Position.Y > 1.5f, "the leap did not leave the ground");
+        else Assert.NotEqual(state, animator.GetCurrentAnimatorStateInfo(0).Name);
+    }
 }
