@@ -25,7 +25,7 @@ namespace Vantor.Navigation
         public const string MapLayerName = "Navigation";
         public const string ShowGraphProperty = "ShowGraph";
         public const string NodesRootName = "Navigation Nodes";
-        const float CellProbeShare = 0.9f;   // of a cell: what a probe for a free cell or for ground covers
+        const float CellProbeShare = 0.9f;   // of a cell: what the probe for a solid cell covers
 
         public bool ShowGraph;
         public LevelSection Section;
@@ -75,11 +75,17 @@ namespace Vantor.Navigation
             nodesRoot = root.Transform;
             var nodes = new List<NavigationNode>();
             Physics2D.SyncTransforms();
+            // Up each column, a cell is walkable when it is free and the one below is solid: one probe a cell.
             for (int column = 0; column < section.LevelSize.X; column++)
-            for (int row = 0; row < section.LevelSize.Y; row++)
             {
-                var cell = new Vector3Int(origin.X + column, origin.Y + row, 0);
-                if (Walkable(grid, cell)) nodes.Add(NavigationPictures.NewNode(grid.GetCellCenterWorld(cell), nodesRoot));
+                bool solidBelow = Solid(grid, new Vector3Int(origin.X + column, origin.Y - 1, 0));
+                for (int row = 0; row < section.LevelSize.Y; row++)
+                {
+                    var cell = new Vector3Int(origin.X + column, origin.Y + row, 0);
+                    bool solid = Solid(grid, cell);
+                    if (!solid && solidBelow) nodes.Add(NavigationPictures.NewNode(grid.GetCellCenterWorld(cell), nodesRoot));
+                    solidBelow = solid;
+                }
             }
             ConvertGoals(grid, nodes);
             root.SetActive(true);
@@ -100,13 +106,8 @@ namespace Vantor.Navigation
             return go.AddComponent<NodeManager>();
         }
 
-        static bool Walkable(Grid grid, Vector3Int cell)
-        {
-            var size = grid.CellSize * CellProbeShare;
-            var centre = grid.GetCellCenterWorld(cell).XY();
-            if (Physics2D.OverlapBox(centre, size, 0f, Layers.DefaultMask)) return false;
-            return Physics2D.OverlapBox(centre - new Vector2(0f, grid.CellSize.Y), size, 0f, Layers.DefaultMask);
-        }
+        static bool Solid(Grid grid, Vector3Int cell) =>
+            Physics2D.OverlapBox(grid.GetCellCenterWorld(cell).XY(), grid.CellSize * CellProbeShare, 0f, Layers.DefaultMask);
 
         /// <summary>The node in each goal's cell becomes a local goal (a flag) or a picnic.</summary>
         void ConvertGoals(Grid grid, List<NavigationNode> nodes)
