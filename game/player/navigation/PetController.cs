@@ -6,6 +6,7 @@ using Engine.Animation;
 public class PetController : Component
 {
     static readonly Vector3 FacingRight = Vector3.One, FacingLeft = new(-1f, 1f, 1f);
+    const float StillWithin = 1e-5f;   // units: a mover's rounding while standing is no move
 
     Transform _MyTransform;
     public Animator animator;
@@ -21,7 +22,7 @@ public class PetController : Component
     protected override void Update()
     {
         var position = _MyTransform.Position;
-        _IsMoving = position != _PreviousPosition;
+        _IsMoving = Vector3.DistanceSquared(position, _PreviousPosition) >= StillWithin * StillWithin;
         if (_IsMoving)
         {
             if (animator) animator.Transform.LocalScale = position.X - _PreviousPosition.X > 0f ? FacingRight : FacingLeft;
