@@ -124,14 +124,14 @@ internal static class Lifecycle
     {
         if (c.awoken) return;
         c.awoken = true;
-        Guard(c, "Awake", c.Awake);
+        Guard(c, "Awake", static x => x.Awake());
     }
 
     internal static void Enable(Component c)
     {
         if (c.enabledCalled || c.destroyed) return;
         c.enabledCalled = true;
-        Guard(c, "OnEnable", c.OnEnable);
+        Guard(c, "OnEnable", static x => x.OnEnable());
         if (!c.started && !c.startQueued && !c.destroyed)
         {
             c.startQueued = true;
@@ -144,7 +144,7 @@ internal static class Lifecycle
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
         c.StopAllCoroutines();
-        Guard(c, "OnDisable", c.OnDisable);
+        Guard(c, "OnDisable", static x => x.OnDisable());
     }
 
     /// <summary>The object's active-in-hierarchy state flipped: wake or sleep its whole subtree.</summary>
@@ -193,10 +193,14 @@ internal static class Lifecycle
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{hook} on {c.gameObject?.Name}"); }
     }
 
-    /// <summary>Calls a hook so that one component's exception is logged and never stops the frame.</summary>
-    internal static void Guard(Component c, string hook, Action call)
+    /// <summary>
+    /// Calls a hook so that one component's exception is logged and never stops the frame. The hook is a
+    /// static lambda, not a method group bound to the component, so switching components on and off
+    /// (a placement probe does it every frame of a drag) allocates nothing.
+    /// </summary>
+    internal static void Guard(Component c, string hook, Action<Component> call)
     {
-        try { call(); }
+        try { call(c); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{hook} on {c.gameObject?.Name}"); }
     }
 }

@@ -161,7 +161,7 @@ public sealed class World
             if (c.started || c.destroyed) continue;
             if (!c.IsActiveAndEnabled) continue; // queued again when it is next enabled
             c.started = true;
-            Lifecycle.Guard(c, "Start", c.Start);
+            Lifecycle.Guard(c, "Start", static x => x.Start());
         }
     }
 
@@ -208,7 +208,7 @@ public sealed class World
         if (c.destroyed) return;
         if (c.enabledCalled) Lifecycle.Disable(c);
         c.StopAllCoroutines();
-        if (c.awoken) Lifecycle.Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.awoken) Lifecycle.Guard(c, "OnDestroy", static x => x.OnDestroy());
         c.destroyed = true;
         c.GameObject.components.Remove(c);
         behavioursDirty = true;

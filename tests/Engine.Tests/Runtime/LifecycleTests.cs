@@ -211,4 +211,29 @@ public class LifecycleTests : WorldTest
         Assert.True(first != null);
         Manager.Instance = null;
     }
+
+    /// <summary>Counts its hooks without allocating.</summary>
+    class Quiet : Component
+    {
+        public int Enables, Disables;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void SwitchingAComponentOffAndOnCallsItsHooksAndAllocatesNothing()
+    {
+        var quiet = new GameObject("quiet").AddComponent<Quiet>();
+        quiet.Enabled = false;
+        quiet.Enabled = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            quiet.Enabled = false;
+            quiet.Enabled = true;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((102, 101), (quiet.Enables, quiet.Disables));
+        Assert.Equal(0, allocated);
+    }
 }
