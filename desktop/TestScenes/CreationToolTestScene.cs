@@ -8,7 +8,7 @@ namespace Sketchbound.Desktop.TestScenes;
 
 /// <summary>
 /// The drawing tool as the game opens it: "Main" with its managers and the save of the data folder
-/// (named, when it has no name yet), the title left, and the tool open on the hero drawing. Places are
+/// (named, when it has no name yet, and every sticker found), the title left, and the tool open on the hero drawing. Places are
 /// virtual-screen pixels (top left, y down) so the window tests can drag on the canvas and click.
 /// </summary>
 public static class CreationToolTestScene
@@ -26,6 +26,12 @@ public static class CreationToolTestScene
     public static readonly Vector2 NamingFinish = CreationToolTemplate.ToScreen(CreationToolTemplate.NamingFinishCentre);
     public static readonly Vector2 YesButton = CreationToolTemplate.ToScreen(new Vector2(-200, -190));
     public static readonly Vector2 HoleCentre = CreationToolTemplate.ToScreen(CreationToolTemplate.HoleCentre);
+    public static readonly Vector2 StickerTab = new(567, 88), OutfitTab = new(115, 88);
+    public static Vector2 StickerSlot(CreationTool.EquipmentSlots slot) => CreationToolTemplate.ToScreen(OutfitPagesTemplate.SlotCentre(slot));
+    public static Vector2 StickerCell(int column, int row) => CreationToolTemplate.ToScreen(OutfitPagesTemplate.GridCellCentre(column, row));
+    public static Vector2 StickerPreview => CreationToolTemplate.ToScreen(OutfitPagesTemplate.StickerPreviewCentre);
+    public static Vector2 Outfit(int index) => CreationToolTemplate.ToScreen(OutfitPagesTemplate.OutfitCentre(index));
+    public static readonly Vector2 SaveOutfit = CreationToolTemplate.ToScreen(OutfitPagesTemplate.SaveCentre);
     /// <summary>Screen pixels per canvas pixel of the hero drawing, fitted to the hole's height.</summary>
     public static float CanvasScale => CreationToolTemplate.HoleSize.Y / CreationToolTemplate.HeroDrawingSize;
 
@@ -52,6 +58,8 @@ public static class CreationToolTestScene
             var title = FindObjectOfType<MainMenu>();
             if (title == null || !title.IsActive) return;
             var save = GameSave.CurrentSave;
+            // Every sticker found, so the sticker page has some to place.
+            foreach (var sticker in save.StickerData) sticker.IsFound = true;
             if (string.IsNullOrEmpty(save.PlayerName))
             {
                 save.PlayerName = PlayerName;

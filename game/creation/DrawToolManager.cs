@@ -23,8 +23,6 @@ namespace Vantor.MenuSystem
     public class DrawToolManager : Menu
     {
         public const string NoneToolMessage = "Tool type for button set to none.";
-        public const string SpeedCountMessage = "Count of cursor speed and buttons are different";
-        public const string SpeedRangeMessage = "Cursor speed out or range, not setting to index: ";
         public const string NullItemMessage = "Null creation item";
         public const string NoSpriteWriterMessage = "No Character Sprite writer on current Creation Item: ";
         public const string ClearTerm = "MENU/CREATIONTOOL/POPUP/Clear";
@@ -142,12 +140,7 @@ namespace Vantor.MenuSystem
                 eyeDropperTool.ColorSelectedCallback = SetDefaultTool;
             }
 
-            if (cursorSpeeds.Length != cursorSpeedButtons.Length) Log.Error(SpeedCountMessage);
-            for (int i = 0; i < cursorSpeedButtons.Length; i++)
-            {
-                int index = i;
-                cursorSpeedButtons[i].OnClickCallback = () => SetCursorSpeed(index);
-            }
+            CursorSpeedButtons.Bind(cursorSpeeds, cursorSpeedButtons, SetCursorSpeed);
             SetCursorSpeed(GameSave.CurrentSave?.CreationToolCursorSpeed ?? _CursorSpeedIndex);
         }
 
@@ -468,16 +461,8 @@ namespace Vantor.MenuSystem
 
         public void SetCursorSpeed(int newSpeedIndex)
         {
-            if (newSpeedIndex < 0 || newSpeedIndex >= cursorSpeeds.Length || newSpeedIndex >= cursorSpeedButtons.Length)
-            {
-                Log.Error(SpeedRangeMessage + newSpeedIndex);
-                return;
-            }
-            _CurrentSpeedButton?.SetSelected(false);
-            _CurrentSpeedButton = cursorSpeedButtons[newSpeedIndex];
-            _CurrentSpeedButton.SetSelected(true);
+            if (!CursorSpeedButtons.Select(cursorSpeeds, cursorSpeedButtons, ref _CurrentSpeedButton, newSpeedIndex)) return;
             _CursorSpeedIndex = newSpeedIndex;
-            Input?.SetCursorSpeed(cursorSpeeds[newSpeedIndex]);
             if (GameSave.CurrentSave != null) GameSave.CurrentSave.CreationToolCursorSpeed = newSpeedIndex;
         }
 

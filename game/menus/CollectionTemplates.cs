@@ -22,7 +22,7 @@ namespace Vantor.MenuSystem
         public static readonly Color SelectedColor = new(0.98f, 0.78f, 0.3f);
         public static readonly Color BlockerColor = new(0.16f, 0.13f, 0.2f, 0.6f);
         public static readonly Color OwnedColor = new(0.98f, 0.8f, 0.35f);
-        const float GridSpacing = 16f, GridPadding = 12f;
+        internal const float GridSpacing = 16f, GridPadding = 12f;
 
         public static void Register()
         {
@@ -259,7 +259,7 @@ namespace Vantor.MenuSystem
         }
 
         /// <summary>The cover over an item not found yet or already bought.</summary>
-        static RectTransform Blocker(Transform button, Vector2 cell, Engine.Graphics.Sprite mark)
+        internal static RectTransform Blocker(Transform button, Vector2 cell, Engine.Graphics.Sprite mark)
         {
             var cover = MenuLayout.Panel("Blocker", button, Vector2.Zero, cell, BlockerColor);
             cover.RaycastTarget = false;

@@ -127,4 +127,96 @@ public class CreationToolWindowTests
         var again = Run(temp, data, "again", 420, (_, _) => { });
         AssertStrokeShown(again);
     }
+
+    // ---- the sticker and outfit pages ----
+
+    static readonly Vector2 Drag = new(64, 32);                 // virtual-screen pixels of the sticker drag
+
+    static bool CrownGold(Color32 c) => c.R > 225 && c.G > 170 && c.G < 225 && c.B < 110;
+
+    /// <summary>The sticker tab, the hat slot and the crown: the crown sits on the hat's pivot.</summary>
+    static void PutOnTheCrown(string window)
+    {
+        Xdotool.Click(window, S.StickerTab);
+        Thread.Sleep(1500);
+        Xdotool.Click(window, S.StickerSlot(EquipmentSlots.Head));
+        Thread.Sleep(600);
+        Xdotool.Click(window, S.StickerCell(0, 0));
+        Thread.Sleep(600);
+    }
+
+    /// <summary>Held past the long press on the crown, then dragged in steps and let go.</summary>
+    static void DragTheCrown(string window)
+    {
+        var from = S.StickerSlot(EquipmentSlots.Head);
+        Xdotool.MoveTo(window, from);
+        Thread.Sleep(200);
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(600);
+        for (int i = 1; i <= 8; i++)
+        {
+            Xdotool.MoveTo(window, from + Drag * (i / 8f));
+            Thread.Sleep(60);
+        }
+        Thread.Sleep(300);
+        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(600);
+    }
+
+    /// <summary>Crown-gold pixels of the preview hero's head, right of its middle.</summary>
+    static int CrownOnThePreviewsRight(Screenshot shot) =>
+        shot.CountPixels(new Rect(S.StickerPreview.X + 20, S.StickerPreview.Y - 300, 200, 250), CrownGold);
+
+    [SkippableFact]
+    public void AStickerPressedAndDraggedInMoveModeMovesOnTheFigureAndOnThePreviewHero()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        using var temp = new TempFolder();
+        var pivot = S.StickerSlot(EquipmentSlots.Head);
+        var before = Run(temp, temp.File("before"), "before", 600, (window, _) => PutOnTheCrown(window));
+        var after = Run(temp, temp.File("after"), "after", 700, (window, _) =>
+        {
+            PutOnTheCrown(window);
+            DragTheCrown(window);
+        });
+
+        Assert.True(CrownGold(before.At(pivot)), $"no crown on the hat's pivot: {before.At(pivot)}");
+        Assert.False(CrownGold(before.At(pivot + Drag)), "the crown is where the drag ends before the drag");
+        Assert.True(CrownGold(after.At(pivot + Drag)), $"the crown did not follow the drag: {after.At(pivot + Drag)}");
+        Assert.False(CrownGold(after.At(pivot)), "the crown stayed on its pivot");
+        int wasRight = CrownOnThePreviewsRight(before), isRight = CrownOnThePreviewsRight(after);
+        Assert.True(isRight > wasRight + 100, $"the preview hero's crown did not move right: {wasRight} then {isRight} pixels");
+    }
+
+    [SkippableFact]
+    public void TheOutfitTabShowsTheIconOfAnOutfitJustSaved()
+    {
+        Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var shot = Run(temp, data, "outfit", 700, (window, _) =>
+        {
+            PutOnTheCrown(window);
+            Xdotool.Click(window, S.OutfitTab);
+            Thread.Sleep(1500);
+            Xdotool.Click(window, S.Outfit(0));
+            Thread.Sleep(800);
+            Xdotool.Click(window, S.SaveOutfit);
+            Thread.Sleep(800);
+            Xdotool.Click(window, S.YesButton);
+            Thread.Sleep(1000);
+        });
+
+        Assert.True(File.Exists(Path.Combine(data, "Creations", "Loadout_0.png")), "outfit 1's drawing was not written");
+        Assert.True(File.Exists(Path.Combine(data, "Creations", "Loadout_0_Icon.png")), "outfit 1's icon was not written");
+        var one = S.Outfit(0);
+        var cell = new Rect(one.X - 130, one.Y - 130, 260, 260);
+        bool Shirt(Color32 c) => Math.Abs(c.R - 86) < 30 && Math.Abs(c.G - 152) < 30 && Math.Abs(c.B - 228) < 30;
+        Assert.True(shot.CountPixels(cell, Shirt) > 200, "outfit 1 does not show the hero's icon");
+        Assert.True(shot.CountPixels(cell, CrownGold) > 10, "outfit 1's icon has no crown");
+        var two = S.Outfit(1);
+        Assert.Equal(0, shot.CountPixels(new Rect(two.X - 130, two.Y - 130, 260, 260), Shirt));
+    }
 }

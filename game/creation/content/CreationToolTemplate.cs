@@ -106,8 +106,8 @@ namespace CreationTool
 
             var page = BuildDrawPage(root, menu, hole);
             menu.DrawTool = page;
-            menu.Outfit = PlaceholderPage<OutfitMenu>(root, "Outfit Page", "MENU/CREATIONTOOL/Outfits");
-            menu.EquipMenu = PlaceholderPage<EquipmentMenu>(root, "Sticker Page", "MENU/CREATIONTOOL/Stickers");
+            menu.Outfit = OutfitPagesTemplate.BuildOutfitPage(root);
+            menu.EquipMenu = OutfitPagesTemplate.BuildStickerPage(root, CursorSpeeds);
 
             menu.tabParent = CollectionTemplates.TabRow(root, TabRowCentre, 700);
             menu.outfitTab = CollectionTemplates.Tab("Outfit Tab", menu.tabParent, "MENU/CREATIONTOOL/TAB/Outfit");
@@ -141,15 +141,6 @@ namespace CreationTool
             Strip("Frame Right", right, bottom, right + line, top, FrameColor);
             hole = MenuLayout.Rect("Canvas Hole", frame.Transform, HoleCentre - RightPageCentre, HoleSize);
             return frame;
-        }
-
-        static T PlaceholderPage<T>(Transform root, string name, string titleTerm) where T : Menu, new()
-        {
-            var page = MenuLayout.MenuRoot<T>(name);
-            page.Transform.SetParent(root, false);
-            page.DisableOnClose = true;
-            MenuLayout.LocalizedLabel("Title", page.Transform, new Vector2(-480, 300), new Vector2(800, 100), 64, titleTerm);
-            return page;
         }
 
         // ---- the draw page ----
@@ -238,7 +229,7 @@ namespace CreationTool
         }
 
         /// <summary>A square button: a face, a selected frame behind its picture, and the picture.</summary>
-        static T Icon<T>(Transform parent, string name, Vector2 at, Sprite icon, float side = IconButton) where T : UIButton, new()
+        internal static T Icon<T>(Transform parent, string name, Vector2 at, Sprite icon, float side = IconButton) where T : UIButton, new()
         {
             var size = new Vector2(side, side);
             var button = MenuLayout.Button<T>(name, parent, at, size, ButtonFace, null);

@@ -130,6 +130,38 @@ namespace CreationTool
             }
         });
 
+        // ---- the sticker page's tools ----
+
+        /// <summary>Four arrow heads around a cross.</summary>
+        public static Sprite Move() => Paint("Move", t =>
+        {
+            ShapePainter.Fill(t, Shape.Box(44, 22, 52, 74), Ink);
+            ShapePainter.Fill(t, Shape.Box(22, 44, 74, 52), Ink);
+            Outlined(t, Shape.Polygon(V(48, 92), V(34, 74), V(62, 74)), Blue);
+            Outlined(t, Shape.Polygon(V(48, 4), V(34, 22), V(62, 22)), Blue);
+            Outlined(t, Shape.Polygon(V(4, 48), V(22, 34), V(22, 62)), Blue);
+            Outlined(t, Shape.Polygon(V(92, 48), V(74, 34), V(74, 62)), Blue);
+        });
+
+        /// <summary>Most of a ring with an arrow head at its open end.</summary>
+        public static Sprite Turn() => Paint("Rotate", t =>
+        {
+            // The ring without its upper right quarter, the head at the top end pointing on round.
+            var arc = Shape.Circle(48, 46, 32).Ring(12).Intersect(Shape.Box(0, 0, 96, 46).Union(Shape.Box(0, 0, 48, 96)));
+            ShapePainter.Fill(t, arc, Green);
+            ShapePainter.Stroke(t, arc, 3f, Ink);
+            Outlined(t, Shape.Polygon(V(46, 94), V(46, 62), V(70, 78)), Green);
+        });
+
+        /// <summary>A small square inside a large one's corner, joined by a diagonal.</summary>
+        public static Sprite Resize() => Paint("Scale", t =>
+        {
+            ShapePainter.Stroke(t, Shape.Box(10, 10, 86, 86, 4), Line, Ink);
+            Outlined(t, Shape.Box(14, 14, 42, 42, 3), Glass);
+            ShapePainter.Fill(t, Shape.Capsule(V(44, 44), V(78, 78), 3f), Ink);
+            ShapePainter.Fill(t, Shape.Polygon(V(82, 82), V(60, 80), V(80, 60)), Ink);
+        });
+
         public static Sprite Knob() => Paint("Knob", t =>
         {
             ShapePainter.Stroke(t, Shape.Circle(48, 48, 38), 12f, Ink);

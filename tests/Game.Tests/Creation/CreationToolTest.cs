@@ -49,6 +49,7 @@ public abstract class CreationToolTest : CatalogueMenuTest
     protected CreationToolMenu Open(CreationItem item)
     {
         Manager.OpenCreationTool(item, null, () => Completions++);
+        Assert.True(Manager.OpenMenus.Any(m => m is CreationToolMenu), string.Join(" | ", Log.Entries.Select(e => e.Message)));
         Tool = Assert.IsType<CreationToolMenu>(Manager.OpenMenus.Single(m => m is CreationToolMenu));
         Assert.True(PlayerLoop.RunUntil(() => Tool.IsActive && Page.IsActive, 120, Frame));
         return Tool;

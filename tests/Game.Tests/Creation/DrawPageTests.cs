@@ -231,7 +231,7 @@ public class DrawPageTests : CreationToolTest
     {
         Save.CreationToolCursorSpeed = 9;
         Open(Hero);
-        Assert.True(Log.Contains(LogLevel.Error, DrawToolManager.SpeedRangeMessage + 9));
+        Assert.True(Log.Contains(LogLevel.Error, CursorSpeedButtons.RangeMessage + 9));
         Assert.Equal(2, Page._CursorSpeedIndex);
         Assert.Equal(9, Save.CreationToolCursorSpeed);
     }
