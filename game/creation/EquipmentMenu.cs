@@ -326,7 +326,6 @@ namespace Vantor.MenuSystem
         public override void MenuOpenedComplete()
         {
             base.MenuOpenedComplete();
-            IsActive = true;
             ActivateGestures(true);
             foreach (var slot in SlotsInOrder)
                 if (!slot.StickerEquipped && slot.EmptySlotButton != null && !slot.EmptySlotButton.ButtonOpen) slot.EmptySlotButton.Open(false);

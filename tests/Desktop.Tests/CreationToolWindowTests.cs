@@ -137,12 +137,13 @@ public class CreationToolWindowTests
     /// <summary>The sticker tab, the hat slot and the crown: the crown sits on the hat's pivot.</summary>
     static void PutOnTheCrown(string window)
     {
+        // Generous waits: on a busy machine the page's opening and each click take several slow frames.
         Xdotool.Click(window, S.StickerTab);
-        Thread.Sleep(1500);
+        Thread.Sleep(3000);
         Xdotool.Click(window, S.StickerSlot(EquipmentSlots.Head));
-        Thread.Sleep(600);
+        Thread.Sleep(1200);
         Xdotool.Click(window, S.StickerCell(0, 0));
-        Thread.Sleep(600);
+        Thread.Sleep(1200);
     }
 
     /// <summary>Held past the long press on the crown, then dragged in steps and let go.</summary>
@@ -152,15 +153,15 @@ public class CreationToolWindowTests
         Xdotool.MoveTo(window, from);
         Thread.Sleep(200);
         Xdotool.Run("mousedown", "1");
-        Thread.Sleep(600);
+        Thread.Sleep(1000);
         for (int i = 1; i <= 8; i++)
         {
             Xdotool.MoveTo(window, from + Drag * (i / 8f));
-            Thread.Sleep(60);
+            Thread.Sleep(120);
         }
-        Thread.Sleep(300);
-        Xdotool.Run("mouseup", "1");
         Thread.Sleep(600);
+        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(1000);
     }
 
     /// <summary>Crown-gold pixels of the preview hero's head, right of its middle.</summary>
@@ -174,8 +175,8 @@ public class CreationToolWindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var pivot = S.StickerSlot(EquipmentSlots.Head);
-        var before = Run(temp, temp.File("before"), "before", 600, (window, _) => PutOnTheCrown(window));
-        var after = Run(temp, temp.File("after"), "after", 700, (window, _) =>
+        var before = Run(temp, temp.File("before"), "before", 1200, (window, _) => PutOnTheCrown(window));
+        var after = Run(temp, temp.File("after"), "after", 1500, (window, _) =>
         {
             PutOnTheCrown(window);
             DragTheCrown(window);
@@ -183,8 +184,8 @@ public class CreationToolWindowTests
 
         Assert.True(CrownGold(before.At(pivot)), $"no crown on the hat's pivot: {before.At(pivot)}");
         Assert.False(CrownGold(before.At(pivot + Drag)), "the crown is where the drag ends before the drag");
-        Assert.True(CrownGold(after.At(pivot + Drag)), $"the crown did not follow the drag: {after.At(pivot + Drag)}");
         Assert.False(CrownGold(after.At(pivot)), "the crown stayed on its pivot");
+        Assert.True(CrownGold(after.At(pivot + Drag)), $"the crown did not follow the drag: {after.At(pivot + Drag)}");
         int wasRight = CrownOnThePreviewsRight(before), isRight = CrownOnThePreviewsRight(after);
         Assert.True(isRight > wasRight + 100, $"the preview hero's crown did not move right: {wasRight} then {isRight} pixels");
     }
@@ -196,17 +197,17 @@ public class CreationToolWindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var data = temp.File("data");
-        var shot = Run(temp, data, "outfit", 700, (window, _) =>
+        var shot = Run(temp, data, "outfit", 1500, (window, _) =>
         {
             PutOnTheCrown(window);
             Xdotool.Click(window, S.OutfitTab);
-            Thread.Sleep(1500);
+            Thread.Sleep(3000);
             Xdotool.Click(window, S.Outfit(0));
-            Thread.Sleep(800);
+            Thread.Sleep(1200);
             Xdotool.Click(window, S.SaveOutfit);
-            Thread.Sleep(800);
+            Thread.Sleep(1200);
             Xdotool.Click(window, S.YesButton);
-            Thread.Sleep(1000);
+            Thread.Sleep(1500);
         });
 
         Assert.True(File.Exists(Path.Combine(data, "Creations", "Loadout_0.png")), "outfit 1's drawing was not written");

@@ -193,9 +193,9 @@ namespace CreationTool
                 page.layoutSlots.Add(button);
             }
             page.saveButton = MenuLayout.Button<UIButton>("Save", t, SaveCentre, OutfitActionSize, MenuLayout.YesColor, "MENU/CREATIONTOOL/SaveOutfit", "MENU_CONFIRM");
-            page.saveButtonMultiText = MenuLayout.MultiText(page.saveButton.GetComponentsInChildren<TextLabel>(true)[0]);
+            page.saveButtonMultiText = NumberedCaption(page.saveButton);
             page.loadButton = MenuLayout.Button<UIButton>("Load", t, LoadCentre, OutfitActionSize, MenuLayout.PlainButtonColor, "MENU/CREATIONTOOL/LoadOutfit", "MENU_CONFIRM");
-            page.loadButtonMultiText = MenuLayout.MultiText(page.loadButton.GetComponentsInChildren<TextLabel>(true)[0]);
+            page.loadButtonMultiText = NumberedCaption(page.loadButton);
             MenuLayout.HiddenUntilOpened(page.saveButton, page.loadButton);
 
             var preview = MenuLayout.Rect("Preview", t, OutfitPreviewCentre, PreviewSize);
@@ -207,6 +207,14 @@ namespace CreationTool
             page.previewTextParent = MenuLayout.Rect("Outfit Text", preview.Transform, new Vector2(0, -PreviewSize.Y / 2 - 40), new Vector2(600, 60));
             page.previewTextParent.GameObject.SetActive(false);
             return page;
+        }
+
+        /// <summary>A button's caption as a multi-text whose "NUM" the page fills in.</summary>
+        static UIMultiText NumberedCaption(UIButton button)
+        {
+            var caption = MenuLayout.MultiText(button.GetComponentsInChildren<TextLabel>(true)[0]);
+            caption.paramsMangs = new[] { caption.GameObject.AddComponent<Engine.Text.LocalizationParams>() };
+            return caption;
         }
     }
 }

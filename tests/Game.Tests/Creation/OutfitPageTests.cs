@@ -54,6 +54,7 @@ public class OutfitPageTests : StickerPageTest
         Animate();
         Assert.True(Outfits.saveButton.ButtonOpen);
         Assert.False(Outfits.loadButton.ButtonOpen);
+        Assert.Equal("Save 3", Outfits.saveButtonMultiText.texts[0].Text);
 
         Outfits.saveButton.OnClick();
         Animate();
