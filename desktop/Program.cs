@@ -32,6 +32,7 @@ public static class Program
         MenusIITestScene.Register();
         EntitiesTestScene.Register();
         EntityStatesTestScene.Register();
+        EnemiesDoviTestScene.Register();
         TerrainTestScene.Register();
         HeroAppearanceTestScene.Register();
         VillageTestScene.Register();

@@ -206,7 +206,8 @@ public partial class DoviAllScript
                 own = i;
                 continue;
             }
-            member.Transform.SetParent(null, true);
+            // Out of a topple's hierarchy, back where the walker was placed (its level section).
+            member.Transform.SetParent(member.originalParent, true);
             member.Transform.Rotation = Quaternion.Identity;
             member.RemoveStackedStatus(i);
         }

@@ -53,7 +53,6 @@ public partial class DoviAllScript : EnemyScript
 
     public const string SkinBase = "DOVI BASE", SkinHelmet = "DOVI HELMET on", SkinHelmetBroken = "DOVI HELMET broken";
     public const string SkinSpike = "DOVI SPIKE", SkinFlame = "DOVI FLAME", SkinShooter = "DOVI SHOOTER";
-    public const string LoopActivationParameter = "LoopActivation";
     const string IgniteSound = "DOVI_IGNITE", HitSound = "DOVI_HIT", BucketBreakSound = "DOVI_BUCKETBREAK";
 
     protected override void Awake()
@@ -689,7 +688,7 @@ public partial class DoviAllScript : EnemyScript
 
     void SetLoopActivation(bool on)
     {
-        if (myAnimator) myAnimator.SetBool(LoopActivationParameter, on);
+        SetAnimatorBool(AnimationParams.LoopActivation, on);
     }
 
     void ChargeAtActivatedSpeed()

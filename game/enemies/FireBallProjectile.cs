@@ -37,7 +37,12 @@ public class FireBallProjectile : EntityScript
         EventManager.Instance?.Unregister<BuildModeStartEvent>(OnBuildMode);
     }
 
-    public void OnBuildMode(Event e) => DestroyMe();
+    /// <summary>Build mode: the fireball bursts and goes at once (the level's reset has already made it inactive).</summary>
+    public void OnBuildMode(Event e)
+    {
+        DestroyMe();
+        Destroy(GameObject);
+    }
 
     /// <summary>Bursts once: it stops and hides, the burst plays, and the fireball goes after it.</summary>
     public void DestroyMe()

@@ -60,6 +60,8 @@ public class FlyingShooterBubble : MegaMiniBullet
     /// </summary>
     public override void KnockUp(EntityScript other)
     {
+        // Its contact damage meeting its own captive again (another of the captive's colliders) is no new hit.
+        if (other && other == GrabbedEntity) return;
         if (!CanGrab)
         {
             Explode();

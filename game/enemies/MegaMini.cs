@@ -40,7 +40,7 @@ public class MegaMini : EnemyScript
     public float OrigYDrag;
 
     public const string BulletNamePrefix = "Bullet";
-    public const string WindUpAnimatorState = "ExtraAnimation4";
+    public const string WindUpAnimatorState = EntityAnimatorController.WindUpState;
     const float WindUpStart = 0.01f;             // normalized time a repeated wind-up starts from
     const float MuzzleShift = 2f;                // world units a new bullet is moved along the facing
     const float BottomRayDrop = 0.9f;            // world units the lower ray sits below the sight

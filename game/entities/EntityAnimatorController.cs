@@ -17,6 +17,8 @@ public static class EntityAnimatorController
     public const float StunExitSeconds = 0.3f;
     public const float DeathSeconds = 0.4f;
     const float LoopSeconds = 1f;
+    /// <summary>The shooters' repeated wind-up.</summary>
+    public const string WindUpState = "ExtraAnimation4";
 
     static AnimatorController entity, effect;
 
@@ -40,6 +42,7 @@ public static class EntityAnimatorController
         var stunIdle = layer.AddState(EntityScript.StunIdleAnimatorState, Clip("STUNNED_IDLE", LoopSeconds, true));
         var stunExit = layer.AddState(EntityScript.StunExitAnimatorState, Clip("STUNNED_EXIT", StunExitSeconds, false));
         var death = layer.AddState("Death", Clip("DEATH", DeathSeconds, false));
+        layer.AddState(WindUpState, Clip("EXTRA_ANIMATION_4", ActivateSeconds, false)).AddTransition(move).WithExitTime(1f);
         layer.DefaultState = idle;
 
         layer.AddAnyStateTransition(death).If(nameof(AnimationParams.Death));

@@ -55,8 +55,15 @@ public class MechanicOverlap : Component, ITriggerEnter2D, ITriggerExit2D, ITrig
         // Facing left the ray starts on the other side of the entity.
         if (facesLeft) p.X -= startPosOffset.X + 0.1f;
         float length = DetectionCollisionShape ? DetectionCollisionShape.Bounds.Size.X - 0.1f : 0f;
-        var hit = Physics2D.Raycast(p.XY(), castDir, length, LayerMaskTarget);
-        if (hit && HandleActiveCollisionCheck != null) HandleActiveCollisionCheck(hit);
+        // Like every ray of a toy it passes over the toy's own colliders (the ray starts inside the toy's box).
+        int count = Physics2D.RaycastNonAlloc(p.XY(), castDir, castHits, length, LayerMaskTarget);
+        for (int i = 0; i < count && i < castHits.Length; i++)
+        {
+            var hit = castHits[i];
+            if (!hit.Collider || myEntity.CheckIfIgnore(hit.Collider)) continue;
+            HandleActiveCollisionCheck?.Invoke(hit);
+            return;
+        }
     }
 
     /// <summary>What the detection shape overlaps where it stands, triggers included, up to ten hits.</summary>

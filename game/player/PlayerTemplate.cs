@@ -139,13 +139,7 @@ public static class PlayerTemplate
         return root;
     }
 
-    static GameObject Child(GameObject parent, string name, Vector3 at)
-    {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = at;
-        return go;
-    }
+    static GameObject Child(GameObject parent, string name, Vector3 at) => TemplateParts.Child(parent, name, at);
 
     /// <summary>The spin's hit probe: a trigger box on a layer no ray looks at, switched off but while spinning.</summary>
     static MechanicOverlap SpinProbe(GameObject root, PlayerScript hero)

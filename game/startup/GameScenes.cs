@@ -18,6 +18,7 @@ public static class GameScenes
         MagicMarker.RegisterTemplate();
         PlayerTemplate.Register();
         TerrainToys.Register();
+        EnemyTemplates.Register();
         CreationContent.RegisterPictures();
         Vantor.MetaSystems.StoryContent.Register();
         Vantor.Village.VillageScenes.Register();

@@ -1,0 +1,91 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Common.BroadcastEventSystem;
+using Engine;
+using Engine.Physics;
+using State = Vantor.Managers.LevelManager.StateMachineState;
+
+namespace Bench.Enemies;
+
+/// <summary>
+/// The Dovi walkers at work: 200 of them patrolling a long floor between posts (no distance cull), a
+/// frame being three physics steps; and one bomb's 36-ray blast among eight toys and a destructible block.
+/// </summary>
+[MemoryDiagnoser]
+public class EnemyBenchmarks
+{
+    const int Walkers = 200;
+    const float Spacing = 2f;      // world units between two walkers
+    DoviAllScript bomb;
+
+    [GlobalSetup]
+    public void BuildLevel()
+    {
+        World.Reset();
+        PausableTime.PausableFixedDeltaTimeScale = 1f;
+        PausableTime.ResetPausableTime();
+        MagicMarker.RegisterTemplate();
+        EnemyTemplates.Register();
+        var bus = new GameObject("Main").AddComponent<EventManager>();
+        float length = Walkers * Spacing + 4f;
+        Box(length / 2f, 0.5f, length, 1f);
+        for (int i = 0; i < Walkers / 4; i++) Box(i * Spacing * 4f + 1f, 1.5f, 0.3f, 1f);
+
+        var types = new[] { DoviType.Normal, DoviType.Bucket, DoviType.Spike, DoviType.Fire };
+        for (int i = 0; i < Walkers; i++)
+        {
+            var path = EnemyTemplates.DoviPathPrefix + Array.Find(EnemyTemplates.DoviVariants, v => v.type == types[i % types.Length]).name;
+            var dovi = EngineObject.Instantiate(path).GetComponent<DoviAllScript>();
+            dovi.Transform.Position = new Vector3(2f + i * Spacing, 1f, 0f);
+            dovi.maxX = dovi.maxY = length + 10f;
+            dovi.currentFacing = i % 2 == 0 ? Facing.left : Facing.right;
+            dovi.AllowDistanceDisable = false;
+        }
+
+        // The bomb stands apart, among toys and a block its rays reach.
+        bomb = EngineObject.Instantiate(EnemyTemplates.DoviPathPrefix + "Boom").GetComponent<DoviAllScript>();
+        bomb.Transform.Position = new Vector3(0f, 50f, 0f);
+        bomb.gravityEnabled = false;
+        for (int i = 0; i < 8; i++)
+        {
+            var toy = new GameObject("toy " + i) { Tag = Tags.Enemy, Layer = Layers.EnemyNumber };
+            float angle = i * MathF.Tau / 8f;
+            toy.Transform.Position = new Vector3(2f * MathF.Cos(angle), 50.5f + 2f * MathF.Sin(angle), 0f);
+            toy.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 0.6f);
+        }
+        var block = new GameObject("block") { Tag = Tags.Destructible, Layer = Layers.TriggerableMechanicNumber };
+        block.Transform.Position = new Vector3(0f, 52.5f, 0f);
+        block.AddComponent<BoxCollider2D>().Size = Vector2.One;
+
+        Step();
+        bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
+        bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
+        bomb.gravityEnabled = false;
+        for (int i = 0; i < 100; i++) Frame();
+    }
+
+    static void Box(float x, float y, float w, float h)
+    {
+        var go = new GameObject("ground");
+        go.Transform.Position = new Vector3(x, y, 0f);
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
+    }
+
+    static void Step()
+    {
+        PausableTime.UpdatePausableTime(Time.FixedDeltaTime);
+        PlayerLoop.Step(Time.FixedDeltaTime);
+    }
+
+    /// <summary>A drawn frame at 20 frames a second's worth of physics: three steps.</summary>
+    [Benchmark]
+    public void Frame()
+    {
+        Step();
+        Step();
+        Step();
+    }
+
+    [Benchmark]
+    public void Blast() => bomb.Explode(false);
+}

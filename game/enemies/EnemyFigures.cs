@@ -1,0 +1,270 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Animation.Skeletal;
+using Engine.Graphics;
+
+/// <summary>
+/// The enemies' figures, painted in code with the menus' shape painter: skeletons built in code (a
+/// body slot, a slot for what sits on the body, a face slot), their skins, and the few plain sprites
+/// the shots and the bomb's face numbers use. Figures face left, as every entity's art does.
+/// </summary>
+public static class EnemyFigures
+{
+    public const string BodySlot = "body", TopSlot = "top", FaceSlot = "face";
+    public const string FigureName = "Skeleton";
+    public const int Pixels = 64;                // texture size of a body picture
+    const string SpritesShader = "Sprites/Default";
+
+    static readonly Color32 Clear = new(0, 0, 0, 0), Ink = Palette.Ink, White = new(255, 255, 255, 255);
+    public static readonly Color32 DoviBlue = new(120, 190, 240, 255), SpikePurple = new(150, 120, 220, 255),
+        FlameOrange = new(245, 130, 60, 255), Wood = new(180, 130, 80, 255), BombGrey = new(70, 70, 90, 255),
+        Helmet = new(170, 170, 185, 255), Flame = new(250, 210, 70, 255), MiniPink = new(240, 160, 200, 255),
+        BulletGrey = new(90, 90, 100, 255), Bubble = new(150, 220, 255, 150);
+
+    /// <summary>A child holding the skeleton (no clips of its own) and the animator that times the states, scaled to world units.</summary>
+    public static SkeletonAnimation AddFigure(GameObject root, SkeletonData data, string skin, Vector3 at, float unitsPerSkeletonUnit)
+    {
+        var figure = new GameObject(FigureName) { Layer = root.Layer };
+        figure.Transform.SetParent(root.Transform, false);
+        figure.Transform.LocalPosition = at;
+        figure.Transform.LocalScale = new Vector3(unitsPerSkeletonUnit, unitsPerSkeletonUnit, 1f);
+        var skeleton = figure.AddComponent<SkeletonAnimation>();
+        skeleton.SkeletonData = data;
+        skeleton.InitialSkinName = skin;
+        var material = new Material(Shader.Find(SpritesShader)) { Name = data.Name };
+        material.SetColor("_Color", Color.White);
+        skeleton.Material = material;
+        figure.AddComponent<Animator>().Controller = EntityAnimatorController.Entity;
+        return skeleton;
+    }
+
+    // ---- the Dovi ----------------------------------------------------------------------------------
+
+    static SkeletonData dovi;
+    static Sprite[] digits;
+
+    /// <summary>The walker: a round body, what it wears on top, and its face; one skin per look.</summary>
+    public static SkeletonData Dovi() => dovi ??= BuildDovi();
+
+    static SkeletonData BuildDovi()
+    {
+        var data = new SkeletonData { Name = "Dovi" };
+        data.AddBone("root");
+        data.AddBone("body", "root", 0f, 0.5f);
+        data.AddSlot(BodySlot, "body", BodySlot);
+        data.AddSlot(TopSlot, "body", TopSlot);
+        data.AddSlot(FaceSlot, "body", FaceSlot);
+        data.AddAttachment(FaceSlot, Region(FaceSlot, Face(), -0.18f, 0.05f));
+        Skin(data, DoviAllScript.SkinBase, DoviBlue, null);
+        Skin(data, DoviAllScript.SkinHelmet, DoviBlue, t => HelmetPicture(t, false));
+        Skin(data, DoviAllScript.SkinHelmetBroken, DoviBlue, t => HelmetPicture(t, true));
+        Skin(data, DoviAllScript.SkinSpike, SpikePurple, SpikesPicture);
+        Skin(data, DoviAllScript.SkinFlame, FlameOrange, FlamePicture);
+        Skin(data, DoviAllScript.SkinShooter, Wood, GrainPicture);
+        // The bomb's own look (its template's skin, which its variant leaves alone).
+        Skin(data, BoomSkin, BombGrey, FusePicture);
+        return data;
+    }
+
+    public const string BoomSkin = "DOVI BOOM";
+
+    static void Skin(SkeletonData data, string name, Color32 body, Action<Texture2D> top)
+    {
+        data.AddSkin(name);
+        data.AddAttachment(BodySlot, Region(BodySlot, Paint(name + " body", t => Body(t, body)), 0f, 0f), name);
+        data.AddAttachment(TopSlot, Region(TopSlot, Paint(name + " top", t => top?.Invoke(t)), 0f, 0.45f), name);
+    }
+
+    /// <summary>The bomb's face numbers 0 to 3, as the face slot shows them.</summary>
+    public static Sprite[] BoomDigits() => digits ??= Enumerable.Range(0, 4).Select(Digit).ToArray();
+
+    static RegionAttachment Region(string name, Sprite sprite, float x, float y)
+    {
+        var region = RegionAttachment.FromSprite(name, sprite);
+        region.X = x;
+        region.Y = y;
+        region.UpdateOffset();
+        return region;
+    }
+
+    static void Body(Texture2D t, Color32 colour)
+    {
+        MenuPainter.Circle(t, 32, 30, 29, Ink);
+        MenuPainter.Circle(t, 32, 30, 26, colour);
+        MenuPainter.Rect(t, 12, 0, 12, 6, Ink);
+        MenuPainter.Rect(t, 40, 0, 12, 6, Ink);
+    }
+
+    static Sprite Face() => Paint("Dovi face", t =>
+    {
+        MenuPainter.Circle(t, 22, 34, 9, White);
+        MenuPainter.Circle(t, 42, 34, 9, White);
+        MenuPainter.Circle(t, 20, 34, 5, Ink);
+        MenuPainter.Circle(t, 40, 34, 5, Ink);
+    }, 0.6f);
+
+    static void HelmetPicture(Texture2D t, bool broken)
+    {
+        MenuPainter.Rect(t, 8, 10, 48, 22, Ink);
+        MenuPainter.Rect(t, 11, 13, 42, 16, Helmet);
+        if (!broken) return;
+        MenuPainter.Triangle(t, 30, 32, 38, 32, 34, 14, Clear);
+        MenuPainter.Rect(t, 44, 24, 12, 8, Clear);
+    }
+
+    static void SpikesPicture(Texture2D t)
+    {
+        for (int x = 4; x <= 44; x += 20) MenuPainter.Triangle(t, x, 8, x + 8, 34, x + 16, 8, Ink);
+    }
+
+    static void FlamePicture(Texture2D t)
+    {
+        MenuPainter.Triangle(t, 18, 6, 32, 40, 46, 6, Flame);
+        MenuPainter.Triangle(t, 25, 6, 32, 26, 39, 6, new Color32(240, 90, 40, 255));
+    }
+
+    static void GrainPicture(Texture2D t)
+    {
+        MenuPainter.Rect(t, 4, 30, 26, 14, Ink);
+        MenuPainter.Rect(t, 0, 33, 10, 8, new Color32(130, 90, 50, 255));
+    }
+
+    static void FusePicture(Texture2D t)
+    {
+        MenuPainter.Rect(t, 30, 4, 5, 18, new Color32(160, 120, 80, 255));
+        MenuPainter.Circle(t, 32, 26, 6, Flame);
+    }
+
+    /// <summary>A number on a white disc, drawn in bars like a clock face's.</summary>
+    static Sprite Digit(int n) => Paint("Boom digit " + n, t =>
+    {
+        MenuPainter.Circle(t, 32, 32, 22, White);
+        var bars = n switch
+        {
+            0 => "abcdef",
+            1 => "bc",
+            2 => "abged",
+            _ => "abgcd",
+        };
+        foreach (char bar in bars)
+        {
+            switch (bar)
+            {
+                case 'a': MenuPainter.Rect(t, 24, 44, 16, 4, Ink); break;
+                case 'b': MenuPainter.Rect(t, 38, 32, 4, 16, Ink); break;
+                case 'c': MenuPainter.Rect(t, 38, 16, 4, 16, Ink); break;
+                case 'd': MenuPainter.Rect(t, 24, 16, 16, 4, Ink); break;
+                case 'e': MenuPainter.Rect(t, 22, 16, 4, 16, Ink); break;
+                case 'f': MenuPainter.Rect(t, 22, 32, 4, 16, Ink); break;
+                case 'g': MenuPainter.Rect(t, 24, 30, 16, 4, Ink); break;
+            }
+        }
+    }, 0.6f);
+
+    // ---- the MegaMini and the shots ----------------------------------------------------------------
+
+    static SkeletonData megaMini, bullet;
+
+    public const string MegaMiniSkin = "MEGAMINI", BulletSkin = "BULLET";
+
+    /// <summary>The ground shooter: a round body with a barrel on its left.</summary>
+    public static SkeletonData MegaMini() => megaMini ??= Simple("MegaMini", MegaMiniSkin, Paint("MegaMini body", t =>
+    {
+        Body(t, MiniPink);
+        MenuPainter.Rect(t, 0, 22, 14, 14, Ink);
+        MenuPainter.Rect(t, 2, 25, 12, 8, MiniPink);
+    }), 0.5f);
+
+    /// <summary>The bullet: a dark shell with its nose to the left.</summary>
+    public static SkeletonData Bullet() => bullet ??= Simple("Bullet", BulletSkin, Paint("Bullet body", t =>
+    {
+        MenuPainter.Rect(t, 20, 18, 36, 28, Ink);
+        MenuPainter.Circle(t, 20, 32, 14, Ink);
+        MenuPainter.Rect(t, 22, 21, 32, 22, BulletGrey);
+        MenuPainter.Circle(t, 20, 32, 11, BulletGrey);
+        MenuPainter.Circle(t, 18, 36, 3, White);
+    }), 0f);
+
+    static SkeletonData Simple(string name, string skin, Sprite body, float bodyY)
+    {
+        var data = new SkeletonData { Name = name };
+        data.AddBone("root");
+        data.AddBone("body", "root", 0f, bodyY);
+        data.AddSlot(BodySlot, "body", BodySlot);
+        data.AddSlot(FaceSlot, "body", FaceSlot);
+        data.AddSkin(skin);
+        data.AddAttachment(BodySlot, Region(BodySlot, body, 0f, 0f), skin);
+        data.AddAttachment(FaceSlot, Region(FaceSlot, Face(), -0.1f, 0.05f), skin);
+        return data;
+    }
+
+    static Sprite bubble, egg, fireball, swordfish;
+
+    public static Sprite BubblePicture() => bubble ??= Paint("Bubble", t =>
+    {
+        MenuPainter.Circle(t, 32, 32, 31, new Color32(225, 245, 255, 220));
+        MenuPainter.Circle(t, 32, 32, 27, Bubble);
+        MenuPainter.Circle(t, 22, 42, 6, new Color32(255, 255, 255, 230));
+    });
+
+    public static Sprite EggPicture() => egg ??= Paint("Egg", t =>
+    {
+        MenuPainter.Circle(t, 32, 28, 22, Ink);
+        MenuPainter.Circle(t, 32, 36, 18, Ink);
+        MenuPainter.Circle(t, 32, 28, 19, new Color32(250, 245, 225, 255));
+        MenuPainter.Circle(t, 32, 36, 15, new Color32(250, 245, 225, 255));
+    });
+
+    public static Sprite FireballPicture() => fireball ??= Paint("Fireball", t =>
+    {
+        MenuPainter.Circle(t, 32, 32, 24, ToyEffects.FlameOuter);
+        MenuPainter.Circle(t, 30, 32, 14, ToyEffects.FlameInner);
+    });
+
+    public static Sprite SwordfishPicture() => swordfish ??= Paint("Swordfish", t =>
+    {
+        MenuPainter.Circle(t, 36, 32, 16, Ink);
+        MenuPainter.Circle(t, 36, 32, 13, new Color32(90, 150, 210, 255));
+        MenuPainter.Triangle(t, 0, 32, 22, 36, 22, 28, Ink);
+        MenuPainter.Triangle(t, 50, 32, 63, 44, 63, 20, Ink);
+    });
+
+    static Sprite blast;
+    static AnimatorController blastController;
+
+    public static Sprite BlastPicture() => blast ??= Paint("Blast", t =>
+    {
+        MenuPainter.Star(t, 32, 32, 31, new Color32(250, 200, 60, 230));
+        MenuPainter.Circle(t, 32, 32, 16, new Color32(255, 245, 200, 240));
+    });
+
+    public const float BlastSeconds = 0.4f;
+
+    /// <summary>A burst effect: hidden in "Idle", shown for a moment by "Explode" (then hidden again).</summary>
+    public static AnimatorController BlastController => blastController ??= BuildBlastController();
+
+    static AnimatorController BuildBlastController()
+    {
+        var c = new AnimatorController("Blast");
+        var layer = c.BaseLayer;
+        var idle = layer.AddState(EntityScript.IdleAnimatorState, Shown("BLAST_IDLE", false, true));
+        var explode = layer.AddState(DoviAllScript.ExplodeAnimatorState, Shown("BLAST_EXPLODE", true, false));
+        layer.DefaultState = idle;
+        explode.AddTransition(idle).WithExitTime(1f);
+        return c;
+    }
+
+    static AnimationClip Shown(string name, bool shown, bool loop) =>
+        new AnimationClip(name, loop).SetCurve<SpriteRenderer>("", nameof(SpriteRenderer.Enabled), AnimationCurve.Constant(0f, BlastSeconds, shown ? 1f : 0f));
+
+    /// <summary>A square picture of one world unit (or the given size), painted on a clear ground.</summary>
+    public static Sprite Paint(string name, Action<Texture2D> paint, float worldSize = 1f)
+    {
+        var t = new Texture2D(Pixels, Pixels) { Name = name };
+        MenuPainter.Fill(t, Clear);
+        paint(t);
+        t.Apply();
+        return Sprite.Create(t, new Rect(0, 0, Pixels, Pixels), new Vector2(0.5f, 0.5f), Pixels / worldSize);
+    }
+}

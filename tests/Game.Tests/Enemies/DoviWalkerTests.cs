@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine;
+using E = EntityScript;
+
+namespace Game.Tests.Enemies;
+
+/// <summary>The Dovi walkers in the arena: what each variant takes, the shooter's shot, the boxed-in pause.</summary>
+public class DoviWalkerTests : EnemyArena
+{
+    public enum Hit { Stomp, Spin, Heavy, Explosive, ExplosiveTwice, Fire, Side }
+
+    static DamageTypes Kinds(Hit hit) => hit switch
+    {
+        Hit.Stomp => DamageTypes.Normal | DamageTypes.FromAbove,
+        Hit.Spin => DamageTypes.SpinAttack | DamageTypes.LeftOf,
+        Hit.Heavy => DamageTypes.HeavyWeight | DamageTypes.FromAbove,
+        Hit.Explosive or Hit.ExplosiveTwice => DamageTypes.Explosive,
+        Hit.Fire => DamageTypes.Fire | DamageTypes.LeftOf,
+        _ => DamageTypes.Normal | DamageTypes.LeftOf,
+    };
+
+    [Theory]
+    [InlineData(DoviType.Normal, Hit.Stomp, true, null, DoviAllScript.SkinBase, DoviType.Normal)]
+    [InlineData(DoviType.Normal, Hit.Side, false, null, DoviAllScript.SkinBase, DoviType.Normal)]
+    [InlineData(DoviType.Normal, Hit.Explosive, false, null, DoviAllScript.SkinBase, DoviType.Normal)]
+    [InlineData(DoviType.Normal, Hit.ExplosiveTwice, true, null, DoviAllScript.SkinBase, DoviType.Normal)]
+    [InlineData(DoviType.Normal, Hit.Fire, false, "DOVI_IGNITE", DoviAllScript.SkinBase, DoviType.Normal)]
+    [InlineData(DoviType.Bucket, Hit.Stomp, false, "DOVI_HIT", DoviAllScript.SkinHelmet, DoviType.Bucket)]
+    [InlineData(DoviType.Bucket, Hit.Heavy, false, "DOVI_DEATH", DoviAllScript.SkinHelmet, DoviType.Bucket)]
+    [InlineData(DoviType.Bucket, Hit.Spin, true, null, DoviAllScript.SkinHelmet, DoviType.Bucket)]
+    [InlineData(DoviType.Spike, Hit.Stomp, false, null, DoviAllScript.SkinSpike, DoviType.Spike)]
+    [InlineData(DoviType.Spike, Hit.Spin, true, null, DoviAllScript.SkinSpike, DoviType.Spike)]
+    [InlineData(DoviType.Fire, Hit.Stomp, true, null, DoviAllScript.SkinFlame, DoviType.Fire)]
+    [InlineData(DoviType.Fire, Hit.Fire, false, null, DoviAllScript.SkinFlame, DoviType.Fire)]
+    [InlineData(DoviType.Wood, Hit.Stomp, true, null, DoviAllScript.SkinShooter, DoviType.Wood)]
+    [InlineData(DoviType.Wood, Hit.Side, false, null, DoviAllScript.SkinShooter, DoviType.Wood)]
+    [InlineData(DoviType.Boom, Hit.Stomp, true, null, EnemyFigures.BoomSkin, DoviType.Boom)]
+    [InlineData(DoviType.Boom, Hit.Side, false, null, EnemyFigures.BoomSkin, DoviType.Boom)]
+    public void EachVariantTakesOrRefusesEachKindOfHitFromTheHero(DoviType type, Hit hit, bool accepted, string sound, string skin, DoviType after)
+    {
+        SpawnHero(30f);
+        var dovi = Dovi(type, 10f);
+        Play();
+        Sounds.Clear();
+        int heroHealth = Hero.myHealth.currentHealth;
+
+        if (hit == Hit.ExplosiveTwice) dovi.myHealth.DamageMe(1, Kinds(hit), false, false, false, Hero.GameObject);
+        bool took = dovi.myHealth.DamageMe(1, Kinds(hit), true, false, false, Hero.GameObject);
+
+        Assert.Equal(accepted, took);
+        if (sound != null) Assert.Contains(sound, Sounds);
+        Assert.Equal(skin, SkinOf(dovi));
+        Assert.Equal(after, dovi.CurrentType);
+        // Landing on spikes hurts the one who landed.
+        Assert.Equal(type == DoviType.Spike && hit == Hit.Stomp ? heroHealth - 1 : heroHealth, Hero.myHealth.currentHealth);
+    }
+
+    [Fact]
+    public void AHelmetTakesTwoStompsThenBreaksAndTheWalkerKeepsTheBrokenHelmetUntilItsReset()
+    {
+        SpawnHero(30f);
+        var dovi = Dovi(DoviType.Bucket, 10f);
+        Play();
+        var stomp = DamageTypes.Normal | DamageTypes.FromAbove;
+
+        Assert.False(dovi.myHealth.DamageMe(1, stomp, true, false, false, Hero.GameObject));
+        Wait(dovi.stackResetTime + 0.1f);
+        Assert.False(dovi.myHealth.DamageMe(1, stomp, true, false, false, Hero.GameObject));
+
+        Assert.Equal(2, Count("DOVI_HIT"));
+        Assert.Equal(1, Count("DOVI_BUCKETBREAK"));
+        Assert.Equal(DoviAllScript.SkinHelmetBroken, SkinOf(dovi));
+        Assert.Equal(DoviType.Normal, dovi.CurrentType);
+        Wait(dovi.stackResetTime + 0.1f);
+        EnterBuildMode();
+        Steps(1);
+        Assert.Equal(DoviType.Bucket, dovi.CurrentType);
+        Assert.Equal(DoviAllScript.SkinHelmet, SkinOf(dovi));
+    }
+
+    [Fact]
+    public void AWalkerThatSeesTheHeroChargesAtItsActivatedSpeed()
+    {
+        var dovi = Dovi(DoviType.Normal, 10f);
+        SpawnHero(6f);
+        Play();
+        Wait(1.2f);
+
+        Assert.Equal(typeof(E.Activate).ToString(), dovi.currentState);
+        Assert.Equal(EnemyTemplates.ChargeSpeed, dovi.myMS.moveSpeed.X, 3);
+        Assert.True(dovi.playerTriggered);
+    }
+
+    [Fact]
+    public void TheShooterFiresOnceThenIgnoresTheHeroForItsPause()
+    {
+        // The hero stands behind a wall the shots stop at, so it stays in sight.
+        Block(7.5f, GroundTop, 0.5f, 3f, name: "shield");
+        var dovi = Dovi(DoviType.Wood, 10f);
+        dovi.cooldownTimer = 0f;
+        // It stands where it shoots from.
+        dovi.allSpeeds.Clear();
+        dovi.myMS.moveSpeed = dovi.myMS.ogMoveSpeed = Vector2.Zero;
+        SpawnHero(6f);
+        Play(1);
+
+        var seen = new HashSet<MegaMiniBullet>();
+        var shotAt = new List<int>();
+        for (int i = 0; i < StepsFor(4f); i++)
+        {
+            Steps(1);
+            foreach (var bullet in EngineObject.FindObjectsOfType<MegaMiniBullet>())
+                if (seen.Add(bullet)) shotAt.Add(i);
+        }
+
+        Assert.True(shotAt.Count >= 2, $"{shotAt.Count} shots");
+        float gap = (shotAt[1] - shotAt[0]) * StepSeconds;
+        Assert.True(gap >= dovi.shootPauseTime, $"the second shot came {gap} s after the first");
+        Assert.Same(dovi, seen.First().mom);
+    }
+
+    [Fact]
+    public void ABoxedInWalkerWalksAgainAtTheNextStepAndLaterStopsHold()
+    {
+        var dovi = Dovi(DoviType.Normal, 10f);
+        Play();
+        // Boxed in: stopped, with the pause noted (as the wall check leaves it).
+        dovi.myMS.Enabled = false;
+        dovi.pauseMSAFrame = true;
+
+        Steps(1);
+        Assert.True(dovi.myMS.Enabled);
+        Assert.False(dovi.pauseMSAFrame);
+
+        dovi.ActivateMe();
+        Steps(2);
+        Assert.Equal(typeof(E.Alert).ToString(), dovi.currentState);
+        Assert.False(dovi.myMS.Enabled);
+    }
+
+    [Fact]
+    public void AStompInNoDeathModeScoresAStunAndASecondOneTheDefeatAndOneDeath()
+    {
+        RemoteSettingsManager.UseNoDeathMode = true;
+        SpawnHero(30f);
+        var dovi = Dovi(DoviType.Normal, 10f);
+        Play();
+        var stomp = DamageTypes.Normal | DamageTypes.FromAbove;
+
+        dovi.myHealth.DamageMe(1, stomp, true, false, false, Hero.GameObject);
+        Assert.True(dovi.IsStunned);
+        Assert.Contains(Scoring.allScoring, r => r.activity == ScoreEventTypes.Stun && r.Source == dovi && r.Target == Hero && r.BaseScore == 100);
+
+        dovi.myHealth.DamageMe(1, stomp, true, false, false, Hero.GameObject);
+        // A death that comes again (spikes every step, two casts) is reported once.
+        dovi.SetDeath(Hero.GameObject, stomp, -1f);
+        Assert.True(dovi.isDead);
+        Assert.Single(Scoring.allScoring, r => r.activity == ScoreEventTypes.Defeat && r.Source == dovi && r.BaseScore == 300);
+        Assert.Single(Deaths, d => d.target == dovi);
+        Assert.Equal(1, Count("DOVI_DEATH"));
+    }
+}
