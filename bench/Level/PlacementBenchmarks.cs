@@ -23,19 +23,7 @@ public class PlacementBenchmarks
         var level = WideLevel.Load(Toys);
         var toy = EngineObject.Instantiate(PlainWalker.TemplatePath, level.CurrentLevelSection.Transform);
         toy.Transform.Position = new Vector3(10f, WideLevel.GroundTop, 0f);
-        rule = toy.AddComponent<CheckNeighbor>();
-        rule.CheckDirection = new Vector2(0f, -1f);
-        rule.offset = new Vector2(0f, 0.1f);
-        rule.smallerDist = 0.05f;
-        rule.maxDistance = 0.6f;
-        rule.toCheck = Layers.DefaultMask | Layers.EnemyMask;
-        rule.castShape = true;
-        var shape = new GameObject("Placement Shape") { Layer = Layers.EnemyNumber };
-        shape.Transform.SetParent(toy.Transform, false);
-        rule.colliderToCast = shape.AddComponent<BoxCollider2D>();
-        rule.colliderToCast.Size = new Vector2(PlainWalker.Size, PlainWalker.Size);
-        rule.colliderToCast.Offset = new Vector2(0f, PlainWalker.Size / 2f);
-        rule.colliderToCast.Enabled = false;
+        rule = PlainWalker.AddPlacementRule(toy, Layers.DefaultMask | Layers.EnemyMask);
         WideLevel.Step();
         if (!rule.MechanicIsValid()) throw new InvalidOperationException("The probe's place on the flat ground is not valid");
     }

@@ -40,19 +40,7 @@ public static class BuildModeTestScene
     {
         PlainWalker.Register();
         var walker = Resources.Load<GameObject>(PlainWalker.TemplatePath);
-        var rule = walker.AddComponent<CheckNeighbor>();
-        rule.CheckDirection = new Vector2(0f, -1f);
-        rule.offset = new Vector2(0f, 0.1f);
-        rule.smallerDist = 0.05f;
-        rule.maxDistance = 0.6f;
-        rule.toCheck = Layers.DefaultMask;
-        rule.castShape = true;
-        var shape = new GameObject("Placement Shape") { Layer = Layers.EnemyNumber };
-        shape.Transform.SetParent(walker.Transform, false);
-        rule.colliderToCast = shape.AddComponent<BoxCollider2D>();
-        rule.colliderToCast.Size = new Vector2(PlainWalker.Size, PlainWalker.Size);
-        rule.colliderToCast.Offset = new Vector2(0f, PlainWalker.Size / 2f);
-        rule.colliderToCast.Enabled = false;
+        PlainWalker.AddPlacementRule(walker, Layers.DefaultMask);
 
         // The level's three slots draw from a pool of this walker alone.
         var save = GameSave.CurrentSave;
