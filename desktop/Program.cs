@@ -34,6 +34,7 @@ public static class Program
         EntityStatesTestScene.Register();
         EnemiesDoviTestScene.Register();
         TerrainTestScene.Register();
+        LaunchersTestScene.Register();
         HeroAppearanceTestScene.Register();
         VillageTestScene.Register();
         HeroTestScene.Register();

@@ -11,10 +11,26 @@ public class DreamerScript : EntityScript
     /// <summary>Starts the level inside a shadow cage of its level section.</summary>
     public bool startCaged;
     public float ReleaseDamageEnableTimer = 0.5f;   // seconds (pausable) the freed character cannot be hurt
+    /// <summary>A caged character has been let out in this run.</summary>
+    public bool released;
+
+    /// <summary>Caged, it waits in its cage until the cage lets it out.</summary>
+    protected override void FixedUpdate()
+    {
+        if (startCaged && !released) return;
+        base.FixedUpdate();
+    }
+
+    public override void ResetEntity()
+    {
+        base.ResetEntity();
+        released = false;
+    }
 
     /// <summary>Freed from its cage: it starts acting, safe from harm for a moment.</summary>
     public void ForceStart()
     {
+        released = true;
         ActivateEntity();
         if (!myHealth) return;
         myHealth.Damageable = false;

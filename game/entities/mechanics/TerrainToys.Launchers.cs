@@ -364,11 +364,15 @@ public static partial class TerrainToys
         return root;
     }
 
-    /// <summary>A solid wedge under the lowered end of the seesaw, from the ground up to the bar; hidden until the bar rests.</summary>
+    /// <summary>
+    /// A solid block under the lowered end of the seesaw, from a little into the ground up to the bar, so
+    /// that it meets the terrain it stands on; hidden until the bar rests.
+    /// </summary>
     static GameObject Ramp(Transform parent, string name, float x, float height)
     {
-        var ramp = Child(parent, name, new Vector2(x, height / 2f));
-        ramp.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, MathF.Max(height, 0.05f));
+        const float sunk = 0.05f;   // world units into the ground
+        var ramp = Child(parent, name, new Vector2(x, (height - sunk) / 2f));
+        ramp.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, MathF.Max(height + sunk, 0.1f));
         ramp.SetActive(false);
         return ramp;
     }
