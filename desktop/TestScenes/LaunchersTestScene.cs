@@ -28,7 +28,9 @@ public static class LaunchersTestScene
 
     public static readonly Vector2 Hoop = new(4.5f, 7f);
     public static readonly Vector2 Seesaw = new(10.5f, Floor), SeesawLoad = new(9f, 2f), SeesawDrop = new(12f, 6f);
-    public static readonly Vector2 PathStart = new(15.5f, 5f), PathEnd = new(18.5f, 5f), Crate = new(15.5f, 5.3f);
+    /// <summary>The platform the map's waypoints (15.5, 5) and (18.5, 5) name.</summary>
+    public const string PlatformName = "Lift";
+    public static readonly Vector2 PathStart = new(15.5f, 5f), Crate = new(15.5f, 5.3f);
     public static readonly Vector2 Ice = new(22f, 5f);
     public static readonly Vector2 Rock = new(25.5f, Floor), Weight = new(25.5f, 7f);
     public static readonly Vector2 Cage = new(29f, 8f), Captive = new(29f, 6.5f);
@@ -60,7 +62,7 @@ public static class LaunchersTestScene
         // Taps on toys come from fingers; at the desk the mouse is the finger.
         Engine.Input.Input.SimulateTouchWithMouse = true;
 
-        var section = TestSection.Load(Name, MapFile, SectionSize);
+        var section = TestSection.Load(Name, MapFile, SectionSize, (TerrainToys.WaypointClass, TerrainToys.BuildWaypoint));
         if (!section) return;
         var s = section.Transform;
         var toys = new Toys
@@ -75,7 +77,9 @@ public static class LaunchersTestScene
         };
         toys.Seesaw.currentFacing = toys.Seesaw.initialFacing = Facing.left;
         toys.Platform.Behavior = MovingPlatform.PlatformBehavior.Reverse;
-        toys.Platform.WayPointsParent = TerrainToys.Waypoints(s, (PathStart, 0.5f), (PathEnd, 0.5f));
+        // Its path is the map's waypoints that name it.
+        toys.Platform.GameObject.Name = PlatformName;
+        TerrainToys.LinkWaypoints(s);
         toys.Ice.GetComponent<HealthScript>().Vulnerabilities = DamageTypes.Spikey;
         toys.Captive = CaptiveCharacter(s);
         toys.Load = Walker(SeesawLoad, s);

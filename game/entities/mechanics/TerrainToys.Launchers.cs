@@ -176,24 +176,63 @@ public static partial class TerrainToys
         return root;
     }
 
-    /// <summary>Waypoints at the world points, each waiting its seconds (-1: the platform's default), under one parent.</summary>
+    /// <summary>Map objects of this class are the stops of the moving platform their "platform" property names.</summary>
+    public const string WaypointClass = "Waypoint";
+    public const string WaypointPlatformProperty = "platform", WaypointWaitProperty = "wait";
+    const string WaypointsPrefix = "Waypoints of ";
+
+    /// <summary>Waypoints at the points (in the parent's space), each waiting its seconds (-1: the platform's default), under one holder.</summary>
     public static MovingPlatformWaypointParent Waypoints(Transform parent, params (Vector2 at, float wait)[] points)
     {
-        var holder = new GameObject("Waypoints");
-        holder.Transform.SetParent(parent, false);
-        var path = holder.AddComponent<MovingPlatformWaypointParent>();
-        for (int i = 0; i < points.Length; i++)
-        {
-            var go = new GameObject("Waypoint " + i);
-            go.Transform.SetParent(holder.Transform, false);
-            go.Transform.Position = new Vector3(points[i].at, 0f);
-            var waypoint = go.AddComponent<MovingPlatformWaypoint>();
-            waypoint.WaitTime = points[i].wait;
-            waypoint.SpriteRenderer = go.AddComponent<SpriteRenderer>();
-            waypoint.SpriteRenderer.Sprite = TerrainToyPictures.Waypoint();
-            waypoint.SpriteRenderer.SortingOrder = PictureOrder - 1;
-        }
+        var path = WaypointHolder(parent, "Waypoints");
+        foreach (var (at, wait) in points) AddWaypoint(path, at, wait);
         return path;
+    }
+
+    static MovingPlatformWaypointParent WaypointHolder(Transform parent, string name)
+    {
+        var holder = new GameObject(name);
+        holder.Transform.SetParent(parent, false);
+        return holder.AddComponent<MovingPlatformWaypointParent>();
+    }
+
+    static MovingPlatformWaypoint AddWaypoint(MovingPlatformWaypointParent path, Vector2 at, float wait)
+    {
+        var go = new GameObject("Waypoint " + path.Transform.ChildCount);
+        go.Transform.SetParent(path.Transform, false);
+        go.Transform.LocalPosition = new Vector3(at, 0f);
+        var waypoint = go.AddComponent<MovingPlatformWaypoint>();
+        waypoint.WaitTime = wait;
+        waypoint.SpriteRenderer = go.AddComponent<SpriteRenderer>();
+        waypoint.SpriteRenderer.Sprite = TerrainToyPictures.Waypoint();
+        waypoint.SpriteRenderer.SortingOrder = PictureOrder - 1;
+        return waypoint;
+    }
+
+    /// <summary>
+    /// The map object builder of a waypoint: a stop, in map order, of the path of the platform named by its
+    /// "platform" property, waiting its "wait" seconds (the platform's default without one).
+    /// </summary>
+    public static GameObject BuildWaypoint(Engine.Tiles.TiledObject mapObject, Transform parent)
+    {
+        string platform = mapObject.Properties.GetString(WaypointPlatformProperty, "");
+        if (platform == "")
+        {
+            Log.Error($"Map object {mapObject.Id} is a waypoint of no platform");
+            return null;
+        }
+        var holder = parent ? parent.Find(WaypointsPrefix + platform) : null;
+        var path = holder ? holder.GetComponent<MovingPlatformWaypointParent>() : WaypointHolder(parent, WaypointsPrefix + platform);
+        return AddWaypoint(path, mapObject.Position, mapObject.Properties.GetFloat(WaypointWaitProperty, -1f)).GameObject;
+    }
+
+    /// <summary>Gives every moving platform under the root the path its map's waypoints made for its name.</summary>
+    public static void LinkWaypoints(Transform root)
+    {
+        var paths = root.GetComponentsInChildren<MovingPlatformWaypointParent>(true);
+        foreach (var platform in root.GetComponentsInChildren<MovingPlatform>(true))
+            foreach (var path in paths)
+                if (path.Name == WaypointsPrefix + platform.Name) platform.WayPointsParent = path;
     }
 
     /// <summary>

@@ -150,4 +150,34 @@ public class LauncherTests : TerrainTest
         Assert.Equal(new Vector2(ex, ey), toy.myVelocity);
         Assert.Equal(1, pushes);
     }
+
+    [Theory]
+    [InlineData(Facing.left, 1f, 0f, Facing.right)]    // leaning on a wall at its left end, it turns away from it
+    [InlineData(Facing.right, 0f, 1f, Facing.left)]
+    [InlineData(Facing.right, 1f, 0f, Facing.right)]   // already facing away
+    public void ATapTurnsTheHingeAwayFromTheWallAtItsEnd(Facing facing, float leftTouches, float rightTouches, Facing expected)
+    {
+        var hinge = Hinge(facing);
+        var rule = hinge.GameObject.AddComponent<CheckNeighbor>();
+        rule.myType = CheckNeighbor.CheckType.AtEnds;
+        Steps(1);
+        EnterBuildMode();
+        rule.atEndsVector = new Vector2(leftTouches, rightTouches);
+        hinge._MechanicInteraction.OnTapInteraction();
+        Assert.Equal(expected, hinge.currentFacing);
+        Near(expected == Facing.left ? 1f : 0f, hinge.hingeParent.LocalPosition.X);
+    }
+
+    [Fact]
+    public void WithoutAnEndRuleATapSimplyTurnsTheHingeAndInPlayNothing()
+    {
+        var hinge = Hinge(Facing.right);
+        Steps(1);
+        EnterBuildMode();
+        hinge._MechanicInteraction.OnTapInteraction();
+        Assert.Equal(Facing.left, hinge.currentFacing);
+        EnterPlayMode();
+        hinge._MechanicInteraction.OnTapInteraction();
+        Assert.Equal(Facing.left, hinge.currentFacing);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Tiles;
+using Game.Tests.Core;
 
 namespace Game.Tests.Entities.Terrain;
 
@@ -167,5 +169,24 @@ public class PlatformTests : TerrainTest
         Assert.False(platform.MidSectionRenderer.GameObject.ActiveSelf);
         Assert.False(platform.MidSectionWhite.GameObject.ActiveSelf);
         Near(2f, platform._Collider.Size.X);
+    }
+
+    [Fact]
+    public void TheWaypointsOfAMapBecomeThePathOfThePlatformTheyName()
+    {
+        var section = new GameObject("Section");
+        var options = new TiledLevelOptions { Parent = section.Transform };
+        options.ObjectBuilders[TerrainToys.WaypointClass] = TerrainToys.BuildWaypoint;
+        var level = TiledLevelLoader.Load(Path.Combine(RepoPaths.Root, "content", "Levels", "LaunchersTest.tmj"), options);
+        Assert.True(level.Succeeded, level.Error);
+        var platform = Place<MovingPlatform>(TerrainToys.WaypointPlatformId, 0f, 0f, parent: section.Transform);
+        platform.GameObject.Name = "Lift";
+        TerrainToys.LinkWaypoints(section.Transform);
+        Play();
+
+        Assert.Equal(new[] { new Vector2(15.5f, 5f), new Vector2(18.5f, 5f) }, platform._Waypoints.Select(w => w.Transform.Position.XY()).ToArray());
+        Assert.All(platform._Waypoints, w => Assert.Equal(0.5f, w.WaitTime));
+        Assert.Equal(new Vector2(15.5f, 5f), platform.Transform.Position.XY());
+        Assert.Empty(ErrorLines());
     }
 }
