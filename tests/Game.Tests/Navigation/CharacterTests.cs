@@ -151,4 +151,24 @@ public class CharacterTests : NavigationTest
 
         Assert.True(IsSet(character, AiTriggers.RecalcPath));
     }
+
+    [Theory]
+    [InlineData(2.5f, 0, true, 0)]     // on the start while targeting it: the path goes on as it is
+    [InlineData(3.5f, 0, true, 2)]     // on the second node: the third is targeted and engaged
+    [InlineData(4.5f, 0, false, 0)]    // on the last node: nothing to pick up
+    [InlineData(7.5f, 0, false, 0)]    // off the path
+    public void ThePathIsPickedUpAgainFromTheNodeTheCharacterStandsOn(float x, int targeted, bool onPath, int targetedAfter)
+    {
+        var character = OnFloor(x);
+        var moves = Enumerable.Range(0, 3)
+            .Select(i => new EnumTarget(At(2 + i, 1), i == 0 ? NodeBehaviours.Nothing : NodeBehaviours.WalkRight, i)).ToList();
+        character.SetNewMoveList(moves, false, moves[^1].Next);
+        Assert.Equal(targeted, character.CurrentTargetIndex);
+
+        Assert.Equal(onPath, character.UpdatePathToCurrentNode());
+
+        Assert.Equal(targetedAfter, character.CurrentTargetIndex);
+        if (targetedAfter > 0) Assert.Same(At(2 + targetedAfter, 1), character.CurrentTarget);
+        Assert.Equal(targetedAfter > 0, IsSet(character, AiTriggers.StartRun));
+    }
 }
