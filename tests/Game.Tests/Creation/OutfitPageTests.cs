@@ -179,4 +179,30 @@ public class OutfitPageTests : StickerPageTest
         SaveInto(1);
         Assert.Equal((512, 512), (loadout.CharacterTexture.Width, loadout.CharacterTexture.Height));
     }
+
+    [Fact]
+    public void AnsweringNoToASaveOrALoadChangesNothing()
+    {
+        var loadout = Tools.CurrentLoadouts[3];
+        OpenStickers();
+        Place(EquipmentSlots.Head, "H_Crown");
+        OpenOutfits();
+        Outfits.layoutSlots[3].OnClick();
+        Animate();
+        Outfits.saveButton.OnClick();
+        PressNo();
+        Animate();
+        Assert.True(loadout.NewLoadout);
+        Assert.False(File.Exists(OutfitFile(3, icon: false)));
+        Assert.True(Outfits.outfitEmptyText[3].GameObject.ActiveSelf);
+
+        SaveInto(3);
+        Tool.EquipMenu.SetEquipedStickers(new List<StickerSaveData>());
+        Outfits.layoutSlots[3].OnClick();
+        Animate();
+        Outfits.loadButton.OnClick();
+        PressNo();
+        Animate();
+        Assert.Empty(Tool.EquipMenu.GetEquippedStickers());
+    }
 }

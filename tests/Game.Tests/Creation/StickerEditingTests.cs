@@ -264,4 +264,51 @@ public class StickerEditingTests : StickerPageTest
         Assert.Equal(90f, worn.Rotation, 0);
         Assert.Equal("H_Crown", points._Skeleton.FindSlot(CharacterAttachPoints.HatSlot).Attachment?.Name);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(-1f, 0f, 90f)]
+    [InlineData(1f, 0f, 270f)]
+    public void ThePadsStickSetsTheAngleItselfUpIsNoTurnLeftAQuarterTurnRightTheOtherWay(float x, float y, float degrees)
+    {
+        var slot = PlacedCrown();
+        slot.SetRotataion(30);
+        Stickers.rotateTool.OnClick();
+        UsePad();
+        InputManager.MouseController.SetPosition(ScreenOf(slot));
+        PadButton(GamepadElement.ActionBottomRow1, true);
+        Assert.False(InputManager.VirtualCursorActive);
+        Feed.SetGamepad(PadId, GamepadElement.LeftStickX, x * 0.4f);
+        Feed.SetGamepad(PadId, GamepadElement.LeftStickY, y * 0.4f);
+        Frames(2);
+        Assert.Equal(30f, slot.CurrentRotation, 1);            // a stick within half its reach turns nothing
+        Feed.SetGamepad(PadId, GamepadElement.LeftStickX, x);
+        Feed.SetGamepad(PadId, GamepadElement.LeftStickY, y);
+        Frames(2);
+        Assert.Equal(degrees, slot.CurrentRotation, 1);
+        Feed.SetGamepad(PadId, GamepadElement.LeftStickX, 0f);
+        Feed.SetGamepad(PadId, GamepadElement.LeftStickY, 0f);
+        PadButton(GamepadElement.ActionBottomRow1, false);
+        Assert.True(InputManager.VirtualCursorActive);
+    }
+
+    [Fact]
+    public void APadGrabInMoveModeFollowsTheCursorWithTheGrabOffsetUpToTheOffsetMax()
+    {
+        var slot = PlacedCrown();
+        UsePad();
+        var grab = ScreenOf(slot) + new Vector2(10, 0);
+        InputManager.MouseController.SetPosition(grab);
+        PadButton(GamepadElement.ActionBottomRow1, true);
+        Assert.True(InputManager.VirtualCursorActive);
+        InputManager.MouseController.SetPosition(grab + new Vector2(0, -23));   // ten figure units up
+        Frames(1);
+        Assert.Equal(0f, slot.CurrentStickerData.OffsetX, 1);
+        Assert.Equal(10f, slot.CurrentStickerData.OffsetY, 1);
+        InputManager.MouseController.SetPosition(grab + new Vector2(-600, -600));
+        Frames(1);
+        Assert.Equal(new Vector2(-slot.stickerOffsetMax.X, slot.stickerOffsetMax.Y), slot.CurrentStickerData.Offset);
+        PadButton(GamepadElement.ActionBottomRow1, false);
+        Assert.Null(Stickers._ControllerActiveSlot);
+    }
 }
