@@ -48,7 +48,7 @@ public class CreationToolWindowTests
     static void DrawAcrossTheShirt(string window)
     {
         Xdotool.Click(window, S.LargestSizeButton);
-        Thread.Sleep(300);
+        Thread.Sleep(1200);                      // slow frames on a busy machine must still read the click
         Xdotool.MoveTo(window, Along(0));
         Thread.Sleep(200);
         Xdotool.Run("mousedown", "1");
