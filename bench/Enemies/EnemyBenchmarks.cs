@@ -77,13 +77,13 @@ public class EnemyBenchmarks
         PlayerLoop.Step(Time.FixedDeltaTime);
     }
 
-    /// <summary>A drawn frame at 20 frames a second's worth of physics: three steps.</summary>
+    /// <summary>One frame that runs three physics steps (a frame of 60 ms), the pausable clock advanced with them.</summary>
     [Benchmark]
     public void Frame()
     {
-        Step();
-        Step();
-        Step();
+        const float FrameSeconds = 3 * Time.FixedDeltaTime;
+        PausableTime.UpdatePausableTime(FrameSeconds);
+        PlayerLoop.Step(FrameSeconds);
     }
 
     [Benchmark]

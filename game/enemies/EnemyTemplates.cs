@@ -87,7 +87,7 @@ public static class EnemyTemplates
         foreach (var (variant, _) in DoviVariants)
             dovi.allSpeeds.Add(new DoviAllScript.DoviSpeed { myType = variant, moveSpeed = move.moveSpeed, activatedSpeed = move.activatedSpeed });
         dovi.mySkeleton = EnemyFigures.AddFigure(sprites, EnemyFigures.Dovi(), SkinOf(type), Vector3.Zero, 1f);
-        Sight(sprites, dovi, SightLength, DoviBox.Y * 0.6f, Layers.PlayerMask);
+        Sight(sprites, dovi, SightLength, DoviBox.Y * 0.6f, Layers.PlayerMask, false);
         FireBox(root, dovi);
 
         dovi.BulletPrefab = Resources.Exists(BulletPath) ? Resources.Load<GameObject>(BulletPath) : null;
@@ -160,7 +160,7 @@ public static class EnemyTemplates
         mini.cooldownTimer = ShooterCooldown;
         mini.mySkeleton = EnemyFigures.AddFigure(sprites, EnemyFigures.MegaMini(), EnemyFigures.MegaMiniSkin, Vector3.Zero, 1f);
         // The shooter also sees toys the hero set off.
-        Sight(sprites, mini, SightLength * 1.5f, DoviBox.Y * 0.6f, Layers.PlayerMask | Layers.EnemyMask);
+        Sight(sprites, mini, SightLength * 1.5f, DoviBox.Y * 0.6f, Layers.PlayerMask | Layers.EnemyMask, true);
         mini.BulletBillPrefab = Resources.Exists(BulletPath) ? Resources.Load<GameObject>(BulletPath) : null;
         mini.bulletYOffset = ShooterMuzzle.Y;
         mini.bulletXOffset = -1.3f;   // the push of 2 out of the muzzle leaves the bullet clear of the shooter
@@ -317,15 +317,18 @@ public static class EnemyTemplates
 
     /// <summary>
     /// The look-ahead: a trigger as long as the sight, on the side the art faces (it turns with the
-    /// sprites); its ray starts just outside the toy's own box, so it never meets the toy itself.
+    /// sprites), whose length the ray takes. Only a toy that must know when something leaves its sight
+    /// keeps the trigger on: two hundred walkers' sights overlapping each other cost the trigger pass
+    /// more than all their other work.
     /// </summary>
-    static void Sight(GameObject sprites, EntityScript entity, float length, float height, int mask)
+    static void Sight(GameObject sprites, EntityScript entity, float length, float height, int mask, bool seesLeaving)
     {
         var sight = Child(sprites, "Sight", new Vector3(-length / 2f, height, 0f));
         sight.Layer = Layers.IgnoreRaycastNumber;
         var trigger = sight.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector2(length + 0.1f, 0.4f);
+        trigger.Enabled = seesLeaving;
         var overlap = sight.AddComponent<MechanicOverlap>();
         overlap.DetectionCollisionShape = trigger;
         overlap.LayerMaskTarget = mask;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Vantor.Managers;
 using E = EntityScript;
 
 namespace Game.Tests.Enemies;
@@ -13,16 +14,29 @@ public class DoviStackTests : EnemyArena
         var bottom = Dovi(DoviType.Normal, x);
         Play();
         var all = new List<DoviAllScript> { bottom };
-        for (int i = 1; i < count; i++)
-        {
-            var faller = Dovi(DoviType.Normal, x, GroundTop + 0.65f * i + 1.5f);
-            Steps(1);
-            faller.StartPlayMode();
-            for (int s = 0; s < 120 && faller.DoviStackList.Count <= i; s++) Steps(1);
-            Assert.Equal(i + 1, faller.DoviStackList.Count);
-            all.Insert(0, faller);
-        }
+        for (int i = 1; i < count; i++) all.Insert(0, DropOn(all));
         return all;
+    }
+
+    /// <summary>A walker dropped on the top of the stack, once it has landed.</summary>
+    DoviAllScript DropOn(List<DoviAllScript> tower)
+    {
+        int below = tower.Count;
+        var faller = Dovi(DoviType.Normal, tower[0].Transform.Position.X, tower[0].Transform.Position.Y + 2f);
+        Steps(1);
+        faller.StartPlayMode();
+        for (int s = 0; s < 120 && faller.DoviStackList.Count <= below; s++) Steps(1);
+        Assert.Equal(below + 1, faller.DoviStackList.Count);
+        return faller;
+    }
+
+    [Fact]
+    public void TheFourthWalkerOnAStackReportsTheAchievementAndTheThirdDoesNot()
+    {
+        var tower = Tower(3);
+        Assert.False(GameManager.Instance.SaveQueued);
+        DropOn(tower);
+        Assert.True(GameManager.Instance.SaveQueued);
     }
 
     [Fact]
