@@ -15,7 +15,7 @@ namespace Sketchbound.Desktop.TestScenes;
 /// Build mode in the real window, reached as the game reaches it: "BuildModeTestScene" loads "Main",
 /// leaves its main menu for the meadow level and, standing in for the intro's play button, takes the
 /// level into build mode. Its bar holds three plain walkers that stand only on flat ground with their
-/// body clear (the catalogue's own toys have no templates yet). Once the panel is open and the camera
+/// body clear (the catalogue's toys carry no placement rule yet). Once the panel is open and the camera
 /// has settled it writes where the bar's slots and two cells (free ground, the inside of the earth
 /// column) lie on the virtual screen; when the run ends, what the level holds.
 /// </summary>
