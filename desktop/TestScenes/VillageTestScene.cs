@@ -23,7 +23,11 @@ public static class VillageTestScene
     public const int BarkHoldFrames = 900;        // the typed bark stays this long before night comes
     public const int StorySequence = 2;
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    public static void Register()
+    {
+        SceneManager.Register(Name, _ => Build());
+        Walk.Register();
+    }
 
     static void Build()
     {
@@ -102,6 +106,72 @@ public static class VillageTestScene
             if (!placed || ui == null || ui.ShownTimePanel != VillageUI.TimePanel.Night || framesInStep < 45) return;
             Time.TimeScale = 0f;
             Go(Step.Frozen, "night shown, time stopped");
+        }
+    }
+
+    /// <summary>
+    /// The walking rig: "Main" continued into Deredezed by day at story step 45 (the time and travel
+    /// buttons unlocked), with Vedolet standing a few steps right and up of the avatar, and the game left
+    /// to the player's keys. Every half second the log says where the avatar is, how it faces, whether a
+    /// bubble is up and how many buttons the radial menu shows.
+    /// </summary>
+    public static class Walk
+    {
+        public const string Name = "VillageTestScene45";
+        public const int StorySequence = 45;
+        public static readonly Vector3 VillagerAt = new(4.6f, 0.9f, 0f);
+        public const int ReportFrames = 30;
+        public const NPCName Villager = NPCName.Loresa;   // a plain barker at this step
+
+        public static void Register() => SceneManager.Register(Name, _ =>
+        {
+            var driver = new GameObject("Village Walk Driver");
+            driver.AddComponent<WalkDriver>();
+            EngineObject.DontDestroyOnLoad(driver);
+            SceneManager.LoadSceneAsync(GameManager.MainSceneName, LoadSceneMode.Single);
+        });
+
+        static string Snapshot() => FormattableString.Invariant(
+            $"{{ \"NPCs\": [ {{ \"NPCName\": {(int)Villager}, \"Position\": {{ \"x\": {VillagerAt.X}, \"y\": {VillagerAt.Y}, \"z\": 0 }}, \"IsActive\": true, \"ChanceToPatrol\": 0, \"SecondsInIdleState\": 30 }} ] }}");
+
+        sealed class WalkDriver : Component
+        {
+            bool entered, announced;
+            int frames;
+
+            protected internal override void Update()
+            {
+                var game = GameManager.Instance;
+                if (!entered)
+                {
+                    var menu = FindObjectOfType<MainMenu>();
+                    if (GameSave.CurrentSave == null || menu == null || !menu.IsActive || game.SceneOperationRunning) return;
+                    GameSave.CurrentSave.CurrentSequenceId = StorySequence;
+                    game.SetSnapshots();
+                    game.VillageSnapshots[VillageType.Village_Deredezed + "_Day"] = new TextAsset("Walk", System.Text.Encoding.UTF8.GetBytes(Snapshot()));
+                    game.CurrentCinematicDayNightCycle = DayNightCycleType.End;
+                    game.SwitchScenes(VillageType.Village_Deredezed.ToString());
+                    entered = true;
+                    Log.Info(LogPrefix + "entering Deredezed at step " + StorySequence);
+                    return;
+                }
+                var village = VillageManager.Instance;
+                if (village == null || !village.PlayerInitialized || game.SceneOperationRunning) return;
+                if (!announced)
+                {
+                    DayNightManager.Instance.ChangeToTime(DayNightCycleType.Day, false, false);
+                    announced = true;
+                    return;
+                }
+                if (++frames % ReportFrames != 0) return;
+                var avatar = village.CurrentPlayer;
+                var p = avatar.Transform.Position;
+                var barker = FindObjectsOfType<VillageNPC>().FirstOrDefault(v => v.Name == Villager);
+                var radial = VillageUI.Instance?.radialMenu;
+                Log.Info(LogPrefix + FormattableString.Invariant(
+                    $"avatar {p.X:F2} {p.Y:F2} facing {avatar.CurrentFacingDir:F2} controls {avatar.ControlActive} interacting {avatar.PlayerInteracting} selected {avatar.ClosestInteractable is VillageNPC} ") +
+                    $"bubble {(barker != null && barker.chatBox.IsActive)} radial {(radial != null && radial.IsActive)} buttons {radial?.ActiveButtons.Count(b => b.ButtonOpen) ?? 0}");
+            }
         }
     }
 }

@@ -44,6 +44,7 @@ namespace Vantor.Village
         public static void Register()
         {
             PlayerObjectiveTracker.Register();
+            VillageWorldBuilder.RegisterBushPickup();
             foreach (var village in new[] { VillageType.Village_Deredezed, VillageType.Village_Zevevedir })
                 SceneManager.Register(village.ToString(), _ => Build(village));
         }
@@ -140,7 +141,7 @@ namespace Vantor.Village
             foreach (var x in new[] { -9f, -5.5f, 3f, 5.5f, 9f })
                 VillageWorldBuilder.Pickup(pickups, new Vector3(x, -1.2f, 0f), CollectibleType.Coin);
             VillageWorldBuilder.Pickup(pickups, new Vector3(east ? -2f : 10.5f, -3.5f, 0f), CollectibleType.StarShard, ShardSequence);
-            var template = VillageWorldBuilder.BushPickupTemplate(pickups);
+            var template = Resources.Load<GameObject>(VillageWorldBuilder.BushPickupPath);
             foreach (var x in east ? new[] { -10f, 8f } : new[] { -10.5f, -1.5f, 11f })
                 VillageWorldBuilder.Bush(pickups, new Vector3(x, -4.2f, 0f), template);
             var firstHome = (east ? ZevevedirHomes : DeredezedHomes)[0].x;

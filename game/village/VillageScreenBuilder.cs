@@ -138,13 +138,18 @@ namespace Vantor.Village
 
             var buttons = MenuLayout.Rect("Buttons", root, Vector2.Zero, new Vector2(10, 10));
             menu.buttonParent = buttons;
-            // Clockwise from the top; the time and travel buttons may be hidden, the rest close the gaps by their angles.
-            menu.settingButton = RadialButton(buttons.Transform, "Settings", 0f, VillagePictures.SettingsIcon, "MENU/VILLAGE/Settings", out _);
-            menu.creationButton = RadialButton(buttons.Transform, "Draw", 60f, VillagePictures.DrawIcon, "MENU/VILLAGE/Draw", out _);
-            menu.stickerButton = RadialButton(buttons.Transform, "Stickers", 120f, VillagePictures.StickerIcon, "MENU/VILLAGE/Stickers", out _);
-            menu.timeButton = RadialButton(buttons.Transform, "Time", 180f, VillagePictures.Sun, "MENU/VILLAGE/SwitchNight", out menu.timeText);
-            menu.villageButton = RadialButton(buttons.Transform, "Travel", 240f, VillagePictures.ZevevedirIcon, "MENU/VILLAGE/SwitchVozur", out menu.villageText);
-            menu.quitButton = RadialButton(buttons.Transform, "Quit", 300f, VillagePictures.QuitIcon, "MENU/VILLAGE/Quit", out _);
+            // Clockwise from the top, evenly over the buttons this story step shows (the menu hides the
+            // time and travel buttons until the story reaches them), so the dividers fall between them.
+            int sequence = GameSave.CurrentSave?.CurrentSequenceId ?? 0;
+            bool time = sequence >= Const.TIME_MOVER_UNLOCKED, travel = sequence >= Const.VILLAGE_PORTAL_UNLOCKED;
+            int shown = 4 + (time ? 1 : 0) + (travel ? 1 : 0), place = 0;
+            float Next(bool visible) => visible ? 360f / shown * place++ : 0f;
+            menu.settingButton = RadialButton(buttons.Transform, "Settings", Next(true), VillagePictures.SettingsIcon, "MENU/VILLAGE/Settings", out _);
+            menu.creationButton = RadialButton(buttons.Transform, "Draw", Next(true), VillagePictures.DrawIcon, "MENU/VILLAGE/Draw", out _);
+            menu.stickerButton = RadialButton(buttons.Transform, "Stickers", Next(true), VillagePictures.StickerIcon, "MENU/VILLAGE/Stickers", out _);
+            menu.timeButton = RadialButton(buttons.Transform, "Time", Next(time), VillagePictures.Sun, "MENU/VILLAGE/SwitchNight", out menu.timeText);
+            menu.villageButton = RadialButton(buttons.Transform, "Travel", Next(travel), VillagePictures.ZevevedirIcon, "MENU/VILLAGE/SwitchVozur", out menu.villageText);
+            menu.quitButton = RadialButton(buttons.Transform, "Quit", Next(true), VillagePictures.QuitIcon, "MENU/VILLAGE/Quit", out _);
             menu.dayIcon = VillagePictures.Sun;
             menu.nightIcon = VillagePictures.Moon;
             menu.zevevEdirIcon = VillagePictures.ZevevedirIcon;
@@ -155,7 +160,8 @@ namespace Vantor.Village
         static UIRadialButton RadialButton(Transform parent, string name, float clockwiseFromUp, Engine.Graphics.Sprite icon, string term, out UIMultiText label)
         {
             float radians = clockwiseFromUp * MathF.PI / 180f;
-            var at = new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * RadialRadius;
+            // Rounded, so a button straight down reads 180 degrees, not just past it.
+            var at = new Vector2(MathF.Round(MathF.Sin(radians) * RadialRadius, 2), MathF.Round(MathF.Cos(radians) * RadialRadius, 2));
             var button = MenuLayout.Button<UIRadialButton>(name, parent, at, RadialButtonSize, Color.White, null, "MENU_SELECT");
             button.displayImage.Sprite = icon;
             var caption = MenuLayout.LocalizedLabel("Caption", button.Transform, new Vector2(0, -105), new Vector2(260, 60), 36, term);

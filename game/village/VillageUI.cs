@@ -289,14 +289,20 @@ namespace Vantor.UI
             StartCoroutine(OpenSequence());
         }
 
+        /// <summary>Button i opens once i staggers have passed since the first, the close button one stagger after the last.</summary>
         public IEnumerator OpenSequence()
         {
-            foreach (var button in _UIButtons)
+            float elapsed = 0f;
+            for (int i = 0; i <= _UIButtons.Length; i++)
             {
+                while (elapsed < i * ButtonStaggerSeconds - 1e-4f)
+                {
+                    yield return null;
+                    elapsed += Time.DeltaTime;
+                }
+                var button = i < _UIButtons.Length ? _UIButtons[i] : _CloseButton;
                 button?.Open(false);
-                yield return new WaitForSeconds(ButtonStaggerSeconds);
             }
-            _CloseButton?.Open(false);
         }
 
         public override void CloseMenuActions()

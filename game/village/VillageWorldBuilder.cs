@@ -176,14 +176,11 @@ namespace Vantor.Village
             return spawner;
         }
 
-        /// <summary>The template a bush copies: a pick-up kept asleep.</summary>
-        public static GameObject BushPickupTemplate(Transform parent)
-        {
-            var pickup = Pickup(parent, Vector3.Zero, CollectibleType.SmallCoin);
-            pickup.GameObject.Name = "Bush Pickup Template";
-            pickup.GameObject.SetActive(false);
-            return pickup.GameObject;
-        }
+        public const string BushPickupPath = "Prefabs/Village/Bush Pickup";
+
+        /// <summary>The template a bush copies, a prefab outside the scene so the village does not count it among its pick-ups.</summary>
+        public static void RegisterBushPickup() =>
+            Resources.RegisterPrefab(BushPickupPath, () => Pickup(null, Vector3.Zero, CollectibleType.SmallCoin).GameObject);
 
         // ---- buildings ----
 

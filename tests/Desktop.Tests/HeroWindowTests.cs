@@ -53,7 +53,7 @@ public class HeroWindowTests
         return float.Parse(words[3], CultureInfo.InvariantCulture);
     }
 
-    static bool WaitFor(Func<bool> condition, int seconds)
+    internal static bool WaitFor(Func<bool> condition, int seconds)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
