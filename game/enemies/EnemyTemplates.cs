@@ -57,9 +57,10 @@ public static class EnemyTemplates
         Resources.RegisterPrefab(BulletPath, () => BuildBullet(false));
         Resources.RegisterPrefab(BubblePath, () => BuildBullet(true));
         Resources.RegisterPrefab(EggPath, () => BuildProjectile("Egg", EnemyFigures.EggPicture(), Vector2.Zero, killOnContact: true));
-        Resources.RegisterPrefab(HearthFireballPath, () => BuildProjectile("HearthFireball", EnemyFigures.FireballPicture(), Vector2.Zero, killOnContact: true));
+        Resources.RegisterPrefab(HearthFireballPath, () => BuildProjectile("HearthFireball", EnemyFigures.FireballPicture(), new Vector2(BulletSpeed / 2f, 0f), killOnContact: true));
         Resources.RegisterPrefab(SwordfishPath, () => BuildProjectile("Swordfish", EnemyFigures.SwordfishPicture(), new Vector2(BulletSpeed, 0f), killOnContact: false));
         Resources.RegisterPrefab(DootFireballPath, BuildDootFireball);
+        ShooterTemplates.Register();
     }
 
     // ---- the Dovi ----------------------------------------------------------------------------------
@@ -243,6 +244,7 @@ public static class EnemyTemplates
         shot.timeToDisappear = 2f;
         shot.oneWayPlaform = !killOnContact;
         shot.gravityEnabled = false;
+        shot.fireSpeedUp = 1f;   // a burning shot (the hearth's) keeps its speed
         shot.AllowDistanceDisable = false;
         if (!killOnContact) shot.myType = ProjectileScript.ProjectileType.swordfish;
         var damage = root.AddComponent<DamageScript>();
@@ -289,7 +291,7 @@ public static class EnemyTemplates
     // ---- shared parts ------------------------------------------------------------------------------
 
     /// <summary>The root with its box standing on the position, and its mover.</summary>
-    static GameObject Body(string name, Vector2 size, int layer, string tag)
+    internal static GameObject Body(string name, Vector2 size, int layer, string tag)
     {
         var root = new GameObject(name) { Tag = tag, Layer = layer };
         var box = root.AddComponent<BoxCollider2D>();
@@ -337,7 +339,7 @@ public static class EnemyTemplates
         entity._MechanicOverlap = overlap;
     }
 
-    static void Health(GameObject root, int points, DamageTypes contact)
+    internal static void Health(GameObject root, int points, DamageTypes contact)
     {
         var health = root.AddComponent<HealthScript>();
         health.myHealth = points;
