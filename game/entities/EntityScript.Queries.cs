@@ -55,7 +55,7 @@ public partial class EntityScript
         const float MaxRestingSpeed = 0.01f, GroundReach = 0.15f;
         if (myVelocity.Y >= MaxRestingSpeed || !myCollider) return false;
         EnsureFan(ref groundFanHits);
-        FillSideFan(groundFanHits, Facing.down, GroundReach, IsGroundedMask, 0f);
+        FillSideFan(groundFanHits, Facing.down, GroundReach, IsGroundedMask, 0f, mayBeEmpty: false);
         return AnySideHit(groundFanHits);
     }
 
@@ -156,7 +156,7 @@ public partial class EntityScript
     }
 
     /// <summary>Casts the side fan into the slots; a ray whose nearest hit is the entity's own leaves its slot empty.</summary>
-    void FillSideFan(RaycastHit2D[] slots, Facing side, float rayLength, int mask, float downYAdjust)
+    void FillSideFan(RaycastHit2D[] slots, Facing side, float rayLength, int mask, float downYAdjust, bool mayBeEmpty = true)
     {
         var bounds = myCollider.Bounds;
         var c = bounds.Center;
@@ -189,11 +189,33 @@ public partial class EntityScript
                 direction = -Vector2.UnitY;
                 break;
         }
+        if (mayBeEmpty && !AnyForeignColliderAlong(first, first + (n - 1) * step, direction * rayLength, mask))
+        {
+            // Nothing but the entity's own colliders lies where the rays go: every slot stays empty.
+            Array.Clear(slots);
+            return;
+        }
         for (int i = 0; i < n; i++)
         {
             var hit = Physics2D.Raycast(first + i * step, direction, rayLength, mask);
             slots[i] = hit && myColliders.Contains(hit.Collider) ? default : hit;
         }
+    }
+
+    // Side fans mostly meet nothing: one box query over the fan's reach stands in for its rays.
+    const float FanBoxPadding = 0.01f;  // world units around the rays' reach, so a ray's grazing hit is never missed
+    static readonly Collider2D[] fanBoxHits = new Collider2D[8];
+
+    /// <summary>Whether a collider not the entity's own may lie on the rays from the segment first..last along reach.</summary>
+    bool AnyForeignColliderAlong(Vector2 first, Vector2 last, Vector2 reach, int mask)
+    {
+        var min = Vector2.Min(Vector2.Min(first, last), Vector2.Min(first + reach, last + reach)) - new Vector2(FanBoxPadding);
+        var max = Vector2.Max(Vector2.Max(first, last), Vector2.Max(first + reach, last + reach)) + new Vector2(FanBoxPadding);
+        int count = Physics2D.OverlapBoxNonAlloc((min + max) * 0.5f, max - min, 0f, fanBoxHits, mask);
+        if (count == fanBoxHits.Length) return true;
+        for (int i = 0; i < count; i++)
+            if (!myColliders.Contains(fanBoxHits[i])) return true;
+        return false;
     }
 
     int IndexOfSideHit(RaycastHit2D[] hits, int from)
