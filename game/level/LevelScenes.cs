@@ -162,6 +162,7 @@ namespace Vantor.Level
             section.SpriteMask = mask.AddComponent<SpriteMask>();
 
             var options = new TiledLevelOptions { Parent = sectionObject.Transform, OneWayLayer = Layers.OneWayPlatformNumber };
+            options.Read.AllowedRoot = LevelsRootOf(mapPath);
             foreach (var (className, builder) in ObjectBuilders) options.ObjectBuilders[className] = builder;
             var level = TiledLevelLoader.Load(mapPath, options);
             if (!level.Succeeded)
@@ -184,6 +185,13 @@ namespace Vantor.Level
             if (navigation != null) sectionObject.AddComponent<NavigationNetwork>().ShowGraph = navigation.Properties.GetBool(NavigationNetwork.ShowGraphProperty);
             return section;
         }
+
+        /// <summary>
+        /// A level's maps lie in its folder inside the levels folder, and share the tilesets of that folder
+        /// (<see cref="TerrainTileset.Folder"/>): a map may name files anywhere in the folder above its own, no further.
+        /// </summary>
+        public static string LevelsRootOf(string mapPath) =>
+            Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(mapPath))) ?? Path.GetDirectoryName(Path.GetFullPath(mapPath));
 
         static readonly (string, TiledObjectBuilder)[] ObjectBuilders =
         {

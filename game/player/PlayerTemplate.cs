@@ -18,9 +18,9 @@ public static class PlayerTemplate
     // The hero's designer values. Gravity is the world's -9.81 units/s², times 3 rising and 5 falling.
     public static readonly Vector2 BoxSize = new(0.8f, 1.4f);    // world units; the position is at the hero's feet, as every toy's
     public const int MaxHealth = 5;
-    const float AscendMultiplier = 3f, FallMultiplier = 5f;
+    public const float AscendMultiplier = 3f, FallMultiplier = 5f;
     const float XDrag = 3f, YDrag = 0f;                         // per unit of speed
-    const float JumpForce = 14f;                                // units per second: 3.3 cells, 0.8 s in the air
+    public const float JumpForce = 14f;                         // units per second: 3.3 cells, 0.8 s in the air
     static readonly Vector2 WallJumpVector = new(7f, 13f);      // units per second
     static readonly AnimationCurve WallSlideYDrag = AnimationCurve.Linear(0f, 0.5f, 1f, 1f);
     const float WallSlideYDragMax = 4f;                         // per unit: a slide settles near 3.5 units per second

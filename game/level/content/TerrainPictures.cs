@@ -32,7 +32,8 @@ namespace Vantor.Level
             renderer.SortingOrder = SortingOrder;
         }
 
-        static Sprite Picture(string tileClass, TileCollision kind, BiomeLook look)
+        /// <summary>The picture of one kind of tile in a biome's colours, one cell of <see cref="Pixels"/> square.</summary>
+        public static Sprite Picture(string tileClass, TileCollision kind, BiomeLook look)
         {
             var t = ShapePainter.NewPicture(Pixels, Pixels, $"Terrain {tileClass} {kind}");
             switch (tileClass)

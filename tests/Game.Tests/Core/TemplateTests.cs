@@ -62,7 +62,9 @@ public class TemplateTests : SaveTest
         Assert.All(save.Decorations, d => Assert.Contains(d.Type, kinds));
         Assert.All(save.Decorations.Where(d => !string.IsNullOrEmpty(d.CreationItem_Id)), d => Assert.Contains(d.CreationItem_Id, items));
         var stores = Enum.GetNames<Stores>();
-        Assert.All(save.Mechanics, m => Assert.Contains(m.Store_Id, stores));
+        // A toy of the bar is sold in a store; level furniture (no store) is placed by the level's author only.
+        Assert.All(save.Mechanics.Where(m => m.Store_Id != ""), m => Assert.Contains(m.Store_Id, stores));
+        Assert.All(save.Mechanics.Where(m => m.Store_Id == ""), m => Assert.True(m.Cost == 0 && !m.StartsWith && save.Pools.All(p => p.Mechanic_Id != m.Mechanic_Id), m.Mechanic_Id));
         Assert.All(save.StickerData, s => Assert.Contains(s.Store_Id, stores));
         Assert.All(save.StickerData, s => Assert.Contains(s.Sticker_Id[0], "ABFH"));
         Assert.Empty(ErrorLines());

@@ -1,0 +1,51 @@
+namespace Game.Tests.Level.Content;
+
+/// <summary>The reach search's jumps, falls and walls against the hero's tuned jump (about 3.3 cells up) and run.</summary>
+public class HeroReachTests
+{
+    static bool Reaches(int goalX, int goalY, params string[] rows) => ReachesFrom((1, 1), (goalX, goalY), rows);
+
+    static bool ReachesFrom((int, int) start, (int, int) goal, params string[] rows) => new HeroReach(new SectionCells(rows), start).Reaches(goal);
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(6, false)]
+    public void AGapIsJumpedUpToTheHerosReach(int gap, bool reached)
+    {
+        string top = ".." + new string('.', gap) + "...";
+        string floor = "###" + new string('.', gap) + "###";
+        Assert.Equal(reached, Reaches(3 + gap + 1, 1, top, top, top, top, floor));
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void AStepIsClimbedUpToTheJumpsHeight(int height, bool reached)
+    {
+        var rows = new List<string>();
+        for (int i = 0; i < 3; i++) rows.Add("........");
+        for (int i = 0; i < height; i++) rows.Add(".....###");
+        rows.Add("########");
+        Assert.Equal(reached, Reaches(6, 1 + height, rows.ToArray()));
+    }
+
+    [Fact]
+    public void APlankIsJumpedThroughFromBelowAndStoodOn()
+    {
+        Assert.True(Reaches(2, 4, "......", "......", "..==..", "......", "......", "######"));
+    }
+
+    [Fact]
+    public void ALowCeilingCutsTheJumpShort()
+    {
+        Assert.False(Reaches(6, 4, "########", "........", ".....###", ".....###", ".....###", "########"));
+    }
+
+    [Fact]
+    public void ADropIsWalkedOffAndFallen()
+    {
+        Assert.True(ReachesFrom((1, 3), (6, 1), "........", "........", "........", "####....", "####....", "########"));
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Engine;
+using Engine.Tiles;
+using Engine.Graphics;
+using Game.Tests.Core;
+using Vantor.Level;
+using Vantor.Managers;
+
+namespace Game.Tests.Level.Content;
+
+/// <summary>
+/// Every shipped level as a player gets it: its maps load, each section has a start and an exit on
+/// terrain, what it places and offers is in the catalogue with a template, its goal has what it counts,
+/// and the hero gets from the start to the exit (and to a trigger goal's zone) with its plain run and
+/// jump, in time.
+/// </summary>
+public class LevelContentTests : WorldTest
+{
+    /// <summary>The path to the exit may take at most this share of a section's time limit.</summary>
+    const float PathShareOfTime = 0.5f;
+
+    static string LevelsFolder => Path.Combine(RepoPaths.Root, "content", "Levels");
+
+    readonly GameSave save;
+
+    public LevelContentTests()
+    {
+        save = SaveJson.Read<GameSave>(File.ReadAllText(Path.Combine(RepoPaths.StreamingAssets, GameSave.SAVE_GAME_TEMPLATE)));
+        GameSave.CurrentSave = save;
+        GameScenes.Register();
+    }
+
+    /// <summary>The folders of the levels folder that hold section maps, by name.</summary>
+    public static List<string> LevelKeys() =>
+        Directory.GetDirectories(LevelsFolder).Where(f => LevelScenes.SectionMaps(f).Count > 0)
+            .Select(Path.GetFileName).OrderBy(k => k, StringComparer.Ordinal).ToList();
+
+    public static TheoryData<string, int> Sections()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var key in LevelKeys())
+            for (int i = 0; i < LevelScenes.SectionMaps(Path.Combine(LevelsFolder, key)).Count; i++) data.Add(key, i);
+        return data;
+    }
+
+    static string MapPath(string key, int ordinal) => LevelScenes.SectionMaps(Path.Combine(LevelsFolder, key))[ordinal];
+
+    static TiledMap ReadMap(string key, int ordinal)
+    {
+        var path = MapPath(key, ordinal);
+        var map = TiledMapReader.Read(path, new TiledReadOptions { AllowedRoot = LevelScenes.LevelsRootOf(path) }, out var error);
+        Assert.True(map != null, $"{key} section {ordinal}: {error}");
+        return map;
+    }
+
+    static IEnumerable<TiledObject> Objects(TiledMap map, string cls) => map.ObjectLayers.SelectMany(l => l.Objects).Where(o => o.Class == cls);
+
+    static Vector2 Foot(TiledObject o) => o.Position - new Vector2(0f, o.Size.Y / 2f);
+
+    RawLevelSection SectionRow(string key, int ordinal) =>
+        save.LevelSections.SingleOrDefault(s => s.Level_Key == key && s.Section_Ordinal == ordinal);
+
+    [Fact]
+    public void EveryLevelRowHasItsMapsAndEveryLevelFolderItsRows()
+    {
+        var folders = LevelKeys().ToHashSet();
+        foreach (var row in save.RawLevelData)
+        {
+            Assert.True(folders.Contains(row.Scene_Path), $"the level {row.Level_Key} names the scene {row.Scene_Path}, which has no maps");
+            Assert.Equal(row.Level_Key, row.Scene_Path);
+        }
+        foreach (var key in folders)
+        {
+            Assert.True(save.RawLevelData.Any(r => r.Level_Key == key), $"the level folder {key} has no level row");
+            int maps = LevelScenes.SectionMaps(Path.Combine(LevelsFolder, key)).Count;
+            var ordinals = save.LevelSections.Where(s => s.Level_Key == key).Select(s => s.Section_Ordinal).OrderBy(o => o).ToList();
+            Assert.Equal(Enumerable.Range(0, maps).ToList(), ordinals);
+        }
+    }
+
+    [Theory, MemberData(nameof(Sections))]
+    public void SectionMapLoadsThroughTheReaderWithoutAnError(string key, int ordinal)
+    {
+        var map = ReadMap(key, ordinal);
+        Assert.True(Log.Count(LogLevel.Error) == 0, $"{key} section {ordinal} logged: {string.Join("; ", Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message))}");
+        Assert.Contains(map.TileLayers, l => l.Name == "Default");
+    }
+
+    [Theory, MemberData(nameof(Sections))]
+    public void SectionHasOneStartAndOneExitStandingOnTerrain(string key, int ordinal)
+    {
+        var map = ReadMap(key, ordinal);
+        var cells = new SectionCells(map);
+        var start = Assert.Single(Objects(map, "PlayerStart"));
+        var exit = Assert.Single(Objects(map, "LevelExit"));
+        Assert.True(cells.StandingCell(start.Position) != null, $"{key} section {ordinal}: nothing to stand on under the start at {start.Position}");
+        Assert.True(cells.StandingCell(Foot(exit)) != null, $"{key} section {ordinal}: nothing to stand on under the exit at {Foot(exit)}");
+    }
+
+    [Theory, MemberData(nameof(Sections))]
+    public void EveryToyAndPoolOfASectionIsInTheCatalogueWithATemplate(string key, int ordinal)
+    {
+        var map = ReadMap(key, ordinal);
+        foreach (var toy in Objects(map, "Toy"))
+        {
+            var id = toy.Properties.GetString("mechanic", "");
+            var row = DataManager.GetMechanicData(id);
+            Assert.True(row != null, $"{key} section {ordinal}: the toy \"{id}\" is not in the catalogue");
+            Assert.True(Resources.Exists(row.Mechanic_Path), $"{key} section {ordinal}: the toy \"{id}\" has no template at {row.Mechanic_Path}");
+        }
+        var slots = save.SlotInfo.Where(s => s.Level_Key == key && s.Section_Ordinal == ordinal).ToList();
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots)
+        {
+            // The player's own pool holds what the player owns; a new game owns the toys it starts with.
+            bool own = slot.Pool_Id == LevelManager.PlayerPoolId;
+            var pool = own ? save.Mechanics.Where(m => m.StartsWith).ToList() : DataManager.GetMechanicPool(slot.Pool_Id);
+            Assert.True(pool.Count > 0, $"{key} section {ordinal}: the pool \"{slot.Pool_Id}\" holds no toy");
+            foreach (var toy in pool.Where(t => !own || !ToysAwaited.Ids.Contains(t.Mechanic_Id)))
+                Assert.True(Resources.Exists(toy.Mechanic_Path), $"{key} section {ordinal}: the pool \"{slot.Pool_Id}\" offers \"{toy.Mechanic_Id}\", which has no template");
+        }
+        Assert.Equal(Enumerable.Range(1, slots.Count).ToList(), slots.Select(s => s.Slot_Index).OrderBy(i => i).ToList());
+    }
+
+    [Theory, MemberData(nameof(Sections))]
+    public void SectionGoalHasWhatItCounts(string key, int ordinal)
+    {
+        var map = ReadMap(key, ordinal);
+        var row = SectionRow(key, ordinal);
+        Assert.NotNull(row);
+        Assert.True(Enum.TryParse<LevelGoalType>(row.Goal_Type, false, out var goal), $"{key} section {ordinal}: \"{row.Goal_Type}\" is no goal type");
+        Assert.NotNull(row.GetDisalloweAbilities());
+        var triggers = Objects(map, "LevelTrigger").ToList();
+        switch (goal)
+        {
+            case LevelGoalType.TriggerZone:
+                Assert.True(triggers.Count > 0, $"{key} section {ordinal}: a trigger goal without a trigger zone");
+                break;
+            case LevelGoalType.Escort:
+                Assert.Contains(triggers, t => t.Properties.GetString("ToTarget", "") == nameof(TriggerType.Zidude));
+                break;
+            case LevelGoalType.Score:
+                var level = save.RawLevelData.Single(l => l.Level_Key == key);
+                Assert.True(level.Goal_Score > 0, $"{key}: a score goal of {level.Goal_Score}");
+                break;
+        }
+    }
+
+    [Theory, MemberData(nameof(Sections))]
+    public void HeroRunsAndJumpsFromTheStartToTheExitInTime(string key, int ordinal)
+    {
+        var map = ReadMap(key, ordinal);
+        var cells = new SectionCells(map);
+        var start = cells.StandingCell(Assert.Single(Objects(map, "PlayerStart")).Position);
+        var exit = cells.StandingCell(Foot(Assert.Single(Objects(map, "LevelExit"))));
+        Assert.True(start != null && exit != null, $"{key} section {ordinal}: start or exit in the air");
+        var reach = new HeroReach(cells, start.Value);
+        Assert.True(reach.Reaches(exit.Value), $"{key} section {ordinal}: the exit at {exit} is out of the hero's reach from {start}");
+        var row = SectionRow(key, ordinal);
+        Assert.True(reach.TimeTo(exit.Value) <= row.Time_Limit_Seconds * PathShareOfTime,
+            $"{key} section {ordinal}: the exit takes {reach.TimeTo(exit.Value):0.0} s of a {row.Time_Limit_Seconds} s limit");
+        if (Enum.TryParse<LevelGoalType>(row.Goal_Type, false, out var goal) && goal == LevelGoalType.TriggerZone)
+            foreach (var zone in Objects(map, "LevelTrigger").Where(t => t.Properties.GetString("ToTarget", nameof(TriggerType.Player)) == nameof(TriggerType.Player)))
+                Assert.True(ZoneReached(reach, zone), $"{key} section {ordinal}: the hero cannot reach the trigger zone {zone.Id}");
+    }
+
+    [Fact]
+    public void AShippedSectionBuildsWithTheSharedTilesetFromTheLevelsFolder()
+    {
+        var section = LevelScenes.BuildSection(MapPath("Challenge_Nuzor", 0), 0, new GameObject(LevelScenes.SectionsRootName).Transform, BiomeLooks.For(BiomeTypes.Forest));
+
+        Assert.NotNull(section);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+        var ground = section.GetComponentsInChildren<Tilemap>().Single(t => t.Name == "Default");
+        Assert.NotEmpty(ground.OccupiedCells);
+        Assert.All(ground.OccupiedCells, c => Assert.NotNull(ground.GetTileData(c).Sprite));
+    }
+
+    [Fact]
+    public void AMapNamingATilesetAboveTheLevelsFolderIsRefused()
+    {
+        var levels = Path.Combine(DataFolder, "Levels");
+        Directory.CreateDirectory(Path.Combine(levels, "Outside"));
+        var tileset = Path.Combine(LevelsFolder, TerrainTileset.Folder, TerrainTileset.FileName);
+        File.Copy(tileset, Path.Combine(DataFolder, TerrainTileset.FileName));
+        var map = File.ReadAllText(MapPath("Challenge_Nuzor", 0)).Replace("../Tiles/terrain.tsj", "../../terrain.tsj");
+        var path = Path.Combine(levels, "Outside", "Section_0.tmj");
+        File.WriteAllText(path, map);
+
+        var section = LevelScenes.BuildSection(path, 0, new GameObject(LevelScenes.SectionsRootName).Transform, BiomeLooks.For(BiomeTypes.Forest));
+
+        Assert.Null(section);
+        Assert.True(Log.Contains(LogLevel.Error, "lies outside the level folder"));
+    }
+
+    /// <summary>The hero stands in a cell the zone's rectangle covers.</summary>
+    static bool ZoneReached(HeroReach reach, TiledObject zone)
+    {
+        var low = zone.Position - zone.Size / 2f;
+        var high = zone.Position + zone.Size / 2f;
+        return reach.Arrival.Keys.Any(c => c.Item1 + 0.5f >= low.X && c.Item1 + 0.5f <= high.X && c.Item2 + 0.5f >= low.Y && c.Item2 + 0.5f <= high.Y);
+    }
+}
