@@ -1,7 +1,7 @@
 namespace Game.Tests.Level.Content;
 
 /// <summary>The reach search's jumps, falls and walls against the hero's tuned jump (about 3.3 cells up) and run.</summary>
-public class HeroReachTests
+public class HeroReachTests : WorldTest
 {
     static bool Reaches(int goalX, int goalY, params string[] rows) => ReachesFrom((1, 1), (goalX, goalY), rows);
 
