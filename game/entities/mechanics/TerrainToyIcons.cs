@@ -39,6 +39,25 @@ public static class TerrainToyIcons
         [TerrainToys.SlottedGateId(3)] = () => new[] { (TerrainToyPictures.SlottedGate(3), Vector2.Zero) },
         [TerrainToys.KeyId] = () => new[] { (TerrainToyPictures.Key(), Vector2.Zero) },
         [TerrainToys.GlassKeyId] = () => new[] { (TerrainToyPictures.Key(), Vector2.Zero), (TerrainToyPictures.SlotLight(), Vector2.Zero) },
+        [TerrainToys.BouncePadId] = () => new[] { (TerrainToyPictures.Pad(), Vector2.Zero) },
+        [TerrainToys.HoopId] = () => new[] { (TerrainToyPictures.Hoop(), Vector2.Zero) },
+        [TerrainToys.ShadowCageId] = () => new[] { (TerrainToyPictures.Cage(), Vector2.Zero) },
+        [TerrainToys.CubeId] = () => new[] { (TerrainToyPictures.Crate(), Vector2.Zero) },
+        [TerrainToys.IceBlockId] = () => new[] { (TerrainToyPictures.IceBlock(false), Vector2.Zero) },
+        [TerrainToys.DestructibleBlockId] = () => new[] { (TerrainToyPictures.RockBlock(), Vector2.Zero) },
+        [TerrainToys.SeesawId] = () => new[] { (TerrainToyPictures.SeesawBase(), new Vector2(0f, -0.5f)), (TerrainToyPictures.SeesawBar(), Vector2.Zero) },
+        [TerrainToys.HingeId] = () => new[] { (TerrainToyPictures.Flipper(), Vector2.Zero) },
+        [TerrainToys.WaypointPlatformId] = () => Platform(TerrainToyPictures.Steel, TerrainToyPictures.SteelLight),
+        [TerrainToys.PatrolPlatformId] = () => Platform(TerrainToyPictures.Wood, TerrainToyPictures.WoodLight),
+        [TerrainToys.FadePlatformId] = () => Platform(TerrainToyPictures.Fade, Palette.Gold),
+    };
+
+    /// <summary>A platform of three pieces side by side, as the level draws one three cells long.</summary>
+    static (Sprite, Vector2)[] Platform(Color32 face, Color32 edge) => new[]
+    {
+        (TerrainToyPictures.PlatformPiece("Left", face, edge), new Vector2(-1f, 0f)),
+        (TerrainToyPictures.PlatformPiece("Mid", face, edge), Vector2.Zero),
+        (TerrainToyPictures.PlatformPiece("Right", face, edge), new Vector2(1f, 0f)),
     };
 
     public static IEnumerable<string> Ids => looks.Keys;

@@ -20,6 +20,11 @@ public static partial class TerrainToys
 
     public static string PathOf(string mechanicId) => Folder + mechanicId;
 
+    static readonly SortedSet<string> ids = new(StringComparer.Ordinal);
+
+    /// <summary>The mechanic ids of every template registered here, for the catalogue to be checked against.</summary>
+    public static IReadOnlyCollection<string> Ids => ids;
+
     public static void Register()
     {
         RegisterBumperAndConveyor();
@@ -29,11 +34,13 @@ public static partial class TerrainToys
         RegisterGates();
         RegisterSlottedGates();
         RegisterLaunchers();
+        TerrainToyIcons.Register();
     }
 
     static void Toy(string mechanicId, Func<GameObject> build)
     {
         string path = PathOf(mechanicId);
+        ids.Add(mechanicId);
         Resources.RegisterPrefab(path, () =>
         {
             var root = build();

@@ -19,7 +19,7 @@ public class LevelContentTests : WorldTest
     /// <summary>The path to the exit may take at most this share of a section's time limit.</summary>
     const float PathShareOfTime = 0.5f;
 
-    static string LevelsFolder => Path.Combine(RepoPaths.Root, "content", "Levels");
+    static string LevelsFolder => ShippedLevels.Folder;
 
     readonly GameSave save;
 
@@ -30,32 +30,23 @@ public class LevelContentTests : WorldTest
         GameScenes.Register();
     }
 
-    /// <summary>The folders of the levels folder that hold section maps, by name.</summary>
-    public static List<string> LevelKeys() =>
-        Directory.GetDirectories(LevelsFolder).Where(f => LevelScenes.SectionMaps(f).Count > 0)
-            .Select(Path.GetFileName).OrderBy(k => k, StringComparer.Ordinal).ToList();
+    public static List<string> LevelKeys() => ShippedLevels.Keys();
 
     public static TheoryData<string, int> Sections()
     {
         var data = new TheoryData<string, int>();
         foreach (var key in LevelKeys())
-            for (int i = 0; i < LevelScenes.SectionMaps(Path.Combine(LevelsFolder, key)).Count; i++) data.Add(key, i);
+            for (int i = 0; i < ShippedLevels.SectionCount(key); i++) data.Add(key, i);
         return data;
     }
 
-    static string MapPath(string key, int ordinal) => LevelScenes.SectionMaps(Path.Combine(LevelsFolder, key))[ordinal];
+    static string MapPath(string key, int ordinal) => ShippedLevels.MapPath(key, ordinal);
 
-    static TiledMap ReadMap(string key, int ordinal)
-    {
-        var path = MapPath(key, ordinal);
-        var map = TiledMapReader.Read(path, new TiledReadOptions { AllowedRoot = LevelScenes.LevelsRootOf(path) }, out var error);
-        Assert.True(map != null, $"{key} section {ordinal}: {error}");
-        return map;
-    }
+    static TiledMap ReadMap(string key, int ordinal) => ShippedLevels.ReadMap(key, ordinal);
 
-    static IEnumerable<TiledObject> Objects(TiledMap map, string cls) => map.ObjectLayers.SelectMany(l => l.Objects).Where(o => o.Class == cls);
+    static IEnumerable<TiledObject> Objects(TiledMap map, string cls) => ShippedLevels.Objects(map, cls);
 
-    static Vector2 Foot(TiledObject o) => o.Position - new Vector2(0f, o.Size.Y / 2f);
+    static Vector2 Foot(TiledObject o) => ShippedLevels.Foot(o);
 
     RawLevelSection SectionRow(string key, int ordinal) =>
         save.LevelSections.SingleOrDefault(s => s.Level_Key == key && s.Section_Ordinal == ordinal);
@@ -140,8 +131,10 @@ public class LevelContentTests : WorldTest
                 Assert.Contains(triggers, t => t.Properties.GetString("ToTarget", "") == nameof(TriggerType.Zidude));
                 break;
             case LevelGoalType.Score:
+                // The goal can be met without a single toy: by the coins and gems within the hero's reach.
                 var level = save.RawLevelData.Single(l => l.Level_Key == key);
-                Assert.True(level.Goal_Score > 0, $"{key}: a score goal of {level.Goal_Score}");
+                int worth = ShippedLevels.Played(key, ordinal).CollectibleWorth;
+                Assert.True(level.Goal_Score > 0 && level.Goal_Score <= worth, $"{key} section {ordinal}: a score goal of {level.Goal_Score}, collectibles worth {worth} in reach");
                 break;
         }
     }
@@ -149,16 +142,12 @@ public class LevelContentTests : WorldTest
     [Theory, MemberData(nameof(Sections))]
     public void HeroRunsAndJumpsFromTheStartToTheExitInTime(string key, int ordinal)
     {
-        var map = ReadMap(key, ordinal);
-        var cells = new SectionCells(map);
-        var start = cells.StandingCell(Assert.Single(Objects(map, "PlayerStart")).Position);
-        var exit = cells.StandingCell(Foot(Assert.Single(Objects(map, "LevelExit"))));
-        Assert.True(start != null && exit != null, $"{key} section {ordinal}: start or exit in the air");
-        var reach = new HeroReach(cells, start.Value);
-        Assert.True(reach.Reaches(exit.Value), $"{key} section {ordinal}: the exit at {exit} is out of the hero's reach from {start}");
+        var play = ShippedLevels.Played(key, ordinal);
+        var (map, reach, exit, start) = (play.Map, play.Reach, play.Exit, play.Start);
+        Assert.True(reach.Reaches(exit), $"{key} section {ordinal}: the exit at {exit} is out of the hero's reach from {start}");
         var row = SectionRow(key, ordinal);
-        Assert.True(reach.TimeTo(exit.Value) <= row.Time_Limit_Seconds * PathShareOfTime,
-            $"{key} section {ordinal}: the exit takes {reach.TimeTo(exit.Value):0.0} s of a {row.Time_Limit_Seconds} s limit");
+        Assert.True(reach.TimeTo(exit) <= row.Time_Limit_Seconds * PathShareOfTime,
+            $"{key} section {ordinal}: the exit takes {reach.TimeTo(exit):0.0} s of a {row.Time_Limit_Seconds} s limit");
         if (Enum.TryParse<LevelGoalType>(row.Goal_Type, false, out var goal) && goal == LevelGoalType.TriggerZone)
             foreach (var zone in Objects(map, "LevelTrigger").Where(t => t.Properties.GetString("ToTarget", nameof(TriggerType.Player)) == nameof(TriggerType.Player)))
                 Assert.True(ZoneReached(reach, zone), $"{key} section {ordinal}: the hero cannot reach the trigger zone {zone.Id}");

@@ -52,6 +52,22 @@ public sealed class SectionCells
             };
     }
 
+    /// <summary>Gates the level's author placed stay shut for the hero: their cells are walls.</summary>
+    public void BlockGates(IEnumerable<TiledObject> toys)
+    {
+        foreach (var toy in toys)
+        {
+            var id = toy.Properties.GetString("mechanic", "");
+            var foot = toy.Position - new Vector2(0f, toy.Size.Y / 2f);
+            // A mechanical gate is centred on its place, a slotted gate stands on it; both are three cells tall.
+            float bottom = id == TerrainToys.GateId ? foot.Y - 1.5f : id.StartsWith(TerrainToys.SlottedGateIdPrefix, StringComparison.Ordinal) ? foot.Y : float.NaN;
+            if (float.IsNaN(bottom)) continue;
+            int x = (int)MathF.Floor(foot.X);
+            for (int y = (int)MathF.Floor(bottom + 0.01f); y < bottom + 3f; y++)
+                if (x >= 0 && x < Width && y >= 0 && y < Height) kinds[y * Width + x] = TileCollision.Full;
+        }
+    }
+
     static TileCollision Parse(string text, TileCollision fallback) =>
         text != null && Enum.TryParse<TileCollision>(text, true, out var kind) ? kind : fallback;
 

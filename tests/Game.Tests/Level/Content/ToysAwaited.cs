@@ -9,6 +9,6 @@ public static class ToysAwaited
     public static readonly HashSet<string> Ids = new(StringComparer.Ordinal)
     {
         "Dovi_Standard", "Dovi_Bucket", "Dovi_Spike", "Dovi_Fire", "Dovi_Wood", "Dovi_Boom",
-        "Roly", "Grabber", "Pusher", "MegaMini", "Doot", "Frog", "BouncePad", "Hoop",
+        "Roly", "Grabber", "Pusher", "MegaMini", "Doot", "Frog",
     };
 }
