@@ -42,6 +42,7 @@ public static class Program
         CanvasTestScene.Register();
         CreationToolTestScene.Register();
         BuildModeTestScene.Register();
+        LevelTourTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");
