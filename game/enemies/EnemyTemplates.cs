@@ -227,6 +227,8 @@ public static class EnemyTemplates
     static GameObject BuildProjectile(string name, Sprite picture, Vector2 speed, bool killOnContact)
     {
         var root = Body(name, new Vector2(0.5f, 0.5f), Layers.EnemyNumber, Tags.Projectile);
+        // The shot flies into terrain, so that its trigger meets it (to stick or to break).
+        root.GetComponent<CharacterController2D>().platformMask = 0;
         var box = root.GetComponent<BoxCollider2D>();
         box.Offset = Vector2.Zero;
         box.IsTrigger = true;
@@ -241,7 +243,7 @@ public static class EnemyTemplates
         shot.useStateMachine = true;
         shot.spriteParent = sprites.Transform;
         shot.killOnContact = killOnContact;
-        shot.timeToDisappear = 2f;
+        shot.timeToDisappear = killOnContact ? 2f : 3f;
         shot.oneWayPlaform = !killOnContact;
         shot.gravityEnabled = false;
         shot.fireSpeedUp = 1f;   // a burning shot (the hearth's) keeps its speed
@@ -323,7 +325,7 @@ public static class EnemyTemplates
     /// keeps the trigger on: two hundred walkers' sights overlapping each other cost the trigger pass
     /// more than all their other work.
     /// </summary>
-    static void Sight(GameObject sprites, EntityScript entity, float length, float height, int mask, bool seesLeaving)
+    internal static void Sight(GameObject sprites, EntityScript entity, float length, float height, int mask, bool seesLeaving)
     {
         var sight = Child(sprites, "Sight", new Vector3(-length / 2f, height, 0f));
         sight.Layer = Layers.IgnoreRaycastNumber;

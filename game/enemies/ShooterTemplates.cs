@@ -10,7 +10,8 @@ using Vantor.Mechanics;
 /// </summary>
 public static class ShooterTemplates
 {
-    public const string HoverHearthPath = "Toys/HoverHearth";
+    public const string HoverHearthPath = "Toys/HoverHearth", SwordFisherPath = "Toys/SwordFisher";
+    public const string DootPath = "Toys/Doot", IceDootPath = "Toys/Doot_Ice";
 
     // The hearth's tuning.
     public static readonly Vector2 HearthBox = new(0.9f, 0.9f);   // world units
@@ -20,9 +21,27 @@ public static class ShooterTemplates
     public const float HearthThrow = 4f;                           // units per second up at launch
     public const float HearthShotGap = 0.35f;                      // pausable seconds between pairs
 
+    // The swordfisher's tuning.
+    public static readonly Vector2 FisherBox = new(0.8f, 0.8f);    // world units
+    public const float FisherSight = 7f;                           // world units it looks ahead
+    public const float FisherHop = 6f;                             // units per second up
+    public const float FisherHang = 0.3f, FisherBump = 0.4f;       // pausable seconds
+    public const float FisherCooldown = 1.5f;                      // pausable seconds
+    public static readonly Vector2 FisherLowRay = new(0.45f, -0.25f);   // world units from its centre
+
+    // The Doot's tuning.
+    public static readonly Vector2 DootBox = new(0.8f, 0.8f);      // world units
+    public const float DootSight = 5f;                             // world units it looks ahead
+    public static readonly Vector2 DootArea = new(4f, 1.6f);       // world units of the blown area
+    public const float DootPush = 6f;                              // units per second of a gust
+    public const float DootCooldown = 1.5f;                        // pausable seconds
+
     public static void Register()
     {
         Resources.RegisterPrefab(HoverHearthPath, BuildHoverHearth);
+        Resources.RegisterPrefab(SwordFisherPath, BuildSwordFisher);
+        Resources.RegisterPrefab(DootPath, () => BuildDoot(ElementTypes.Wind));
+        Resources.RegisterPrefab(IceDootPath, () => BuildDoot(ElementTypes.Ice));
     }
 
     static GameObject BuildHoverHearth()
@@ -61,6 +80,91 @@ public static class ShooterTemplates
 
         Health(root, 1, DamageTypes.Fire);
         return root;
+    }
+
+    static GameObject BuildSwordFisher()
+    {
+        var root = Body("SwordFisher", FisherBox);
+        root.AddComponent<MoveScript>();
+        root.AddComponent<TapToInteractMechanic>();
+        var sprites = Child(root, "Sprites", Vector3.Zero);
+        Picture(sprites, ShooterFigures.SwordFisherPicture(), new Vector3(0f, FisherBox.Y / 2f, 0f), FisherBox.X * 1.3f);
+
+        var fisher = root.AddComponent<SwordFisherScript>();
+        fisher.useStateMachine = true;
+        fisher.currentFacing = Facing.left;
+        fisher.spriteParent = sprites.Transform;
+        fisher.collisionLayers = Layers.DefaultMask;
+        fisher.elementPassingMask = Layers.EnemyMask;
+        fisher.gravityEnabled = true;
+        fisher.bulletPrefab = Resources.Load<GameObject>(EnemyTemplates.SwordfishPath);
+        fisher.bulletXOffset = FisherBox.X;
+        fisher.bulletYOffset = FisherBox.Y / 2f;
+        fisher.jumpStrength = FisherHop;
+        fisher.hangTime = FisherHang;
+        fisher.timeInBumState = FisherBump;
+        fisher.cooldownTimer = FisherCooldown;
+        fisher.swordfishBottomRayPos = FisherLowRay;
+        // Terrain in the line hides the hero from both looks.
+        EnemyTemplates.Sight(sprites, fisher, FisherSight, FisherBox.Y * 0.75f, Layers.PlayerMask | Layers.DefaultMask, true);
+        Health(root, 1, DamageTypes.Normal);
+        return root;
+    }
+
+    static GameObject BuildDoot(ElementTypes element)
+    {
+        bool ice = element == ElementTypes.Ice;
+        var root = Body(ice ? "Doot_Ice" : "Doot", DootBox);
+        var move = root.AddComponent<MoveScript>();
+        move.autoStart = false;
+        root.AddComponent<TapToInteractMechanic>();
+        root.AddComponent<ApplyForceScript>().force = new Vector2(DootPush, 0f);
+        var sprites = Child(root, "Sprites", Vector3.Zero);
+        Picture(sprites, ShooterFigures.DootPicture(ice), new Vector3(0f, DootBox.Y / 2f, 0f), DootBox.X * 1.3f);
+
+        var doot = root.AddComponent<DootScript>();
+        doot.useStateMachine = true;
+        doot.currentFacing = Facing.left;
+        doot.spriteParent = sprites.Transform;
+        doot.collisionLayers = Layers.DefaultMask;
+        doot.currentElement = element;
+        doot.UsingPlayerDetection = true;
+        doot.cooldownTimer = DootCooldown;
+        doot.FireBall = Resources.Load<GameObject>(EnemyTemplates.DootFireballPath);
+        EnemyTemplates.Sight(sprites, doot, DootSight, DootBox.Y * 0.6f, Layers.PlayerMask, false);
+
+        // The blown area in front of the horn; it turns with the art.
+        var area = Child(sprites, "AffectArea", new Vector3(-DootBox.X / 2f - DootArea.X / 2f, DootArea.Y / 2f, 0f));
+        area.Layer = Layers.IgnoreRaycastNumber;
+        var shape = area.AddComponent<BoxCollider2D>();
+        shape.IsTrigger = true;
+        shape.Size = DootArea;
+        var overlap = area.AddComponent<MechanicOverlap>();
+        overlap.DetectionCollisionShape = shape;
+        overlap.LayerMaskTarget = Layers.PlayerMask | Layers.EnemyMask;
+        overlap.myEntity = doot;
+        doot.affectArea = overlap;
+        doot.effectPS = GustParticles(area, ice);
+
+        Health(root, 1, DamageTypes.None);
+        return root;
+    }
+
+    /// <summary>The visible gust (or aura): streaks blown across the area, hidden until a blow.</summary>
+    static ParticleSystem GustParticles(GameObject area, bool ice)
+    {
+        var go = Child(area, "Gust", new Vector3(DootArea.X / 2f, 0f, 0f));
+        go.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.StartSpeed = -DootArea.X * 2f;
+        ps.StartLifetime = 0.5f;
+        ps.StartSize = 0.15f;
+        ps.ShapeAngle = 20f;
+        ps.RateOverTime = 40f;
+        ps.StartColor = ice ? new Color(0.7f, 0.9f, 1f, 0.8f) : new Color(0.9f, 0.95f, 1f, 0.6f);
+        go.SetActive(false);
+        return ps;
     }
 
     // ---- shared parts ------------------------------------------------------------------------------
