@@ -14,6 +14,12 @@ public sealed class Language
     public override string ToString() => $"{Name} ({Code})";
 }
 
+/// <summary>Gives values of named parameters to every text; null for a name it does not know.</summary>
+public interface ILocalizationParamsProvider
+{
+    string GetParameterValue(string name);
+}
+
 /// <summary>Anything whose shown text depends on the language; told to refresh when the language changes.</summary>
 public interface ILocalizable
 {
@@ -33,6 +39,10 @@ public sealed class LocalizationService : IWorldSystem
     readonly Dictionary<string, Dictionary<string, string>> terms = new(StringComparer.Ordinal);
     readonly List<ILocalizable> live = new();
     readonly HashSet<string> reportedMissing = new();
+    readonly List<ILocalizationParamsProvider> globalParameters = new();
+    readonly Func<string, string> globalOnly;
+
+    public LocalizationService() => globalOnly = name => GlobalParameter(name);
 
     public Language CurrentLanguage { get; private set; }
     public IReadOnlyList<Language> Languages => languages;
@@ -169,8 +179,36 @@ public sealed class LocalizationService : IWorldSystem
         !string.IsNullOrEmpty(term) && terms.TryGetValue(term, out var texts) && texts.TryGetValue(languageCode ?? "", out var text) && text.Length > 0
             ? text : null;
 
-    /// <summary>The term translated, with its {[NAME]} parameters filled from the look-up.</summary>
-    public string GetTranslation(string term, Func<string, string> parameter) => ApplyParameters(GetTranslation(term), parameter);
+    /// <summary>
+    /// The term translated, with its {[NAME]} parameters filled from the look-up, and those it does not
+    /// know from the global providers.
+    /// </summary>
+    public string GetTranslation(string term, Func<string, string> parameter) =>
+        ApplyParameters(GetTranslation(term), globalParameters.Count == 0 ? parameter
+            : parameter == null ? globalOnly : name => parameter(name) ?? GlobalParameter(name));
+
+    // ---- global parameters ----
+
+    public IReadOnlyList<ILocalizationParamsProvider> GlobalParameterProviders => globalParameters;
+
+    /// <summary>A provider every text asks for the parameters its own set lacks; added once however often it is asked.</summary>
+    public void AddGlobalParameterProvider(ILocalizationParamsProvider provider)
+    {
+        if (provider != null && !globalParameters.Contains(provider)) globalParameters.Add(provider);
+    }
+
+    public void RemoveGlobalParameterProvider(ILocalizationParamsProvider provider) => globalParameters.Remove(provider);
+
+    /// <summary>The first answer of the providers in the order they were added, or null.</summary>
+    public string GlobalParameter(string name)
+    {
+        foreach (var provider in globalParameters)
+        {
+            var value = provider.GetParameterValue(name);
+            if (value != null) return value;
+        }
+        return null;
+    }
 
     /// <summary>True when the current language has its own text for the term.</summary>
     public bool HasTranslation(string term) =>

@@ -87,22 +87,30 @@ internal sealed class UIMesh
 
     /// <summary>A quad from corners bottom left, top left, top right, bottom right with their UVs.</summary>
     public void AddQuad(Texture2D texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br,
-        Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color32 color)
+        Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color32 color) =>
+        AddQuad(texture, bl, tl, tr, br, uvBl, uvTl, uvTr, uvBr, color, color);
+
+    /// <summary>A quad whose bottom corners take one colour and whose top corners another.</summary>
+    public void AddQuad(Texture2D texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br,
+        Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color32 bottom, Color32 top)
     {
         int v = Vertices.Count;
-        Vertices.Add(new UIVertex(bl, color, uvBl));
-        Vertices.Add(new UIVertex(tl, color, uvTl));
-        Vertices.Add(new UIVertex(tr, color, uvTr));
-        Vertices.Add(new UIVertex(br, color, uvBr));
+        Vertices.Add(new UIVertex(bl, bottom, uvBl));
+        Vertices.Add(new UIVertex(tl, top, uvTl));
+        Vertices.Add(new UIVertex(tr, top, uvTr));
+        Vertices.Add(new UIVertex(br, bottom, uvBr));
         BeginRun(texture, 6);
         Indices.Add(v); Indices.Add(v + 1); Indices.Add(v + 2);
         Indices.Add(v); Indices.Add(v + 2); Indices.Add(v + 3);
     }
 
     /// <summary>An axis-aligned quad over a rect, with a UV rect (v up).</summary>
-    public void AddRect(Texture2D texture, Rect rect, Rect uv, Color32 color) =>
+    public void AddRect(Texture2D texture, Rect rect, Rect uv, Color32 color) => AddRect(texture, rect, uv, color, color);
+
+    /// <summary>An axis-aligned quad shaded from its bottom edge's colour to its top edge's.</summary>
+    public void AddRect(Texture2D texture, Rect rect, Rect uv, Color32 bottom, Color32 top) =>
         AddQuad(texture, rect.Min, new Vector2(rect.XMin, rect.YMax), rect.Max, new Vector2(rect.XMax, rect.YMin),
-            uv.Min, new Vector2(uv.XMin, uv.YMax), uv.Max, new Vector2(uv.XMax, uv.YMin), color);
+            uv.Min, new Vector2(uv.XMin, uv.YMax), uv.Max, new Vector2(uv.XMax, uv.YMin), bottom, top);
 
     public void AddTriangle(Texture2D texture, UIVertex a, UIVertex b, UIVertex c)
     {

@@ -40,6 +40,8 @@ public sealed class TextLabel : Graphic, ITextDisplay
     public float CharacterSpacing;                  // extra, in hundredths of the em
     public float OutlineWidth;                      // rect units around each letter
     public Color OutlineColor = Color.Black;
+    /// <summary>A vertical two-colour gradient over each letter, tinted by <see cref="Graphic.Color"/>; none draws plain.</summary>
+    public TextGradient? Gradient;
     /// <summary>Characters beyond this count are laid out but not drawn (typed text).</summary>
     public int MaxVisibleCharacters = int.MaxValue;
 
@@ -204,11 +206,14 @@ public sealed class TextLabel : Graphic, ITextDisplay
             float glyphTop = top - (line.Baseline + placed.OffsetY * scale) + offset.Y;
             var quad = new Rect(x, glyphTop - placed.Height * scale, placed.Width * scale, placed.Height * scale);
             var tint = isOutline ? color : g.Color is { } rich ? WithAlpha(rich, color.A) : color;
-            mesh.AddRect(placed.Page, quad, placed.Uv, tint);
+            // A rich-text colour names the letter's colour outright, so it wins over the gradient.
+            bool graded = !isOutline && g.Color == null && Gradient.HasValue;
+            Color32 upper = graded ? Gradient.Value.Top * Color : tint, lower = graded ? Gradient.Value.Bottom * Color : tint;
+            mesh.AddRect(placed.Page, quad, placed.Uv, lower, upper);
             if (g.Bold)
             {
                 quad.X += size * BoldOffset;
-                mesh.AddRect(placed.Page, quad, placed.Uv, tint);
+                mesh.AddRect(placed.Page, quad, placed.Uv, lower, upper);
             }
         }
     }
@@ -230,3 +235,6 @@ public sealed class TextLabel : Graphic, ITextDisplay
         _ => rect.YMax,
     };
 }
+
+/// <summary>The colours of a letter's top and bottom edges; the rows between blend from one to the other.</summary>
+public readonly record struct TextGradient(Color Top, Color Bottom);

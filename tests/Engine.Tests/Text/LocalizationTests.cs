@@ -110,6 +110,35 @@ public class LocalizationTests : WorldTest
         Assert.Equal("Acheter Rocket pour 250 ?", text.CurrentText);
     }
 
+    sealed class Provider : ILocalizationParamsProvider
+    {
+        public readonly Dictionary<string, string> Values = new();
+        public string GetParameterValue(string name) => Values.GetValueOrDefault(name);
+    }
+
+    [Fact]
+    public void GlobalProvidersFillWhatTheTextsOwnParametersLackInTheOrderTheyWereAdded()
+    {
+        var first = new Provider { Values = { ["ITEM"] = "Kite", ["PRICE"] = "5" } };
+        var second = new Provider { Values = { ["PRICE"] = "9", ["COUNT2"] = "4" } };
+        loc.AddGlobalParameterProvider(first);
+        loc.AddGlobalParameterProvider(second);
+        loc.AddGlobalParameterProvider(first);
+        Assert.Equal(2, loc.GlobalParameterProviders.Count);
+
+        var popup = new GameObject("popup");
+        var own = popup.AddComponent<LocalizationParams>();
+        own.SetParameterValue("ITEM", "Rocket");
+        var text = popup.AddComponent<LocalizedText>();
+        text.SetTerm("MENU/STORE/PurchasePopup");
+        Assert.Equal("Buy Rocket for 5?", text.CurrentText);
+        Assert.Equal("Stage {[COUNT1]}/4", loc.GetTranslation("LEVEL/Stage", null));
+
+        loc.RemoveGlobalParameterProvider(first);
+        text.OnLocalize();
+        Assert.Equal("Buy Rocket for 9?", text.CurrentText);
+    }
+
     [Fact]
     public void CountParametersAreReplacedEverywhereTheyAppear()
     {

@@ -152,6 +152,35 @@ public class CanvasDrawingTests : WorldTest
     }
 
     [Fact]
+    public void AGradedTextShadesEachLetterFromItsTopColourToItsBottomColourTintedByItsOwn()
+    {
+        var canvas = Canvas();
+        var label = Add<TextLabel>(canvas, "Number", new Vector2(300, 100));
+        label.Text = "80";
+        label.Color = new Color(1, 1, 1, 0.5f);
+        label.Gradient = new TextGradient(Color.Red, Color.Blue);
+        var v = Draw(canvas).Vertices.ToArray();
+        Assert.Equal(8, v.Length);
+        // Screen rows run down: each letter's upper corners are red, its lower ones blue, both at half alpha.
+        for (int letter = 0; letter < 2; letter++)
+        {
+            var quad = v.Skip(letter * 4).Take(4).ToArray();
+            float middle = quad.Average(c => c.Position.Y);
+            Assert.All(quad, c => Assert.Equal(c.Position.Y < middle ? new Color32(255, 0, 0, 128) : new Color32(0, 0, 255, 128), c.Color));
+        }
+    }
+
+    [Fact]
+    public void AnUngradedTextIsOneColour()
+    {
+        var canvas = Canvas();
+        var label = Add<TextLabel>(canvas, "Number", new Vector2(300, 100));
+        label.Text = "80";
+        label.Color = Color.Green;
+        Assert.All(Draw(canvas).Vertices.ToArray(), c => Assert.Equal((Color32)Color.Green, c.Color));
+    }
+
+    [Fact]
     public void DrawingTheCanvasesOfAFrameAllocatesNothing()
     {
         var canvas = Canvas();
