@@ -34,6 +34,8 @@ namespace Vantor.Managers
         public LevelExitNode CurrentExitNode;
         public LevelGoalBase CurrentGoal;
         public bool ExitIsOpen { get; private set; }
+        /// <summary>Build mode was entered again after a play attempt (from play, death or failure) since the level loaded.</summary>
+        public bool ReturnedToBuildMode { get; private set; }
         public int indirectEnemiesDefeated, directEnemiesDefeated;
 
         float SectionTimeLimit => CurrentLevelSection ? CurrentLevelSection.RawSectionData.Time_Limit_Seconds : 0f;
@@ -45,6 +47,7 @@ namespace Vantor.Managers
 
         void BuildModeStateStart()
         {
+            if (_PreviousState is StateMachineState.PlayMode or StateMachineState.Death or StateMachineState.Fail) ReturnedToBuildMode = true;
             _ShowPlay = false;
             GameManager.Instance?.ActivateController(false);
             indirectEnemiesDefeated = directEnemiesDefeated = 0;

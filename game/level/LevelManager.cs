@@ -221,6 +221,7 @@ namespace Vantor.Managers
         {
             GameManager.Instance?.ActivateController(false);
             _LoadingComplete = false;
+            ReturnedToBuildMode = false;
             CurrentSectionIndex = GameSave.CurrentSave.StageId;
             if (!LoadLevelData()) return;
             foreach (var section in _levelSections) section.GameObject.SetActive(false);

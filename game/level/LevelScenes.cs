@@ -38,6 +38,7 @@ namespace Vantor.Level
         {
             CollectibleTemplates.Register();
             LevelExitNode.RegisterTemplate();
+            GameplayTemplates.Register();
             levelsFolder ??= LevelsFolder;
             if (!Directory.Exists(levelsFolder)) return;
             foreach (var folder in Directory.GetDirectories(levelsFolder))
@@ -143,8 +144,8 @@ namespace Vantor.Level
             root.AddComponent<Canvas>().SortingOrder = 20;   // over the level, under the game-wide menus
             root.AddComponent<CanvasScaler>();
             var hub = root.AddComponent<GameplayUI>();
-            hub.StatsDisplay = root.AddComponent<ScoreDisplay>();
             hub.buildModeUI = BuildModeTemplates.Panel(root.Transform);
+            GameplayTemplates.Build(hub);
             var popup = Resources.Load<GameObject>(MenuManager.MenuPath + "TutorialPopupMenu");
             if (popup == null) return;
             hub.TutorialPopupMenu = EngineObject.Instantiate(popup, root.Transform).GetComponent<TutorialPopup>();

@@ -39,7 +39,12 @@ public static class LevelSounds
             Synth.Noise(0.1f, 0.1f, 0.5f, Envelope.Pluck)))
         .Event(BuildSounds.CursorMove, () => Synth.Tone(1200f, 0.025f, Waveform.Sine, 0.12f, Envelope.Pluck))
         .Event(BuildSounds.BarCycle, () => Synth.Tone(880f, 0.04f, Waveform.Triangle, 0.16f, Envelope.Pluck))
-        .Event(BuildSounds.PlayActive, () => Synth.Arpeggio(new[] { 659.25f, 987.77f }, 0.08f, Waveform.Square, 0.18f));
+        .Event(BuildSounds.PlayActive, () => Synth.Arpeggio(new[] { 659.25f, 987.77f }, 0.08f, Waveform.Square, 0.18f))
+        // The tally: a tick per count-up step, a chime for a star, a fanfare for a new high score.
+        .Event(Vantor.UI.LevelCompleteUI.CountUpSound, () => Synth.Tone(1760f, 0.02f, Waveform.Triangle, 0.08f, Envelope.Pluck))
+        .Event(Vantor.UI.LevelCompleteUI.StarSound, () => Synth.Mix(
+            Synth.Chime(1318.5f, 0.5f, 0.3f), Synth.Chime(1975.5f, 0.4f, 0.15f)))
+        .Event(Vantor.UI.LevelCompleteUI.HighScoreSound, () => Synth.Arpeggio(new[] { 523.25f, 783.99f, 1046.5f, 1568f }, 0.09f, Waveform.Square, 0.2f));
 }
 
 /// <summary>The sound events of build mode, in the level's bank.</summary>

@@ -7,14 +7,19 @@ using Vantor.Level;
 
 namespace Desktop.Tests;
 
-/// <summary>A level entered from the title through the developer console, as the game enters one, in the real window.</summary>
+/// <summary>
+/// A level entered from the title through the developer console, as the game enters one, in the real
+/// window: its intro card, the first-time tutorial and build mode with its HUD over the meadow.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public class LevelWindowTests
 {
     const string Level = "Challenge_Nuzor";
-    const int Frames = 1500;
-    // The first view of the meadow: the start camera over the hero's start, at the starting size.
-    static readonly Vector2 Start = new(15.5f, 2f);
+    const int Frames = 3600;
+    // Build mode's first view of the meadow: over the hero's start at the starting size, the page's
+    // foot four units above the bottom of the view.
+    static readonly Vector2 Start = new(15.5f, 4.789f);
+    static readonly Vector2 IntroPlay = new(960, 840), TutorialNext = new(1380, 920);   // virtual-screen points of the buttons
     const float PixelsPerUnit = 540f / 8.789f;
 
     static Vector2 ToScreen(Vector2 world) => new(960 + (world.X - Start.X) * PixelsPerUnit, 540 - (world.Y - Start.Y) * PixelsPerUnit);
@@ -32,13 +37,15 @@ public class LevelWindowTests
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
     [SkippableFact]
-    public void LoadLevelFromTheTitleShowsTheSectionWithItsTerrainPlatformsBackgroundDoorCoinsAndHero()
+    public void LoadLevelFromTheTitleShowsItsIntroThenBuildModeWithTheHudOverTheTerrainPlatformsBackgroundDoorCoinsAndHero()
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        Skip.IfNot(WindowImport.Available, WindowImport.MissingReason);
         using var temp = new TempFolder();
         var data = temp.File("data");
         var png = temp.File("level.png");
+        var introPng = temp.File("intro.png");
         var log = Path.Combine(data, "Player.log");
         using var window = DesktopProcess.Start(new[] { "--scene", TitleMenusTestScene.MainMenu, "--developer", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
             "--screenshot", png, "--data", data });
@@ -60,11 +67,30 @@ public class LevelWindowTests
         }
         while (!PlayerLog.WaitFor(log, $"Scene \"{Level}\" loaded", 8) && DateTime.UtcNow < until && !window.HasExited);
         Assert.True(PlayerLog.Read(log).Contains($"Scene \"{Level}\" loaded", StringComparison.Ordinal), "the level's scene did not load");
+
+        Assert.True(PlayerLog.WaitFor(log, Vantor.UI.GameplayIntro.OpenedLogLine, 30), "the intro card did not open");
+        Thread.Sleep(500);    // its play button grows in after the card
+        WindowImport.Take(id, introPng);
+        var intro = new Screenshot(introPng);
+        Assert.True(intro.CountPixels(new Rect(500, 200, 920, 120), Near(Palette.Paper, 10)) > 20000, "no intro card");
+        Assert.True(intro.CountPixels(new Rect(875, 375, 170, 170), Near(new Color32(242, 191, 51, 255), 30)) > 3000, "no gold star of the score goal on the card");
+        Assert.True(intro.CountPixels(new Rect(760, 800, 400, 80), Near(new Color32(115, 191, 107, 255), 12)) > 10000, "no play button");
+        // Play, then the first-time tutorial of the extra slot, page after page, until build mode opens.
+        Xdotool.Click(id, IntroPlay);
+        var tutorialUntil = DateTime.UtcNow.AddSeconds(40);
+        while (!PlayerLog.WaitFor(log, Vantor.UI.GameplayUI.BuildModeLogLine, 2) && DateTime.UtcNow < tutorialUntil && !window.HasExited)
+            Xdotool.Click(id, TutorialNext);
+        Assert.True(PlayerLog.Read(log).Contains(Vantor.UI.GameplayUI.BuildModeLogLine, StringComparison.Ordinal), "build mode did not open");
         var result = window.WaitForExit(180);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
         var shot = new Screenshot(png);
         var look = BiomeLooks.For(BiomeTypes.Forest);
+        // The HUD: score, clock and coins in the stats bar, the goal box under it.
+        var box = Near(new Color32(255, 247, 224, 255), 12);
+        Assert.True(shot.CountPixels(new Rect(600, 25, 720, 80), box) > 12000, "no stats bar");
+        Assert.True(shot.CountPixels(new Rect(600, 132, 720, 68), box) > 12000, "no goal box");
+        Assert.True(shot.CountPixels(new Rect(1130, 30, 90, 80), Near(Palette.Gold, 20)) > 300, "no coin in the stats bar");
         // What every coloured region must mostly hold; each region is well inside its picture.
         Assert.True(shot.CountPixels(Area(14f, 1.1f, 3f, 0.5f), Near(look.Earth)) > 1000, "no earth under the start");
         Assert.True(shot.CountPixels(Area(14f, 1.84f, 3f, 0.12f), Near(look.Top)) > 200, "no grass on the ground");

@@ -8,13 +8,14 @@ namespace Vantor.UI
 {
     /// <summary>
     /// The hub of the level's screens: the level controller tells it which screen to show in each state.
-    /// It holds the build-mode screen and forwards the level's toy-bar calls to it. Minimal until its own
-    /// issue lands: of the other screens only the section-complete panel and the tutorial popup are
-    /// reached, when a scene gives it them (no HUD, score numbers, purchase screen or quit popup yet);
-    /// the calls are virtual so that a scene or a test can see them.
+    /// It holds the build-mode screen and forwards the level's toy-bar calls to it, the screens of the
+    /// other states, the HUD and the floating score numbers. Minimal until its own issue lands: there is
+    /// no extra-slot purchase screen yet, so its calls do nothing; the calls are virtual so that a scene
+    /// or a test can see them.
     /// </summary>
-    public class GameplayUI : Component
+    public partial class GameplayUI : Component
     {
+        public const string BuildModeLogLine = "Build mode is open";
         public const string NoCameraMessage = "Cannot find camera controller.", NoScoreManagerMessage = "Cannot find score manager.";
 
         public LevelManager CurrentLevelManager { get; set; }
@@ -55,8 +56,6 @@ namespace Vantor.UI
         /// <summary>The extra-slot purchase screen is open. Minimal until its own issue lands: there is no such screen yet.</summary>
         public virtual bool SafetySystemOpen => false;
 
-        public bool PopupOpen => popupMenu && popupMenu.GameObject.ActiveInHierarchy && popupMenu.MenuWasOpened;
-
         public virtual void InitializeGameplayUI(LevelManager levelManager)
         {
             CurrentLevelManager = levelManager;
@@ -65,6 +64,7 @@ namespace Vantor.UI
                 buildModeUI.InitializeBuildMode(this);
                 buildModeUI.GameObject.SetActive(false);
             }
+            InitializeScreens();
             if (stageCompleteUI != null)
             {
                 stageCompleteUI.InitializeMenu(this);
@@ -95,16 +95,16 @@ namespace Vantor.UI
             if (buildModeUI) buildModeUI.TearDown();
         }
 
-        /// <summary>Shows and opens the build-mode screen, or closes it when it is open.</summary>
+        /// <summary>On: the scoring view is reset, the goal box filled for the level's goal and the screen opened; off: closed when it is open.</summary>
         public virtual void SetBuildModeActive(bool isActive)
         {
-            if (!buildModeUI) return;
             if (isActive)
             {
-                buildModeUI.GameObject.SetActive(true);
-                buildModeUI.OpenMenu(null, null);
+                ResetScoringView();
+                InitializeGoalUI(CurrentLevelManager ? CurrentLevelManager.CurrentGoal : null);
+                Log.Info(BuildModeLogLine);
             }
-            else if (buildModeUI.GameObject.ActiveSelf && buildModeUI.MenuWasOpened) buildModeUI.CloseMenu(null);
+            SetScreen(buildModeUI, isActive);
         }
 
         public virtual void ActivatePlayButton(bool isActive, bool playSFX)
@@ -145,31 +145,6 @@ namespace Vantor.UI
         /// <summary>Opens the extra-slot purchase at the cost. Minimal until its own issue lands: there is no such screen yet.</summary>
         public virtual void OpenSafetySystemDisplay(int cost) { }
 
-        /// <summary>Asks whether to leave the level. Minimal until its own issue lands: there is no popup yet.</summary>
-        public virtual void OpenQuitPopup() { }
-
-        public virtual void SetIntroActive(bool isActive) { }
-        public virtual void SetPlayModeActive(bool isActive) { }
-        public virtual void SetFailScreenActive(bool isActive) { }
-        public virtual void SetVictoryScreenActive(bool isActive) { }
-        public virtual void UpdateCoinCount(int count) { }
-        public virtual void SetTimeValue(float timeLeft) { }
-        public virtual void ResetScore() { }
-        /// <summary>A scored record's floating number and HUD score. Minimal until its own issue lands: it shows nothing.</summary>
-        public virtual void CreateScoringEvent(ScoringManager.ScoringRecord sr) { }
         public virtual void ResetDebugToysPage() => DebugToyPage = 0;
-    }
-
-    /// <summary>
-    /// The level's heads-up display: score, timer, coins and goal. Minimal until its own issue lands: its
-    /// switches show nothing yet; they are virtual so that a scene or a test can see them.
-    /// </summary>
-    public class ScoreDisplay : Component
-    {
-        public virtual void SetStatsBarActive(bool isActive) { }
-        public virtual void SetScoreBoxActive(bool isActive) { }
-        public virtual void SetTimeBoxActive(bool isActive) { }
-        public virtual void SetPlayModeGoalCounterActive(bool isActive) { }
-        public virtual void SetGoalTextActive(bool isActive) { }
     }
 }

@@ -8,7 +8,7 @@ using Vantor.MenuSystem;
 
 /// <summary>
 /// One reward entry: the coins, sticker or toy a star gives, its kind, its star badge and, once
-/// earned, a check mark. Minimal until its own issue lands: it has what the level book shows of it.
+/// earned, a check mark; the level book and the tally show it.
 /// </summary>
 public class RewardDisplayUI : Component
 {

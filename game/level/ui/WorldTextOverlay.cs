@@ -71,12 +71,15 @@ namespace Vantor.UI
             }
         }
 
-        void Place(Anchored a)
+        void Place(Anchored a) => PlaceAt(a.Label, a.Target.Position + a.Offset);
+
+        /// <summary>Puts a rect of the overlay where a world point shows through the main camera.</summary>
+        public void PlaceAt(RectTransform rect, Vector3 world)
         {
             if (!camera || !camera.IsActiveAndEnabled) camera = Camera.Main;
             if (!camera) return;
-            var screen = camera.WorldToScreenPoint(a.Target.Position + a.Offset);
-            a.Label.Transform.Position = RectTransformUtility.ScreenPointToWorld(canvas, new Vector2(screen.X, screen.Y));
+            var screen = camera.WorldToScreenPoint(world);
+            rect.Transform.Position = RectTransformUtility.ScreenPointToWorld(canvas, new Vector2(screen.X, screen.Y));
         }
     }
 }
