@@ -95,7 +95,8 @@ public class LevelWindowTests
         Assert.True(shot.CountPixels(Area(14f, 1.1f, 3f, 0.5f), Near(look.Earth)) > 1000, "no earth under the start");
         Assert.True(shot.CountPixels(Area(14f, 1.84f, 3f, 0.12f), Near(look.Top)) > 200, "no grass on the ground");
         Assert.True(shot.CountPixels(Area(13.3f, 5.78f, 4.4f, 0.16f), Near(look.Plank)) > 150, "no one-way platform above the start");
-        Assert.True(shot.CountPixels(Area(29.1f, 2.2f, 0.8f, 1.4f), Wood) > 800, "no door at the end");
+        // Build mode bars the door with its blocker down the middle: its left edge shows.
+        Assert.True(shot.CountPixels(Area(29.1f, 2.2f, 0.3f, 1.4f), Wood) > 250, "no door at the end");
         Assert.True(shot.CountPixels(Area(7.3f, 4.3f, 0.4f, 0.4f), Near(Palette.Gold, 20)) > 200, "no coin on the hill");
         Assert.True(shot.CountPixels(Area(1f, 2.2f, 30f, 5f), Near(look.Far, 6)) > 5000, "no mountains behind the meadow");
         Assert.True(shot.CountPixels(Area(1f, 2.2f, 30f, 3f), Near(look.Mid, 6)) > 5000, "no hills behind the meadow");
