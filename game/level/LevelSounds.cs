@@ -44,6 +44,9 @@ public static class LevelSounds
         .Event(Vantor.UI.LevelCompleteUI.CountUpSound, () => Synth.Tone(1760f, 0.02f, Waveform.Triangle, 0.08f, Envelope.Pluck))
         .Event(Vantor.UI.LevelCompleteUI.StarSound, () => Synth.Mix(
             Synth.Chime(1318.5f, 0.5f, 0.3f), Synth.Chime(1975.5f, 0.4f, 0.15f)))
+        // The extra-slot purchase: its cloud slides in, each paid coin clinks.
+        .Event(Vantor.UI.SafetySystemDisplay.SlideSound, () => Synth.Sweep(220f, 440f, 0.18f, Waveform.Triangle, 0.2f, Envelope.Soft))
+        .Event(Vantor.UI.SafetySystemDisplay.CoinSound, () => Synth.Tone(1568f, 0.05f, Waveform.Square, 0.1f, Envelope.Pluck))
         .Event(Vantor.UI.LevelCompleteUI.HighScoreSound, () => Synth.Arpeggio(new[] { 523.25f, 783.99f, 1046.5f, 1568f }, 0.09f, Waveform.Square, 0.2f));
 }
 

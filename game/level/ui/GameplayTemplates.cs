@@ -48,6 +48,7 @@ namespace Vantor.UI
             hub.introMenu = Intro(root);
             hub.failUI = Fail(root);
             hub.levelCompleteUI = LevelComplete(root);
+            hub.safetyMenu = SafetySystem(root);
             hub.popupMenu = MenuTemplates.BuildPopup(root);
             hub.scoreNumberPopupPrefab = ScoreNumber();
             hub.colorGradients = ScoreTiers;
@@ -323,6 +324,95 @@ namespace Vantor.UI
             line.bonusPointsText = Text(rect.Transform, "Text", Vector2.Zero, new Vector2(600, 60), 40, "", parameters);
             rect.GameObject.SetActive(false);
             return line;
+        }
+
+        // ---- extra-slot purchase ----
+
+        static readonly Vector2 EntrySize = new(170, 170);
+
+        static SafetySystemDisplay SafetySystem(Transform root)
+        {
+            var menu = MenuLayout.MenuRoot<SafetySystemDisplay>("Safety System Display");
+            menu.Transform.SetParent(root, false);
+            menu.DisableOnClose = true;
+            menu.GameObject.AddComponent<Image>().Color = CardDim;
+            var t = menu.Transform;
+
+            // The cloud hangs from its top edge and grows downward with the second row; its buttons ride its foot.
+            var cloud = MenuLayout.Panel("Cloud", t, new Vector2(0, 380), new Vector2(1240, SafetySystemDisplay.ShortHeight), new Color(0.95f, 0.97f, 1f));
+            menu.cloudBackgroundRT = cloud.RectTransform;
+            menu.cloudBackgroundRT.Pivot = new Vector2(0.5f, 1f);
+            menu.buttonSharedParent = menu.cloudBackgroundRT;
+            var c = cloud.Transform;
+            AtTop(MenuLayout.LocalizedLabel("Title", c, new Vector2(0, -20), new Vector2(1100, 80), 52, "LEVEL/SAFETY/Title").GetComponent<RectTransform>());
+            menu.purchaseSelectionParentRow1 = Row(c, "Row 1", -120);
+            menu.purchaseSelectionParentRow2 = Row(c, "Row 2", -340);
+            menu.notEnoughRiraBlocker = MenuLayout.Panel("Not Enough", c, Vector2.Zero, new Vector2(1180, 230), new Color(0.3f, 0.3f, 0.35f, 0.75f)).RectTransform;
+            AtTop(menu.notEnoughRiraBlocker).AnchoredPosition = new Vector2(0, -110);
+            var blocked = MenuLayout.Wrapped(MenuLayout.LocalizedLabel("Text", menu.notEnoughRiraBlocker.Transform, Vector2.Zero, new Vector2(1100, 200), 48, "LEVEL/SAFETY/NotEnough"));
+            blocked.GetComponent<TextLabel>().Color = Color.White;
+
+            menu.cancelUIButton = MenuLayout.Button<UIButton>("Cancel", c, Vector2.Zero, ButtonSize, MenuLayout.NoColor, "LEVEL/SAFETY/Cancel", "MENU_CANCEL");
+            AtFoot(menu.cancelUIButton.RectTrans ?? menu.cancelUIButton.GetComponent<RectTransform>(), new Vector2(-220, 80));
+            menu.cancelUIButton.OpenOnEnable = true;
+            menu.purchaseUIButton = MenuLayout.Button<UIButton>("Purchase", c, Vector2.Zero, ButtonSize, MenuLayout.YesColor, null, "MENU_CONFIRM");
+            AtFoot(menu.purchaseUIButton.GetComponent<RectTransform>(), new Vector2(220, 80));
+            var coin = MenuLayout.Panel("Coin", menu.purchaseUIButton.Transform, new Vector2(-70, 0), new Vector2(70, 70), Color.White);
+            coin.Sprite = MenuPictures.Coin;
+            menu.buttonCoinTarget = coin.RectTransform;
+            menu.purchaseButtonPriceText = Text(menu.purchaseUIButton.Transform, "Price", new Vector2(40, 0), new Vector2(150, 90), 56);
+            MenuLayout.HiddenUntilOpened(menu.purchaseUIButton);
+
+            var counter = MenuLayout.Panel("Coin Counter", t, new Vector2(760, 470), new Vector2(300, 100), BoxColor);
+            menu.riraCoinParentRT = counter.RectTransform;
+            MenuLayout.Panel("Coin", counter.Transform, new Vector2(-95, 0), new Vector2(72, 72), Color.White).Sprite = MenuPictures.Coin;
+            menu.riraCoinText = MenuLayout.Label("Count", counter.Transform, new Vector2(35, 0), new Vector2(200, 90), 56);
+
+            menu.MovingCoinParent = MenuLayout.Rect("Moving Coins", t, Vector2.Zero, Vector2.Zero);
+            MenuLayout.Stretch(menu.MovingCoinParent);
+            var flying = MenuLayout.Panel("Moving Coin", null, Vector2.Zero, new Vector2(60, 60), Color.White);
+            flying.Sprite = MenuPictures.Coin;
+            flying.RaycastTarget = false;
+            flying.GameObject.SetActive(false);
+            menu.MovingCoinPrefab = flying.RectTransform;
+            menu.MovingCoinCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            menu.MovingCoinScaleCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f));
+            menu.purchaseSelectionPrefab = PurchaseEntry();
+            menu.GameObject.SetActive(false);
+            return menu;
+        }
+
+        static RectTransform Row(Transform cloud, string name, float y)
+        {
+            var row = AtTop(MenuLayout.Rect(name, cloud, Vector2.Zero, new Vector2(1180, 190)));
+            row.AnchoredPosition = new Vector2(0, y);
+            var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+            layout.ChildAlignment = TextAnchor.MiddleCenter;
+            layout.ChildControlWidth = layout.ChildControlHeight = false;
+            layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+            layout.Spacing = 30;
+            return row;
+        }
+
+        static void AtFoot(RectTransform rect, Vector2 at)
+        {
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+            rect.AnchoredPosition = at;
+        }
+
+        static PurchaseSelectionUI PurchaseEntry()
+        {
+            var entry = MenuLayout.Button<PurchaseSelectionUI>("Toy Entry", null, Vector2.Zero, EntrySize, Color.White, null, "MENU_SELECT");
+            entry.backgroundImage = entry.displayImage;
+            entry.displayImage.PreserveAspect = true;
+            var ring = MenuLayout.Panel("Highlight", entry.Transform, Vector2.Zero, EntrySize + new Vector2(40, 40), Palette.Gold);
+            ring.Sprite = HudPictures.Ring;
+            ring.RaycastTarget = false;
+            entry.highlightRT = ring.RectTransform;
+            ring.GameObject.SetActive(false);
+            MenuLayout.HiddenUntilOpened(entry);
+            entry.GameObject.SetActive(false);
+            return entry;
         }
 
         // ---- score number ----

@@ -21,6 +21,7 @@ namespace Vantor.UI
         public PlayModeUI playModeUI;
         public LevelCompleteUI levelCompleteUI;
         public GameplayFailUI failUI;
+        public SafetySystemDisplay safetyMenu;
         public ScoreNumberPopup scoreNumberPopupPrefab;
         /// <summary>In ascending <see cref="ColorTier.ScoreNeeded"/>.</summary>
         public ColorTier[] colorGradients = Array.Empty<ColorTier>();
@@ -60,6 +61,7 @@ namespace Vantor.UI
                 failUI.InitializeFailScreen(this);
                 failUI.GameObject.SetActive(false);
             }
+            if (safetyMenu) safetyMenu.GameObject.SetActive(false);
             BuildScorePool();
         }
 
@@ -246,6 +248,20 @@ namespace Vantor.UI
 
         public virtual void OpenQuitPopup() =>
             OpenPopup(QuitMessageTerm, QuitTitleTerm, () => CurrentLevelManager?.QuitLevel(), null);
+
+        // ---- the extra-slot purchase ----
+
+        /// <summary>Offers the level's safety pool at the cost; nothing while the screen is missing or open.</summary>
+        public virtual void OpenSafetySystemDisplay(int cost)
+        {
+            if (!safetyMenu || SafetySystemOpen || CurrentLevelManager == null) return;
+            var toys = CurrentLevelManager.GetSafetyPool();
+            safetyMenu.GameObject.SetActive(true);
+            safetyMenu.InitializeSelectionList(cost, toys, ToyPurchaseComplete);
+            safetyMenu.OpenMenu(null, null);
+        }
+
+        public void ToyPurchaseComplete(GameObject toy) => CurrentLevelManager?.AddSlotFromSafety(toy);
 
         /// <summary>The developer toy list's next page.</summary>
         public void OnPressReroll()

@@ -9,9 +9,8 @@ namespace Vantor.UI
     /// <summary>
     /// The hub of the level's screens: the level controller tells it which screen to show in each state.
     /// It holds the build-mode screen and forwards the level's toy-bar calls to it, the screens of the
-    /// other states, the HUD and the floating score numbers. Minimal until its own issue lands: there is
-    /// no extra-slot purchase screen yet, so its calls do nothing; the calls are virtual so that a scene
-    /// or a test can see them.
+    /// other states, the extra-slot purchase, the HUD and the floating score numbers; the calls are
+    /// virtual so that a scene or a test can see them.
     /// </summary>
     public partial class GameplayUI : Component
     {
@@ -53,8 +52,8 @@ namespace Vantor.UI
         /// <summary>True while build mode drags a toy; the camera does not pan then.</summary>
         public virtual bool DraggingMechanic => buildModeUI && (buildModeUI.BarDraggedMechanic || buildModeUI.MoveDraggedMechanic);
 
-        /// <summary>The extra-slot purchase screen is open. Minimal until its own issue lands: there is no such screen yet.</summary>
-        public virtual bool SafetySystemOpen => false;
+        /// <summary>The extra-slot purchase screen is open.</summary>
+        public virtual bool SafetySystemOpen => safetyMenu && safetyMenu.GameObject.ActiveSelf && safetyMenu.MenuWasOpened;
 
         public virtual void InitializeGameplayUI(LevelManager levelManager)
         {
@@ -142,8 +141,6 @@ namespace Vantor.UI
             if (buildModeUI) buildModeUI.DisablePurchaseSlot();
         }
 
-        /// <summary>Opens the extra-slot purchase at the cost. Minimal until its own issue lands: there is no such screen yet.</summary>
-        public virtual void OpenSafetySystemDisplay(int cost) { }
 
         public virtual void ResetDebugToysPage() => DebugToyPage = 0;
     }
