@@ -9,7 +9,7 @@ using Engine.Graphics;
 /// body slot, a slot for what sits on the body, a face slot), their skins, and the few plain sprites
 /// the shots and the bomb's face numbers use. Figures face left, as every entity's art does.
 /// </summary>
-public static class EnemyFigures
+public static partial class EnemyFigures
 {
     public const string BodySlot = "body", TopSlot = "top", FaceSlot = "face";
     public const string FigureName = "Skeleton";

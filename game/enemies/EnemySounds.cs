@@ -46,5 +46,11 @@ public static class EnemySounds
         // A thunk of a blade biting into something.
         .Event("SWORDFISH_HIT", () => Synth.Mix(
             Synth.Sweep(700, 200, 0.08f, Waveform.Saw, 0.15f, Envelope.Pluck),
-            Synth.Tone(150, 0.1f, Waveform.Sine, 0.25f, Envelope.Pluck)));
+            Synth.Tone(150, 0.1f, Waveform.Sine, 0.25f, Envelope.Pluck)))
+        // A rising zip: the Roly curls into its shell.
+        .Event("ROLLY_CURL", () => Synth.Sweep(220, 660, 0.18f, Waveform.Triangle, 0.2f, Envelope.Soft))
+        // A hollow knock: the ball bounces off something.
+        .Event("ROLLY_COLLIDE", () => Synth.Mix(
+            Synth.Tone(180, 0.09f, Waveform.Square, 0.18f, Envelope.Pluck),
+            Synth.Noise(0.05f, 0.15f, 0.5f, Envelope.Pluck, seed: 37)));
 }

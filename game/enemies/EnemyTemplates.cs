@@ -11,7 +11,7 @@ using Vantor.Mechanics;
 /// The templates of the Dovi walkers, the MegaMini and the shots, offered to the resources under the
 /// catalogue's paths. One builder makes every Dovi; its variant is the template's only difference.
 /// </summary>
-public static class EnemyTemplates
+public static partial class EnemyTemplates
 {
     public const string DoviPathPrefix = "Toys/Dovi_";
     public const string MegaMiniPath = "Toys/MegaMini";
@@ -61,6 +61,7 @@ public static class EnemyTemplates
         Resources.RegisterPrefab(SwordfishPath, () => BuildProjectile("Swordfish", EnemyFigures.SwordfishPicture(), new Vector2(BulletSpeed, 0f), killOnContact: false));
         Resources.RegisterPrefab(DootFireballPath, BuildDootFireball);
         ShooterTemplates.Register();
+        RegisterRollers();
     }
 
     // ---- the Dovi ----------------------------------------------------------------------------------

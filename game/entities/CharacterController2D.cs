@@ -73,6 +73,8 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
     public int totalVerticalRays = 4;
     /// <summary>Push pushable objects while moving; the object must carry an entity.</summary>
     public bool MoveOthers;
+    /// <summary>While pushing, a pushable's own solid parts do not stop this mover: it shoves them instead.</summary>
+    public bool pushesSolidPushables;
     public float _slopeLimitTangent = 3.7320504f;   // tan 75°: length factor of the slope probe
     public Transform transform;
     public BoxCollider2D boxCollider;
@@ -141,7 +143,7 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
 
         if (actuallyMove)
         {
-            if (MoveOthers) PushOthers(deltaMovement);
+            if (MoveOthers) PushOthers(ref deltaMovement);
             transform.Translate(deltaMovement, true);
         }
 
@@ -217,7 +219,7 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
             for (int h = 0; h < count; h++)
             {
                 _raycastHit = rayHits[h];
-                if (Skipped(_raycastHit, true)) continue;
+                if (Skipped(_raycastHit, true) || ShovedAside(_raycastHit.Collider)) continue;
 
                 if (i == 0 && handleHorizontalSlope(ref deltaMovement, Angle(_raycastHit.Normal)))
                 {
@@ -340,7 +342,15 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
         collisionState.slopeAngle = angle;
     }
 
-    void PushOthers(Vector3 delta)
+    /// <summary>A solid part of a pushable this mover shoves: the push, not the ray pass, decides how far it goes.</summary>
+    bool ShovedAside(Collider2D collider)
+    {
+        if (!MoveOthers || !pushesSolidPushables) return false;
+        var owner = collider.Transform.Parent;
+        return owner && PushMask.Contains(owner.GameObject.Layer) && owner.GetComponent<iPushable>() != null;
+    }
+
+    void PushOthers(ref Vector3 delta)
     {
         horizontalPushables.Clear();
         verticalPushables.Clear();
@@ -363,6 +373,8 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
             if (!pushable.OnPush_x(delta.X)) continue;
             pushable.OnSquish(new Vector2(MathF.Sign(-delta.X), 0f));
             OnSquish?.Invoke(pushable);
+            // A shoved pushable that is stuck stops this mover at it.
+            if (pushesSolidPushables) delta.X = 0f;
         }
 
         bool isGoingUp = delta.Y > 0f;

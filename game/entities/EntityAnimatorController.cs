@@ -22,21 +22,26 @@ public static class EntityAnimatorController
 
     static AnimatorController entity, effect;
 
-    public static AnimatorController Entity => entity ??= BuildEntity();
+    public static AnimatorController Entity => entity ??= BuildEntity("Entity", true);
 
     public static AnimatorController Effect => effect ??= BuildEffect();
 
-    static AnimatorController BuildEntity()
+    /// <summary>
+    /// The entity controller with a toy's own clips added (each plays once and stays, or loops). Without
+    /// activationEnds the activation is a resting loop that leaves only for the post-activation move.
+    /// </summary>
+    public static AnimatorController BuildEntity(string controllerName, bool activationEnds, params (string state, float seconds, bool loop)[] extra)
     {
-        var c = new AnimatorController("Entity");
+        var c = new AnimatorController(controllerName);
         foreach (var name in Enum.GetNames<AnimationParams>()) c.AddParameter(name, AnimatorControllerParameterType.Bool);
         var layer = c.BaseLayer;
 
         var idle = layer.AddState(EntityScript.IdleAnimatorState, Clip("IDLE", LoopSeconds, true));
         var move = layer.AddState(EntityScript.PreActivateMoveAnimatorState, Clip("MOVE", LoopSeconds, true));
         var alert = layer.AddState("Alert", Clip("ALERT", AlertSeconds, false));
-        var activate = layer.AddState("Activate", Clip("ACTIVATE", ActivateSeconds, false)
-            .AddEvent(ActivateSeconds, nameof(EntityScript.AfterActivated)));
+        var activate = layer.AddState("Activate", activationEnds
+            ? Clip("ACTIVATE", ActivateSeconds, false).AddEvent(ActivateSeconds, nameof(EntityScript.AfterActivated))
+            : Clip("ACTIVATE", LoopSeconds, true));
         var postMove = layer.AddState("PostActivateMove", Clip("POST_ACTIVATE_MOVE", LoopSeconds, true));
         var stunned = layer.AddState(EntityScript.StunnedAnimatorState, Clip("STUNNED", StunEnterSeconds, false));
         var stunIdle = layer.AddState(EntityScript.StunIdleAnimatorState, Clip("STUNNED_IDLE", LoopSeconds, true));
@@ -54,7 +59,8 @@ public static class EntityAnimatorController
         stunIdle.AddTransition(stunExit).IfNot(nameof(AnimationParams.Stunned));
         stunExit.AddTransition(move).WithExitTime(1f);
         activate.AddTransition(postMove).If(nameof(AnimationParams.PostActivateMove)).WithExitTime(1f);
-        activate.AddTransition(move).WithExitTime(1f);
+        if (activationEnds) activate.AddTransition(move).WithExitTime(1f);
+        foreach (var (state, seconds, loop) in extra) layer.AddState(state, Clip(state.ToUpperInvariant(), seconds, loop));
         return c;
     }
 

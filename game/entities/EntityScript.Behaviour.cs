@@ -66,12 +66,12 @@ public partial class EntityScript
         if (myAnimator) myAnimator.Speed = speed;
     }
 
-    void PlayAnimatorState(string state)
+    protected void PlayAnimatorState(string state)
     {
         if (myAnimator) myAnimator.Play(state);
     }
 
-    bool AnimatorStateIs(string state) => myAnimator.GetCurrentAnimatorStateInfo(0).Name == state;
+    protected bool AnimatorStateIs(string state) => myAnimator.GetCurrentAnimatorStateInfo(0).Name == state;
 
     /// <summary>The stun of an entity without a skeleton: its sprites turn upside down.</summary>
     void StunWithoutSkeleton()

@@ -175,16 +175,14 @@ public class RetractableSpikeAndVentTests : TerrainTest
         setup: d => d.MaxTimeInStun = 100f, layer: Layers.NPCNumber, tag: Tags.NPC);
 
     [Fact]
-    public void ProtectedCharacterIsStunnedByAFlameAndKilledByTheNextWhileStillStunned()
+    public void ProtectedCharacterIsKilledByTheFirstFlameAsAnyStunKillsIt()
     {
         Vent(flare: 1f, cooldown: 0.5f);
         var dreamer = Dreamer(VentX);
         Play();
         Seconds(0.3f);
-        Assert.True(dreamer.IsStunned);
-        Assert.False(dreamer.isDead);
-        Seconds(1.6f);
         Assert.True(dreamer.isDead);
+        Assert.False(dreamer.IsStunned);
     }
 
     [Fact]
