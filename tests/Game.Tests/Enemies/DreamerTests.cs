@@ -1,0 +1,67 @@
+using System.Numerics;
+using Common.BroadcastEventSystem;
+using Engine;
+
+namespace Game.Tests.Enemies;
+
+/// <summary>The protected character in the arena: spooked, cowering, paused by the hero, safe from the Pusher, freed, burned.</summary>
+public class DreamerTests : EnemyArena
+{
+    int heroDeaths;
+
+    public DreamerTests()
+    {
+        TerrainToys.Register();
+        Bus.Register<PlayerDeathEvent>(_ => heroDeaths++);
+    }
+
+    DreamerScript Dreamer(float x, Facing facing = Facing.right) =>
+        Place<DreamerScript>(EnemyTemplates.DreamerPath, x, GroundTop, facing);
+
+    /// <summary>A still box tagged as an enemy, standing on the ground.</summary>
+    static GameObject EnemyBox(float left, float width = 0.5f, string tag = Tags.Enemy)
+    {
+        var box = Block(left, GroundTop, width, 1.5f, Layers.EnemyNumber, "enemy");
+        box.GameObject.Tag = tag;
+        return box.GameObject;
+    }
+
+    [Fact]
+    public void APusherCannotHurtIt()
+    {
+        var dreamer = Dreamer(10f);
+        var pusher = Place<PusherScript>(EnemyTemplates.PusherPath, 20f, GroundTop, Facing.left);
+        Play();
+        Assert.False(dreamer.myHealth.DamageMe(1, DamageTypes.Normal | DamageTypes.LeftOf, true, false, false, pusher.GameObject));
+        Assert.False(dreamer.isDead);
+    }
+
+    [Fact]
+    public void FreedFromItsCageItCannotBeHurtForHalfASecond()
+    {
+        var dreamer = Dreamer(10f);
+        dreamer.startCaged = true;
+        Play();
+        Assert.False(dreamer.isActive);
+        dreamer.ForceStart();
+        Assert.True(dreamer.isActive);
+        Assert.False(dreamer.myHealth.Damageable);
+        Wait(dreamer.ReleaseDamageEnableTimer + 0.05f);
+        Assert.True(dreamer.myHealth.Damageable);
+    }
+
+    [Fact]
+    public void KilledByAFlameVentItFailsTheAttemptOnce()
+    {
+        var vent = Spawn<FlameVent>(TerrainToys.PathOf(TerrainToys.FlameVentId), 12f, GroundTop);
+        vent.delayBeforeActivate = 0f;
+        var dreamer = Dreamer(12f);
+        dreamer.resetLevelOnDead = true;
+        Play();
+        Wait(1f);
+        Assert.True(dreamer.isDead);
+        Assert.Equal(1, heroDeaths);
+        dreamer.SetDeath(null, DamageTypes.Fire, -1f);
+        Assert.Equal(1, heroDeaths);
+    }
+}
