@@ -32,14 +32,10 @@ public class DreamerScript : EntityScript
 
     Transform firstParent;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        originalPosition = Transform.Position;
-    }
-
     protected override void Start()
     {
+        // Where the level placed it (a template's copy is placed after it wakes); the start's reset returns it there.
+        originalPosition = Transform.Position;
         base.Start();
         firstParent = Transform.Parent;
         if (mySkeleton) mySkeleton.Skeleton?.SetSkin(isZidude ? ZidudeSkin : HumanSkin);

@@ -27,6 +27,80 @@ public class DreamerTests : EnemyArena
     }
 
     [Fact]
+    public void AnEnemyAheadWithTheWayBackOpenSpooksItIntoTurningAfterItsPause()
+    {
+        var dreamer = Dreamer(10f);
+        EnemyBox(12f);
+        Play();
+        Wait(0.1f);
+        Assert.True(dreamer.flipSpriteTriggered);
+        Wait(DreamerScript.SpookedTurnTime - 0.2f);
+        Assert.Equal(Facing.right, dreamer.currentFacing);
+        Assert.Equal(0f, dreamer.Velocity().X);
+        Wait(0.2f);
+        Assert.Equal(Facing.left, dreamer.currentFacing);
+        Assert.False(dreamer.isCowering);
+    }
+
+    [Fact]
+    public void AnEnemyBehindTooMakesItCowerUntilTwoSecondsAfterItsLastSighting()
+    {
+        var dreamer = Dreamer(10f);
+        var ahead = EnemyBox(12f);
+        EnemyBox(8f);
+        Play();
+        Wait(0.1f);
+        Assert.True(dreamer.isCowering);
+        Assert.False(dreamer.myMS.Enabled);
+
+        ahead.SetActive(false);
+        Wait(dreamer.CowerEmptyTime - 0.3f);
+        Assert.True(dreamer.isCowering);
+        Wait(0.5f);
+        Assert.False(dreamer.isCowering);
+    }
+
+    [Fact]
+    public void AWallRightBehindMakesItCower()
+    {
+        var dreamer = Dreamer(10f);
+        EnemyBox(12f);
+        Block(8f, GroundTop, 1.95f, 3f, name: "wall");
+        Play();
+        Wait(0.1f);
+        Assert.True(dreamer.isCowering);
+    }
+
+    [Fact]
+    public void ATerrainMechanicTaggedAsAnEnemyDoesNotFrightenIt()
+    {
+        var dreamer = Dreamer(10f);
+        var mechanic = EnemyBox(12f);
+        mechanic.AddComponent<TerrainLevelMechanic>();
+        Play();
+        Wait(0.3f);
+        Assert.False(dreamer.flipSpriteTriggered);
+        Assert.False(dreamer.isCowering);
+        Assert.True(dreamer.Velocity().X > 0f);
+    }
+
+    [Fact]
+    public void TheHerosBounceOnlyStillsItForHalfASecond()
+    {
+        SpawnHero(30f);
+        var dreamer = Dreamer(10f);
+        Play();
+        Wait(0.2f);
+        Assert.False(dreamer.ValidateDamage(DamageTypes.Normal | DamageTypes.FromAbove, Hero.GameObject));
+        Assert.False(dreamer.myMS.Enabled);
+        Wait(dreamer.pauseTimeOnPlayerBop - 0.1f);
+        Assert.False(dreamer.myMS.Enabled);
+        Wait(0.2f);
+        Assert.True(dreamer.myMS.Enabled);
+        Assert.False(dreamer.isDead);
+    }
+
+    [Fact]
     public void APusherCannotHurtIt()
     {
         var dreamer = Dreamer(10f);

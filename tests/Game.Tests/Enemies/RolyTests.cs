@@ -122,4 +122,22 @@ public class RolyTests : EnemyArena
         Assert.True(In<E.PreActivate>(roly));
         Assert.False(roly.isABall());
     }
+
+    [Fact]
+    public void AGroundPoundStunsTheRolyScoringTheHerosDirectStunAndTheNextStompKillsIt()
+    {
+        SpawnHero(10f, GroundTop + 1f);
+        var roly = Roly(10f);
+        Play();
+        Scoring.allScoring.Clear();
+        Assert.False(roly.ValidateDamage(DamageTypes.HeavyWeight | DamageTypes.FromAbove, Hero.GameObject));
+        Assert.True(roly.IsStunned);
+        Assert.Contains(Scoring.allScoring, r => r.activity == ScoreEventTypes.Stun && r.Source == roly && r.Target == Hero && r.BaseScore == 100);
+
+        Assert.False(roly.ValidateDamage(DamageTypes.Normal | DamageTypes.FromAbove, Hero.GameObject));
+        Assert.True(roly.isDead);
+        roly.ValidateDamage(DamageTypes.Normal | DamageTypes.FromAbove, Hero.GameObject);
+        Assert.Single(Deaths, d => d.target == roly);
+        Assert.Equal(roly.myHealth.myHealth, roly.myHealth.currentHealth);
+    }
 }
