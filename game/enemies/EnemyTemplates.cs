@@ -62,6 +62,7 @@ public static partial class EnemyTemplates
         Resources.RegisterPrefab(DootFireballPath, BuildDootFireball);
         ShooterTemplates.Register();
         RegisterRollers();
+        HopperTemplates.Register();
     }
 
     // ---- the Dovi ----------------------------------------------------------------------------------
