@@ -24,6 +24,21 @@ public static class HopperFigures
         MenuPainter.Rect(t, 8, 26, 30, 3, Ink);
     });
 
+    static Sprite inflatable;
+
+    /// <summary>A pale hero-shaped bag: round head, body, arms out; white so the swing's tints show.</summary>
+    public static Sprite InflatablePicture() => inflatable ??= EnemyFigures.Paint("InflatableHero", t =>
+    {
+        var skin = new Color32(245, 245, 240, 255);
+        MenuPainter.Circle(t, 32, 52, 10, skin);
+        MenuPainter.Rect(t, 22, 14, 20, 30, skin);
+        MenuPainter.Rect(t, 10, 32, 44, 6, skin);
+        MenuPainter.Rect(t, 23, 0, 7, 16, skin);
+        MenuPainter.Rect(t, 34, 0, 7, 16, skin);
+        MenuPainter.Circle(t, 28, 54, 2, Ink);
+        MenuPainter.Circle(t, 36, 54, 2, Ink);
+    });
+
     static readonly Color32 Clear = new(0, 0, 0, 0);
 
     /// <summary>A controller whose states, named as the script plays them, each just show the picture.</summary>

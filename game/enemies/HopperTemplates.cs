@@ -2,23 +2,32 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Graphics;
+using Engine.Physics;
 using Vantor.Mechanics;
 
 /// <summary>The templates of the hopping and haunting enemies, under the catalogue's paths.</summary>
 public static class HopperTemplates
 {
-    public const string FrogPath = "Toys/Frog";
+    public const string FrogPath = "Toys/Frog", InflatableHeroPath = "Toys/InflatableHero";
 
     // The frog's tuning.
     public static readonly Vector2 FrogBox = new(0.8f, 0.6f);          // world units
     public static readonly Vector2 FrogBounceAway = new(3f, 3f);       // units per second off a hurt hero
     public const float FrogGravityScale = 1f;
 
+    // The inflatable hero's tuning.
+    public static readonly Vector2 InflatableBox = new(0.8f, 1.6f);        // world units
+    public static readonly Vector2 InflatableReach = new(2.6f, 1.6f);      // the swing's shape
+    public static readonly Vector2 InflatableKillShape = new(1.4f, 0.5f);  // what touches the lying bag
+    public static readonly Vector2 InflatableKnockback = new(4f, 6f);      // units per second
+
+    public static readonly string[] InflatableStates = { "Idle", "ExtraAnimation1", "PostActivateMove", "ExtraAnimation2" };
     public static readonly string[] FrogStates = { "Idle", "Alert_left", "Alert_right", "Patrol_left", "Patrol_right", "Chase_left", "Chase_right" };
 
     public static void Register()
     {
         Resources.RegisterPrefab(FrogPath, BuildFrog);
+        Resources.RegisterPrefab(InflatableHeroPath, BuildInflatableHero);
     }
 
     static GameObject BuildFrog()
@@ -45,6 +54,40 @@ public static class HopperTemplates
         EnemyTemplates.Health(root, 1, DamageTypes.Normal);
         ToyEffects.AddTo(frog, new Vector2(0f, FrogBox.Y / 2f), FrogBox.X);
         return root;
+    }
+
+    static GameObject BuildInflatableHero()
+    {
+        var root = EnemyTemplates.Body("InflatableHero", InflatableBox, Layers.TriggerableMechanicNumber, Tags.Enemy);
+        var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
+        var toy = root.AddComponent<InflatableHeroScript>();
+        toy.useStateMachine = true;
+        toy.currentFacing = Facing.left;
+        toy.spriteParent = sprites.Transform;
+        toy.collisionLayers = Layers.DefaultMask;
+        toy.Knockback = InflatableKnockback;
+        toy.AllowDistanceDisable = false;
+        toy.myAnimator = Picture(sprites, HopperFigures.InflatablePicture(), InflatableBox, HopperFigures.Named("InflatableHero", InflatableStates));
+        toy.Renderer = toy.myAnimator.GetComponent<SpriteRenderer>();
+        toy._MechanicOverlap = Shape(root, "Reach", new Vector2(0f, InflatableBox.Y / 2f), InflatableReach, toy);
+        toy.KillCollider = Shape(root, "KillShape", new Vector2(0f, InflatableKillShape.Y / 2f), InflatableKillShape, toy);
+        EnemyTemplates.Health(root, 1, DamageTypes.Normal);
+        return root;
+    }
+
+    /// <summary>A trigger shape on its own child, cast by its detection component against enemies and the hero.</summary>
+    static MechanicOverlap Shape(GameObject root, string name, Vector2 centre, Vector2 size, EntityScript entity)
+    {
+        var go = TemplateParts.Child(root, name, new Vector3(centre, 0f));
+        go.Layer = Layers.IgnoreRaycastNumber;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = size;
+        var overlap = go.AddComponent<MechanicOverlap>();
+        overlap.DetectionCollisionShape = box;
+        overlap.LayerMaskTarget = Layers.PlayerMask | Layers.EnemyMask;
+        overlap.myEntity = entity;
+        return overlap;
     }
 
     /// <summary>The body's picture standing on the root, with an animator of the named states.</summary>

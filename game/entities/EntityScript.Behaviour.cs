@@ -66,7 +66,7 @@ public partial class EntityScript
         if (myAnimator) myAnimator.Speed = speed;
     }
 
-    protected void PlayAnimatorState(string state)
+    public void PlayAnimatorState(string state)
     {
         if (myAnimator) myAnimator.Play(state);
     }
