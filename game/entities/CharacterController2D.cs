@@ -211,6 +211,9 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
         var initialRayOrigin = isGoingRight ? _raycastOrigins.bottomRight : _raycastOrigins.bottomLeft;
         // One-way platforms never block sideways.
         int mask = platformMask & ~oneWayPlatformMask;
+        // Walking in the open the rays meet nothing: one box query over their reach tells.
+        var lastRayOrigin = new Vector2(initialRayOrigin.X, initialRayOrigin.Y + (totalHorizontalRays - 1) * _verticalDistanceBetweenRays);
+        if (!EntityScript.AnyColliderAlongBut(initialRayOrigin.XY(), lastRayOrigin, rayDirection * rayDistance, mask, collidersToIgnore)) return;
 
         for (int i = 0; i < totalHorizontalRays; i++)
         {

@@ -203,18 +203,25 @@ public partial class EntityScript
     }
 
     // Side fans mostly meet nothing: one box query over the fan's reach stands in for its rays.
-    const float FanBoxPadding = 0.01f;  // world units around the rays' reach, so a ray's grazing hit is never missed
-    static readonly Collider2D[] fanBoxHits = new Collider2D[8];
+    const float RayBoxPadding = 0.01f;  // world units around the rays' reach, so a ray's grazing hit is never missed
+    static readonly Collider2D[] rayBoxHits = new Collider2D[8];
 
     /// <summary>Whether a collider not the entity's own may lie on the rays from the segment first..last along reach.</summary>
-    bool AnyForeignColliderAlong(Vector2 first, Vector2 last, Vector2 reach, int mask)
+    bool AnyForeignColliderAlong(Vector2 first, Vector2 last, Vector2 reach, int mask) =>
+        AnyColliderAlongBut(first, last, reach, mask, myColliders);
+
+    /// <summary>
+    /// Whether a collider on the mask, other than the ones given, may lie on parallel rays that start along
+    /// the segment first..last and go the reach: false means none of those rays can hit anything else.
+    /// </summary>
+    internal static bool AnyColliderAlongBut(Vector2 first, Vector2 last, Vector2 reach, int mask, List<Collider2D> own)
     {
-        var min = Vector2.Min(Vector2.Min(first, last), Vector2.Min(first + reach, last + reach)) - new Vector2(FanBoxPadding);
-        var max = Vector2.Max(Vector2.Max(first, last), Vector2.Max(first + reach, last + reach)) + new Vector2(FanBoxPadding);
-        int count = Physics2D.OverlapBoxNonAlloc((min + max) * 0.5f, max - min, 0f, fanBoxHits, mask);
-        if (count == fanBoxHits.Length) return true;
+        var min = Vector2.Min(Vector2.Min(first, last), Vector2.Min(first + reach, last + reach)) - new Vector2(RayBoxPadding);
+        var max = Vector2.Max(Vector2.Max(first, last), Vector2.Max(first + reach, last + reach)) + new Vector2(RayBoxPadding);
+        int count = Physics2D.OverlapBoxNonAlloc((min + max) * 0.5f, max - min, 0f, rayBoxHits, mask);
+        if (count == rayBoxHits.Length) return true;
         for (int i = 0; i < count; i++)
-            if (!myColliders.Contains(fanBoxHits[i])) return true;
+            if (!own.Contains(rayBoxHits[i])) return true;
         return false;
     }
 
