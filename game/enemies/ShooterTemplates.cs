@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Graphics;
 using Engine.Physics;
 using Vantor.Mechanics;
@@ -82,6 +83,8 @@ public static class ShooterTemplates
         return root;
     }
 
+    static AnimatorController fisherController;
+
     static GameObject BuildSwordFisher()
     {
         var root = Body("SwordFisher", FisherBox);
@@ -105,6 +108,9 @@ public static class ShooterTemplates
         fisher.timeInBumState = FisherBump;
         fisher.cooldownTimer = FisherCooldown;
         fisher.swordfishBottomRayPos = FisherLowRay;
+        // The clips time the alert's freeze and the wind-up; the activation rests until the shot ends it.
+        fisher.myAnimator = sprites.AddComponent<Animator>();
+        fisher.myAnimator.Controller = fisherController ??= EntityAnimatorController.BuildEntity("SwordFisher", false, (SwordFisherScript.BumpAnimatorState, FisherBump, false));
         // Terrain in the line hides the hero from both looks.
         EnemyTemplates.Sight(sprites, fisher, FisherSight, FisherBox.Y * 0.75f, Layers.PlayerMask | Layers.DefaultMask, true);
         Health(root, 1, DamageTypes.Normal);

@@ -141,4 +141,38 @@ public class DootTests : EnemyArena
         var activation = Assert.Single(Scoring.allScoring, r => r.activity == ScoreEventTypes.Activation && r.Source == doot);
         Assert.Equal(100, activation.BaseScore);
     }
+
+    [Fact]
+    public void AnIceAuraFreezesWhatEntersItForItsTimeAndBlocksNewBlows()
+    {
+        var doot = Doot(20f, Facing.left, ShooterTemplates.IceDootPath);
+        var hero = SpawnHero(5f);
+        Play();
+        doot.ActivateMe();
+        Wait(0.5f);
+        Assert.InRange(doot.auraDurationLeft, doot.iceAuraDuration - 0.6f, doot.iceAuraDuration - 0.4f);
+
+        Wait(1.5f);
+        var early = Dovi(DoviType.Normal, 18f);
+        early.ActivateEntity();
+        Steps(2);
+        Assert.True(early.IsFrozen, "a walker entering the aura is not frozen");
+
+        // Out of its cool-down the hero in its look still sets nothing off while the aura runs.
+        hero.Transform.Position = new Vector3(17f, GroundTop, 0f);
+        Wait(1f);
+        Assert.True(doot.currentCoolDownTimer <= 0f, $"{doot.currentCoolDownTimer} s of cool-down left");
+        Sounds.Clear();
+        Wait(1.5f);
+        Assert.False(doot.CheckCurrentState(typeof(E.Alert).ToString()) || doot.CheckCurrentState(typeof(E.Activate).ToString()), $"the Doot is in {doot.currentState}");
+        Assert.Equal(0, Count(DootScript.BlowSound));
+        hero.Transform.Position = new Vector3(5f, GroundTop, 0f);
+
+        Wait(1f);
+        Assert.True(doot.auraDurationLeft <= 0f, $"{doot.auraDurationLeft} s of aura left");
+        var late = Dovi(DoviType.Normal, 18f);
+        late.ActivateEntity();
+        Steps(5);
+        Assert.False(late.IsFrozen, "a walker entering after the aura is frozen");
+    }
 }
