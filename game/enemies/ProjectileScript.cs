@@ -59,6 +59,8 @@ public class ProjectileScript : EntityScript, ITriggerEnter2D
         myType = thisType;
         currentFacing = myFacing;
         playMode = true;
+        // A shot launched in the frame it was made has not started yet: its collider is found here.
+        if (!myCollider) myCollider = GetComponent<Collider2D>();
         if (myCollider) myCollider.Enabled = true;
 
         if (myFacing == Facing.up && myMS) myMS.moveSpeed = new Vector2(0f, moveSpeed);

@@ -87,6 +87,40 @@ namespace Vantor.MenuSystem
                 MenuPainter.Rect(t, 60, 98, 8, 22, Ink);
                 MenuPainter.Circle(t, 64, 120, 8, C(240, 90, 90));
             }),
+            ["Icon_HoverHearth"] = t =>
+            {
+                MenuPainter.Rect(t, 24, 20, 80, 70, Ink);
+                MenuPainter.Rect(t, 30, 26, 68, 58, C(170, 90, 70));
+                MenuPainter.Rect(t, 44, 26, 40, 26, Ink);
+                MenuPainter.Triangle(t, 48, 30, 64, 56, 80, 30, C(250, 170, 60));
+                Eyes(t, 64, 70);
+                MenuPainter.Circle(t, 12, 100, 10, C(245, 130, 60));
+                MenuPainter.Circle(t, 116, 100, 10, C(245, 130, 60));
+            },
+            ["Icon_SwordFisher"] = Toy(C(90, 150, 210), t =>
+            {
+                MenuPainter.Triangle(t, 0, 60, 24, 66, 24, 54, Ink);
+                MenuPainter.Triangle(t, 104, 56, 127, 80, 127, 32, Ink);
+            }),
+            ["Icon_Doot_Ice"] = Toy(C(170, 215, 245), t =>
+            {
+                MenuPainter.Rect(t, 60, 98, 8, 22, Ink);
+                MenuPainter.Circle(t, 64, 120, 8, C(235, 250, 255));
+            }),
+            ["Icon_Bomber"] = t =>
+            {
+                Toy(C(240, 150, 190))(t);
+                MenuPainter.Triangle(t, 4, 70, 30, 90, 24, 56, Ink);
+                MenuPainter.Triangle(t, 124, 70, 98, 90, 104, 56, Ink);
+                MenuPainter.Circle(t, 64, 16, 14, Ink);
+                MenuPainter.Circle(t, 64, 16, 11, C(250, 245, 225));
+            },
+            ["Icon_Chimera"] = Toy(C(200, 120, 90), t =>
+            {
+                MenuPainter.Triangle(t, 28, 92, 40, 124, 52, 92, Ink);
+                MenuPainter.Triangle(t, 76, 92, 88, 124, 100, 92, Ink);
+                MenuPainter.Triangle(t, 0, 40, 22, 52, 22, 28, C(250, 170, 60));
+            }),
             ["Icon_Frog"] = t =>
             {
                 MenuPainter.Circle(t, 64, 48, 48, Ink);

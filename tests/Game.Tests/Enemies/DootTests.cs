@@ -134,6 +134,7 @@ public class DootTests : EnemyArena
 
         doot.ActualShoot(HitOn(dovi));
         Assert.Contains(Scoring.allScoring, r => r.activity == ScoreEventTypes.Toss && r.Source == dovi && r.Target == doot);
+        Assert.Contains(dovi.MyMagicMarker.Scores, r => r.activity == ScoreEventTypes.Toss && r.Source == doot && r.Target == dovi);
 
         doot.currentCoolDownTimer = 0f;
         Assert.False(doot.ValidateDamage(DamageTypes.Normal | DamageTypes.FromAbove, hero.GameObject));

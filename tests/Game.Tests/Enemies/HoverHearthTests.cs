@@ -96,8 +96,10 @@ public class HoverHearthTests : EnemyArena
         Assert.Equal(accepted, hearth.ValidateDamage(damage, hero.GameObject));
     }
 
-    [Fact]
-    public void ItsFireballSetsAWalkerAlightAndTheStunIsCreditedToTheHearth()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ItsFireballSetsAWalkerAlightAndTheStunIsCreditedToTheHearth(bool byItsArc)
     {
         var hearth = Hearth(10f, 2f);
         var dovi = Dovi(DoviType.Normal, 11.6f);
@@ -110,8 +112,9 @@ public class HoverHearthTests : EnemyArena
         var right = Live<ProjectileScript>().Single(b => b.Name == "Right 0");
         Assert.Equal(ElementTypes.Fire, right.currentElement);
         Steps(1);
-        // Where its arc comes down on the walker.
-        right.OnTriggerEnter2D(dovi.myCollider);
+        // Where its arc comes down on the walker: met by the physics, or handed over at once.
+        if (byItsArc) Wait(1f);
+        else right.OnTriggerEnter2D(dovi.myCollider);
 
         Assert.True(dovi.IsStunned, "the fireball did not stun the walker");
         Assert.Equal(1, Count("DOVI_IGNITE"));
