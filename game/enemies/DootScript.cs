@@ -117,16 +117,21 @@ public class DootScript : EnemyScript
     {
         if (effectPS)
         {
-            var shape = effectPS.Transform;
-            float yaw = shape.LocalEulerAngles.Y;
-            if (currentFacing == Facing.right && Near(yaw, -90f)) shape.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-            else if (currentFacing == Facing.left && Near(yaw, 90f)) shape.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+            TurnToFacing(effectPS.Transform, currentFacing);
             effectPS.GameObject.SetActive(true);
             effectPS.Play();
         }
         yield return new PausableYield(GustVisualDuration);
         AfterActivated();
         if (CurrentElementType != ElementTypes.Ice) HideGust();
+    }
+
+    /// <summary>An effect's emission turned to the facing: a y rotation of -90 becomes 90 facing right, and back facing left.</summary>
+    internal static void TurnToFacing(Transform shape, Facing facing)
+    {
+        var e = shape.LocalEulerAngles;
+        if (facing == Facing.right && Near(e.Y, -90f)) shape.LocalEulerAngles = new Vector3(e.X, 90f, e.Z);
+        else if (facing == Facing.left && Near(e.Y, 90f)) shape.LocalEulerAngles = new Vector3(e.X, -90f, e.Z);
     }
 
     static bool Near(float degrees, float target) => MathF.Abs(Mathf.DeltaAngle(degrees, target)) < 0.5f;

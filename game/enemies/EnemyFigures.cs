@@ -49,13 +49,7 @@ public static partial class EnemyFigures
 
     static SkeletonData BuildDovi()
     {
-        var data = new SkeletonData { Name = "Dovi" };
-        data.AddBone("root");
-        data.AddBone("body", "root", 0f, 0.5f);
-        data.AddSlot(BodySlot, "body", BodySlot);
-        data.AddSlot(TopSlot, "body", TopSlot);
-        data.AddSlot(FaceSlot, "body", FaceSlot);
-        data.AddAttachment(FaceSlot, Region(FaceSlot, Face(), -0.18f, 0.05f));
+        var data = Figure("Dovi", 0.5f, -0.18f, 0.05f);
         Skin(data, DoviAllScript.SkinBase, DoviBlue, null);
         Skin(data, DoviAllScript.SkinHelmet, DoviBlue, t => HelmetPicture(t, false));
         Skin(data, DoviAllScript.SkinHelmetBroken, DoviBlue, t => HelmetPicture(t, true));
@@ -68,6 +62,19 @@ public static partial class EnemyFigures
     }
 
     public const string BoomSkin = "DOVI BOOM";
+
+    /// <summary>A body bone at that height with the body, top and face slots, and the face at its place.</summary>
+    static SkeletonData Figure(string name, float bodyY, float faceX, float faceY)
+    {
+        var data = new SkeletonData { Name = name };
+        data.AddBone("root");
+        data.AddBone("body", "root", 0f, bodyY);
+        data.AddSlot(BodySlot, "body", BodySlot);
+        data.AddSlot(TopSlot, "body", TopSlot);
+        data.AddSlot(FaceSlot, "body", FaceSlot);
+        data.AddAttachment(FaceSlot, Region(FaceSlot, Face(), faceX, faceY));
+        return data;
+    }
 
     static void Skin(SkeletonData data, string name, Color32 body, Action<Texture2D> top)
     {

@@ -250,6 +250,8 @@ public static partial class EnemyTemplates
         shot.gravityEnabled = false;
         shot.fireSpeedUp = 1f;   // a burning shot (the hearth's) keeps its speed
         shot.AllowDistanceDisable = false;
+        // Nor does it come to rest on the ground it falls on: it falls in and breaks there.
+        shot.IsGroundedMask = 0;
         if (!killOnContact) shot.myType = ProjectileScript.ProjectileType.swordfish;
         var damage = root.AddComponent<DamageScript>();
         damage.Damage = DamageTypes.Normal;
@@ -307,7 +309,7 @@ public static partial class EnemyTemplates
         return root;
     }
 
-    static MoveScript Walker(GameObject root, float walk, float charge)
+    internal static MoveScript Walker(GameObject root, float walk, float charge)
     {
         var move = root.AddComponent<MoveScript>();
         move.moveSpeed = move.ogMoveSpeed = new Vector2(walk, 0f);

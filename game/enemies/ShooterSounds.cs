@@ -22,6 +22,10 @@ public static class ShooterSounds
         .Event("SWORDFISHER_SHOOT", () => Synth.Mix(
             Synth.Sweep(1200, 400, 0.15f, Waveform.Saw, 0.12f, Envelope.Pluck),
             Synth.Noise(0.12f, 0.15f, 0.1f, Envelope.Soft, seed: 45)))
+        // A soft pop and a falling whistle: the bomber lets its egg go.
+        .Event(BomberScript.EggDropSound, () => Synth.Mix(
+            Synth.Tone(520, 0.05f, Waveform.Sine, 0.2f, Envelope.Pluck),
+            Synth.Sweep(900, 300, 0.3f, Waveform.Sine, 0.1f, Envelope.Soft)))
         // A horn's low honk in a rush of air: the Doot blows.
         .Event(DootScript.BlowSound, () => Synth.Mix(
             Synth.Tone(180, 0.3f, Waveform.Square, 0.12f, Envelope.Soft),

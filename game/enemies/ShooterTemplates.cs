@@ -13,6 +13,7 @@ public static class ShooterTemplates
 {
     public const string HoverHearthPath = "Toys/HoverHearth", SwordFisherPath = "Toys/SwordFisher";
     public const string DootPath = "Toys/Doot", IceDootPath = "Toys/Doot_Ice";
+    public const string BomberPath = "Toys/Bomber", ChimeraPath = "Toys/Chimera";
 
     // The hearth's tuning.
     public static readonly Vector2 HearthBox = new(0.9f, 0.9f);   // world units
@@ -37,12 +38,30 @@ public static class ShooterTemplates
     public const float DootPush = 6f;                              // units per second of a gust
     public const float DootCooldown = 1.5f;                        // pausable seconds
 
+    // The bomber's tuning: its body stands half a unit right of its position, the egg hangs under it.
+    public static readonly Vector4 BomberWithEgg = new(0.5f, 0.075f, 1f, 1.25f);   // box offset and size, world units
+    public static readonly Vector4 BomberWithoutEgg = new(0.5f, 0.35f, 1f, 0.7f);
+    public const float BomberEggY = -0.3f;                         // world units from its position to the egg's centre
+    public const float BomberSpeed = 1.5f;                         // world units per second
+    public const float BomberRange = 3f;                           // world units each way from where play starts
+    public const float BomberDropPause = 0.4f, BomberRegrow = 2f;  // pausable seconds
+    public const float BomberCooldown = 2f;                        // pausable seconds
+
+    // The chimera's tuning.
+    public static readonly Vector2 ChimeraBox = new(1f, 0.8f);     // world units
+    public const float ChimeraWalk = 1f;                           // world units per second
+    public const float ChimeraSight = 4f;                          // world units it looks ahead
+    public const float ChimeraBreathHeight = 1.6f;                 // world units of the look's box; the breath takes half
+    public const float ChimeraCooldown = 2f;                       // pausable seconds
+
     public static void Register()
     {
         Resources.RegisterPrefab(HoverHearthPath, BuildHoverHearth);
         Resources.RegisterPrefab(SwordFisherPath, BuildSwordFisher);
         Resources.RegisterPrefab(DootPath, () => BuildDoot(ElementTypes.Wind));
         Resources.RegisterPrefab(IceDootPath, () => BuildDoot(ElementTypes.Ice));
+        Resources.RegisterPrefab(BomberPath, BuildBomber);
+        Resources.RegisterPrefab(ChimeraPath, BuildChimera);
     }
 
     static GameObject BuildHoverHearth()
@@ -54,12 +73,7 @@ public static class ShooterTemplates
         var sprites = Child(root, "Sprites", Vector3.Zero);
         Picture(sprites, ShooterFigures.HearthPicture(), new Vector3(0f, HearthBox.Y / 2f, 0f), HearthBox.X * 1.2f);
 
-        var hearth = root.AddComponent<HoverHearthScript>();
-        hearth.useStateMachine = true;
-        hearth.currentFacing = Facing.left;
-        hearth.spriteParent = sprites.Transform;
-        hearth.collisionLayers = Layers.DefaultMask;
-        hearth.elementPassingMask = Layers.EnemyMask;
+        var hearth = Toy<HoverHearthScript>(root, sprites);
         hearth.gravityEnabled = false;
         hearth.FireballPrefab = Resources.Load<GameObject>(EnemyTemplates.HearthFireballPath);
         hearth.bulletXOffset = HearthMuzzleX;
@@ -93,12 +107,7 @@ public static class ShooterTemplates
         var sprites = Child(root, "Sprites", Vector3.Zero);
         Picture(sprites, ShooterFigures.SwordFisherPicture(), new Vector3(0f, FisherBox.Y / 2f, 0f), FisherBox.X * 1.3f);
 
-        var fisher = root.AddComponent<SwordFisherScript>();
-        fisher.useStateMachine = true;
-        fisher.currentFacing = Facing.left;
-        fisher.spriteParent = sprites.Transform;
-        fisher.collisionLayers = Layers.DefaultMask;
-        fisher.elementPassingMask = Layers.EnemyMask;
+        var fisher = Toy<SwordFisherScript>(root, sprites);
         fisher.gravityEnabled = true;
         fisher.bulletPrefab = Resources.Load<GameObject>(EnemyTemplates.SwordfishPath);
         fisher.bulletXOffset = FisherBox.X;
@@ -128,11 +137,8 @@ public static class ShooterTemplates
         var sprites = Child(root, "Sprites", Vector3.Zero);
         Picture(sprites, ShooterFigures.DootPicture(ice), new Vector3(0f, DootBox.Y / 2f, 0f), DootBox.X * 1.3f);
 
-        var doot = root.AddComponent<DootScript>();
-        doot.useStateMachine = true;
-        doot.currentFacing = Facing.left;
-        doot.spriteParent = sprites.Transform;
-        doot.collisionLayers = Layers.DefaultMask;
+        var doot = Toy<DootScript>(root, sprites);
+        doot.elementPassingMask = 0;   // its element goes only where it blows
         doot.currentElement = element;
         doot.UsingPlayerDetection = true;
         doot.cooldownTimer = DootCooldown;
@@ -150,25 +156,101 @@ public static class ShooterTemplates
         overlap.LayerMaskTarget = Layers.PlayerMask | Layers.EnemyMask;
         overlap.myEntity = doot;
         doot.affectArea = overlap;
-        doot.effectPS = GustParticles(area, ice);
+        doot.effectPS = GustParticles(area, DootArea.X, ice ? new Color(0.7f, 0.9f, 1f, 0.8f) : new Color(0.9f, 0.95f, 1f, 0.6f));
 
         Health(root, 1, DamageTypes.None);
         return root;
     }
 
-    /// <summary>The visible gust (or aura): streaks blown across the area, hidden until a blow.</summary>
-    static ParticleSystem GustParticles(GameObject area, bool ice)
+    static GameObject BuildBomber()
     {
-        var go = Child(area, "Gust", new Vector3(DootArea.X / 2f, 0f, 0f));
+        var root = Body("Bomber", new Vector2(BomberWithoutEgg.Z, BomberWithoutEgg.W));
+        root.GetComponent<BoxCollider2D>().Offset = new Vector2(BomberWithoutEgg.X, BomberWithoutEgg.Y);
+        var move = root.AddComponent<MoveScript>();
+        move.moveSpeed = move.ogMoveSpeed = new Vector2(BomberSpeed, 0f);
+        move.isConstantVelocity = true;
+        move.isPatrolling = move.originalIsPatrolling = true;
+        move.usePatrolRange = true;
+        move.patrolRange = BomberRange;
+        move.flipOnXCollide = true;
+        root.AddComponent<TapToInteractMechanic>();
+        var sprites = Child(root, "Sprites", new Vector3(BomberWithoutEgg.X, 0f, 0f));
+
+        var bomber = Toy<BomberScript>(root, sprites);
+        bomber.gravityEnabled = false;
+        bomber.isFlamable = true;
+        bomber.fireSpeedUp = 1f;
+        bomber.cooldownTimer = BomberCooldown;
+        bomber.delayBetweenDrops = BomberRegrow;
+        bomber.timeBeforeDropBomb = BomberDropPause;
+        bomber.bombSpeed = EnemyTemplates.BulletSpeed;
+        bomber.targetMask = Layers.PlayerMask | Layers.DefaultMask;
+        bomber.checkSpaceMask = Layers.DefaultMask | Layers.OneWayPlatformMask;
+        bomber.projectilePrefab = Resources.Load<GameObject>(EnemyTemplates.EggPath);
+        bomber.YAdjustForProjectile = BomberEggY;
+        bomber.colliderWithBomb = BomberWithEgg;
+        bomber.colliderWithoutBomb = BomberWithoutEgg;
+        bomber.mySkeleton = EnemyFigures.AddFigure(sprites, EnemyFigures.Bomber(), BomberScript.PinkSkin, Vector3.Zero, 1f);
+        // Its activation rests until the egg has gone; the drop ends it.
+        bomber.mySkeleton.GetComponent<Animator>().Controller = bomberController ??= EntityAnimatorController.BuildEntity("Bomber", false);
+
+        Health(root, 1, DamageTypes.Normal);
+        ToyEffects.AddTo(bomber, new Vector2(BomberWithoutEgg.X, BomberWithoutEgg.Y), BomberWithoutEgg.Z);
+        return root;
+    }
+
+    static AnimatorController bomberController;
+
+    static GameObject BuildChimera()
+    {
+        var root = Body("Chimera", ChimeraBox);
+        var move = EnemyTemplates.Walker(root, ChimeraWalk, 0f);
+        var sprites = Child(root, "Sprites", Vector3.Zero);
+
+        var chimera = Toy<ChimeraScript>(root, sprites);
+        chimera.UsingPlayerDetection = true;
+        chimera.cooldownTimer = ChimeraCooldown;
+        chimera.mySkeleton = EnemyFigures.AddFigure(sprites, EnemyFigures.Chimera(), ChimeraScript.NormalSkin, Vector3.Zero, 1f);
+        // The end of its activate clip restarts the cool-down.
+        chimera.mySkeleton.GameObject.AddComponent<FigureClipEvents>().Entity = chimera;
+        EnemyTemplates.Sight(sprites, chimera, ChimeraSight, ChimeraBox.Y * 0.5f, Layers.PlayerMask | Layers.DefaultMask, false);
+        // The look's box is as tall as the breath reaches: the breath covers the middle half of it.
+        ((BoxCollider2D)chimera._MechanicOverlap.DetectionCollisionShape).Size = new Vector2(ChimeraSight + 0.1f, ChimeraBreathHeight);
+
+        // What touches the element area passes its fire or ice on.
+        var area = Child(root, "ElementArea", new Vector3(0f, ChimeraBox.Y / 2f, 0f));
+        area.Layer = Layers.IgnoreRaycastNumber;
+        var touch = area.AddComponent<BoxCollider2D>();
+        touch.IsTrigger = true;
+        touch.Size = ChimeraBox + new Vector2(0.3f, 0.2f);
+        var overlap = area.AddComponent<MechanicOverlap>();
+        overlap.DetectionCollisionShape = touch;
+        overlap.LayerMaskTarget = Layers.PlayerMask | Layers.EnemyMask;
+        overlap.myEntity = chimera;
+        chimera.affectArea = overlap;
+
+        var breath = Child(sprites, "Breath", new Vector3(-ChimeraBox.X / 2f - ChimeraSight / 2f, ChimeraBox.Y * 0.5f, 0f));
+        chimera.fireBreathPS = GustParticles(breath, ChimeraSight, new Color(1f, 0.55f, 0.15f, 0.9f));
+        chimera.iceBreathPS = GustParticles(breath, ChimeraSight, new Color(0.75f, 0.9f, 1f, 0.9f));
+        foreach (var ps in new[] { chimera.fireBreathPS, chimera.iceBreathPS }) ps.GameObject.SetActive(true);
+
+        Health(root, 1, DamageTypes.Normal);
+        return root;
+    }
+
+    /// <summary>Streaks blown across an area of that length from its far end toward the toy; not playing until a blow.</summary>
+    static ParticleSystem GustParticles(GameObject area, float length, Color colour)
+    {
+        var go = Child(area, "Gust", new Vector3(length / 2f, 0f, 0f));
         go.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
         var ps = go.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
-        ps.StartSpeed = -DootArea.X * 2f;
+        ps.StartSpeed = -length * 2f;
         ps.StartLifetime = 0.5f;
         ps.StartSize = 0.15f;
         ps.ShapeAngle = 20f;
         ps.RateOverTime = 40f;
-        ps.StartColor = ice ? new Color(0.7f, 0.9f, 1f, 0.8f) : new Color(0.9f, 0.95f, 1f, 0.6f);
+        ps.StartColor = colour;
         go.SetActive(false);
         return ps;
     }
@@ -176,6 +258,18 @@ public static class ShooterTemplates
     // ---- shared parts ------------------------------------------------------------------------------
 
     static GameObject Body(string name, Vector2 size) => EnemyTemplates.Body(name, size, Layers.EnemyNumber, Tags.Enemy);
+
+    /// <summary>The toy's script on the machine, facing left as its art does, passing elements to enemies.</summary>
+    static T Toy<T>(GameObject root, GameObject sprites) where T : EnemyScript, new()
+    {
+        var toy = root.AddComponent<T>();
+        toy.useStateMachine = true;
+        toy.currentFacing = Facing.left;
+        toy.spriteParent = sprites.Transform;
+        toy.collisionLayers = Layers.DefaultMask;
+        toy.elementPassingMask = Layers.EnemyMask;
+        return toy;
+    }
 
     static SpriteRenderer Picture(GameObject parent, Sprite sprite, Vector3 at, float size)
     {

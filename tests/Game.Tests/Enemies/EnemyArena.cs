@@ -121,6 +121,20 @@ public abstract class EnemyArena : EntityTest
 
     protected static void Wait(float seconds) => Steps(StepsFor(seconds));
 
+    /// <summary>Steps until the condition holds, at most the seconds; true when it came.</summary>
+    protected static bool Until(Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < StepsFor(seconds); i++)
+        {
+            if (condition()) return true;
+            Steps(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Whether the toy's machine is in the shared or own state of that type.</summary>
+    protected static bool InState<TState>(EntityScript toy) => toy.CheckCurrentState(typeof(TState).ToString());
+
     protected void Hold(int button) => Pad.SetButtonValue(button, true);
 
     protected void Release(int button) => Pad.SetButtonValue(button, false);

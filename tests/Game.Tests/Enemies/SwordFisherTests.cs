@@ -35,18 +35,6 @@ public class SwordFisherTests : EnemyArena
         Assert.Equal(accepted, fisher.ValidateDamage(damage, hero.GameObject));
     }
 
-    /// <summary>Steps until the condition holds, at most the seconds; true when it came.</summary>
-    static bool Until(Func<bool> condition, float seconds)
-    {
-        for (int i = 0; i < StepsFor(seconds); i++)
-        {
-            if (condition()) return true;
-            Steps(1);
-        }
-        return condition();
-    }
-
-    static bool In<TState>(EntityScript toy) => toy.CheckCurrentState(typeof(TState).ToString());
 
     static List<ProjectileScript> Swordfish() => Live<ProjectileScript>().Where(p => p.myType == ProjectileScript.ProjectileType.swordfish).ToList();
 
@@ -64,7 +52,7 @@ public class SwordFisherTests : EnemyArena
         fisher.currentCoolDownTimer = 0f;
         Sounds.Clear();
 
-        bool alerted = Until(() => In<E.Alert>(fisher), 4f);
+        bool alerted = Until(() => InState<E.Alert>(fisher), 4f);
 
         Assert.Equal(!blocked, alerted);
         if (blocked)
@@ -84,7 +72,7 @@ public class SwordFisherTests : EnemyArena
         Assert.True(Until(() => fisher.hasJumped && !fisher.isGrounded && fisher.Transform.Position.Y > GroundTop + 0.2f, 2f));
         hero.Transform.Position = new Vector3(16f, GroundTop, 0f);
 
-        Assert.True(Until(() => In<E.Alert>(fisher), 0.5f), $"the swordfisher is in {fisher.currentState}");
+        Assert.True(Until(() => InState<E.Alert>(fisher), 0.5f), $"the swordfisher is in {fisher.currentState}");
         float frozenAt = fisher.Transform.Position.Y;
         Assert.True(frozenAt > GroundTop + 0.1f, $"alerted at {frozenAt}");
         Assert.False(fisher.gravityEnabled);
@@ -95,7 +83,7 @@ public class SwordFisherTests : EnemyArena
         Assert.Equal(SwordFisherScript.SpawnHeight(frozenAt + fisher.bulletYOffset), Swordfish()[0].Transform.Position.Y, 3);
         Assert.Equal(1, Count("SWORDFISHER_SHOOT"));
         Assert.True(fisher.currentCoolDownTimer > 0f);
-        Assert.True(Until(() => In<SwordFisherScript.SwordFisherBumState>(fisher), 2f), $"the swordfisher is in {fisher.currentState}");
+        Assert.True(Until(() => InState<SwordFisherScript.SwordFisherBumState>(fisher), 2f), $"the swordfisher is in {fisher.currentState}");
         Assert.True(fisher.isGrounded);
     }
 
