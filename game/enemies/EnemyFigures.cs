@@ -193,7 +193,8 @@ public static partial class EnemyFigures
         MenuPainter.Circle(t, 18, 36, 3, White);
     }), 0f);
 
-    static SkeletonData Simple(string name, string skin, Sprite body, float bodyY)
+    /// <summary>A one-body skeleton; with face, the walkers' face on it.</summary>
+    static SkeletonData Simple(string name, string skin, Sprite body, float bodyY, bool face = true)
     {
         var data = new SkeletonData { Name = name };
         data.AddBone("root");
@@ -202,7 +203,7 @@ public static partial class EnemyFigures
         data.AddSlot(FaceSlot, "body", FaceSlot);
         data.AddSkin(skin);
         data.AddAttachment(BodySlot, Region(BodySlot, body, 0f, 0f), skin);
-        data.AddAttachment(FaceSlot, Region(FaceSlot, Face(), -0.1f, 0.05f), skin);
+        if (face) data.AddAttachment(FaceSlot, Region(FaceSlot, Face(), -0.1f, 0.05f), skin);
         return data;
     }
 

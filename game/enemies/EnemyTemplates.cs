@@ -63,6 +63,7 @@ public static partial class EnemyTemplates
         ShooterTemplates.Register();
         RegisterRollers();
         HopperTemplates.Register();
+        RegisterGuards();
     }
 
     // ---- the Dovi ----------------------------------------------------------------------------------

@@ -147,6 +147,44 @@ namespace Vantor.MenuSystem
                 MenuPainter.Circle(t, 64, 64, 40, Ink);
                 MenuPainter.Circle(t, 64, 64, 34, Clear);
             },
+            ["Icon_Seeker"] = t =>
+            {
+                MenuPainter.Star(t, 64, 60, 60, Ink);
+                Toy(C(240, 140, 40))(t);
+            },
+            ["Icon_InflatableHero"] = t =>
+            {
+                MenuPainter.Circle(t, 64, 100, 24, Ink);
+                MenuPainter.Rect(t, 40, 8, 48, 72, Ink);
+                MenuPainter.Rect(t, 12, 50, 104, 16, Ink);
+                MenuPainter.Circle(t, 64, 100, 20, C(230, 60, 50));
+                MenuPainter.Rect(t, 44, 12, 40, 64, C(230, 60, 50));
+                MenuPainter.Rect(t, 16, 54, 96, 8, C(230, 60, 50));
+                MenuPainter.Circle(t, 56, 104, 4, Ink);
+                MenuPainter.Circle(t, 72, 104, 4, Ink);
+            },
+            ["Icon_HauntCairn"] = t =>
+            {
+                MenuPainter.Circle(t, 64, 28, 30, Ink);
+                MenuPainter.Circle(t, 64, 68, 22, Ink);
+                MenuPainter.Circle(t, 64, 102, 16, Ink);
+                MenuPainter.Circle(t, 64, 28, 25, C(200, 200, 195));
+                MenuPainter.Circle(t, 64, 68, 17, C(250, 220, 60));
+                MenuPainter.Circle(t, 64, 102, 11, C(200, 200, 195));
+            },
+            ["Icon_Hootlamp"] = t =>
+            {
+                MenuPainter.Triangle(t, 20, 96, 40, 108, 26, 124, Ink);
+                MenuPainter.Triangle(t, 108, 96, 88, 108, 102, 124, Ink);
+                MenuPainter.Rect(t, 24, 8, 80, 90, Ink);
+                MenuPainter.Rect(t, 30, 14, 68, 78, C(150, 105, 70));
+                Eyes(t, 64, 72);
+                MenuPainter.Circle(t, 48, 72, 12, C(255, 225, 120));
+                MenuPainter.Circle(t, 80, 72, 12, C(255, 225, 120));
+                MenuPainter.Circle(t, 48, 72, 5, Ink);
+                MenuPainter.Circle(t, 80, 72, 5, Ink);
+                MenuPainter.Triangle(t, 56, 56, 72, 56, 64, 42, C(240, 180, 60));
+            },
 
             // ---- stickers ----
             ["Stickers/H_Crown"] = t =>

@@ -12,5 +12,6 @@ public static class ToysAwaited
         "Dovi_Standard", "Dovi_Bucket", "Dovi_Spike", "Dovi_Fire", "Dovi_Wood", "Dovi_Boom",
         "Roly", "Grabber", "Pusher", "MegaMini", "Doot", "Frog",
         "HoverHearth", "SwordFisher", "Doot_Ice", "Bomber", "Chimera",
+        "Seeker", "InflatableHero", "HauntCairn", "Hootlamp",
     };
 }
