@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Graphics;
-using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Sketchbound.Desktop.TestScenes;
 
@@ -18,13 +15,13 @@ public static class EnemiesDoviTestScene
     public const string Name = "EnemiesDoviTestScene";
     public const string LogPrefix = "Dovi test: ";
     public static readonly Vector2Int SectionSize = new(26, 16);
-    public static readonly Color Sky = new(0.62f, 0.8f, 0.93f);
+    public static readonly Color Sky = TestArena.Sky;
     public const float Ground = 1f;
     public static readonly Vector2 ViewCentre = new(13f, 4f);
     public const float ViewHalfHeight = 5f;
     public const float StackX = 15f, MiniX = 17f, TargetX = 24.5f;
     public static readonly Vector2 SampleBullet = new(19.5f, 3.5f);
-    const int PlayFrame = 2, BombFrame = 8, SampleFrame = 10;
+    const int BombFrame = 8, SampleFrame = 10;
 
     /// <summary>The walkers in a row, by variant, their feet on the floor.</summary>
     public static readonly (DoviType type, float x)[] Row =
@@ -39,47 +36,30 @@ public static class EnemiesDoviTestScene
         SceneManager.Register(Name, _ => Build());
     }
 
-    public static Vector2 WorldToVirtualScreen(Vector2 world)
-    {
-        const float PixelsPerUnit = 1080f / (2f * ViewHalfHeight);
-        return new Vector2(960f + (world.X - ViewCentre.X) * PixelsPerUnit, 540f - (world.Y - ViewCentre.Y) * PixelsPerUnit);
-    }
+    public static Vector2 WorldToVirtualScreen(Vector2 world) => TestArena.WorldToVirtualScreen(ViewCentre, ViewHalfHeight, world);
 
     static void Build()
     {
-        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHalfHeight;
-        camera.Transform.Position = new Vector3(ViewCentre, -10f);
-        camera.BackgroundColor = Sky;
-        new GameObject("Events").AddComponent<EventManager>();
-
-        var section = TestSection.Load(Name, EntityStatesTestScene.MapFile, SectionSize);
-        if (!section) return;
+        var arena = TestArena.Open(Name, EntityStatesTestScene.MapFile, SectionSize, ViewCentre, ViewHalfHeight);
+        if (arena == null) return;
 
         var toys = new List<EntityScript>();
-        foreach (var (type, x) in Row) toys.Add(Still(Dovi(type, section, x, Ground)));
+        foreach (var (type, x) in Row) toys.Add(Still(Dovi(type, arena, x, Ground)));
         var stack = new List<DoviAllScript>();
-        for (int i = 0; i < 3; i++) stack.Add(Still(Dovi(DoviType.Normal, section, StackX, Ground + 1.2f * i)));
-        var mini = Place<MegaMini>(EnemyTemplates.MegaMiniPath, section, MiniX, Ground);
+        for (int i = 0; i < 3; i++) stack.Add(Still(Dovi(DoviType.Normal, arena, StackX, Ground + 1.2f * i)));
+        var mini = arena.Place<MegaMini>(EnemyTemplates.MegaMiniPath, new Vector2(MiniX, Ground));
         mini.currentFacing = mini.initialFacing = Facing.right;
         mini.UpdateSpriteFacing();
         mini.cooldownTimer = 0.2f;
         var bomb = (DoviAllScript)toys[^1];
         bomb.bombCountDown = bomb.timer = 1000f;    // flashing, never blasting
         // The shooter's target: a toy the hero set off, beyond the view.
-        var target = Still(Dovi(DoviType.Normal, section, TargetX, Ground));
+        var target = Still(Dovi(DoviType.Normal, arena, TargetX, Ground));
         new GameObject("Director").AddComponent<Director>().Set(toys, stack, mini, bomb, target);
     }
 
-    static DoviAllScript Dovi(DoviType type, GameObject section, float x, float y) =>
-        Place<DoviAllScript>(EnemyTemplates.DoviPathPrefix + Array.Find(EnemyTemplates.DoviVariants, v => v.type == type).name, section, x, y);
-
-    static T Place<T>(string path, GameObject section, float x, float y) where T : EntityScript
-    {
-        var toy = EngineObject.Instantiate(path, section.Transform).GetComponent<T>();
-        toy.Transform.Position = new Vector3(x, y, 0f);
-        return toy;
-    }
+    static DoviAllScript Dovi(DoviType type, TestArena arena, float x, float y) =>
+        arena.Place<DoviAllScript>(EnemyTemplates.DoviPathPrefix + Array.Find(EnemyTemplates.DoviVariants, v => v.type == type).name, new Vector2(x, y));
 
     /// <summary>None of them walks: each stays where it shows itself.</summary>
     static T Still<T>(T toy) where T : EntityScript
@@ -92,14 +72,15 @@ public static class EnemiesDoviTestScene
     }
 
     /// <summary>Plays the level's part: build mode, then play; it stacks the tower, sets the bomb off and sets off the shooter's target.</summary>
-    sealed class Director : Component
+    sealed class Director : TestDirector
     {
         List<EntityScript> row;
         List<DoviAllScript> stack;
         MegaMini mini;
         DoviAllScript bomb, target;
         MegaMiniBullet sample;
-        int frame;
+
+        protected override string LogPrefix => EnemiesDoviTestScene.LogPrefix;
 
         public void Set(List<EntityScript> toys, List<DoviAllScript> tower, MegaMini shooter, DoviAllScript boom, DoviAllScript seen)
         {
@@ -110,16 +91,11 @@ public static class EnemiesDoviTestScene
             target = seen;
         }
 
-        protected internal override void Update()
+        protected override void OnFrame()
         {
-            PausableTime.UpdatePausableTime(Time.DeltaTime);
-            var bus = EventManager.Instance;
-            frame++;
-            if (frame == 1) bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-            else if (frame == PlayFrame) bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
-            else if (frame == PlayFrame + 1) target.playerTriggered = true;
-            else if (frame == BombFrame) bomb.ActivateMe();
-            else if (frame == SampleFrame) HoldSample();
+            if (Frame == PlayFrame + 1) target.playerTriggered = true;
+            else if (Frame == BombFrame) bomb.ActivateMe();
+            else if (Frame == SampleFrame) HoldSample();
             // The walkers of the row stay as they stand.
             foreach (var toy in row) toy.SetVelocityX(0f);
         }
@@ -137,20 +113,15 @@ public static class EnemiesDoviTestScene
             bullet.isActive = true;
         }
 
-        protected internal override void Start() => Application.Quitting += Report;
-
-        protected internal override void OnDestroy() => Application.Quitting -= Report;
-
-        void Report()
+        protected override void Report()
         {
             foreach (var toy in row.Concat(stack).Append(mini).Append(bomb))
             {
                 var p = toy.Transform.Position;
                 string skin = toy.mySkeleton ? toy.mySkeleton.Skeleton?.Skin?.Name : "";
-                Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"{LogPrefix}{toy.Name} at {p.X:0.00} {p.Y:0.00} state {toy.currentState} stacked {(toy is DoviAllScript d ? d.DoviStackList.Count : 0)} skin {skin?.Replace(' ', '_')}"));
+                Line($"{toy.Name} at {p.X:0.00} {p.Y:0.00} state {toy.currentState} stacked {(toy is DoviAllScript d ? d.DoviStackList.Count : 0)} skin {skin?.Replace(' ', '_')}");
             }
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LogPrefix}bullets {mini.bulletCount} bomb timer {bomb.timer:0.00} sample {(sample ? sample.Transform.Position.ToString() : "gone")} dead {(sample && sample.isDead)} shown {(sample && sample.mySkeleton && sample.mySkeleton.Enabled)}"));
+            Line($"bullets {mini.bulletCount} bomb timer {bomb.timer:0.00} sample {(sample ? sample.Transform.Position.ToString() : "gone")} dead {(sample && sample.isDead)} shown {(sample && sample.mySkeleton && sample.mySkeleton.Enabled)}");
         }
     }
 }

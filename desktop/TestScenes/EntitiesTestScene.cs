@@ -1,12 +1,7 @@
-using System.Globalization;
 using System.Numerics;
-using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
-using Engine.Tiles;
-using Vantor.Level;
-using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Sketchbound.Desktop.TestScenes;
 
@@ -23,7 +18,7 @@ public static class EntitiesTestScene
     public const string MapFile = "EntitiesTest.tmj";
     public const string LogPrefix = "Entities test: ";
     public static readonly Vector2Int SectionSize = new(26, 16);
-    public static readonly Color Sky = new(0.62f, 0.8f, 0.93f);
+    public static readonly Color Sky = TestArena.Sky;
 
     /// <summary>Where the walkers stand when placed: x of the feet, height of the surface below them.</summary>
     public static readonly (float x, float ground, Facing facing)[] Placements =
@@ -52,30 +47,21 @@ public static class EntitiesTestScene
     }
 
     /// <summary>The camera shows the whole section: 16 units high over the 1080 rows of the virtual screen.</summary>
-    public static Vector2 WorldToVirtualScreen(Vector2 world)
-    {
-        const float PixelsPerUnit = 1080f / 16f;
-        return new Vector2(960f + (world.X - SectionSize.X / 2f) * PixelsPerUnit, 540f - (world.Y - SectionSize.Y / 2f) * PixelsPerUnit);
-    }
+    public static Vector2 WorldToVirtualScreen(Vector2 world) => TestArena.WorldToVirtualScreen(ViewCentre, SectionSize.Y / 2f, world);
+
+    static readonly Vector2 ViewCentre = new(SectionSize.X / 2f, SectionSize.Y / 2f);
 
     static void Build(bool play)
     {
         // Taps on toys come from fingers; at the desk the mouse is the finger.
         Engine.Input.Input.SimulateTouchWithMouse = true;
-        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.OrthographicSize = SectionSize.Y / 2f;
-        camera.Transform.Position = new Vector3(SectionSize.X / 2f, SectionSize.Y / 2f, -10f);
-        camera.BackgroundColor = Sky;
-        new GameObject("Events").AddComponent<EventManager>();
-
-        var sectionObject = TestSection.Load(Name, MapFile, SectionSize);
-        if (!sectionObject) return;
+        var arena = TestArena.Open(Name, MapFile, SectionSize, ViewCentre, SectionSize.Y / 2f);
+        if (arena == null) return;
 
         var walkers = new List<EnemyScript>();
         foreach (var (x, ground, facing) in Placements)
         {
-            var walker = EngineObject.Instantiate(PlainWalker.TemplatePath, sectionObject.Transform).GetComponent<EnemyScript>();
-            walker.Transform.Position = new Vector3(x, ground, 0f);
+            var walker = arena.Place<EnemyScript>(PlainWalker.TemplatePath, new Vector2(x, ground));
             walker.currentFacing = facing;
             walker.UpdateSpriteFacing();
             walkers.Add(walker);
@@ -88,11 +74,12 @@ public static class EntitiesTestScene
     /// there, so a tap turns it round), then play mode unless the scene stays in build mode. It also
     /// runs the pausable clock, as the game manager does, and reports the walkers when the run ends.
     /// </summary>
-    sealed class LevelStandIn : Component
+    sealed class LevelStandIn : TestDirector
     {
         List<EnemyScript> walkers;
         bool play;
-        int frame;
+
+        protected override string LogPrefix => EntitiesTestScene.LogPrefix;
 
         public void Set(List<EnemyScript> placed, bool playMode)
         {
@@ -100,24 +87,14 @@ public static class EntitiesTestScene
             play = playMode;
         }
 
-        protected internal override void Update()
+        protected override bool ReadyToPlay => play && base.ReadyToPlay;
+
+        protected override void OnBuildMode()
         {
-            PausableTime.UpdatePausableTime(Time.DeltaTime);
-            var bus = EventManager.Instance;
-            frame++;
-            if (frame == 1)
-            {
-                bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-                foreach (var walker in walkers) walker.ReleaseDrag();
-            }
-            else if (frame == 2 && play) bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
+            foreach (var walker in walkers) walker.ReleaseDrag();
         }
 
-        protected internal override void Start() => Application.Quitting += Report;
-
-        protected internal override void OnDestroy() => Application.Quitting -= Report;
-
-        void Report()
+        protected override void Report()
         {
             const int Walls = Layers.DefaultMask;
             for (int i = 0; i < walkers.Count; i++)
@@ -127,8 +104,7 @@ public static class EntitiesTestScene
                 // A box that overlaps solid terrain by more than a hair is inside a wall.
                 bool inWall = Physics2D.OverlapBox(box.Center.XY(), box.Size.XY() * 0.9f, 0f, Walls) != null;
                 var p = w.Transform.Position;
-                Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"{LogPrefix}walker {i} at {p.X:0.00} {p.Y:0.00} facing {w.currentFacing} grounded {w.isGrounded} inWall {inWall}"));
+                Line($"walker {i} at {p.X:0.00} {p.Y:0.00} facing {w.currentFacing} grounded {w.isGrounded} inWall {inWall}");
             }
         }
     }

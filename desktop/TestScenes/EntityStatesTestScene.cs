@@ -1,11 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Graphics;
-using Engine.Tiles;
-using Vantor.Level;
-using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Sketchbound.Desktop.TestScenes;
 
@@ -21,14 +16,14 @@ public static class EntityStatesTestScene
     public const string MapFile = "EntityStatesTest.tmj";
     public const string LogPrefix = "Entity states test: ";
     public static readonly Vector2Int SectionSize = new(26, 16);
-    public static readonly Color Sky = new(0.62f, 0.8f, 0.93f);
+    public static readonly Color Sky = TestArena.Sky;
     public const float Ground = 1f;                        // height of the floor's top
     public static readonly Vector2 ViewCentre = new(13f, 4f);
     public const float ViewHalfHeight = 4f;                // world units from the view's centre to its top
     public static readonly Vector2 ThrowVelocity = new(5f, 5f);
     public const float ThrowHeight = 2.5f;                 // where the thrown walker is held before the throw
     // Held for a few frames, so that a physics step sees the walker in the air before the throw.
-    const int PlayFrame = 2, StatesFrame = 4, HoldFrame = 14, ThrowFrame = 20;
+    const int StatesFrame = 4, HoldFrame = 14, ThrowFrame = 20;
 
     public enum Role { Stunned, Frozen, Burning, Flammable, Dead, Thrown, Target }
 
@@ -45,28 +40,17 @@ public static class EntityStatesTestScene
         SceneManager.Register(Name, _ => Build());
     }
 
-    public static Vector2 WorldToVirtualScreen(Vector2 world)
-    {
-        const float PixelsPerUnit = 1080f / (2f * ViewHalfHeight);
-        return new Vector2(960f + (world.X - ViewCentre.X) * PixelsPerUnit, 540f - (world.Y - ViewCentre.Y) * PixelsPerUnit);
-    }
+    public static Vector2 WorldToVirtualScreen(Vector2 world) => TestArena.WorldToVirtualScreen(ViewCentre, ViewHalfHeight, world);
 
     static void Build()
     {
-        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHalfHeight;
-        camera.Transform.Position = new Vector3(ViewCentre, -10f);
-        camera.BackgroundColor = Sky;
-        new GameObject("Events").AddComponent<EventManager>();
-
-        var sectionObject = TestSection.Load(Name, MapFile, SectionSize);
-        if (!sectionObject) return;
+        var arena = TestArena.Open(Name, MapFile, SectionSize, ViewCentre, ViewHalfHeight);
+        if (arena == null) return;
 
         var walkers = new List<EnemyScript>();
         foreach (var (role, x) in Placements)
         {
-            var walker = EngineObject.Instantiate(PlainWalker.TemplatePath, sectionObject.Transform).GetComponent<EnemyScript>();
-            walker.Transform.Position = new Vector3(x, Ground, 0f);
+            var walker = arena.Place<EnemyScript>(PlainWalker.TemplatePath, new Vector2(x, Ground));
             Prepare(walker, role);
             walkers.Add(walker);
         }
@@ -97,26 +81,22 @@ public static class EntityStatesTestScene
     /// a stun, ice, fire and a death, and the throw. It runs the pausable clock as the game manager does,
     /// and reports the walkers when the run ends.
     /// </summary>
-    sealed class Director : Component
+    sealed class Director : TestDirector
     {
         List<EnemyScript> walkers;
         GameObject hand;
-        int frame;
+
+        protected override string LogPrefix => EntityStatesTestScene.LogPrefix;
 
         public void Set(List<EnemyScript> placed) => walkers = placed;
 
         EnemyScript Walker(Role role) => walkers[Array.FindIndex(Placements, p => p.role == role)];
 
-        protected internal override void Update()
+        protected override void OnFrame()
         {
-            PausableTime.UpdatePausableTime(Time.DeltaTime);
-            var bus = EventManager.Instance;
-            frame++;
-            if (frame == 1) bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-            else if (frame == PlayFrame) bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
-            else if (frame == StatesFrame) SetStates();
-            else if (frame == HoldFrame) Hold();
-            else if (frame == ThrowFrame) Throw();
+            if (Frame == StatesFrame) SetStates();
+            else if (Frame == HoldFrame) Hold();
+            else if (Frame == ThrowFrame) Throw();
         }
 
         void SetStates()
@@ -145,20 +125,15 @@ public static class EntityStatesTestScene
             thrown.OnThrow();
         }
 
-        protected internal override void Start() => Application.Quitting += Report;
-
-        protected internal override void OnDestroy() => Application.Quitting -= Report;
-
-        void Report()
+        protected override void Report()
         {
             for (int i = 0; i < walkers.Count; i++)
             {
                 var w = walkers[i];
                 var p = w.Transform.Position;
                 bool alerted = w.alertAnimator && w.alertAnimator.GetCurrentAnimatorStateInfo(0).Name == EntityScript.ActivateEffectState;
-                Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"{LogPrefix}{Placements[i].role} at {p.X:0.00} {p.Y:0.00} stunned {w.IsStunned} element {w.currentElement} dead {w.isDead} " +
-                    $"shown {w.spriteParent.GameObject.ActiveSelf} turned {w.spriteParent.LocalEulerAngles.Z:0} alerted {alerted} facing {w.currentFacing}"));
+                var shown = w.spriteParent.GameObject.ActiveSelf;
+                Line($"{Placements[i].role} at {p.X:0.00} {p.Y:0.00} stunned {w.IsStunned} element {w.currentElement} dead {w.isDead} shown {shown} turned {w.spriteParent.LocalEulerAngles.Z:0} alerted {alerted} facing {w.currentFacing}");
             }
         }
     }

@@ -1,10 +1,7 @@
-using System.Globalization;
 using System.Numerics;
-using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
-using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Sketchbound.Desktop.TestScenes;
 
@@ -21,7 +18,7 @@ public static class LaunchersTestScene
     public const string MapFile = "LaunchersTest.tmj";
     public const string LogPrefix = "Launchers test: ";
     public static readonly Vector2Int SectionSize = new(32, 18);
-    public static readonly Color Sky = new(0.62f, 0.8f, 0.93f);
+    public static readonly Color Sky = TestArena.Sky;
     public static readonly Vector2 ViewCentre = new(16f, 9f);
     public const float ViewHalfHeight = 9f;
     public const float Floor = 1f;
@@ -37,7 +34,7 @@ public static class LaunchersTestScene
     public static readonly Color32 CaptiveColor = new(236, 120, 200, 255), WeightColor = new(60, 66, 80, 255);
     public const float CaptiveSize = 0.9f;
 
-    const int BuildFrame = 1, LatestPlayFrame = 240, PlayDelay = 5, CrackFrames = 20, FireFrames = 30;
+    const int LatestPlayFrame = 240, PlayDelay = 5, CrackFrames = 20, FireFrames = 30;
 
     public static void Register()
     {
@@ -46,25 +43,16 @@ public static class LaunchersTestScene
         SceneManager.Register(Name, _ => Build());
     }
 
-    public static Vector2 WorldToVirtualScreen(Vector2 world)
-    {
-        const float PixelsPerUnit = 1080f / (2f * ViewHalfHeight);
-        return new Vector2(960f + (world.X - ViewCentre.X) * PixelsPerUnit, 540f - (world.Y - ViewCentre.Y) * PixelsPerUnit);
-    }
+    public static Vector2 WorldToVirtualScreen(Vector2 world) => TestArena.WorldToVirtualScreen(ViewCentre, ViewHalfHeight, world);
 
     static void Build()
     {
-        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHalfHeight;
-        camera.Transform.Position = new Vector3(ViewCentre, -10f);
-        camera.BackgroundColor = Sky;
-        new GameObject("Events").AddComponent<EventManager>();
         // Taps on toys come from fingers; at the desk the mouse is the finger.
         Engine.Input.Input.SimulateTouchWithMouse = true;
 
-        var section = TestSection.Load(Name, MapFile, SectionSize, (TerrainToys.WaypointClass, TerrainToys.BuildWaypoint));
-        if (!section) return;
-        var s = section.Transform;
+        var arena = TestArena.Open(Name, MapFile, SectionSize, ViewCentre, ViewHalfHeight, (TerrainToys.WaypointClass, TerrainToys.BuildWaypoint));
+        if (arena == null) return;
+        var s = arena.Section;
         var toys = new Toys
         {
             Hoop = Toy<HoopScript>(TerrainToys.HoopId, Hoop, s),
@@ -168,40 +156,37 @@ public static class LaunchersTestScene
     }
 
     /// <summary>Plays the level controller's part, cracks the ice and lights the cage, and reports the toys when the run ends.</summary>
-    sealed class Director : Component
+    sealed class Director : TestDirector
     {
         Toys toys;
-        int frame, playFrame = -1;
+        int playAt = -1;
+
+        protected override string LogPrefix => LaunchersTestScene.LogPrefix;
 
         public void Set(Toys placed) => toys = placed;
 
-        protected internal override void Update()
+        // Build mode lasts until the hoop is turned (or the latest frame), then a few frames more.
+        protected override bool ReadyToPlay
         {
-            PausableTime.UpdatePausableTime(Time.DeltaTime);
-            var bus = EventManager.Instance;
-            frame++;
-            if (frame == BuildFrame)
+            get
             {
-                bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-                Line($"build mode");
+                if (playAt < 0 && (toys.Hoop.currentFacing == Facing.left || Frame == LatestPlayFrame)) playAt = Frame + PlayDelay;
+                return Frame == playAt;
             }
-            if (playFrame < 0 && frame > BuildFrame && (toys.Hoop.currentFacing == Facing.left || frame == LatestPlayFrame))
-                playFrame = frame + PlayDelay;
-            if (frame == playFrame)
-            {
-                bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
-                Line($"play mode");
-            }
-            if (playFrame < 0) return;
-            if (frame == playFrame + CrackFrames) toys.Ice.myHealth.DamageMe(1, DamageTypes.Spikey, false, false, false, null);
-            if (frame == playFrame + FireFrames) toys.Cage.HandleElement(ElementTypes.Fire, toys.Load);
         }
 
-        protected internal override void Start() => Application.Quitting += Report;
+        protected override void OnBuildMode() => Line($"build mode");
 
-        protected internal override void OnDestroy() => Application.Quitting -= Report;
+        protected override void OnPlayMode() => Line($"play mode");
 
-        void Report()
+        protected override void OnFrame()
+        {
+            if (PlayFrame < 0) return;
+            if (Frame == PlayFrame + CrackFrames) toys.Ice.myHealth.DamageMe(1, DamageTypes.Spikey, false, false, false, null);
+            if (Frame == PlayFrame + FireFrames) toys.Cage.HandleElement(ElementTypes.Fire, toys.Load);
+        }
+
+        protected override void Report()
         {
             var hoop = toys.Hoop;
             Line($"hoop facing {hoop.currentFacing} scores upright {hoop.TopEnterToScore}");
@@ -218,7 +203,5 @@ public static class LaunchersTestScene
         }
 
         static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
-
-        static void Line(FormattableString text) => Log.Info(LogPrefix + text.ToString(CultureInfo.InvariantCulture));
     }
 }

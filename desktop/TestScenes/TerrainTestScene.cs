@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Graphics;
-using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Sketchbound.Desktop.TestScenes;
 
@@ -22,7 +19,7 @@ public static class TerrainTestScene
     public const string MapFile = "TerrainTest.tmj";
     public const string LogPrefix = "Terrain test: ";
     public static readonly Vector2Int SectionSize = new(32, 18);
-    public static readonly Color Sky = new(0.62f, 0.8f, 0.93f);
+    public static readonly Color Sky = TestArena.Sky;
     public static readonly Vector2 ViewCentre = new(16f, 9f);
     public const float ViewHalfHeight = 9f;
     public const float LowerFloor = 1f, UpperFloor = 9f;
@@ -40,7 +37,7 @@ public static class TerrainTestScene
     public static readonly Vector2 Spike = new(19.5f, UpperFloor), SpikeWalker = new(22f, UpperFloor);
     public static readonly Vector2 Vent = new(27f, UpperFloor + TerrainToys.BaseHeight), VentWalker = new(27f, UpperFloor + TerrainToys.BaseHeight);
 
-    const int BuildFrame = 1, PlayFrame = 2, FirstStunFrame = 60, SecondStunFrame = 75;
+    const int FirstStunFrame = 60, SecondStunFrame = 75;
     const float VentCooldown = 1f;   // seconds, so that a second flare comes within the run
 
     public static void Register()
@@ -50,19 +47,10 @@ public static class TerrainTestScene
         SceneManager.Register(Name, _ => Build());
     }
 
-    public static Vector2 WorldToVirtualScreen(Vector2 world)
-    {
-        const float PixelsPerUnit = 1080f / (2f * ViewHalfHeight);
-        return new Vector2(960f + (world.X - ViewCentre.X) * PixelsPerUnit, 540f - (world.Y - ViewCentre.Y) * PixelsPerUnit);
-    }
+    public static Vector2 WorldToVirtualScreen(Vector2 world) => TestArena.WorldToVirtualScreen(ViewCentre, ViewHalfHeight, world);
 
     static void Build()
     {
-        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHalfHeight;
-        camera.Transform.Position = new Vector3(ViewCentre, -10f);
-        camera.BackgroundColor = Sky;
-        new GameObject("Events").AddComponent<EventManager>();
         // The box's drop table is all the scene needs of a save.
         GameSave.CurrentSave ??= new GameSave { Containers = new List<ContainerData>() };
         GameSave.CurrentSave.Containers.Add(new ContainerData
@@ -70,9 +58,9 @@ public static class TerrainTestScene
             Container_Id = BoxTablePrefix + ContainerScript.ContainerType.Small, Mechanic_Id = PlainWalker.TemplatePath, Drop_Rate = 1f,
         });
 
-        var section = TestSection.Load(Name, MapFile, SectionSize);
-        if (!section) return;
-        var s = section.Transform;
+        var arena = TestArena.Open(Name, MapFile, SectionSize, ViewCentre, ViewHalfHeight);
+        if (arena == null) return;
+        var s = arena.Section;
         var toys = new Toys
         {
             Bumper = Toy<WallBumperScript>(TerrainToys.WallBumperId, Bumper, s),
@@ -132,28 +120,20 @@ public static class TerrainTestScene
     }
 
     /// <summary>Plays the level controller's part (build mode, then play), breaks the box, and reports the toys when the run ends.</summary>
-    sealed class Director : Component
+    sealed class Director : TestDirector
     {
         Toys toys;
-        int frame;
+
+        protected override string LogPrefix => TerrainTestScene.LogPrefix;
 
         public void Set(Toys placed) => toys = placed;
 
-        protected internal override void Update()
+        protected override void OnFrame()
         {
-            PausableTime.UpdatePausableTime(Time.DeltaTime);
-            var bus = EventManager.Instance;
-            frame++;
-            if (frame == BuildFrame) bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-            else if (frame == PlayFrame) bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
-            else if (frame is FirstStunFrame or SecondStunFrame) toys.Box.SetStun(null, DamageTypes.Normal, false, 0f);
+            if (Frame is FirstStunFrame or SecondStunFrame) toys.Box.SetStun(null, DamageTypes.Normal, false, 0f);
         }
 
-        protected internal override void Start() => Application.Quitting += Report;
-
-        protected internal override void OnDestroy() => Application.Quitting -= Report;
-
-        void Report()
+        protected override void Report()
         {
             var left = toys.Crumble.leftBlock.Transform.Position;
             var rider = toys.Rider.Transform.Position;
@@ -164,7 +144,5 @@ public static class TerrainTestScene
             Line($"slotted open {!toys.SlottedGate.myCollider.Enabled} keys {toys.SlottedGate.currentKeys}");
             Line($"box broken {!toys.Box.myCollider.Enabled} released {toys.Box.drop != null && !toys.Box.enemyInside}");
         }
-
-        static void Line(FormattableString text) => Log.Info(LogPrefix + text.ToString(CultureInfo.InvariantCulture));
     }
 }

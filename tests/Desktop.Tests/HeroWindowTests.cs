@@ -37,17 +37,10 @@ public class HeroWindowTests
         return (count, count > 0 ? sum / count : 0f);
     }
 
-    static string ReadLog(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
     /// <summary>The hero's x in the last place line of the log, or none.</summary>
     static float? HeroX(string log)
     {
-        var last = ReadLog(log).Split('\n').LastOrDefault(l => l.Contains(S.LogPrefix, StringComparison.Ordinal));
+        var last = PlayerLog.Read(log).Split('\n').LastOrDefault(l => l.Contains(S.LogPrefix, StringComparison.Ordinal));
         if (last == null) return null;
         var words = last[(last.IndexOf(S.LogPrefix, StringComparison.Ordinal) + S.LogPrefix.Length)..].Split(' ');
         return float.Parse(words[3], CultureInfo.InvariantCulture);
@@ -77,7 +70,7 @@ public class HeroWindowTests
 
         using var game = DesktopProcess.Start(new[] { "--scene", S.Name, "--frames", "3000", "--data", data });
         var window = Xdotool.WaitForWindow();
-        Assert.True(WaitFor(() => ReadLog(log).Contains("state Run", StringComparison.Ordinal), 60), "the hero never started to run");
+        Assert.True(WaitFor(() => PlayerLog.Read(log).Contains("state Run", StringComparison.Ordinal), 60), "the hero never started to run");
         float startX = HeroX(log) ?? S.Start.X;
 
         Xdotool.Run("windowfocus", window);
@@ -89,7 +82,7 @@ public class HeroWindowTests
         WindowImport.Take(window, jumping);
         Xdotool.Run("keyup", "--window", window, "space");
         Xdotool.Run("keyup", "--window", window, "Right");
-        Assert.True(WaitFor(() => ReadLog(log).Contains("state Jump", StringComparison.Ordinal), 10), "the log shows no jump");
+        Assert.True(WaitFor(() => PlayerLog.Read(log).Contains("state Jump", StringComparison.Ordinal), 10), "the log shows no jump");
 
         // Running: the drawing stands on the ground, well right of where it started.
         var first = HeroIn(new Screenshot(running), StandingTopRow, GroundRow - 4f);

@@ -11,33 +11,6 @@ public class LaunchersWindowTests
 {
     const int Frames = 480;
 
-    static Color32 At(Screenshot shot, Vector2 world) => shot.At(S.WorldToVirtualScreen(world));
-
-    /// <summary>The pixels of a world rectangle (lower-left corner and size) that the test counts.</summary>
-    static int Count(Screenshot shot, Vector2 lowerLeft, Vector2 size, Func<Color32, bool> counts)
-    {
-        var topLeft = S.WorldToVirtualScreen(lowerLeft + new Vector2(0f, size.Y));
-        var bottomRight = S.WorldToVirtualScreen(lowerLeft + new Vector2(size.X, 0f));
-        return shot.CountPixels(new Rect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y), counts);
-    }
-
-    static bool Near(Color32 a, Color32 b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    static string[] Report(string data) =>
-        File.ReadLines(Path.Combine(data, "Player.log"))
-            .Select(l => l.IndexOf(S.LogPrefix, StringComparison.Ordinal) is var i and >= 0 ? l[(i + S.LogPrefix.Length)..] : null)
-            .Where(l => l != null)
-            .ToArray();
-
-    /// <summary>The two numbers after a word of a report line.</summary>
-    static Vector2 Point(string line, string word)
-    {
-        var parts = line.Split(' ');
-        int i = Array.IndexOf(parts, word);
-        return new Vector2(float.Parse(parts[i + 1], CultureInfo.InvariantCulture), float.Parse(parts[i + 2], CultureInfo.InvariantCulture));
-    }
-
     [SkippableFact]
     public void AClickLaysTheHoopOnItsSideAndPlayShowsEveryToysWork()
     {
@@ -48,17 +21,17 @@ public class LaunchersWindowTests
         var data = temp.File("data");
         using var window = DesktopProcess.Start(new[] { "--scene", S.Name, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data", data });
         var id = Xdotool.WaitForWindow();
-        Thread.Sleep(1200);   // past the scene's first frames, in build mode
+        Assert.True(PlayerLog.WaitFor(Path.Combine(data, "Player.log"), S.LogPrefix + "build mode", 60), "build mode did not start");
         Xdotool.Click(id, S.WorldToVirtualScreen(S.Hoop));
         var result = window.WaitForExit(90);
         Assert.Equal(0, result.ExitCode);
 
-        var report = Report(data);
+        var report = ArenaShot.ReportLines(data, S.LogPrefix);
         Assert.Contains("hoop facing left scores upright False", report);
         var seesaw = Assert.Single(report, l => l.StartsWith("seesaw ", StringComparison.Ordinal));
         Assert.StartsWith("seesaw left False right True bar -15.0", seesaw);
         var crate = Assert.Single(report, l => l.StartsWith("crate ", StringComparison.Ordinal));
-        var (crateAt, platformAt) = (Point(crate, "crate"), Point(crate, "platform"));
+        var (crateAt, platformAt) = (ArenaShot.Point(crate, "crate"), ArenaShot.Point(crate, "platform"));
         Assert.True(MathF.Abs(crateAt.X - platformAt.X) < 1.5f && crateAt.Y > platformAt.Y, $"the crate rides its platform: {crate}");
         Assert.Contains(report, l => l.StartsWith("ice ", StringComparison.Ordinal) && l.EndsWith("health 1 dead False", StringComparison.Ordinal));
         Assert.Contains("rock broken True", report);
@@ -66,33 +39,33 @@ public class LaunchersWindowTests
         Assert.StartsWith("cage open True", cage);
         Assert.EndsWith("active True", cage);
 
-        var shot = new Screenshot(png);
+        var shot = new ArenaShot(new Screenshot(png), S.WorldToVirtualScreen);
         var sky = (Color32)S.Sky;
         // On its side the hoop's rim stands upright to the right of its middle; where the rim lay is net or sky.
-        Assert.True(Count(shot, S.Hoop + new Vector2(0.2f, -0.6f), new Vector2(0.4f, 1.2f), c => Near(c, TerrainToyPictures.HoopRed, 40)) > 150,
+        Assert.True(shot.Count(S.Hoop + new Vector2(0.2f, -0.6f), new Vector2(0.4f, 1.2f), c => ArenaShot.Near(c, TerrainToyPictures.HoopRed, 40)) > 150,
             "no upright rim of a hoop on its side");
-        Assert.True(Count(shot, S.Hoop + new Vector2(-0.9f, 0.15f), new Vector2(0.5f, 0.25f), c => Near(c, TerrainToyPictures.HoopRed, 40)) < 20,
+        Assert.True(shot.Count(S.Hoop + new Vector2(-0.9f, 0.15f), new Vector2(0.5f, 0.25f), c => ArenaShot.Near(c, TerrainToyPictures.HoopRed, 40)) < 20,
             "a rim lying flat");
 
         // The seesaw's right end is down: plank below the bar's middle on the right, none above it.
         var pivot = S.Seesaw + new Vector2(0f, 0.8f);
-        bool plank(Color32 c) => Near(c, TerrainToyPictures.WoodLight, 30) || Near(c, TerrainToyPictures.Wood, 30);
-        Assert.True(Count(shot, pivot + new Vector2(1.4f, -0.55f), new Vector2(0.3f, 0.3f), plank) > 50, "no lowered right end");
-        Assert.True(Count(shot, pivot + new Vector2(1.4f, 0.3f), new Vector2(0.3f, 0.3f), plank) < 10, "a raised right end");
+        bool plank(Color32 c) => ArenaShot.Near(c, TerrainToyPictures.WoodLight, 30) || ArenaShot.Near(c, TerrainToyPictures.Wood, 30);
+        Assert.True(shot.Count(pivot + new Vector2(1.4f, -0.55f), new Vector2(0.3f, 0.3f), plank) > 50, "no lowered right end");
+        Assert.True(shot.Count(pivot + new Vector2(1.4f, 0.3f), new Vector2(0.3f, 0.3f), plank) < 10, "a raised right end");
 
         // The crate on its platform, wood at its centre.
-        Assert.True(Count(shot, crateAt + new Vector2(-0.3f, 0.2f), new Vector2(0.6f, 0.6f), c => Near(c, TerrainToyPictures.Wood, 30)) > 200, "no crate");
+        Assert.True(shot.Count(crateAt + new Vector2(-0.3f, 0.2f), new Vector2(0.6f, 0.6f), c => ArenaShot.Near(c, TerrainToyPictures.Wood, 30)) > 200, "no crate");
 
         // The ice block shows its cracks inside its rim.
-        Assert.True(Count(shot, S.Ice + new Vector2(-0.35f, -0.35f), new Vector2(0.7f, 0.7f), c => Near(c, TerrainToyPictures.IceDark, 30)) > 30, "no cracks");
+        Assert.True(shot.Count(S.Ice + new Vector2(-0.35f, -0.35f), new Vector2(0.7f, 0.7f), c => ArenaShot.Near(c, TerrainToyPictures.IceDark, 30)) > 30, "no cracks");
 
         // Of the rock block no stone is left where it stood.
-        Assert.True(Count(shot, S.Rock + new Vector2(-0.45f, 0.05f), new Vector2(0.9f, 0.9f), c => Near(c, TerrainToyPictures.Rock, 12)) < 30, "a whole rock");
+        Assert.True(shot.Count(S.Rock + new Vector2(-0.45f, 0.05f), new Vector2(0.9f, 0.9f), c => ArenaShot.Near(c, TerrainToyPictures.Rock, 12)) < 30, "a whole rock");
 
         // The cage is gone; its captive stands free.
-        Assert.True(Count(shot, S.Cage + new Vector2(-0.75f, -0.3f), new Vector2(1.5f, 0.25f), c => Near(c, TerrainToyPictures.Shadow, 20)) < 20, "the cage's roof");
-        var captive = Point(cage, "captive");
-        Screenshot.AssertNear(S.CaptiveColor, At(shot, captive), 40, "the freed captive");
+        Assert.True(shot.Count(S.Cage + new Vector2(-0.75f, -0.3f), new Vector2(1.5f, 0.25f), c => ArenaShot.Near(c, TerrainToyPictures.Shadow, 20)) < 20, "the cage's roof");
+        var captive = ArenaShot.Point(cage, "captive");
+        Screenshot.AssertNear(S.CaptiveColor, shot.At(captive), 40, "the freed captive");
 
         var log = File.ReadAllText(Path.Combine(data, "Player.log"));
         Assert.DoesNotContain("[Error]", log);
