@@ -18,11 +18,16 @@ public static class EngineTestScene
         new GameObject("Test Pattern").AddComponent<TestPatternPainter>();
     });
 
-    /// <summary>The devices a scene drawing the test pattern listens to (the pointer, for its marker); none for others.</summary>
-    public static IDeviceFeed[] FeedsFor(string scene) =>
-        scene is Name or WindowModeTestScenes.Windowed or WindowModeTestScenes.FullScreen
-            ? new IDeviceFeed[] { new PointerEcho() }
-            : null;
+    /// <summary>
+    /// The extra devices a test scene listens to: the pointer for the test pattern's marker, the pointer log
+    /// for scenes whose window tests drag; none for others.
+    /// </summary>
+    public static IDeviceFeed[] FeedsFor(string scene) => scene switch
+    {
+        Name or WindowModeTestScenes.Windowed or WindowModeTestScenes.FullScreen => new IDeviceFeed[] { new PointerEcho() },
+        CreationToolTestScene.Name or LaunchersTestScene.Name => new IDeviceFeed[] { new PointerLog() },
+        _ => null,
+    };
 }
 
 /// <summary>Paints the test pattern every frame; the rectangles are in virtual-screen pixels.</summary>

@@ -28,15 +28,16 @@ public class CreationToolWindowTests
     static bool OutlineGrey(Color32 c) => c.R < 80 && c.G < 80 && c.B < 90;
 
     /// <summary>Runs the scene in a window, waits until the tool is open, plays, and reads the last frame.</summary>
-    static Screenshot Run(TempFolder temp, string data, string name, int frames, Action<string, string> play)
+    static Screenshot Run(TempFolder temp, string data, string name, int frames, Action<SyncedPointer, string> play)
     {
         var png = temp.File(name + ".png");
         var log = Path.Combine(data, "Player.log");
         using var window = DesktopProcess.Start(new[] { "--scene", S.Name, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data", data });
         var id = Xdotool.WaitForWindow();
         Assert.True(PlayerLog.WaitFor(log, S.LogPrefix + "the tool is open", 90), "the tool did not open");
-        Thread.Sleep(800);   // the page opens after the tool
-        play(id, log);
+        var pointer = new SyncedPointer(id, log);
+        pointer.WaitGameSeconds(0.8f);   // the page opens after the tool
+        play(pointer, log);
         var result = window.WaitForExit(240);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var errors = PlayerLog.Read(log).Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).ToArray();
@@ -45,23 +46,14 @@ public class CreationToolWindowTests
     }
 
     /// <summary>The largest pen, then a drag across the shirt a step per few frames.</summary>
-    static void DrawAcrossTheShirt(string window)
+    static void DrawAcrossTheShirt(SyncedPointer pointer)
     {
-        Xdotool.Click(window, S.LargestSizeButton);
-        Thread.Sleep(1200);                      // slow frames on a busy machine must still read the click
-        Xdotool.MoveTo(window, Along(0));
-        Thread.Sleep(200);
-        Xdotool.Run("mousedown", "1");
-        // On a busy machine a frame can take long: the game must read the press before the pointer moves on.
-        Thread.Sleep(600);
-        for (int i = 1; i <= Steps; i++)
-        {
-            Xdotool.MoveTo(window, Along(i / (float)Steps));
-            Thread.Sleep(50);
-        }
-        Thread.Sleep(200);
-        Xdotool.Run("mouseup", "1");
-        Thread.Sleep(500);
+        pointer.Click(S.LargestSizeButton);
+        pointer.MoveTo(Along(0));
+        pointer.Down();
+        for (int i = 1; i <= Steps; i++) pointer.MoveTo(Along(i / (float)Steps));
+        pointer.Up();
+        pointer.WaitGameSeconds(0.2f);
     }
 
     static void AssertStrokeShown(Screenshot shot)
@@ -79,7 +71,7 @@ public class CreationToolWindowTests
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
-        var shot = Run(temp, temp.File("data"), "drawn", 900, (window, _) => DrawAcrossTheShirt(window));
+        var shot = Run(temp, temp.File("data"), "drawn", 900, (pointer, _) => DrawAcrossTheShirt(pointer));
 
         Screenshot.AssertNear(TabFace, shot.At(115, 88), 16, "the outfit tab");
         Screenshot.AssertNear(Gold, shot.At(337, 102), 24, "the draw tab's highlight");
@@ -102,12 +94,12 @@ public class CreationToolWindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var data = temp.File("data");
-        Run(temp, data, "finished", 900, (window, log) =>
+        Run(temp, data, "finished", 900, (pointer, log) =>
         {
-            DrawAcrossTheShirt(window);
-            Xdotool.Click(window, S.FinishButton);
-            Thread.Sleep(800);
-            Xdotool.Click(window, S.YesButton);
+            DrawAcrossTheShirt(pointer);
+            pointer.Click(S.FinishButton);
+            pointer.WaitGameSeconds(0.8f);
+            pointer.Click(S.YesButton);
             Assert.True(PlayerLog.WaitFor(log, S.LogPrefix + "the tool closed", 30), "the tool did not close");
         });
 
@@ -135,33 +127,27 @@ public class CreationToolWindowTests
     static bool CrownGold(Color32 c) => c.R > 225 && c.G > 170 && c.G < 225 && c.B < 110;
 
     /// <summary>The sticker tab, the hat slot and the crown: the crown sits on the hat's pivot.</summary>
-    static void PutOnTheCrown(string window)
+    static void PutOnTheCrown(SyncedPointer pointer)
     {
-        // Generous waits: on a busy machine the page's opening and each click take several slow frames.
-        Xdotool.Click(window, S.StickerTab);
-        Thread.Sleep(3000);
-        Xdotool.Click(window, S.StickerSlot(EquipmentSlots.Head));
-        Thread.Sleep(1200);
-        Xdotool.Click(window, S.StickerCell(0, 0));
-        Thread.Sleep(1200);
+        pointer.Click(S.StickerTab);
+        pointer.WaitGameSeconds(1.5f);   // the page opens
+        pointer.Click(S.StickerSlot(EquipmentSlots.Head));
+        pointer.WaitGameSeconds(0.5f);
+        pointer.Click(S.StickerCell(0, 0));
+        pointer.WaitGameSeconds(0.5f);
     }
 
     /// <summary>Held past the long press on the crown, then dragged in steps and let go.</summary>
-    static void DragTheCrown(string window)
+    static void DragTheCrown(SyncedPointer pointer)
     {
         var from = S.StickerSlot(EquipmentSlots.Head);
-        Xdotool.MoveTo(window, from);
-        Thread.Sleep(200);
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(1000);
-        for (int i = 1; i <= 8; i++)
-        {
-            Xdotool.MoveTo(window, from + Drag * (i / 8f));
-            Thread.Sleep(120);
-        }
-        Thread.Sleep(600);
-        Xdotool.Run("mouseup", "1");
-        Thread.Sleep(1000);
+        pointer.MoveTo(from);
+        pointer.Down();
+        pointer.WaitGameSeconds(1f);     // past the long press
+        for (int i = 1; i <= 8; i++) pointer.MoveTo(from + Drag * (i / 8f));
+        pointer.WaitGameSeconds(0.3f);
+        pointer.Up();
+        pointer.WaitGameSeconds(0.5f);
     }
 
     /// <summary>Crown-gold pixels of the preview hero's head, right of its middle.</summary>
@@ -175,11 +161,11 @@ public class CreationToolWindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var pivot = S.StickerSlot(EquipmentSlots.Head);
-        var before = Run(temp, temp.File("before"), "before", 1200, (window, _) => PutOnTheCrown(window));
-        var after = Run(temp, temp.File("after"), "after", 1500, (window, _) =>
+        var before = Run(temp, temp.File("before"), "before", 1200, (pointer, _) => PutOnTheCrown(pointer));
+        var after = Run(temp, temp.File("after"), "after", 1500, (pointer, _) =>
         {
-            PutOnTheCrown(window);
-            DragTheCrown(window);
+            PutOnTheCrown(pointer);
+            DragTheCrown(pointer);
         });
 
         Assert.True(CrownGold(before.At(pivot)), $"no crown on the hat's pivot: {before.At(pivot)}");
@@ -197,17 +183,17 @@ public class CreationToolWindowTests
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
         using var temp = new TempFolder();
         var data = temp.File("data");
-        var shot = Run(temp, data, "outfit", 1500, (window, _) =>
+        var shot = Run(temp, data, "outfit", 1500, (pointer, _) =>
         {
-            PutOnTheCrown(window);
-            Xdotool.Click(window, S.OutfitTab);
-            Thread.Sleep(3000);
-            Xdotool.Click(window, S.Outfit(0));
-            Thread.Sleep(1200);
-            Xdotool.Click(window, S.SaveOutfit);
-            Thread.Sleep(1200);
-            Xdotool.Click(window, S.YesButton);
-            Thread.Sleep(1500);
+            PutOnTheCrown(pointer);
+            pointer.Click(S.OutfitTab);
+            pointer.WaitGameSeconds(1.5f);   // the page opens
+            pointer.Click(S.Outfit(0));
+            pointer.WaitGameSeconds(0.5f);
+            pointer.Click(S.SaveOutfit);
+            pointer.WaitGameSeconds(0.5f);
+            pointer.Click(S.YesButton);
+            pointer.WaitGameSeconds(0.8f);
         });
 
         Assert.True(File.Exists(Path.Combine(data, "Creations", "Loadout_0.png")), "outfit 1's drawing was not written");

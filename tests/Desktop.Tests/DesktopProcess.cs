@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Sketchbound.Desktop.Rendering;
+using Sketchbound.Desktop.TestScenes;
 
 namespace Desktop.Tests;
 
@@ -124,13 +125,18 @@ public static class Xdotool
     public static string WaitForWindow() =>
         Run("search", "--sync", "--onlyvisible", "--name", "^Sketchbound$").Split('\n')[0].Trim();
 
-    /// <summary>Puts the pointer over a virtual-screen point (1920 x 1080, top left) of the window as it is sized now.</summary>
-    public static void MoveTo(string window, Vector2 virtualPoint)
+    /// <summary>
+    /// Puts the pointer over a virtual-screen point (1920 x 1080, top left) of the window as it is sized now,
+    /// and returns the window pixel it went to.
+    /// </summary>
+    public static (int x, int y) MoveTo(string window, Vector2 virtualPoint)
     {
         var geometry = Run("getwindowgeometry", "--shell", window);
         int Size(string key) => int.Parse(Regex.Match(geometry, key + @"=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         var at = new ScreenTransform(Size("WIDTH"), Size("HEIGHT")).VirtualToWindow(virtualPoint);
-        Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
+        var (x, y) = ((int)at.X, (int)at.Y);
+        Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        return (x, y);
     }
 
     /// <summary>A press held across a few frames at a virtual-screen point, so the game sees it pressed.</summary>
@@ -140,6 +146,87 @@ public static class Xdotool
         Run("mousedown", "1");
         Thread.Sleep(120);    // held across a frame or two even on a busy machine, so the game sees the press
         Run("mouseup", "1");
+    }
+}
+
+/// <summary>
+/// The pointer driven by xdotool in a scene that logs what it reads of the pointer: each move, press and
+/// release waits until the game has read it, however slow its frames are.
+/// </summary>
+public sealed class SyncedPointer
+{
+    const int SecondsPerStep = 30;
+    readonly string window, log;
+    (int x, int y) at;
+    bool held;
+
+    public SyncedPointer(string window, string log)
+    {
+        this.window = window;
+        this.log = log;
+    }
+
+    public void MoveTo(Vector2 virtualPoint)
+    {
+        at = Xdotool.MoveTo(window, virtualPoint);
+        AwaitRead();
+    }
+
+    public void Down()
+    {
+        Xdotool.Run("mousedown", "1");
+        held = true;
+        AwaitRead();
+    }
+
+    public void Up()
+    {
+        Xdotool.Run("mouseup", "1");
+        held = false;
+        AwaitRead();
+    }
+
+    /// <summary>A press and a release at a point, each read by its own frame.</summary>
+    public void Click(Vector2 virtualPoint)
+    {
+        MoveTo(virtualPoint);
+        Down();
+        Up();
+    }
+
+    /// <summary>Waits until that many seconds pass on the game's own clock (slow frames make them longer on the wall clock).</summary>
+    public void WaitGameSeconds(float seconds)
+    {
+        float start = GameClock() ?? 0f;
+        Await(() => GameClock() >= start + seconds, () => $"the game's clock did not pass {start + seconds:0.00} s; it shows {GameClock()}");
+    }
+
+    float? GameClock()
+    {
+        var line = LastLine(PointerLog.ClockPrefix);
+        return line == null ? null : float.Parse(line[(line.IndexOf(PointerLog.ClockPrefix, StringComparison.Ordinal) + PointerLog.ClockPrefix.Length)..], CultureInfo.InvariantCulture);
+    }
+
+    // The game logs the pointer only when it changes, so the last line it wrote is what it holds now.
+    void AwaitRead()
+    {
+        var expected = PointerLog.Line(at.x, at.y, held);
+        Await(() => LastLine(PointerLog.Prefix)?.EndsWith(expected, StringComparison.Ordinal) == true,
+            () => $"the game did not read the pointer as \"{expected}\"; last read: {LastLine(PointerLog.Prefix)}");
+    }
+
+    string LastLine(string prefix) =>
+        PlayerLog.Read(log).Split('\n').LastOrDefault(l => l.Contains(prefix, StringComparison.Ordinal))?.TrimEnd('\r');
+
+    static void Await(Func<bool> done, Func<string> failure)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(SecondsPerStep);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (done()) return;
+            Thread.Sleep(20);
+        }
+        Assert.Fail(failure());
     }
 }
 

@@ -20,9 +20,10 @@ public class LaunchersWindowTests
         var png = temp.File("launchers.png");
         var data = temp.File("data");
         using var window = DesktopProcess.Start(new[] { "--scene", S.Name, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data", data });
-        var id = Xdotool.WaitForWindow();
-        Assert.True(PlayerLog.WaitFor(Path.Combine(data, "Player.log"), S.LogPrefix + "build mode", 60), "build mode did not start");
-        Xdotool.Click(id, S.WorldToVirtualScreen(S.Hoop));
+        var log = Path.Combine(data, "Player.log");
+        var pointer = new SyncedPointer(Xdotool.WaitForWindow(), log);
+        Assert.True(PlayerLog.WaitFor(log, S.LogPrefix + "build mode", 60), "build mode did not start");
+        pointer.Click(S.WorldToVirtualScreen(S.Hoop));
         var result = window.WaitForExit(90);
         Assert.Equal(0, result.ExitCode);
 
@@ -67,7 +68,6 @@ public class LaunchersWindowTests
         var captive = ArenaShot.Point(cage, "captive");
         Screenshot.AssertNear(S.CaptiveColor, shot.At(captive), 40, "the freed captive");
 
-        var log = File.ReadAllText(Path.Combine(data, "Player.log"));
-        Assert.DoesNotContain("[Error]", log);
+        Assert.DoesNotContain("[Error]", PlayerLog.Read(log));
     }
 }
