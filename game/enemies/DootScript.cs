@@ -28,7 +28,8 @@ public class DootScript : EnemyScript
     public ApplyForceScript myAFS;
 
     public const string BlowSound = "DOOT_BLOW";
-    const int MostHits = 10;
+
+    bool auraRecast;
 
     protected override void Awake()
     {
@@ -55,7 +56,13 @@ public class DootScript : EnemyScript
         auraDurationLeft -= PausableTime.PausableFixedDeltaTime;
         if (CurrentElementType != ElementTypes.Ice) return;
         if (auraDurationLeft <= 0f) HideGust();
-        else if (affectArea) affectArea.CastCollider();
+        else if (affectArea)
+        {
+            // The horn sounded with the blow; the aura's every-step recast is silent.
+            auraRecast = true;
+            affectArea.CastCollider();
+            auraRecast = false;
+        }
     }
 
     public override void ActivateEntity()
@@ -156,7 +163,7 @@ public class DootScript : EnemyScript
     /// <summary>What the blow does to one thing in the area.</summary>
     public void ActualShoot(RaycastHit2D hit)
     {
-        SoundEvents.Play(BlowSound);
+        if (!auraRecast) SoundEvents.Play(BlowSound);
         if (!hit.Collider) return;
         var entity = hit.Collider.GetComponent<EntityScript>();
         if (!entity) entity = hit.Collider.GetComponent<ColliderReferenceScript>()?._entityScript;
