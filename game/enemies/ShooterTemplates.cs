@@ -238,14 +238,17 @@ public static class ShooterTemplates
         return root;
     }
 
-    /// <summary>Streaks blown across an area of that length from its far end toward the toy; not playing until a blow.</summary>
+    /// <summary>
+    /// Streaks blown across an area of that length, from the toy's end out the way the art faces (a turn
+    /// in the plane: the flipped sprites turn them with the facing); not playing until a blow.
+    /// </summary>
     static ParticleSystem GustParticles(GameObject area, float length, Color colour)
     {
         var go = Child(area, "Gust", new Vector3(length / 2f, 0f, 0f));
-        go.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+        go.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         var ps = go.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
-        ps.StartSpeed = -length * 2f;
+        ps.StartSpeed = length * 2f;
         ps.StartLifetime = 0.5f;
         ps.StartSize = 0.15f;
         ps.ShapeAngle = 20f;

@@ -155,4 +155,18 @@ public class ChimeraTests : EnemyArena
         Assert.Null(chimera.currentBreathPS);
         Assert.Equal(DamageTypes.Fire, chimera.myDamage.Damage);
     }
+
+    [Fact]
+    public void ItPatrolsAtItsSpeedAndTurnsAtAWall()
+    {
+        var chimera = Chimera(4f);
+        Play();
+        Wait(0.5f);
+        Assert.Equal(-ShooterTemplates.ChimeraWalk, chimera.myVelocity.X, 3);
+        Assert.True(chimera.Transform.Position.X < 4f - 0.3f, $"it stands at {chimera.Transform.Position.X}");
+
+        Assert.True(Until(() => chimera.currentFacing == Facing.right, 5f), "it never turned at the wall");
+        Wait(0.5f);
+        Assert.Equal(ShooterTemplates.ChimeraWalk, chimera.myVelocity.X, 3);
+    }
 }
