@@ -194,13 +194,13 @@ public static partial class EnemyFigures
     }), 0f);
 
     /// <summary>A one-body skeleton; with face, the walkers' face on it.</summary>
-    static SkeletonData Simple(string name, string skin, Sprite body, float bodyY, bool face = true)
+    internal static SkeletonData Simple(string name, string skin, Sprite body, float bodyY, bool face = true)
     {
         var data = new SkeletonData { Name = name };
         data.AddBone("root");
         data.AddBone("body", "root", 0f, bodyY);
         data.AddSlot(BodySlot, "body", BodySlot);
-        data.AddSlot(FaceSlot, "body", FaceSlot);
+        if (face) data.AddSlot(FaceSlot, "body", FaceSlot);
         data.AddSkin(skin);
         data.AddAttachment(BodySlot, Region(BodySlot, body, 0f, 0f), skin);
         if (face) data.AddAttachment(FaceSlot, Region(FaceSlot, Face(), -0.1f, 0.05f), skin);

@@ -64,6 +64,7 @@ public static partial class EnemyTemplates
         RegisterRollers();
         HopperTemplates.Register();
         RegisterGuards();
+        LeaperTemplates.Register();
     }
 
     // ---- the Dovi ----------------------------------------------------------------------------------

@@ -76,7 +76,7 @@ public static class HopperTemplates
     }
 
     /// <summary>A trigger shape on its own child, cast by its detection component against enemies and the hero.</summary>
-    static MechanicOverlap Shape(GameObject root, string name, Vector2 centre, Vector2 size, EntityScript entity)
+    internal static MechanicOverlap Shape(GameObject root, string name, Vector2 centre, Vector2 size, EntityScript entity)
     {
         var go = TemplateParts.Child(root, name, new Vector3(centre, 0f));
         go.Layer = Layers.IgnoreRaycastNumber;
@@ -91,7 +91,7 @@ public static class HopperTemplates
     }
 
     /// <summary>The body's picture standing on the root, with an animator of the named states.</summary>
-    static Animator Picture(GameObject sprites, Sprite sprite, Vector2 box, AnimatorController controller)
+    internal static Animator Picture(GameObject sprites, Sprite sprite, Vector2 box, AnimatorController controller)
     {
         var picture = TemplateParts.Child(sprites, "Picture", new Vector3(0f, box.Y / 2f, 0f));
         picture.AddComponent<SpriteRenderer>().Sprite = sprite;
@@ -102,7 +102,7 @@ public static class HopperTemplates
     }
 
     /// <summary>The "!" over the head: hidden in "Idle", shown for a moment by "Activate".</summary>
-    static Animator Alert(GameObject root, float height)
+    internal static Animator Alert(GameObject root, float height)
     {
         var alert = TemplateParts.Child(root, EntityScript.AlertEffectName, new Vector3(0f, height, 0f));
         alert.AddComponent<SpriteRenderer>().Sprite = EnemyFigures.BlastPicture();

@@ -133,6 +133,32 @@ namespace Vantor.MenuSystem
                 MenuPainter.Circle(t, 90, 92, 7, Ink);
                 MenuPainter.Rect(t, 40, 36, 48, 5, Ink);
             },
+            ["Icon_Leapling"] = Toy(C(245, 150, 60), t =>
+            {
+                for (int y = 0; y < 14; y += 6)
+                {
+                    MenuPainter.Rect(t, 36, y, 18, 4, Ink);
+                    MenuPainter.Rect(t, 74, y, 18, 4, Ink);
+                }
+            }),
+            ["Icon_Pengoon"] = Toy(C(50, 70, 130), t =>
+            {
+                MenuPainter.Circle(t, 64, 40, 28, C(245, 245, 240));
+                MenuPainter.Triangle(t, 4, 70, 26, 80, 26, 60, C(250, 180, 50));
+            }),
+            ["Icon_Seedling"] = Toy(C(245, 245, 240), t =>
+            {
+                MenuPainter.Rect(t, 60, 100, 8, 18, Ink);
+                MenuPainter.Rect(t, 24, 116, 80, 8, Ink);
+                MenuPainter.Circle(t, 64, 14, 14, C(90, 170, 70));
+            }),
+            ["Icon_Dodger"] = t =>
+            {
+                MenuPainter.Rect(t, 14, 10, 100, 100, Ink);
+                MenuPainter.Rect(t, 20, 16, 88, 88, C(110, 180, 170));
+                for (int y = 30; y < 90; y += 20) MenuPainter.Rect(t, 110, y, 16, 5, Ink);
+                Eyes(t, 64, 70);
+            },
             ["Icon_BouncePad"] = t =>
             {
                 for (int y = 20; y < 70; y += 16) MenuPainter.Rect(t, 36, y, 56, 8, Ink);

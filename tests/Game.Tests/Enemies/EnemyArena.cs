@@ -121,6 +121,17 @@ public abstract class EnemyArena : EntityTest
 
     protected static void Wait(float seconds) => Steps(StepsFor(seconds));
 
+    /// <summary>The name of the toy's current behaviour state.</summary>
+    protected static string StateOf(EntityScript toy) => toy.stateMachine.currentstate?.GetType().Name;
+
+    /// <summary>Play with the hero far off, then the hero steps to the point: a toy sees only a hero that comes.</summary>
+    protected void PlayThenHeroAt(float x, float feetY = GroundTop)
+    {
+        SpawnHero(35f);
+        Play();
+        Hero.Transform.Position = new Vector3(x, feetY, 0f);
+    }
+
     /// <summary>Steps until the condition holds, at most the seconds; true when it came.</summary>
     protected static bool Until(Func<bool> condition, float seconds)
     {

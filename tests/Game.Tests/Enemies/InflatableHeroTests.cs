@@ -9,8 +9,6 @@ public class InflatableHeroTests : EnemyArena
 {
     InflatableHeroScript Inflatable(float x) => Place<InflatableHeroScript>(HopperTemplates.InflatableHeroPath, x, GroundTop, Facing.left);
 
-    static string StateOf(EntityScript toy) => toy.stateMachine.currentstate?.GetType().Name;
-
     /// <summary>Seconds the toy spends in each state it passes through, in order, over the time given.</summary>
     static List<(string state, float seconds)> Timeline(EntityScript toy, float seconds)
     {

@@ -13,5 +13,6 @@ public static class ToysAwaited
         "Roly", "Grabber", "Pusher", "MegaMini", "Doot", "Frog",
         "HoverHearth", "SwordFisher", "Doot_Ice", "Bomber", "Chimera",
         "Seeker", "InflatableHero", "HauntCairn", "Hootlamp",
+        "Leapling", "Pengoon", "Seedling", "Dodger",
     };
 }
