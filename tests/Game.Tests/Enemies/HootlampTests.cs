@@ -16,8 +16,6 @@ public class HootlampTests : EnemyArena
     HootlampScript Lamp(float feetY = LampFeet, Facing facing = Facing.left) =>
         Place<HootlampScript>(EnemyTemplates.HootlampPath, LampX, feetY, facing);
 
-    static string StateOf(EntityScript toy) => toy.stateMachine.currentstate?.GetType().Name;
-
     static bool Until(EntityScript toy, string state, float seconds)
     {
         for (int i = 0; i < StepsFor(seconds) && StateOf(toy) != state; i++) Steps(1);

@@ -9,8 +9,6 @@ public class SeekerTests : EnemyArena
 {
     SeekerScript Seeker(float x, Facing facing = Facing.left) => Place<SeekerScript>(EnemyTemplates.SeekerPath, x, GroundTop, facing);
 
-    static string StateOf(EntityScript toy) => toy.stateMachine.currentstate?.GetType().Name;
-
     static bool Until(EntityScript toy, string state, float seconds)
     {
         for (int i = 0; i < StepsFor(seconds) && StateOf(toy) != state; i++) Steps(1);
