@@ -27,8 +27,8 @@ namespace Vantor.Village
         static readonly Color NightGroundTint = new(0.32f, 0.36f, 0.62f);
 
         /// <summary>Who lives where; a snapshot decides who is out and where they stand.</summary>
-        public static readonly NPCName[] DeredezedVillagers = { NPCName.Nuzor, NPCName.Refur, NPCName.Vedolet, NPCName.Ziriv, NPCName.Loresa, NPCName.Nasar };
-        public static readonly NPCName[] ZevevedirVillagers = { NPCName.Mr_Dira, NPCName.Faler, NPCName.Suresby, NPCName.Dopixo };
+        public static readonly NPCName[] DeredezedVillagers = { NPCName.Nuzor, NPCName.Refur, NPCName.Vedolet, NPCName.Ziriv, NPCName.Loresa, NPCName.Nasar, NPCName.Zalua, NPCName.Senes };
+        public static readonly NPCName[] ZevevedirVillagers = { NPCName.Mr_Dira, NPCName.Faler, NPCName.Suresby, NPCName.Dopixo, NPCName.Ponuxo, NPCName.Voker };
 
         static Material ground, buildings, interiorBackground, interiorProps, villagers;
 
@@ -130,7 +130,7 @@ namespace Vantor.Village
 
         /// <summary>
         /// What the avatar meets: fruit, placed coins and a star shard, bushes, a room behind the first
-        /// house's door and three story zones beyond the written story (by day, by night with stars, any time).
+        /// house's door and the village's story zones.
         /// </summary>
         static void Walkables(Transform parent, VillageType village, Engine.Cameras.VirtualCamera follow)
         {
@@ -148,14 +148,10 @@ namespace Vantor.Village
             VillageWorldBuilder.Interior(parent, new Vector3(firstHome, 1.2f, 0f), follow, InteriorBackgroundMaterial, InteriorPropsMaterial);
             var zones = new GameObject("Story Zones").Transform;
             zones.SetParent(parent, false);
-            VillageWorldBuilder.StoryZone(zones, new Vector3(-12f, -3f, 0f), ZoneSequence, true, DayNightCycleType.Day, 0);
-            VillageWorldBuilder.StoryZone(zones, new Vector3(-14.5f, -3f, 0f), ZoneSequence, true, DayNightCycleType.Night, ZoneStars);
-            VillageWorldBuilder.StoryZone(zones, new Vector3(14f, -3f, 0f), ZoneSequence + 1, false, DayNightCycleType.Day, 0);
+            Vantor.MetaSystems.StoryZones.Place(zones, village);
         }
 
         public const int ShardSequence = 12;     // the placed star shard shows from this story step on
-        public const int ZoneSequence = 45;      // story zones wait past the written story
-        public const int ZoneStars = 5;
 
         /// <summary>The village's screen canvas: fade panel with its centre text, the sun and moon displays and the clock dial.</summary>
         static void Screen(VillageType village)

@@ -19,7 +19,9 @@ public static partial class DataManager
         return row;
     }
 
-    public static RawLevelData GetLevel(string levelKey) => Save.RawLevelData.Find(l => l.Level_Key == levelKey);
+    /// <summary>Keys are matched ignoring case: the story opens its levels' book pages by the upper-cased key.</summary>
+    public static RawLevelData GetLevel(string levelKey) =>
+        Save.RawLevelData.Find(l => string.Equals(l.Level_Key, levelKey, StringComparison.OrdinalIgnoreCase));
 
     public static StickerData GetStickerData(string stickerId)
     {

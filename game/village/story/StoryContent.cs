@@ -7,13 +7,16 @@ namespace Vantor.MetaSystems
     public static class StoryContent
     {
         public const string OpeningVideoPath = "Story/Videos/Opening";
-        public const string VillageWalkPath = "Cinematics/Village Walk";
+        public const string JourneyVideoPath = "Story/Videos/Journey";
+        public const string CreditsVideoPath = "Story/Videos/Credits";
 
         public static void Register()
         {
             SceneManager.Register(LoadCinematicBaseSceneEvent.SceneName, BuildCinematicBase);
             Resources.RegisterAsset(OpeningVideoPath, () => StoryVideos.Opening());
-            Resources.RegisterPrefab(VillageWalkPath, StoryCinematics.BuildVillageWalk);
+            Resources.RegisterAsset(JourneyVideoPath, () => StoryVideos.Journey());
+            Resources.RegisterAsset(CreditsVideoPath, () => StoryVideos.Credits());
+            StoryCinematics.Register();
         }
 
         /// <summary>An empty dark stage for cinematics that bring their own scenery.</summary>

@@ -11,11 +11,12 @@ public class StoryDataTests : StoryTest
     {
         var story = StoryLibrary.Load();
 
-        Assert.Equal(new[] { 1, 2, 3, 4 }, story.Select(s => s.SequenceId));
-        Assert.Equal(new[] { "OverlayTextEvent", "VideoplayerEvent", "OpenCreationToolEvent", "LoadNextSequenceEvent" },
+        Assert.Equal(Enumerable.Range(1, story.Count), story.Select(s => s.SequenceId));
+        Assert.Equal(new[] { "OverlayTextEvent", "VideoplayerEvent", "LoadCinematicBaseSceneEvent", "LoadCinematicEvent", "OpenCreationToolEvent", "LoadNextSequenceEvent" },
             story[0].EventSequenceList.Select(e => e.GetType().Name));
+        // Steps 2 and 4 walk Deredezed: one shared free-roam cluster; the opening and the welcome share their next-step event.
         Assert.Same(story[1].PreEventCluster, story[3].PreEventCluster);
-        Assert.Same(story[0].EventSequenceList[3], story[2].EventSequenceList[1]);
+        Assert.Same(story[0].EventSequenceList[5], story[2].EventSequenceList[1]);
         var video = Assert.IsType<VideoplayerEvent>(story[0].EventSequenceList[1]);
         Assert.Same(Resources.Load<VideoClip>(StoryContent.OpeningVideoPath), video.VideoClip);
         Assert.Equal(2, video.SubtitleDisplays.Length);

@@ -15,9 +15,10 @@ public class VillagerRoleTests : VillageTest
 
     NPCData Row(NPCName name) => Save.NPCS.Find(r => r.NPC_Id == name.ToString());
 
-    /// <summary>The village at a story step with one villager out by day, its row changed first.</summary>
+    /// <summary>The village at a story step with one villager out by day, its row changed first; the shipped story's carriers carry nothing here.</summary>
     VillageNPC SetUp(NPCName name, int sequence, Action<NPCData> change = null, VillageType village = VillageType.Village_Deredezed)
     {
+        foreach (var other in Save.NPCS.Where(r => r.NPC_Id != name.ToString())) other.TriggerStoryProgression = "";
         change?.Invoke(Row(name));
         OpenVillage(village, sequence, day: Json((name, Spot)));
         Announce(DayNightCycleType.Day);
@@ -72,7 +73,7 @@ public class VillagerRoleTests : VillageTest
     [Fact]
     public void WithEnoughStarsTheStoryTextLeadsToTheNextSequenceWithoutEndingTheUse()
     {
-        var npc = SetUp(NPCName.Nuzor, 20);
+        var npc = SetUp(NPCName.Nuzor, 20, r => { r.TriggerStoryProgression = "20"; r.StoryStarsRequired = "2"; });
         Save.PlayerStars = 2;
         Village.CurrentPlayer.Transform.Position = new Vector3(1, -2, 0);
         Use(npc);
