@@ -19,7 +19,10 @@ public class ShippedStoryTests : StoryTest
 {
     const int StarsPerLevel = 3;
 
-    readonly List<EventSequence> story = StoryLibrary.Load();
+    readonly List<EventSequence> story;
+
+    // Read once the rig has registered the story's templates and videos.
+    public ShippedStoryTests() => story = StoryLibrary.Load();
 
     static IEnumerable<SequenceEvent> Events(EventSequence s) =>
         (s.PreEventCluster?.EventSequenceList ?? new()).Concat(s.EventSequenceList).Concat(s.PostEventCluster?.EventSequenceList ?? new());
