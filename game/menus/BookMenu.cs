@@ -36,6 +36,7 @@ namespace Vantor.MenuSystem
         public Action _BackCallback;
         public Action _EnterCallback;
         public Action _BookExitCallback;
+        bool _Kept;    // from an opening to the close that ends it: over the village, over a level or faded out
         public bool _IsStoryLevel;
 
         protected override void Start()
@@ -185,16 +186,29 @@ namespace Vantor.MenuSystem
         /// <summary>Event of the enter animation: the caller's callback enters the level.</summary>
         public void LoadLevel() => _EnterCallback?.Invoke();
 
+        /// <summary>A book already closed calls back at once: the village asks after every opening, and its animator has no way out of the closed state.</summary>
         public void ExitBook(Action exitCallback)
         {
+            if (!_Kept)
+            {
+                exitCallback?.Invoke();
+                return;
+            }
             menuAnimator?.SetTrigger("ExitBook");
             _BookExitCallback = exitCallback;
+        }
+
+        public override void OpenMenuActions()
+        {
+            base.OpenMenuActions();
+            _Kept = true;
         }
 
         /// <summary>The exit callback runs once: it is cleared before it runs.</summary>
         public override void MenuClosedComplete()
         {
             base.MenuClosedComplete();
+            if (menuWasOpened) _Kept = false;
             if (!menuWasOpened || _BookExitCallback == null) return;
             var exit = _BookExitCallback;
             _BookExitCallback = null;

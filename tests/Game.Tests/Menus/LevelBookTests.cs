@@ -240,4 +240,17 @@ public class LevelBookTests : CatalogueMenuTest
         Book.MenuClosedComplete();
         Assert.Equal(1, exits);
     }
+
+    [Fact]
+    public void LeavingABookThatHasAlreadyClosedCallsBackAtOnce()
+    {
+        int exits = 0;
+        Manager.OpenBookMenu(Challenge, null, null, true);
+        Animate();
+        Book.ExitBook(() => exits++);
+        Animate();
+        Book.ExitBook(() => exits++);
+        Assert.Equal(2, exits);
+        Assert.Null(Book._BookExitCallback);
+    }
 }

@@ -1,0 +1,189 @@
+using System.Globalization;
+using Common.BroadcastEventSystem;
+using Engine;
+using Engine.Commands;
+using Engine.Input;
+using Game.Tests.StartUp;
+using Vantor.Managers;
+using Vantor.MenuSystem;
+using Vantor.MetaSystems;
+using Vantor.UI;
+using Vantor.Village;
+using State = Vantor.Managers.LevelManager.StateMachineState;
+
+namespace Game.Tests.Story;
+
+/// <summary>
+/// The whole story played headless from New Game in the real game: a scripted player clicks the lines away,
+/// closes the drawing tool and every speech bubble, enters the story level from its book and wins it through
+/// the developer commands, and in free roam takes the step's way on: talks to the story villager (with the
+/// stars the console gives), walks into the zone, lets the clock reach night (by its own running, or by the
+/// time button once the step has it) and travels through the portal when the villager lives in the other village.
+/// </summary>
+public class StoryPlayThroughTests : StartUpTest
+{
+    const int MaxFrames = 120_000;            // the whole story, about half an hour of game time at most
+    const int StepFrames = 9_000;             // one step may take this long before the run is called stuck
+    const float ClockLeadSeconds = 2f;        // before the time button exists, the clock is moved this close to night
+
+    readonly List<int> started = new();
+    int actedOn = -1, lastStepStartFrame;
+    bool clickDown;
+
+    static GameSave Save => GameSave.CurrentSave;
+
+    static void Command(string line) => Assert.True(DevConsole.Current.Execute(line), "the console refused " + line);
+
+    [Fact]
+    public void ANewGamePlaysEveryStepThroughBothVillagesToTheEndingAndTheFinalSaveLoadsAgain()
+    {
+        Start();
+        var story = SequenceManager.Instance;
+        int last = story.TotalSequences;
+        // A new game grants toys whose templates are still being built; this player owns a bumper instead.
+        Save.PlayerPool.RemoveAll(Game.Tests.Level.Content.ToysAwaited.Ids.Contains);
+        DataManager.SetPlayerPoolItem(TerrainToys.WallBumperId, true, true);
+        EventManager.Instance.Register<SequenceStartEvent>(_ =>
+        {
+            started.Add(Save.CurrentSequenceId);
+            lastStepStartFrame = Time.FrameCount;
+        });
+        // The console's commands, as the developer console registers them.
+        DevConsole.Current.RegisterCommands(typeof(GameManager));
+        Log.Clear();
+
+        MainMenu.StartGame();
+        int frame = 0;
+        for (; frame < MaxFrames; frame++)
+        {
+            if (started.Count > 0 && started[^1] == last && !story.IsRunning && VillageManager.Instance is { SnapshotLoadingComplete: true }) break;
+            Assert.True(Time.FrameCount - lastStepStartFrame < StepFrames || story.IsRunning,
+                $"stuck at step {Save.CurrentSequenceId} (event {story.CurrentEvent}); {Situation()}; {Errors()}");
+            Act();
+            PlayerLoop.Step(Frame);
+        }
+
+        Assert.True(frame < MaxFrames, $"the story stopped at step {Save.CurrentSequenceId}; {Errors()}");
+        // Every step began, in order (a level's exit may play its step again).
+        Assert.Equal(Enumerable.Range(1, last), started.Distinct());
+        Assert.True(started.Zip(started.Skip(1)).All(p => p.Second >= p.First), string.Join(",", started));
+        Assert.True(Log.Count(LogLevel.Error) == 0, Errors());
+        // The finish-game achievement fires when a started step reaches the story's count.
+        Assert.Equal(last, AchievementTracker.TotalSequences());
+        Assert.True(GameManager.Instance.CurrentPlatform == Platforms.PC);
+
+        GameSave.SaveGame(false);
+        GameSave.CurrentSave = null;
+        GameSave.LoadGame(false);
+        Assert.Equal(last, Save.CurrentSequenceId);
+    }
+
+    string Situation()
+    {
+        var village = VillageManager.Instance;
+        var zones = EngineObject.FindObjectsOfType<VillageStoryTrigger>(true).Where(z => z.SequenceNumber == Save.CurrentSequenceId);
+        return $"acted on {actedOn}, avatar at {village?.CurrentPlayer?.Transform.Position}, scene {SceneManager.GetActiveScene()?.Name}, village {village?.VillageType} loaded {village?.SnapshotLoadingComplete} controls {village?.CurrentPlayer?.ControlActive}, "
+            + $"zones {string.Join(",", zones.Select(z => $"{z.GameObject.ActiveSelf}/{z.IsLive}"))}, menus {string.Join(",", EngineObject.FindObjectsOfType<Menu>().Select(m => $"{m.GameObject.Name}:{m.IsActive}"))}";
+    }
+
+    static string Errors() => string.Join(" | ", Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).Distinct().Take(5));
+
+    /// <summary>What the player does this frame: whatever waits on them, else the free-roam step's way on.</summary>
+    void Act()
+    {
+        if (clickDown)
+        {
+            Feed.SetMouseButton(MouseButton.Left, false);
+            clickDown = false;
+        }
+        if (EngineObject.FindObjectOfType<TextOverlayMenu>() is { } overlay && overlay.progressArrow.Color.A == 1f)
+        {
+            Feed.SetMouseButton(MouseButton.Left, true);
+            clickDown = true;
+            return;
+        }
+        if (Find<CreationToolMenu>() is { IsActive: true } tool)
+        {
+            tool.CloseMenu(null);
+            return;
+        }
+        if (Find<TutorialPopup>() is { IsActive: true } tutorial)
+        {
+            tutorial.CompleteTutorial();
+            return;
+        }
+        foreach (var bubble in EngineObject.FindObjectsOfType<VillageChatBox>())
+            if (bubble.IsActive && bubble.WaitingForInput) bubble.CloseBox();
+        var book = MenuManager.Instance?.BookMenu;
+        if (book is { IsActive: true } && book._EnterCallback != null)
+        {
+            var enter = book._EnterCallback;
+            book._EnterCallback = null;
+            enter();
+            return;
+        }
+        if (GameManager.Instance.CurrentLevelManager is { } level && level)
+        {
+            PlayLevel(level);
+            return;
+        }
+        TakeTheWayOn();
+    }
+
+    /// <summary>The story level is won by advancing its sections from build mode, then left by its continue button.</summary>
+    static void PlayLevel(LevelManager level)
+    {
+        switch (level.CurrentState)
+        {
+            case State.Intro:
+                level.EnterBuildMode();
+                break;
+            case State.BuildMode:
+                Command("ADVANCELEVELSECTION");
+                break;
+            case State.LevelComplete when Find<LevelCompleteUI>() is { FinishSequenceComplete: true } tally && tally.continueButton.ButtonOpen:
+                tally.continueButton.OnClick();
+                break;
+        }
+    }
+
+    void TakeTheWayOn()
+    {
+        var village = VillageManager.Instance;
+        int step = Save.CurrentSequenceId;
+        if (village == null || !village.SnapshotLoadingComplete || SequenceManager.Instance.IsRunning || actedOn == step) return;
+        var avatar = village.CurrentPlayer;
+        if (avatar == null || !avatar.ControlActive || GameManager.Instance.SceneOperationRunning) return;
+
+        var zone = EngineObject.FindObjectsOfType<VillageStoryTrigger>().FirstOrDefault(z => z.IsLive);
+        var carrier = EngineObject.FindObjectsOfType<VillageNPC>().FirstOrDefault(v => v.Enabled && v.TriggersStoryProgression);
+        var clock = DayNightManager.Instance;
+        if (zone != null)
+        {
+            actedOn = step;
+            avatar.ForceMovePlayer(zone.Transform.Position);
+        }
+        else if (carrier != null)
+        {
+            actedOn = step;
+            int more = village.StarsRequiredForProgression - Save.PlayerStars;
+            if (more > 0) Command("GIVESTARS " + more.ToString(CultureInfo.InvariantCulture));
+            avatar.ForceMovePlayer(carrier.Transform.Position + new System.Numerics.Vector3(0.8f, 0f, 0f));
+            carrier.Interaction(avatar.GameObject, null);
+        }
+        else if (clock != null && clock.HasQueuedSequenceChange)
+        {
+            actedOn = step;
+            if (step >= Const.TIME_MOVER_UNLOCKED) clock.SwitchTimes();
+            else clock._CurrentCycleTime = clock._DayCycleLength * 0.75f - ClockLeadSeconds;
+        }
+        else if (DataManager.GetNPCData().Values.Any(r => (r.TriggerStoryProgression ?? "").Split(';').Contains(step.ToString(CultureInfo.InvariantCulture))))
+        {
+            // The story villager lives in the other village: the portal takes the avatar there.
+            actedOn = step;
+            var other = village.VillageType == VillageType.Village_Zevevedir ? VillageType.Village_Deredezed : VillageType.Village_Zevevedir;
+            GameManager.Instance.VillageTransition(avatar.Transform.Position, other);
+            actedOn = -1;
+        }
+    }
+}
