@@ -38,6 +38,7 @@ public static class Program
         LaunchersTestScene.Register();
         HeroAppearanceTestScene.Register();
         VillageTestScene.Register();
+        StoryTestScene.Register();
         HeroTestScene.Register();
         NavigationTestScene.Register();
         CanvasTestScene.Register();
