@@ -49,9 +49,9 @@ public class StoryScreenshotTests
         var (shot, log) = Run(S.Drawing, temp);
         Assert.Contains(S.LogPrefix + "drawing tool open on Player", log);
         Assert.Contains(S.LogPrefix + "drawing tool held", log);
-        // The tool covers the stage: the dark stage shows nowhere in the middle of the screen.
-        int stage = shot.CountPixels(new Rect(480, 270, 960, 540), c => c.R < 20 && c.G < 20 && c.B < 25);
-        Assert.True(stage < 20000, $"{stage} stage pixels under the drawing tool");
+        // The tool's paper panel of tools and crayons fills the left of the screen.
+        int paper = shot.CountPixels(new Rect(40, 140, 880, 880), IsPaper);
+        Assert.True(paper > 100000, $"only {paper} paper pixels of the drawing tool's panel");
     }
 
     [SkippableFact]
