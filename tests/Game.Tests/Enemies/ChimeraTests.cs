@@ -104,23 +104,24 @@ public class ChimeraTests : EnemyArena
     public void AFireBreathPushesAStacksBottomMemberSetsItAlightAndIsATossOfTheChimera()
     {
         var chimera = Chimera(20f);
-        var top = StillDovi(18.5f);
+        var first = StillDovi(18.5f);
         var bottom = StillDovi(17.5f);
         Play();
-        foreach (var d in new[] { top, bottom })
+        foreach (var d in new[] { first, bottom })
         {
             d.SetMoveScriptEnabled(false);
             d.myVelocity = Vector2.Zero;
         }
-        var stack = new List<DoviAllScript> { top, bottom };
-        top.DoviStackList = bottom.DoviStackList = stack;
+        var stack = new List<DoviAllScript> { first, bottom };
+        first.DoviStackList = bottom.DoviStackList = stack;
         chimera.HandleElement(ElementTypes.Fire, null);
 
         chimera.BreatheElement();
 
         Assert.Equal(-chimera.BreathStrength, bottom.myVelocity.X, 3);
+        Assert.Equal(0f, first.myVelocity.X, 3);
         Assert.True(InState<E.KnockBackSate>(bottom), $"the bottom member is in {bottom.currentState}");
-        Assert.True(Burning(bottom) && Burning(top), "the breath set nothing alight");
+        Assert.True(Burning(bottom) && Burning(first), "the breath set nothing alight");
         Assert.Contains(bottom.MyMagicMarker.Scores, r => r.activity == ScoreEventTypes.Toss && r.Source == chimera);
         Assert.Contains(Scoring.allScoring, r => r.activity == ScoreEventTypes.Toss && r.Target == chimera);
     }
