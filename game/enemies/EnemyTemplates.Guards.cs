@@ -33,6 +33,7 @@ public static partial class EnemyTemplates
     public const int LampRays = 12;
     public const float LampReach = 6f;                                      // world units of a ray and of the screech
     public static readonly Vector2 LampPlatform = new(1.4f, 0.25f);         // world units
+    const float LampSightClearance = 0.8f;                                  // world units from the eye to the sight's near side
     public static readonly Color LampNormalSight = new Color32(255, 235, 140, 110), LampAlertSight = new Color32(240, 60, 50, 150);
 
     const string IdleAnimatorState = EntityScript.IdleAnimatorState;
@@ -169,12 +170,14 @@ public static partial class EnemyTemplates
         lamp.visionCone.Color = LampNormalSight;
         cone.Transform.LocalScale = new Vector3(LampReach, LampReach, 1f);
 
-        // What leaves this shape during the alert calls the alert off.
-        var sight = Child(sprites, "Sight", new Vector3(LampReach * 0.45f, -LampReach / 2f, 0f));
+        // What leaves this shape during the alert calls the alert off. It starts clear of the lamp's own
+        // body and platform, which its rays switch off and on every step.
+        float sightWidth = LampReach - LampSightClearance;
+        var sight = Child(sprites, "Sight", new Vector3(LampSightClearance + sightWidth / 2f, -LampReach / 2f, 0f));
         sight.Layer = Layers.IgnoreRaycastNumber;
         var trigger = sight.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector2(LampReach * 0.9f, LampReach);
+        trigger.Size = new Vector2(sightWidth, LampReach);
         var overlap = sight.AddComponent<MechanicOverlap>();
         overlap.DetectionCollisionShape = trigger;
         overlap.LayerMaskTarget = Layers.PlayerMask | Layers.EnemyMask;
@@ -190,8 +193,9 @@ public static partial class EnemyTemplates
         var platform = Child(root, "Platform", new Vector3(0f, -LampPlatform.Y / 2f, 0f));
         platform.Layer = Layers.DefaultNumber;
         platform.AddComponent<BoxCollider2D>().Size = LampPlatform;
-        platform.AddComponent<SpriteRenderer>().Sprite = EnemyFigures.LampPlatformPicture();
-        platform.Transform.LocalScale = new Vector3(LampPlatform.X, LampPlatform.X, 1f);
+        var plank = Child(platform, "Picture", Vector3.Zero);
+        plank.AddComponent<SpriteRenderer>().Sprite = EnemyFigures.LampPlatformPicture();
+        plank.Transform.LocalScale = new Vector3(LampPlatform.X, LampPlatform.X, 1f);
         lamp.Platform = platform;
 
         var health = root.AddComponent<HealthScript>();
