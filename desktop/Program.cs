@@ -33,6 +33,7 @@ public static class Program
         EntitiesTestScene.Register();
         EntityStatesTestScene.Register();
         EnemiesDoviTestScene.Register();
+        EnemiesHoppersTestScene.Register();
         EnemiesShootersTestScene.Register();
         TerrainTestScene.Register();
         LaunchersTestScene.Register();

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine;
+using Engine.Graphics;
+
+namespace Sketchbound.Desktop.TestScenes;
+
+/// <summary>
+/// The hopping and haunting toys on a flat section, each caught in its telling moment: the frog in mid-hop,
+/// the seeker blasting, the inflatable hero swinging (green), the haunt cairn yellow with its ghost
+/// just out and on its way to its hitter, and the hootlamp alerted, its cone red. Once the ghost is out and
+/// the frog in the air the scene stops the game clock, so every toy holds its state. When the run ends the
+/// scene writes each toy's place and state to the log for the window tests.
+/// </summary>
+public static class EnemiesHoppersTestScene
+{
+    public const string Name = "EnemiesHoppersTestScene";
+    public const string LogPrefix = "Hoppers test: ";
+    public static readonly Vector2Int SectionSize = EntityStatesTestScene.SectionSize;
+    public static readonly Color Sky = TestArena.Sky;
+    public const float Ground = 1f;
+    public static readonly Vector2 ViewCentre = new(13f, 5f);
+    public const float ViewHalfHeight = 7f;
+    public const float FrogX = 3f, SeekerX = 8f, InflatableX = 12f, CairnX = 16f, LampX = 19.5f;
+    public const float LampFeet = 4.5f;
+    const int GhostFrames = 8;          // frames the ghost flies before the clock stops
+    const float HopHeight = 0.03f;      // world units above the floor that count as off it
+
+    public static void Register()
+    {
+        MagicMarker.RegisterTemplate();
+        EnemyTemplates.Register();
+        SceneManager.Register(Name, _ => Build());
+    }
+
+    public static Vector2 WorldToVirtualScreen(Vector2 world) => TestArena.WorldToVirtualScreen(ViewCentre, ViewHalfHeight, world);
+
+    static void Build()
+    {
+        var arena = TestArena.Open(Name, EntityStatesTestScene.MapFile, SectionSize, ViewCentre, ViewHalfHeight);
+        if (arena == null) return;
+        var director = new GameObject("Director").AddComponent<Director>();
+        director.frog = Place<FrogScript>(arena, HopperTemplates.FrogPath, FrogX, Ground, Facing.right);
+        director.seeker = Place<SeekerScript>(arena, EnemyTemplates.SeekerPath, SeekerX, Ground, Facing.right);
+        director.inflatable = Place<InflatableHeroScript>(arena, HopperTemplates.InflatableHeroPath, InflatableX, Ground, Facing.left);
+        director.cairn = Place<HauntCairnScript>(arena, EnemyTemplates.HauntCairnPath, CairnX, Ground, Facing.left);
+        director.lamp = Place<HootlampScript>(arena, EnemyTemplates.HootlampPath, LampX, LampFeet, Facing.left);
+    }
+
+    static T Place<T>(TestArena arena, string path, float x, float y, Facing facing) where T : EntityScript
+    {
+        var toy = arena.Place<T>(path, new Vector2(x, y));
+        toy.currentFacing = toy.initialFacing = facing;
+        toy.UpdateSpriteFacing();
+        return toy;
+    }
+
+    /// <summary>
+    /// Plays the level's part: the seeker hits the cairn as play starts; once the ghost has flown a few
+    /// frames and the frog is off the floor, the seeker blasts, the inflatable swings, the lamp is alerted
+    /// and the clock stops.
+    /// </summary>
+    sealed class Director : TestDirector
+    {
+        public FrogScript frog;
+        public SeekerScript seeker;
+        public InflatableHeroScript inflatable;
+        public HauntCairnScript cairn;
+        public HootlampScript lamp;
+        int ghostFrame = -1;
+        bool held;
+
+        protected override string LogPrefix => EnemiesHoppersTestScene.LogPrefix;
+
+        protected override void OnFrame()
+        {
+            if (PlayFrame < 0 || held) return;
+            if (Frame == PlayFrame + 1)
+            {
+                // The seeker stays where it was placed, waiting for its moment; it is the one that hits the cairn.
+                seeker.myMS.Enabled = false;
+                cairn.myHealth.DamageMe(1, DamageTypes.Normal | DamageTypes.LeftOf, false, false, false, seeker.GameObject);
+            }
+            if (ghostFrame < 0 && cairn.myGhost) ghostFrame = Frame;
+            if (ghostFrame < 0 || Frame < ghostFrame + GhostFrames || frog.Transform.Position.Y < Ground + HopHeight) return;
+
+            seeker.stateMachine.ChangeState(typeof(EntityScript.PostActivate), false);
+            inflatable.stateMachine.ChangeState(typeof(EntityScript.Activate), false);
+            lamp.stateMachine.ChangeState(typeof(EntityScript.Alert), false);
+            lamp.visionCone.Color = lamp.alertVisionColor;
+            PausableTime.PausableFixedDeltaTimeScale = 0f;
+            held = true;
+            Log.Info(LogPrefix + "held");
+        }
+
+        protected override void Report()
+        {
+            var ghost = cairn.myGhost ? cairn.myGhost.GetComponent<HauntGhostScript>() : null;
+            foreach (EntityScript toy in new EntityScript[] { frog, seeker, inflatable, cairn, ghost, lamp })
+            {
+                if (!toy) continue;
+                var p = toy.Transform.Position;
+                Line($"{toy.GetType().Name} at {p.X:0.00} {p.Y:0.00} state {toy.currentState?.Replace(' ', '_') ?? "none"}");
+            }
+        }
+    }
+}
