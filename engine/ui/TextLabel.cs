@@ -5,7 +5,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// A text in a rect: font with fallbacks, size or auto size, alignment, wrapping, outline, simple rich
-/// text (&lt;color=#rrggbb&gt;, &lt;b&gt;, &lt;br&gt;) and a count of shown characters for typed text.
+/// text (&lt;color=#rrggbb&gt;, &lt;b&gt;, &lt;size=N&gt;, &lt;br&gt;) and a count of shown characters for typed text.
 /// </summary>
 public sealed class TextLabel : Graphic, ITextDisplay
 {
@@ -201,7 +201,7 @@ public sealed class TextLabel : Graphic, ITextDisplay
             var placed = GlyphAtlas.Get(g.Face, g.Glyph, pixelsPerEm);
             if (placed.IsBlank) continue;
             var line = layout.Lines[g.Line];
-            float scale = size / placed.PixelsPerEm;
+            float scale = size * g.Scale / placed.PixelsPerEm;
             float x = LineStart(rect, line.Width) + g.X + placed.OffsetX * scale + offset.X;
             float glyphTop = top - (line.Baseline + placed.OffsetY * scale) + offset.Y;
             var quad = new Rect(x, glyphTop - placed.Height * scale, placed.Width * scale, placed.Height * scale);

@@ -16,6 +16,8 @@ internal struct LaidGlyph
     public int Line;
     public float X, Advance;
     public Color32? Color;
+    /// <summary>The glyph's size over the text's own (a rich-text size tag changes it).</summary>
+    public float Scale;
     public bool Bold;
     public bool IsWhiteSpace;
 }
@@ -89,15 +91,17 @@ internal sealed class TextLayout
     void ReadCharacters(string text, bool richText, FontAsset font, FontLibrary library, string language, float size)
     {
         var colors = new Stack<Color32>();
+        var sizes = new Stack<float>();
         int bold = 0;
         int shown = 0;
         for (int i = 0; i < text.Length; i++)
         {
+            float glyphSize = sizes.Count > 0 ? sizes.Peek() : size;
             if (richText && text[i] == '<' && TryTag(text, i, out int tagEnd, out string tag))
             {
-                if (ApplyTag(tag, colors, ref bold, out bool lineBreak))
+                if (ApplyTag(tag, colors, sizes, ref bold, out bool lineBreak))
                 {
-                    if (lineBreak) AddGlyph(library, font, language, '\n', shown++, colors, bold, size);
+                    if (lineBreak) AddGlyph(library, font, language, '\n', shown++, colors, bold, size, glyphSize);
                     i = tagEnd;
                     continue;
                 }
@@ -106,21 +110,21 @@ internal sealed class TextLayout
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 codePoint = char.ConvertToUtf32(text[i], text[++i]);
             if (codePoint == '\r') continue;
-            AddGlyph(library, font, language, codePoint, shown++, colors, bold, size);
+            AddGlyph(library, font, language, codePoint, shown++, colors, bold, size, glyphSize);
         }
         CharacterCount = shown;
     }
 
-    void AddGlyph(FontLibrary library, FontAsset font, string language, int codePoint, int index, Stack<Color32> colors, int bold, float size)
+    void AddGlyph(FontLibrary library, FontAsset font, string language, int codePoint, int index, Stack<Color32> colors, int bold, float size, float glyphSize)
     {
         bool white = codePoint == '\n' || codePoint == '\t' || Rune.IsWhiteSpace(new Rune(codePoint));
         var face = codePoint == '\n' ? (font?.Face ?? PixelFontFace.Instance) : library.Resolve(font, codePoint == '\t' ? ' ' : codePoint, language);
         int glyph = face.GlyphIndex(codePoint == '\t' ? ' ' : codePoint);
-        float advance = codePoint == '\n' ? 0f : face.Advance(glyph) * size * (codePoint == '\t' ? 4 : 1);
+        float advance = codePoint == '\n' ? 0f : face.Advance(glyph) * glyphSize * (codePoint == '\t' ? 4 : 1);
         Glyphs.Add(new LaidGlyph
         {
             Face = face, Glyph = glyph, CodePoint = codePoint, CharacterIndex = index, Advance = advance,
-            Color = colors.Count > 0 ? colors.Peek() : null, Bold = bold > 0, IsWhiteSpace = white,
+            Color = colors.Count > 0 ? colors.Peek() : null, Scale = size > 0f ? glyphSize / size : 1f, Bold = bold > 0, IsWhiteSpace = white,
         });
     }
 
@@ -132,7 +136,7 @@ internal sealed class TextLayout
     }
 
     // Known tags change the style; an unknown tag is shown as written.
-    static bool ApplyTag(string tag, Stack<Color32> colors, ref int bold, out bool lineBreak)
+    static bool ApplyTag(string tag, Stack<Color32> colors, Stack<float> sizes, ref int bold, out bool lineBreak)
     {
         lineBreak = false;
         string lower = tag.ToLowerInvariant();
@@ -141,7 +145,13 @@ internal sealed class TextLayout
             case "b": bold++; return true;
             case "/b": bold = Math.Max(0, bold - 1); return true;
             case "/color": if (colors.Count > 0) colors.Pop(); return true;
+            case "/size": if (sizes.Count > 0) sizes.Pop(); return true;
             case "br": lineBreak = true; return true;
+        }
+        if (lower.StartsWith("size=") && float.TryParse(tag.AsSpan(5).Trim("\"' "), NumberStyles.Float, CultureInfo.InvariantCulture, out float points) && points >= 0f)
+        {
+            sizes.Push(points);
+            return true;
         }
         if (lower.StartsWith("color="))
         {

@@ -190,28 +190,14 @@ namespace Vantor.UI
         /// <summary>The last switched-off number of the pool (destroyed ones dropped), or a new one.</summary>
         ScoreNumberPopup FreeNumber()
         {
-            for (int i = _ScorePopupPool.Count - 1; i >= 0; i--)
-            {
-                var number = _ScorePopupPool[i];
-                if (!number)
-                {
-                    _ScorePopupPool.RemoveAt(i);
-                    continue;
-                }
-                if (!number.GameObject.ActiveSelf) return number;
-            }
+            var number = SwitchedOffPool.LastSwitchedOff(_ScorePopupPool);
+            if (number) return number;
             if (_ScorePopupParent == null) BuildScorePool();
             return NewNumber();
         }
 
         /// <summary>The gradient of the last tier the points reach, or none.</summary>
-        public TextGradient? GradientFor(int points)
-        {
-            TextGradient? found = null;
-            foreach (var tier in colorGradients)
-                if (tier.ScoreNeeded <= points) found = tier.ColorGradient;
-            return found;
-        }
+        public TextGradient? GradientFor(int points) => ColorTier.GradientFor(colorGradients, points);
 
         /// <summary>A scored record: a number floats where it was earned and the HUD score grows, except on story levels.</summary>
         public virtual void CreateScoringEvent(ScoringManager.ScoringRecord sr)

@@ -6,7 +6,17 @@ using Engine.UI;
 namespace Vantor.UI
 {
     /// <summary>A colour tier of the floating score numbers: a number of at least <see cref="ScoreNeeded"/> points wears the gradient.</summary>
-    public record struct ColorTier(int ScoreNeeded, TextGradient ColorGradient);
+    public record struct ColorTier(int ScoreNeeded, TextGradient ColorGradient)
+    {
+        /// <summary>The gradient of the last tier (in ascending order) the points reach, or none.</summary>
+        public static TextGradient? GradientFor(IReadOnlyList<ColorTier> tiers, int points)
+        {
+            TextGradient? found = null;
+            foreach (var tier in tiers)
+                if (tier.ScoreNeeded <= points) found = tier.ColorGradient;
+            return found;
+        }
+    }
 
     /// <summary>
     /// One floating score number, pooled by the level's hub. It stands on the level's world-text overlay

@@ -148,6 +148,20 @@ public class TextTests : WorldTest
     }
 
     [Fact]
+    public void ARichTextSizeScalesItsRunAndItsAdvanceUntilItCloses()
+    {
+        var plain = Lay("ab");
+        var layout = Lay("<size=20>a</size>b");
+        Assert.Equal("ab", string.Concat(layout.Glyphs.Select(g => char.ConvertFromUtf32(g.CodePoint))));
+        Assert.Equal(0.5f, layout.Glyphs[0].Scale, 3);
+        Assert.Equal(1f, layout.Glyphs[1].Scale, 3);
+        Assert.Equal(plain.Glyphs[0].Advance / 2f, layout.Glyphs[0].Advance, 3);
+        Assert.Equal(plain.Glyphs[1].Advance, layout.Glyphs[1].Advance, 3);
+        // A size that is no number is no tag.
+        Assert.Equal("<size=big>a", string.Concat(Lay("<size=big>a").Glyphs.Select(g => char.ConvertFromUtf32(g.CodePoint))));
+    }
+
+    [Fact]
     public void ANewGlyphMarksOnlyItsRegionOfTheAtlasDirty()
     {
         var face = World.System<FontLibrary>().DefaultFont.Face;
