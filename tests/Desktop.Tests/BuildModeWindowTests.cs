@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
-using Sketchbound.Desktop.Rendering;
 using Sketchbound.Desktop.TestScenes;
 
 namespace Desktop.Tests;
@@ -13,7 +12,6 @@ public class BuildModeWindowTests
 {
     const int Frames = 1500;
     const string Prefix = BuildModeTestScene.LogPrefix;
-    static readonly ScreenTransform Window = new(1280, 720);
 
     [SkippableFact]
     public void ADragFromTheBarPlacesTheToyOnFreeGroundAndUsesItsSlotButADragIntoAWallLeavesNothing()
@@ -28,11 +26,11 @@ public class BuildModeWindowTests
         using (var window = DesktopProcess.Start(new[] { "--scene", BuildModeTestScene.Name, "--frames", Frames.ToString(CultureInfo.InvariantCulture),
             "--screenshot", png, "--data", data }))
         {
-            var id = Xdotool.WaitForWindow();
+            var pointer = new SyncedPointer(Xdotool.WaitForWindow(), log);
             Assert.True(PlayerLog.WaitFor(log, Prefix + "wall cell at", 90), "build mode did not open: " + PlayerLog.Read(log));
             layout = Layout(PlayerLog.Read(log));
-            Drag(id, layout["slot 1"], layout["wall cell"]);
-            Drag(id, layout["slot 0"], layout["ground cell"]);
+            Drag(pointer, layout["slot 1"], layout["wall cell"]);
+            Drag(pointer, layout["slot 0"], layout["ground cell"]);
             Assert.False(window.HasExited, "the run ended before the drags were done; give it more frames");
             var result = window.WaitForExit(180);
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
@@ -79,26 +77,13 @@ public class BuildModeWindowTests
     }
 
     /// <summary>The left button pressed on one virtual point, moved in steps to another and let go there.</summary>
-    static void Drag(string id, Vector2 from, Vector2 to)
+    static void Drag(SyncedPointer pointer, Vector2 from, Vector2 to)
     {
         const int Steps = 12;
-        MoveTo(id, from);
-        Thread.Sleep(200);
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(250);
-        for (int i = 1; i <= Steps; i++)
-        {
-            MoveTo(id, Vector2.Lerp(from, to, i / (float)Steps));
-            Thread.Sleep(60);
-        }
-        Thread.Sleep(250);
-        Xdotool.Run("mouseup", "1");
-        Thread.Sleep(400);
-    }
-
-    static void MoveTo(string id, Vector2 virtualPoint)
-    {
-        var w = Window.VirtualToWindow(virtualPoint);
-        Xdotool.Run("mousemove", "--window", id, ((int)MathF.Round(w.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(w.Y)).ToString(CultureInfo.InvariantCulture));
+        pointer.MoveTo(from);
+        pointer.Down();
+        for (int i = 1; i <= Steps; i++) pointer.MoveTo(Vector2.Lerp(from, to, i / (float)Steps));
+        pointer.Up();
+        pointer.WaitGameSeconds(0.3f);
     }
 }
