@@ -25,7 +25,8 @@ public static class EngineTestScene
     public static IDeviceFeed[] FeedsFor(string scene) => scene switch
     {
         Name or WindowModeTestScenes.Windowed or WindowModeTestScenes.FullScreen => new IDeviceFeed[] { new PointerEcho() },
-        CreationToolTestScene.Name or LaunchersTestScene.Name or BuildModeTestScene.Name => new IDeviceFeed[] { new PointerLog() },
+        CreationToolTestScene.Name or LaunchersTestScene.Name or BuildModeTestScene.Name or TitleMenusTestScene.MainMenu
+            => new IDeviceFeed[] { new PointerLog() },
         _ => null,
     };
 }

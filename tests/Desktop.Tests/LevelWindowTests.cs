@@ -50,10 +50,11 @@ public class LevelWindowTests
         using var window = DesktopProcess.Start(new[] { "--scene", TitleMenusTestScene.MainMenu, "--developer", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
             "--screenshot", png, "--data", data });
         var id = Xdotool.WaitForWindow();
+        var pointer = new SyncedPointer(id, log);
         Assert.True(PlayerLog.WaitFor(log, "[Info] " + Vantor.MenuSystem.MainMenu.OpenedLogLine, 60), "the main menu did not open");
-        Thread.Sleep(500);    // its buttons finish their own opening
+        pointer.WaitGameSeconds(0.5f);    // its buttons finish their own opening
         // The pointer rests over the sky, clear of every button, so the keys go to the window.
-        Xdotool.Run("mousemove", "--window", id, "1200", "40");
+        pointer.MoveTo(new Vector2(1800, 60));
         Xdotool.Run("windowfocus", "--sync", id);
         // A key a slow frame swallows leaves the console shut: the line is typed again until the level loads.
         var until = DateTime.UtcNow.AddSeconds(60);
@@ -69,17 +70,17 @@ public class LevelWindowTests
         Assert.True(PlayerLog.Read(log).Contains($"Scene \"{Level}\" loaded", StringComparison.Ordinal), "the level's scene did not load");
 
         Assert.True(PlayerLog.WaitFor(log, Vantor.UI.GameplayIntro.OpenedLogLine, 30), "the intro card did not open");
-        Thread.Sleep(500);    // its play button grows in after the card
+        pointer.WaitGameSeconds(0.5f);    // its play button grows in after the card
         WindowImport.Take(id, introPng);
         var intro = new Screenshot(introPng);
         Assert.True(intro.CountPixels(new Rect(500, 200, 920, 120), Near(Palette.Paper, 10)) > 20000, "no intro card");
         Assert.True(intro.CountPixels(new Rect(875, 375, 170, 170), Near(new Color32(242, 191, 51, 255), 30)) > 3000, "no gold star of the score goal on the card");
         Assert.True(intro.CountPixels(new Rect(760, 800, 400, 80), Near(new Color32(115, 191, 107, 255), 12)) > 10000, "no play button");
         // Play, then the first-time tutorial of the extra slot, page after page, until build mode opens.
-        Xdotool.Click(id, IntroPlay);
+        pointer.Click(IntroPlay);
         var tutorialUntil = DateTime.UtcNow.AddSeconds(40);
         while (!PlayerLog.WaitFor(log, Vantor.UI.GameplayUI.BuildModeLogLine, 2) && DateTime.UtcNow < tutorialUntil && !window.HasExited)
-            Xdotool.Click(id, TutorialNext);
+            pointer.Click(TutorialNext);
         Assert.True(PlayerLog.Read(log).Contains(Vantor.UI.GameplayUI.BuildModeLogLine, StringComparison.Ordinal), "build mode did not open");
         var result = window.WaitForExit(180);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Engine;
 using Sketchbound.Desktop.Rendering;
 using Sketchbound.Desktop.TestScenes;
@@ -16,30 +15,21 @@ public class StoryWindowTests
     static readonly Rect OverlayLine = new(160, 400, 1600, 280);
     static readonly Rect SubtitleBand = new(160, 880, 1600, 120);
     static readonly Rect Sky = new(0, 0, 1920, 160);
-    const double VideoSecondsShown = 2.5;   // into the first subtitle (0.5 s to 4.5 s of the video)
+    const float VideoSecondsShown = 2.5f;   // into the first subtitle (0.5 s to 4.5 s of the video)
 
     static bool Light(Color32 c) => c.R > 200 && c.G > 200 && c.B > 190;
 
     sealed record Played(string[] Log, Screenshot Shot)
     {
         public bool Has(string text) => Log.Any(l => l.Contains(text, StringComparison.Ordinal));
-
-        /// <summary>The frame a story event began at, from the story player's log line; -1 when it did not.</summary>
-        public int BeganAt(string eventName)
-        {
-            var line = Log.FirstOrDefault(l => l.Contains($"\"{eventName}\" began at frame ", StringComparison.Ordinal));
-            return line == null ? -1 : int.Parse(Regex.Match(line, @"began at frame (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
-        }
-
-        public double FramesPerSecond =>
-            double.Parse(Regex.Match(Log.Last(l => l.Contains("frames a second")), @"\(([\d.]+) frames a second\)").Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     /// <summary>
     /// Starts at the title, clicks New Game as a player would and, when asked, clicks each line away until
-    /// the video plays, and then finishes the hero in the drawing tool and names it.
+    /// the video plays (a picture of the window taken some seconds into it, when asked), and then finishes
+    /// the hero in the drawing tool and names it.
     /// </summary>
-    static Played PlayNewGame(TempFolder temp, string name, int frames, bool clickThroughLines, bool drawTheHero = false)
+    static Played PlayNewGame(TempFolder temp, string name, int frames, bool clickThroughLines, bool drawTheHero = false, string videoPng = null)
     {
         var data = temp.File(name);
         var png = temp.File(name + ".png");
@@ -47,43 +37,49 @@ public class StoryWindowTests
         using var window = DesktopProcess.Start(new[] { "--scene", TitleMenusTestScene.MainMenu, "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--screenshot", png, "--data", data });
         var id = Xdotool.WaitForWindow();
+        var pointer = new SyncedPointer(id, log);
         // The menu takes clicks once it is open, however long a busy machine takes to get there.
         Assert.True(PlayerLog.WaitFor(log, "[Info] Main menu open", 60), "the main menu did not open");
-        Thread.Sleep(500);    // its buttons finish their own opening
-        // A click a slow frame swallows is made again, until the story has begun.
+        pointer.WaitGameSeconds(0.5f);    // its buttons finish their own opening
+        // A click the menu is not ready for is made again, until the story has begun.
         var started = DateTime.UtcNow.AddSeconds(30);
-        do Xdotool.Click(id, StartButton.Center);
+        do pointer.Click(StartButton.Center);
         while (!PlayerLog.WaitFor(log, "\"Opening Lines\" began", 3) && DateTime.UtcNow < started);
         if (clickThroughLines)
         {
             var deadline = DateTime.UtcNow.AddSeconds(90);
-            // A slow run may reach its last frame before the video: the window is gone, and the caller measures again.
             while (!PlayerLog.Read(log).Contains("\"Opening Video\" began", StringComparison.Ordinal) && DateTime.UtcNow < deadline && !window.HasExited)
             {
-                Xdotool.Click(id, new Vector2(960, 540));
-                Thread.Sleep(150);
+                pointer.Click(new Vector2(960, 540));
+                pointer.WaitGameSeconds(0.15f);
             }
         }
-        if (drawTheHero) FinishAndNameTheHero(id, log);
+        if (videoPng != null)
+        {
+            Assert.True(PlayerLog.WaitFor(log, "\"Opening Video\" began", 30), "the video did not begin");
+            pointer.WaitGameSeconds(VideoSecondsShown);
+            WindowImport.Take(id, videoPng);
+        }
+        if (drawTheHero) FinishAndNameTheHero(pointer, log);
         var result = window.WaitForExit(240);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         return new Played(PlayerLog.Read(log).Split('\n'), new Screenshot(png));
     }
 
     /// <summary>Once the tool is open on the hero: Finish, Yes, a name typed into the naming popup, and its Finish.</summary>
-    static void FinishAndNameTheHero(string id, string log)
+    static void FinishAndNameTheHero(SyncedPointer pointer, string log)
     {
         Assert.True(PlayerLog.WaitFor(log, "\"Draw The Hero\" began", 120), "the drawing tool did not open");
-        Thread.Sleep(1500);   // the tool opens and the fade clears
-        Xdotool.Click(id, CreationToolTestScene.FinishButton);
-        Thread.Sleep(900);
-        Xdotool.Click(id, CreationToolTestScene.YesButton);
-        Thread.Sleep(900);
-        Xdotool.Click(id, CreationToolTestScene.NameField);
-        Thread.Sleep(300);
+        pointer.WaitGameSeconds(1.5f);   // the tool opens and the fade clears
+        pointer.Click(CreationToolTestScene.FinishButton);
+        pointer.WaitGameSeconds(0.9f);
+        pointer.Click(CreationToolTestScene.YesButton);
+        pointer.WaitGameSeconds(0.9f);
+        pointer.Click(CreationToolTestScene.NameField);
+        pointer.WaitGameSeconds(0.3f);
         Xdotool.Run("type", "--delay", "120", "Pip");
-        Thread.Sleep(500);
-        Xdotool.Click(id, CreationToolTestScene.NamingFinish);
+        pointer.WaitGameSeconds(0.5f);
+        pointer.Click(CreationToolTestScene.NamingFinish);
     }
 
     [SkippableFact]
@@ -106,29 +102,20 @@ public class StoryWindowTests
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         Skip.IfNot(Xdotool.Available, Xdotool.MissingReason);
+        Skip.IfNot(WindowImport.Available, WindowImport.MissingReason);
         using var temp = new TempFolder();
+        var videoPng = temp.File("video.png");
 
-        var whole = PlayNewGame(temp, "village", 3000, clickThroughLines: true, drawTheHero: true);
+        var whole = PlayNewGame(temp, "village", 3000, clickThroughLines: true, drawTheHero: true, videoPng: videoPng);
         foreach (var step in new[] { "\"Opening Video\" ended", "\"Draw The Hero\" ended", "Scene \"Village_Deredezed\" loaded", "\"Controls On\" ended" })
             Assert.True(whole.Has(step), $"the story did not get as far as: {step}");
         var errors = whole.Log.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).Distinct().ToArray();
         Assert.True(errors.Length == 0, "errors: " + string.Join(" | ", errors));
         Assert.Contains("\"Pip\"", File.ReadAllText(Path.Combine(temp.File("village"), "GameSave.json")));
 
-        // The window ends by frame count, so the run for the picture ends a little after the video began in the run above;
-        // clicks come in real time, so a run that lands outside the subtitle is measured and tried again.
-        int frames = whole.BeganAt("Opening Video") + (int)(VideoSecondsShown * whole.FramesPerSecond);
-        Played video = null;
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            video = PlayNewGame(temp, "video" + attempt, frames, clickThroughLines: true);
-            int began = video.BeganAt("Opening Video");
-            double shownSeconds = began < 0 ? -1 : (frames - began) / video.FramesPerSecond;
-            if (shownSeconds is > 0.9 and < 4.2) break;
-            frames += (int)((VideoSecondsShown - shownSeconds) * video.FramesPerSecond);
-        }
-        Assert.True(video.Shot.CountPixels(SubtitleBand, Light) > 1500, "no subtitle over the video");
-        var sky = video.Shot.At(Sky);
+        var video = new Screenshot(videoPng);
+        Assert.True(video.CountPixels(SubtitleBand, Light) > 1500, "no subtitle over the video");
+        var sky = video.At(Sky);
         Assert.True(sky.B > 60 && sky.B > sky.G, $"no dawn sky in the video: {sky}");
     }
 }
