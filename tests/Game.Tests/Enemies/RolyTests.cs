@@ -95,6 +95,39 @@ public class RolyTests : EnemyArena
     }
 
     [Fact]
+    public void ABallRollingIntoAWallComesBackTheOtherWayAtNoLessThanItsLeastSpeed()
+    {
+        var roly = Launched(4f, toRight: false);
+        Wait(1f);
+        // The bounce takes the speed the mover left it at the wall, which the last step may have cut short.
+        Assert.InRange(roly.Velocity().X, roly.minSpeed, roly.maxSpeed);
+        Assert.Equal(Facing.right, roly.currentFacing);
+        Assert.Equal(1, Count(RolyScript.CollideSound));
+    }
+
+    [Fact]
+    public void ARollingBallPassesThroughEnemiesStunningEachOnceAndKillingAStunnedOne()
+    {
+        var first = Dovi(DoviType.Normal, 9f);
+        var second = Dovi(DoviType.Normal, 12f);
+        var stunned = Dovi(DoviType.Normal, 15f);
+        var roly = Launched(5f, toRight: true);
+        // Stunned for longer than the roll, so the check at its end still sees each one stunned.
+        first.MaxTimeInStun = second.MaxTimeInStun = stunned.MaxTimeInStun = 100f;
+        stunned.SetStun(null, DamageTypes.Normal, false, 0f);
+        Scoring.allScoring.Clear();
+        Wait(2.2f);
+
+        Assert.True(first.IsStunned && second.IsStunned);
+        Assert.True(roly.Transform.Position.X > 15f);
+        foreach (var dovi in new[] { first, second })
+            Assert.Single(Scoring.allScoring, r => r.activity == ScoreEventTypes.Stun && r.Source == dovi && r.Target == roly && r.BaseScore == 200);
+        Assert.True(stunned.isDead);
+        Assert.Single(Deaths, d => d.target == stunned);
+        Assert.Single(Scoring.allScoring, r => r.activity == ScoreEventTypes.Defeat && r.Source == stunned && r.BaseScore == 600);
+    }
+
+    [Fact]
     public void EachBounceAddsItsShareOfTheSpeedUpToTheMostSpeed()
     {
         var roly = Launched(20f, toRight: false);
@@ -124,14 +157,17 @@ public class RolyTests : EnemyArena
     }
 
     [Fact]
-    public void AGroundPoundStunsTheRolyScoringTheHerosDirectStunAndTheNextStompKillsIt()
+    public void AGroundPoundBouncesTheHeroStunsTheRolyScoringTheHerosDirectStunAndTheNextStompKillsIt()
     {
         SpawnHero(10f, GroundTop + 1f);
         var roly = Roly(10f);
         Play();
         Scoring.allScoring.Clear();
+        Hero.ChangeState(PlayerScript.StateMachineState.GroundPoundDown);
         Assert.False(roly.ValidateDamage(DamageTypes.HeavyWeight | DamageTypes.FromAbove, Hero.GameObject));
         Assert.True(roly.IsStunned);
+        Steps(2);
+        Assert.True(Hero.Velocity().Y > 0f, $"the hero was not bounced up: {Hero.Velocity()}");
         Assert.Contains(Scoring.allScoring, r => r.activity == ScoreEventTypes.Stun && r.Source == roly && r.Target == Hero && r.BaseScore == 100);
 
         Assert.False(roly.ValidateDamage(DamageTypes.Normal | DamageTypes.FromAbove, Hero.GameObject));
