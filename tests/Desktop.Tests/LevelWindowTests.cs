@@ -56,18 +56,20 @@ public class LevelWindowTests
         // The pointer rests over the sky, clear of every button, so the keys go to the window.
         pointer.MoveTo(new Vector2(1800, 60));
         Xdotool.Run("windowfocus", "--sync", id);
-        // A key a slow frame swallows leaves the console shut: the line is typed again until the level loads.
+        // A key a slow frame swallows leaves the console shut: the line is typed again until the console ran it
+        // (once only: a second load would start over the first).
+        var command = "LOADLEVEL " + Level;
         var until = DateTime.UtcNow.AddSeconds(60);
         do
         {
             Press("grave");
-            Xdotool.Run("type", "--delay", "60", "LOADLEVEL " + Level);
+            Xdotool.Run("type", "--delay", "60", command);
             Xdotool.Run("key", "Return");
             Thread.Sleep(200);
             Press("grave");
         }
-        while (!PlayerLog.WaitFor(log, $"Scene \"{Level}\" loaded", 8) && DateTime.UtcNow < until && !window.HasExited);
-        Assert.True(PlayerLog.Read(log).Contains($"Scene \"{Level}\" loaded", StringComparison.Ordinal), "the level's scene did not load");
+        while (!PlayerLog.WaitFor(log, "Console: > " + command, 5) && DateTime.UtcNow < until && !window.HasExited);
+        Assert.True(PlayerLog.WaitFor(log, $"Scene \"{Level}\" loaded", 90), "the level's scene did not load");
 
         Assert.True(PlayerLog.WaitFor(log, Vantor.UI.GameplayIntro.OpenedLogLine, 30), "the intro card did not open");
         pointer.WaitGameSeconds(0.5f);    // its play button grows in after the card
