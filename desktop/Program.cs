@@ -35,6 +35,7 @@ public static class Program
         EnemiesDoviTestScene.Register();
         EnemiesHoppersTestScene.Register();
         EnemiesShootersTestScene.Register();
+        EnemiesRollersTestScene.Register();
         TerrainTestScene.Register();
         LaunchersTestScene.Register();
         HeroAppearanceTestScene.Register();

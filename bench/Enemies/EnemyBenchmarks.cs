@@ -1,9 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Physics;
-using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Bench.Enemies;
 
@@ -21,15 +19,10 @@ public class EnemyBenchmarks
     [GlobalSetup]
     public void BuildLevel()
     {
-        World.Reset();
-        PausableTime.PausableFixedDeltaTimeScale = 1f;
-        PausableTime.ResetPausableTime();
-        MagicMarker.RegisterTemplate();
-        EnemyTemplates.Register();
-        var bus = new GameObject("Main").AddComponent<EventManager>();
+        var bus = EnemyBenchLevel.Open();
         float length = Walkers * Spacing + 4f;
-        Box(length / 2f, 0.5f, length, 1f);
-        for (int i = 0; i < Walkers / 4; i++) Box(i * Spacing * 4f + 1f, 1.5f, 0.3f, 1f);
+        EnemyBenchLevel.Box(length / 2f, 0.5f, length, 1f);
+        for (int i = 0; i < Walkers / 4; i++) EnemyBenchLevel.Box(i * Spacing * 4f + 1f, 1.5f, 0.3f, 1f);
 
         var types = new[] { DoviType.Normal, DoviType.Bucket, DoviType.Spike, DoviType.Fire };
         for (int i = 0; i < Walkers; i++)
@@ -57,34 +50,15 @@ public class EnemyBenchmarks
         block.Transform.Position = new Vector3(0f, 52.5f, 0f);
         block.AddComponent<BoxCollider2D>().Size = Vector2.One;
 
-        Step();
-        bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-        bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
+        EnemyBenchLevel.Step(Time.FixedDeltaTime);
+        EnemyBenchLevel.StartPlay(bus);
         bomb.gravityEnabled = false;
         for (int i = 0; i < 100; i++) Frame();
     }
 
-    static void Box(float x, float y, float w, float h)
-    {
-        var go = new GameObject("ground");
-        go.Transform.Position = new Vector3(x, y, 0f);
-        go.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
-    }
-
-    static void Step()
-    {
-        PausableTime.UpdatePausableTime(Time.FixedDeltaTime);
-        PlayerLoop.Step(Time.FixedDeltaTime);
-    }
-
     /// <summary>One frame that runs three physics steps (a frame of 60 ms), the pausable clock advanced with them.</summary>
     [Benchmark]
-    public void Frame()
-    {
-        const float FrameSeconds = 3 * Time.FixedDeltaTime;
-        PausableTime.UpdatePausableTime(FrameSeconds);
-        PlayerLoop.Step(FrameSeconds);
-    }
+    public void Frame() => EnemyBenchLevel.Step(3 * Time.FixedDeltaTime);
 
     [Benchmark]
     public void Blast() => bomb.Explode(false);

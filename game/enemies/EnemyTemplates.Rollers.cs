@@ -164,7 +164,7 @@ public static partial class EnemyTemplates
         Painted(sprites, "Body", EnemyFigures.DecoyPicture(), new Vector3(0f, DecoyBox.Y / 2f, 0f), DecoyBox.Y);
 
         // The bark bubble: a world canvas over the head, its text mirrored back by the decoy.
-        var canvasObject = Child(sprites, "Bubble", new Vector3(0f, DecoyBox.Y + 0.1f, 0f));
+        var canvasObject = Child(sprites, "Bubble", Vector3.Zero);
         var rect = canvasObject.AddComponent<RectTransform>();
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
@@ -172,6 +172,8 @@ public static partial class EnemyTemplates
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.SizeDelta = new Vector2(220, 90);
+        // The rect places its object: over the head, in the body's units.
+        rect.AnchoredPosition = new Vector2(0f, DecoyBox.Y + 0.1f);
         canvasObject.Transform.LocalScale = new Vector3(CanvasUnit, CanvasUnit, 1f);
         var box = Vantor.MenuSystem.MenuLayout.Panel("Box", rect.Transform, Vector2.Zero, new Vector2(220, 90), Color.White);
         box.Sprite = EnemyFigures.SpeechBubblePicture();

@@ -45,6 +45,25 @@ public class DecoyAndTestToyTests : EnemyArena
     }
 
     [Fact]
+    public void AStunnedDecoyNeitherTauntsNorIsEatenButKeepsBarking()
+    {
+        var decoy = Decoy(10f);
+        decoy.MaxTimeInStun = 100f;
+        decoy.textBoxCoolDownTime = 0.1f;
+        var walker = Dovi(DoviType.Normal, 12.5f, facing: Facing.right);
+        var eater = Dovi(DoviType.Normal, 11f, facing: Facing.left);
+        // Stunned in the first step of play, before anything could be taunted.
+        Play(settle: 0);
+        decoy.SetStun(null, DamageTypes.Normal, false, 0f);
+        Wait(0.6f);
+        Assert.True(decoy.IsStunned);
+        Assert.False(walker.isTaunted);
+        Assert.False(decoy.beingEaten);
+        Assert.False(eater.isEating);
+        Assert.True(decoy.textBox.ActiveSelf, "a stunned decoy stopped barking");
+    }
+
+    [Fact]
     public void NeitherAHoveringEnemyNorTheHeroEatsIt()
     {
         var decoy = Decoy(10f);
