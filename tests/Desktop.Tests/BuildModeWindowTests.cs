@@ -82,7 +82,9 @@ public class BuildModeWindowTests
         const int Steps = 12;
         pointer.MoveTo(from);
         pointer.Down();
+        pointer.WaitGameSeconds(0.1f);   // the press picks the toy up before it moves
         for (int i = 1; i <= Steps; i++) pointer.MoveTo(Vector2.Lerp(from, to, i / (float)Steps));
+        pointer.WaitGameSeconds(0.1f);
         pointer.Up();
         pointer.WaitGameSeconds(0.3f);
     }

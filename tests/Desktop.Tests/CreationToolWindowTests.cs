@@ -51,7 +51,10 @@ public class CreationToolWindowTests
         pointer.Click(S.LargestSizeButton);
         pointer.MoveTo(Along(0));
         pointer.Down();
+        // Held still for a few frames: the stroke begins where the press was read, not at the first move.
+        pointer.WaitGameSeconds(0.2f);
         for (int i = 1; i <= Steps; i++) pointer.MoveTo(Along(i / (float)Steps));
+        pointer.WaitGameSeconds(0.1f);
         pointer.Up();
         pointer.WaitGameSeconds(0.2f);
     }
