@@ -55,6 +55,7 @@ public static partial class EnemyTemplates
         var sprites = Child(root, "Sprites", Vector3.Zero);
         var roly = root.AddComponent<RolyScript>();
         roly.useStateMachine = true;
+        roly.EntityTags = DefeatableEnemy;
         roly.currentFacing = Facing.left;
         roly.spriteParent = sprites.Transform;
         roly.collisionLayers = Layers.DefaultMask;
@@ -124,6 +125,7 @@ public static partial class EnemyTemplates
         var sprites = Child(root, "Sprites", Vector3.Zero);
         var pusher = root.AddComponent<PusherScript>();
         pusher.useStateMachine = true;
+        pusher.EntityTags = DefeatableEnemy;
         pusher.currentFacing = Facing.left;
         pusher.spriteParent = sprites.Transform;
         // What it shoves stands right ahead: only the mover's own side hits turn it.

@@ -46,6 +46,9 @@ public static partial class EnemyTemplates
     public const float BulletSize = 0.5f, BubbleSize = 0.8f;     // world units
     public const float BulletLifetime = 3f, BubbleLifetime = 5f; // pausable seconds
 
+    /// <summary>What a level's defeat goal and trigger zones count an enemy the hero can put out of play as.</summary>
+    public const EntityCategoryType DefeatableEnemy = EntityCategoryType.Enemy | EntityCategoryType.Defeatable;
+
     public static void Register()
     {
         foreach (var (type, name) in DoviVariants)
@@ -65,6 +68,7 @@ public static partial class EnemyTemplates
         HopperTemplates.Register();
         RegisterGuards();
         LeaperTemplates.Register();
+        EnemyIcons.Register();
     }
 
     // ---- the Dovi ----------------------------------------------------------------------------------
@@ -77,6 +81,7 @@ public static partial class EnemyTemplates
 
         var dovi = root.AddComponent<DoviAllScript>();
         dovi.useStateMachine = true;
+        dovi.EntityTags = DefeatableEnemy | EntityCategoryType.Dovi;
         dovi.CurrentType = dovi.OriginalType = type;
         dovi.currentFacing = Facing.left;
         dovi.spriteParent = sprites.Transform;
@@ -158,6 +163,7 @@ public static partial class EnemyTemplates
         var sprites = Child(root, "Sprites", Vector3.Zero);
         var mini = root.AddComponent<MegaMini>();
         mini.useStateMachine = true;
+        mini.EntityTags = DefeatableEnemy;
         mini.currentFacing = Facing.left;
         mini.spriteParent = sprites.Transform;
         mini.collisionLayers = Layers.DefaultMask;

@@ -41,6 +41,7 @@ public static class HopperTemplates
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
 
         var frog = root.AddComponent<FrogScript>();
+        frog.EntityTags = EnemyTemplates.DefeatableEnemy;
         frog.currentFacing = Facing.left;
         frog.spriteParent = sprites.Transform;
         frog.collisionLayers = Layers.DefaultMask;
@@ -62,6 +63,7 @@ public static class HopperTemplates
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
         var toy = root.AddComponent<InflatableHeroScript>();
         toy.useStateMachine = true;
+        toy.EntityTags = EnemyTemplates.DefeatableEnemy;
         toy.currentFacing = Facing.left;
         toy.spriteParent = sprites.Transform;
         toy.collisionLayers = Layers.DefaultMask;

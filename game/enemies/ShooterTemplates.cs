@@ -74,6 +74,7 @@ public static class ShooterTemplates
         Picture(sprites, ShooterFigures.HearthPicture(), new Vector3(0f, HearthBox.Y / 2f, 0f), HearthBox.X * 1.2f);
 
         var hearth = Toy<HoverHearthScript>(root, sprites);
+        hearth.EntityTags = EnemyTemplates.DefeatableEnemy;
         hearth.gravityEnabled = false;
         hearth.FireballPrefab = Resources.Load<GameObject>(EnemyTemplates.HearthFireballPath);
         hearth.bulletXOffset = HearthMuzzleX;
@@ -108,6 +109,7 @@ public static class ShooterTemplates
         Picture(sprites, ShooterFigures.SwordFisherPicture(), new Vector3(0f, FisherBox.Y / 2f, 0f), FisherBox.X * 1.3f);
 
         var fisher = Toy<SwordFisherScript>(root, sprites);
+        fisher.EntityTags = EnemyTemplates.DefeatableEnemy;
         fisher.gravityEnabled = true;
         fisher.bulletPrefab = Resources.Load<GameObject>(EnemyTemplates.SwordfishPath);
         fisher.bulletXOffset = FisherBox.X;
@@ -139,6 +141,7 @@ public static class ShooterTemplates
 
         var doot = Toy<DootScript>(root, sprites);
         doot.elementPassingMask = 0;   // its element goes only where it blows
+        doot.EntityTags = EntityCategoryType.Enemy;
         doot.currentElement = element;
         doot.UsingPlayerDetection = true;
         doot.cooldownTimer = DootCooldown;

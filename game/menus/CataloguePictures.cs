@@ -332,11 +332,20 @@ namespace Vantor.MenuSystem
                 Array.Reverse(px, row * t.Width, t.Width);
         };
 
-        /// <summary>Offers every picture to the asset loader; the menu manager calls it when it wakes.</summary>
+        /// <summary>
+        /// Offers every picture to the asset loader, and a toy's icon as its preview too when the toy has no
+        /// preview of its own pictures; the menu manager calls it when it wakes.
+        /// </summary>
         public static void Register()
         {
+            var painted = ToyIcons.Ids.ToHashSet();
             foreach (var (key, paint) in pictures)
+            {
                 AssetLoader.Register(key, () => MenuPictures.Paint(key, Size, paint));
+                if (!key.StartsWith(DataManager.UI_ICON_PREFIX, StringComparison.Ordinal)) continue;
+                string id = key[DataManager.UI_ICON_PREFIX.Length..];
+                if (!painted.Contains(id)) ToyIcons.RegisterPreview(id, () => MenuPictures.Paint(key, Size, paint));
+            }
         }
     }
 }

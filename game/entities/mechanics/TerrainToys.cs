@@ -34,7 +34,7 @@ public static partial class TerrainToys
         RegisterGates();
         RegisterSlottedGates();
         RegisterLaunchers();
-        TerrainToyIcons.Register();
+        ToyIcons.Register();
     }
 
     static void Toy(string mechanicId, Func<GameObject> build)

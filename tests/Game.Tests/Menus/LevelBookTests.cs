@@ -113,7 +113,7 @@ public class LevelBookTests : CatalogueMenuTest
         Assert.Equal("10", book.reward1.rewardCountText.Text);
         Assert.Equal("MENU/REWARD/Coins", book.reward1.rewardType.Term);
         Assert.Equal("TOYS/NAME/Dovi_Bucket", book.reward2.descriptionLoc.Term);
-        Assert.False(book.reward2.toyDisplayParent.GameObject.ActiveSelf);    // no preview comes with the toys yet
+        Assert.True(book.reward2.toyDisplayParent.GameObject.ActiveSelf);     // the toy's preview
         Assert.True(book.reward3.rewardImage.GameObject.ActiveSelf);
         Assert.Equal("STICKERS/NAME/H_Crown", book.reward3.descriptionLoc.Term);
         Assert.Equal("Crown", book.reward3.descriptionLoc.GetComponent<TextLabel>().Text);

@@ -140,15 +140,25 @@ public class StickerMenuTests : CatalogueMenuTest
         Assert.NotEmpty(Shown(book._CurrentStickerButtons.Cast<UIButton>()));
     }
 
+    /// <summary>An owned toy first in the catalogue that has no preview picture.</summary>
+    void OwnFirstAToyWithoutAPreview()
+    {
+        Save.Mechanics.Insert(0, new MechanicData { Mechanic_Id = Unpainted, Mechanic_Path = "Toys/" + Unpainted, Store_Id = "Ziriv" });
+        DataManager.SetPlayerPoolItem(Unpainted, true, true);
+    }
+
+    const string Unpainted = "Unpainted";
+
     [Fact]
     public void AToyWithoutAPreviewShowsThePlaceholder()
     {
+        OwnFirstAToyWithoutAPreview();
         var book = Open();
         Frames(10);
         Shown(book._CurrentToyButtons)[0].OnClick();
         Frames(2);
         Assert.True(book.missingDisplayParent.GameObject.ActiveSelf);
-        Assert.True(Log.Contains(LogLevel.Error, "Failed to load UIDisplay at path: UIDisplay_Dovi_Standard"));
+        Assert.True(Log.Contains(LogLevel.Error, "Failed to load UIDisplay at path: UIDisplay_" + Unpainted));
     }
 
     [Fact]
@@ -158,18 +168,19 @@ public class StickerMenuTests : CatalogueMenuTest
         preview.GameObject.SetActive(false);
         AssetLoader.RegisterSlow(DataManager.GetUIDisplayPath("Roly"), 0.5f, () => preview.GameObject);
         DataManager.SetPlayerPoolItem("Roly", true, true);
+        OwnFirstAToyWithoutAPreview();
         var book = Open();
         Frames(10);
         var shown = Shown(book._CurrentToyButtons);
-        shown[1].OnClick();                 // Roly: its preview is on its way
+        shown[2].OnClick();                 // Roly: its preview is on its way
         Frames(12);
-        shown[0].OnClick();                 // then Dovi, whose preview fails at once
+        shown[0].OnClick();                 // then a toy whose preview fails at once
         PlayerLoop.Run(40, Frame);
         Assert.Same(preview, book._CachedUIDisplayToys["Roly"]);
         Assert.Null(book._CurrentToyDisplay);
         Assert.True(book.missingDisplayParent.GameObject.ActiveSelf);
 
-        shown[1].OnClick();                 // now from the cache, at once
+        shown[2].OnClick();                 // now from the cache, at once
         Assert.NotNull(book._CurrentToyDisplay);
         Assert.False(book.missingDisplayParent.GameObject.ActiveSelf);
     }

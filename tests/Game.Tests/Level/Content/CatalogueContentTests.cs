@@ -58,6 +58,26 @@ public class CatalogueContentTests : WorldTest
         Assert.All(save.Pools, p => Assert.False(IsFurniture(save.Mechanics.Single(m => m.Mechanic_Id == p.Mechanic_Id)), $"the pool {p.Pool_Id} offers the furniture \"{p.Mechanic_Id}\""));
     }
 
+    /// <summary>The pools of enemies by kind, which a defeat goal's bar slots draw from.</summary>
+    static readonly string[] EnemyPools = { "WALKERS", "SHOOTERS", "HOPPERS", "FLYERS", "GRABBERS" };
+
+    [Fact]
+    public void EveryToyOfAnEnemyPoolIsAnEnemyAndEveryEnemyInAPoolOfItsKind()
+    {
+        var pooled = save.Pools.Where(p => EnemyPools.Contains(p.Pool_Id)).ToList();
+        Assert.NotEmpty(pooled);
+        foreach (var p in pooled)
+            Assert.True(IsEnemy(p.Mechanic_Id), $"the pool {p.Pool_Id} offers \"{p.Mechanic_Id}\", which is no enemy");
+        foreach (var toy in save.Mechanics.Where(m => !ToysAwaited.Ids.Contains(m.Mechanic_Id) && !IsFurniture(m)))
+            if (IsEnemy(toy.Mechanic_Id))
+                Assert.True(pooled.Any(p => p.Mechanic_Id == toy.Mechanic_Id), $"the enemy \"{toy.Mechanic_Id}\" is in no pool of enemies ({string.Join(", ", EnemyPools)})");
+    }
+
+    /// <summary>The toy's template is an entity tagged as an enemy.</summary>
+    bool IsEnemy(string id) =>
+        Resources.Load<GameObject>(save.Mechanics.Single(m => m.Mechanic_Id == id).Mechanic_Path).GetComponent<EntityScript>() is { } entity
+        && (entity.EntityTags & EntityCategoryType.Enemy) != 0;
+
     [Fact]
     public void TheChallengeRowsAreTheAchievementsListOfLevels()
     {

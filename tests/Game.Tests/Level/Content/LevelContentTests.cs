@@ -153,6 +153,47 @@ public class LevelContentTests : WorldTest
                 Assert.True(ZoneReached(reach, zone), $"{key} section {ordinal}: the hero cannot reach the trigger zone {zone.Id}");
     }
 
+    public static TheoryData<string, int> DefeatSections()
+    {
+        var data = new TheoryData<string, int>();
+        var save = SaveJson.Read<GameSave>(File.ReadAllText(Path.Combine(RepoPaths.StreamingAssets, GameSave.SAVE_GAME_TEMPLATE)));
+        foreach (var s in save.LevelSections.Where(s => s.Goal_Type == nameof(LevelGoalType.EnemyDefeat)))
+            data.Add(s.Level_Key, s.Section_Ordinal);
+        return data;
+    }
+
+    /// <summary>
+    /// A defeat goal counts the defeatable enemies the author placed and those the bar offers. Without
+    /// one it is met the moment play starts, so every such section must count at least this many,
+    /// whatever the bar's draw: placed ones, and slots whose every pool offers nothing but them.
+    /// </summary>
+    const int LeastDefeatsCounted = 2;
+
+    [Theory, MemberData(nameof(DefeatSections))]
+    public void ADefeatGoalCountsEnoughEnemiesAndThePlacedOnesStandInTheHerosReach(string key, int ordinal)
+    {
+        var play = ShippedLevels.Played(key, ordinal);
+        int placed = 0;
+        foreach (var toy in Objects(play.Map, "Toy"))
+        {
+            var entity = TemplateEntity(DataManager.GetMechanicData(toy.Properties.GetString("mechanic", "")));
+            if (entity == null || (entity.EntityTags & EntityCategoryType.Defeatable) == 0) continue;
+            placed++;
+            var cell = play.Cells.StandingCell(toy.Position);
+            Assert.True(cell != null, $"{key} section {ordinal}: the enemy {toy.Id} stands on nothing at {toy.Position}");
+            Assert.True(play.Reach.Reaches(cell.Value), $"{key} section {ordinal}: the enemy {toy.Id} at {cell} is out of the hero's reach");
+        }
+        int offered = save.SlotInfo.Where(s => s.Level_Key == key && s.Section_Ordinal == ordinal)
+            .GroupBy(s => s.Slot_Index)
+            .Count(slot => slot.All(s => s.Pool_Id != LevelManager.PlayerPoolId && DataManager.GetMechanicPool(s.Pool_Id).All(t => IsDefeatable(t))));
+        Assert.True(placed + offered >= LeastDefeatsCounted, $"{key} section {ordinal}: a defeat goal counting {placed} placed and {offered} offered enemies");
+    }
+
+    static EntityScript TemplateEntity(MechanicData row) =>
+        row != null && Resources.Exists(row.Mechanic_Path) ? Resources.Load<GameObject>(row.Mechanic_Path).GetComponent<EntityScript>() : null;
+
+    static bool IsDefeatable(MechanicData row) => TemplateEntity(row) is { } e && (e.EntityTags & EntityCategoryType.Defeatable) != 0;
+
     [Fact]
     public void AShippedSectionBuildsWithTheSharedTilesetFromTheLevelsFolder()
     {

@@ -5,11 +5,12 @@ using Engine.UI;
 using Vantor.MenuSystem;
 
 /// <summary>
-/// The bar icon ("Icon_" + id) and the menus' preview ("UIDisplay_" + id) of every terrain toy: the
-/// toy's own pictures laid on a paper disc with an ink rim, so a toy looks on the bar as it looks in
-/// the level. Each is painted when it is first loaded.
+/// The bar icon ("Icon_" + id) and the menus' preview ("UIDisplay_" + id) of the toys: a terrain toy's
+/// (or an enemy's) own pictures laid on a paper disc with an ink rim, so a toy looks on the bar as it
+/// looks in the level; a toy whose icon the catalogue's pictures paint gets its preview from that icon.
+/// Each is painted when it is first loaded.
 /// </summary>
-public static class TerrainToyIcons
+public static class ToyIcons
 {
     const int Size = 128;                  // pixels, square
     const int Margin = 20;                 // pixels kept clear inside the disc
@@ -64,16 +65,25 @@ public static class TerrainToyIcons
 
     public static void Register()
     {
-        foreach (var (id, look) in looks)
-        {
-            var pictures = look;
-            string iconKey = DataManager.UI_ICON_PREFIX + id;
-            Sprite icon = null;
-            AssetLoader.Register(iconKey, () => icon ??= Paint(iconKey, pictures()));
-            string previewPath = PreviewFolder + id;
-            Resources.RegisterPrefab(previewPath, () => Preview(id, icon ??= Paint(iconKey, pictures())));
-            AssetLoader.Register(DataManager.GetUIDisplayPath(id), () => Resources.Load<GameObject>(previewPath));
-        }
+        foreach (var (id, look) in looks) RegisterLook(id, look);
+    }
+
+    /// <summary>A toy's icon painted from its pictures, and its preview.</summary>
+    public static void RegisterLook(string id, Func<(Sprite sprite, Vector2 at)[]> look)
+    {
+        string iconKey = DataManager.UI_ICON_PREFIX + id;
+        Sprite icon = null;
+        Sprite Icon() => icon ??= Paint(iconKey, look());
+        AssetLoader.Register(iconKey, Icon);
+        RegisterPreview(id, Icon);
+    }
+
+    /// <summary>The menus' preview of a toy, showing its icon.</summary>
+    public static void RegisterPreview(string id, Func<Sprite> icon)
+    {
+        string previewPath = PreviewFolder + id;
+        Resources.RegisterPrefab(previewPath, () => Preview(id, icon()));
+        AssetLoader.Register(DataManager.GetUIDisplayPath(id), () => Resources.Load<GameObject>(previewPath));
     }
 
     static Sprite Paint(string name, (Sprite sprite, Vector2 at)[] pictures) => MenuPictures.Paint(name, Size, t =>
