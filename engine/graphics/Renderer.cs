@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Engine.Graphics;
@@ -206,17 +207,18 @@ public sealed class RenderSink
         AddTriangles(material, mainTexture, v, q, localToWorld, clip);
     }
 
-    readonly Dictionary<(Material, Texture2D), (long version, PixelProgram program)> overrides = new();
+    // The programs of swapped textures (sprites, particles), held by their texture only: a texture no
+    // longer drawn (a level unloaded) takes its programs with it instead of staying alive in the cache.
+    readonly ConditionalWeakTable<Texture2D, Dictionary<Material, (long version, PixelProgram program)>> overrides = new();
 
     PixelProgram ProgramFor(Material material, Texture2D mainTexture)
     {
         if (mainTexture == null || mainTexture == material.MainTexture) return material.Program;
-        if (overrides.TryGetValue((material, mainTexture), out var cached) && cached.version == material.Version) return cached.program;
-        // Swapped textures (sprites, particles) rarely change; bound a cache that could otherwise grow.
-        if (overrides.Count > 512) overrides.Clear();
+        var ofTexture = overrides.GetValue(mainTexture, static _ => new Dictionary<Material, (long, PixelProgram)>());
+        if (ofTexture.TryGetValue(material, out var cached) && cached.version == material.Version) return cached.program;
         var copy = new Material(material) { MainTexture = mainTexture };
         var program = copy.Program;
-        overrides[(material, mainTexture)] = (material.Version, program);
+        ofTexture[material] = (material.Version, program);
         return program;
     }
 

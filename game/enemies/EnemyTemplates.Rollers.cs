@@ -227,6 +227,8 @@ public static partial class EnemyTemplates
         dreamer.spriteParent = sprites.Transform;
         dreamer.collisionLayers = Layers.DefaultMask;
         dreamer.EntityTags = EntityCategoryType.Dreamer;
+        // Losing the one the hero escorts ends the attempt, as the hero's own death does.
+        dreamer.resetLevelOnDead = true;
         dreamer.mySkeleton = EnemyFigures.AddFigure(sprites, EnemyFigures.Dreamer(), DreamerScript.HumanSkin, Vector3.Zero, 1f);
         dreamer.mySkeleton.GetComponent<Animator>().Controller = dreamerController ??= EntityAnimatorController.BuildEntity("Dreamer", true,
             (DreamerScript.TrappedIdleClip, 1f, true), (DreamerScript.SpookedClip, DreamerScript.SpookedTurnTime, false),

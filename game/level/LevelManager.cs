@@ -115,6 +115,9 @@ namespace Vantor.Managers
 
         protected override void OnDestroy()
         {
+            // A level left from build mode (another level entered, the title) never reaches its exit; its
+            // goal would stay on the persistent bus and keep the whole section alive through its toys.
+            ReplaceGoal(null);
             if (GameManager.Instance != null) GameManager.Instance.CurrentLevelData = null;
             playerPrefab = null;
             Engine.Input.Input.SimulateTouchWithMouse = false;

@@ -159,6 +159,18 @@ namespace Vantor.MenuSystem
                 for (int y = 30; y < 90; y += 20) MenuPainter.Rect(t, 110, y, 16, 5, Ink);
                 Eyes(t, 64, 70);
             },
+            ["Icon_Dreamer"] = t =>
+            {
+                MenuPainter.Rect(t, 38, 8, 52, 62, Ink);
+                MenuPainter.Rect(t, 43, 13, 42, 52, C(150, 130, 225));
+                MenuPainter.Circle(t, 64, 86, 28, Ink);
+                MenuPainter.Circle(t, 64, 86, 23, C(250, 222, 195));
+                MenuPainter.Rect(t, 50, 86, 10, 3, Ink);
+                MenuPainter.Rect(t, 68, 86, 10, 3, Ink);
+                MenuPainter.Triangle(t, 38, 100, 90, 100, 108, 124, Ink);
+                MenuPainter.Triangle(t, 44, 103, 86, 103, 102, 119, C(150, 130, 225));
+                MenuPainter.Circle(t, 108, 122, 7, White);
+            },
             ["Icon_BouncePad"] = t =>
             {
                 for (int y = 20; y < 70; y += 16) MenuPainter.Rect(t, 36, y, 56, 8, Ink);

@@ -28,8 +28,13 @@ namespace Vantor.UI
         static readonly Color SlotColor = Palette.Paper;
         static readonly Color PlayColor = new(0.45f, 0.75f, 0.42f), DeleteColor = new(0.88f, 0.42f, 0.38f);
 
+        /// <summary>
+        /// Offers the bar's templates once: registering them again for every level's panel built a new set
+        /// each time, and the world kept every replaced template with its pictures.
+        /// </summary>
         public static void Register()
         {
+            if (Resources.Exists(SlotPath)) return;
             Resources.RegisterPrefab(SlotPath, BuildSlot);
             Resources.RegisterPrefab(PurchaseSlotPath, BuildPurchaseSlot);
             Resources.RegisterPrefab(GridPath, BuildGrid);

@@ -229,6 +229,30 @@ public class LevelStateTests : LevelTest
         }
     }
 
+    [Theory]
+    [InlineData("TriggerZone")]
+    [InlineData("EnemyDefeat")]
+    public void ALevelLeftFromBuildModeTakesItsGoalOffTheBus(string goalType)
+    {
+        SectionRow(1).Goal_Type = goalType;
+        Save.StageId = 1;
+        LoadLevel();
+        ToBuildMode();
+        var goal = Level.CurrentGoal;
+        EngineObject.Destroy(Level.GameObject);
+        Frames(2);
+        Bus.Fire(new LevelTriggerIncremented("Fixture_Zone", null));
+        Bus.Fire(new EnemyDeathEvent(Defeatable(), null));
+        Assert.Equal(0, goal.AchievedActionCount);
+    }
+
+    static EntityScript Defeatable()
+    {
+        var entity = new GameObject("Pest").AddComponent<EntityScript>();
+        entity.EntityTags = EntityCategoryType.Defeatable;
+        return entity;
+    }
+
     [Fact]
     public void AReplacedGoalStopsListening()
     {

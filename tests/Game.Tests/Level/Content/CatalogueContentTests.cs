@@ -91,8 +91,7 @@ public class CatalogueContentTests : WorldTest
     public void AGoalOfEachKindIsPlayedAcrossTheChallenges()
     {
         var kinds = save.LevelSections.Where(s => !DataManager.GetLevel(s.Level_Key).IsStoryChallenge).Select(s => s.Goal_Type).ToHashSet();
-        // An escort needs the protected character, which no level can place yet.
-        foreach (var kind in Enum.GetNames<LevelGoalType>().Where(k => k != nameof(LevelGoalType.Escort)))
+        foreach (var kind in Enum.GetNames<LevelGoalType>())
             Assert.Contains(kind, kinds);
     }
 
@@ -116,7 +115,7 @@ public class CatalogueContentTests : WorldTest
                 if (toy.Mechanic_Id == TerrainToys.ShadowCageId) continue;
                 Assert.True(Count(placedIn, toy.Mechanic_Id) >= LevelsPerFurniture, $"the furniture \"{toy.Mechanic_Id}\" is placed in {Count(placedIn, toy.Mechanic_Id)} levels");
             }
-            else if (!toy.Mechanic_Id.StartsWith(TerrainToys.ContainerIdPrefix, StringComparison.Ordinal))
+            else
                 Assert.True(Count(offeredIn, toy.Mechanic_Id) >= LevelsPerBarToy, $"the toy \"{toy.Mechanic_Id}\" is offered in {Count(offeredIn, toy.Mechanic_Id)} levels");
         }
     }

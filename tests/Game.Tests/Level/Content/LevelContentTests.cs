@@ -153,13 +153,45 @@ public class LevelContentTests : WorldTest
                 Assert.True(ZoneReached(reach, zone), $"{key} section {ordinal}: the hero cannot reach the trigger zone {zone.Id}");
     }
 
-    public static TheoryData<string, int> DefeatSections()
+    static TheoryData<string, int> SectionsOf(LevelGoalType goal)
     {
         var data = new TheoryData<string, int>();
         var save = SaveJson.Read<GameSave>(File.ReadAllText(Path.Combine(RepoPaths.StreamingAssets, GameSave.SAVE_GAME_TEMPLATE)));
-        foreach (var s in save.LevelSections.Where(s => s.Goal_Type == nameof(LevelGoalType.EnemyDefeat)))
+        foreach (var s in save.LevelSections.Where(s => s.Goal_Type == goal.ToString()))
             data.Add(s.Level_Key, s.Section_Ordinal);
         return data;
+    }
+
+    public static TheoryData<string, int> DefeatSections() => SectionsOf(LevelGoalType.EnemyDefeat);
+
+    public static TheoryData<string, int> EscortSections() => SectionsOf(LevelGoalType.Escort);
+
+    /// <summary>
+    /// An escort counts every trigger zone, so its zones all wait for the protected character; the one
+    /// character the section places walks the way it faces (right) along its row into a zone, with
+    /// ground under every step and nothing in the way, and at its walking speed in time.
+    /// </summary>
+    [Theory, MemberData(nameof(EscortSections))]
+    public void AnEscortsProtectedCharacterWalksIntoItsZoneInTime(string key, int ordinal)
+    {
+        var play = ShippedLevels.Played(key, ordinal);
+        var zones = Objects(play.Map, "LevelTrigger").ToList();
+        Assert.NotEmpty(zones);
+        Assert.All(zones, z => Assert.Equal(nameof(TriggerType.Zidude), z.Properties.GetString("ToTarget", "")));
+        var walker = Assert.Single(Objects(play.Map, "Toy"), t => TemplateOf(DataManager.GetMechanicData(t.Properties.GetString("mechanic", "")))?.GetComponent<DreamerScript>() != null);
+        Assert.Equal(Facing.right, TemplateOf(DataManager.GetMechanicData(walker.Properties.GetString("mechanic", ""))).GetComponent<DreamerScript>().currentFacing);
+        var from = play.Cells.StandingCell(walker.Position);
+        Assert.True(from != null, $"{key} section {ordinal}: the protected character stands on nothing");
+        var (x0, y) = from.Value;
+        var zone = zones.Where(z => z.Position.X - z.Size.X / 2f > x0 && Math.Abs(z.Position.Y - (y + 0.5f)) < z.Size.Y / 2f)
+            .OrderBy(z => z.Position.X).FirstOrDefault();
+        Assert.True(zone != null, $"{key} section {ordinal}: no zone ahead of the protected character on its row {y}");
+        int entry = (int)MathF.Floor(zone.Position.X - zone.Size.X / 2f);
+        for (int x = x0; x <= entry; x++)
+            Assert.True(play.Cells.CanStand(x, y), $"{key} section {ordinal}: the protected character's walk breaks off at ({x}, {y})");
+        float walk = (entry - x0) / EnemyTemplates.DreamerWalk;
+        var row = SectionRow(key, ordinal);
+        Assert.True(walk <= row.Time_Limit_Seconds * PathShareOfTime, $"{key} section {ordinal}: the walk takes {walk:0.0} s of a {row.Time_Limit_Seconds} s limit");
     }
 
     /// <summary>
@@ -189,8 +221,10 @@ public class LevelContentTests : WorldTest
         Assert.True(placed + offered >= LeastDefeatsCounted, $"{key} section {ordinal}: a defeat goal counting {placed} placed and {offered} offered enemies");
     }
 
-    static EntityScript TemplateEntity(MechanicData row) =>
-        row != null && Resources.Exists(row.Mechanic_Path) ? Resources.Load<GameObject>(row.Mechanic_Path).GetComponent<EntityScript>() : null;
+    static GameObject TemplateOf(MechanicData row) =>
+        row != null && Resources.Exists(row.Mechanic_Path) ? Resources.Load<GameObject>(row.Mechanic_Path) : null;
+
+    static EntityScript TemplateEntity(MechanicData row) => TemplateOf(row)?.GetComponent<EntityScript>();
 
     static bool IsDefeatable(MechanicData row) => TemplateEntity(row) is { } e && (e.EntityTags & EntityCategoryType.Defeatable) != 0;
 
