@@ -68,7 +68,7 @@ public sealed class InputSystem : IEarlyUpdateSystem
     int mouseTouchId = -1;
     internal readonly HashSet<string> ReportedAxes = new();
     Vector2 lastMousePosition;
-    bool anyFrame;
+    bool anyFrame, keyPressed;
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
@@ -77,13 +77,21 @@ public sealed class InputSystem : IEarlyUpdateSystem
     public IReadOnlyList<Touch> Touches => touches;
     public IEnumerable<GamepadState> Gamepads => pads.Values;
     /// <summary>A key or mouse button went down this frame (the keyboard or mouse became active).</summary>
-    internal bool KeyPressedThisFrame { get; private set; }
+    internal bool KeyPressedThisFrame => !KeysCaptured && keyPressed;
     internal bool MouseUsedThisFrame { get; private set; }
 
-    public bool GetKey(Key key) => held.Contains(key);
-    public bool GetKeyDown(Key key) => held.Contains(key) && !previousHeld.Contains(key);
-    public bool GetKeyUp(Key key) => !held.Contains(key) && previousHeld.Contains(key);
-    public bool AnyKey => held.Count > 0 || buttons[0] || buttons[1] || buttons[2];
+    /// <summary>
+    /// A text field holds the keyboard: the game and its menus read no keys (the typed text still
+    /// arrives), so a line typed into it does not also move the hero or press a button.
+    /// </summary>
+    public bool KeysCaptured { get; set; }
+
+    public bool GetKey(Key key) => !KeysCaptured && held.Contains(key);
+    public bool GetKeyDown(Key key) => !KeysCaptured && CapturedKeyDown(key);
+    public bool GetKeyUp(Key key) => !KeysCaptured && !held.Contains(key) && previousHeld.Contains(key);
+    public bool AnyKey => (!KeysCaptured && held.Count > 0) || buttons[0] || buttons[1] || buttons[2];
+    /// <summary>A key pressed this frame as the text field holding the keyboard reads it (captured or not).</summary>
+    public bool CapturedKeyDown(Key key) => held.Contains(key) && !previousHeld.Contains(key);
 
     public bool GetMouseButton(MouseButton b) => (uint)b < 3 && buttons[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => (uint)b < 3 && buttons[(int)b] && !previousButtons[(int)b];
@@ -108,7 +116,7 @@ public sealed class InputSystem : IEarlyUpdateSystem
         held.UnionWith(Feed.HeldKeys);
         // A key pressed and let go between two frames is held for this one frame.
         held.UnionWith(Feed.KeysPressedSinceFrame);
-        KeyPressedThisFrame = Feed.KeysPressedSinceFrame.Count > 0;
+        keyPressed = Feed.KeysPressedSinceFrame.Count > 0;
         Feed.KeysPressedSinceFrame.Clear();
     }
 
@@ -230,6 +238,12 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
     public static bool AnyKey => S.AnyKey;
+    public static bool KeysCaptured
+    {
+        get => S.KeysCaptured;
+        set => S.KeysCaptured = value;
+    }
+    public static bool CapturedKeyDown(Key key) => S.CapturedKeyDown(key);
 
     public static bool GetMouseButton(int button) => S.GetMouseButton((MouseButton)button);
     public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown((MouseButton)button);

@@ -266,6 +266,10 @@ public static class PlayerLog
         }
         return false;
     }
+
+    /// <summary>The log's last lines, for a failure message that shows what the game was doing.</summary>
+    public static string Tail(string path, int lines = 40) =>
+        string.Join("\n", Read(path).Split('\n').TakeLast(lines));
 }
 
 /// <summary>Pictures of a window while it runs, by ImageMagick's import.</summary>

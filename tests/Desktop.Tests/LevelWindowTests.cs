@@ -69,9 +69,9 @@ public class LevelWindowTests
             Press("grave");
         }
         while (!PlayerLog.WaitFor(log, "Console: > " + command, 5) && DateTime.UtcNow < until && !window.HasExited);
-        Assert.True(PlayerLog.WaitFor(log, $"Scene \"{Level}\" loaded", 90), "the level's scene did not load");
+        Assert.True(PlayerLog.WaitFor(log, $"Scene \"{Level}\" loaded", 90), "the level's scene did not load:\n" + PlayerLog.Tail(log));
 
-        Assert.True(PlayerLog.WaitFor(log, Vantor.UI.GameplayIntro.OpenedLogLine, 30), "the intro card did not open");
+        Assert.True(PlayerLog.WaitFor(log, Vantor.UI.GameplayIntro.OpenedLogLine, 30), "the intro card did not open:\n" + PlayerLog.Tail(log));
         pointer.WaitGameSeconds(0.5f);    // its play button grows in after the card
         WindowImport.Take(id, introPng);
         var intro = new Screenshot(introPng);
@@ -83,7 +83,7 @@ public class LevelWindowTests
         var tutorialUntil = DateTime.UtcNow.AddSeconds(40);
         while (!PlayerLog.WaitFor(log, Vantor.UI.GameplayUI.BuildModeLogLine, 2) && DateTime.UtcNow < tutorialUntil && !window.HasExited)
             pointer.Click(TutorialNext);
-        Assert.True(PlayerLog.Read(log).Contains(Vantor.UI.GameplayUI.BuildModeLogLine, StringComparison.Ordinal), "build mode did not open");
+        Assert.True(PlayerLog.Read(log).Contains(Vantor.UI.GameplayUI.BuildModeLogLine, StringComparison.Ordinal), "build mode did not open:\n" + PlayerLog.Tail(log));
         var result = window.WaitForExit(180);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 

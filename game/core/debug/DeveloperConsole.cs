@@ -74,7 +74,7 @@ public class DeveloperConsole : Component
 
     protected override void Update()
     {
-        if (RawInput.GetKeyDown(ToggleKey))
+        if (RawInput.CapturedKeyDown(ToggleKey))
         {
             SetOpen(!IsOpen);
             return;
@@ -84,10 +84,17 @@ public class DeveloperConsole : Component
         Refresh();
     }
 
+    protected override void OnDestroy()
+    {
+        if (IsOpen) RawInput.KeysCaptured = false;
+    }
+
     public void SetOpen(bool open)
     {
         if (Panel == null) return;
         Panel.SetActive(open);
+        // The typed line is the console's alone: Enter must not also confirm the menu under it.
+        RawInput.KeysCaptured = open;
         line.Clear();
         Refresh();
     }

@@ -20,6 +20,27 @@ public class RawInputTests : WorldTest
     }
 
     [Fact]
+    public void CapturedKeysReachOnlyTheTextFieldUntilItLetsGo()
+    {
+        RawInput.KeysCaptured = true;
+        RawInput.Feed.PressKey(Key.Enter);
+        RawInput.Feed.TypeText("go\r");
+        PlayerLoop.Step(1 / 60f);
+        Assert.False(RawInput.GetKeyDown(Key.Enter));
+        Assert.False(RawInput.GetKey(Key.Enter));
+        Assert.False(RawInput.AnyKey);
+        Assert.True(RawInput.CapturedKeyDown(Key.Enter));
+        Assert.Equal("go\r", RawInput.InputString);
+
+        RawInput.KeysCaptured = false;
+        RawInput.Feed.ReleaseKey(Key.Enter);
+        PlayerLoop.Step(1 / 60f);
+        RawInput.Feed.PressKey(Key.Enter);
+        PlayerLoop.Step(1 / 60f);
+        Assert.True(RawInput.GetKeyDown(Key.Enter));
+    }
+
+    [Fact]
     public void EveryComponentOfAFrameSeesTheSameInput()
     {
         var probe = new GameObject("probe").AddComponent<KeyProbe>();

@@ -160,4 +160,35 @@ public class ConsoleCommandTests : SaveTest
         Assert.Equal("", window.TypedLine);
         Assert.Contains($"new coin value is {before + 5}", window.LogText.Text);
     }
+
+    [Fact]
+    public void WhileTheConsoleIsOpenTheGameReadsNoKeys()
+    {
+        Application.IsDeveloperBuild = true;
+        World.Reset();
+        var window = DeveloperConsole.Create();
+        PlayerLoop.Step(1 / 60f);
+        Tap(Key.BackQuote);
+        Assert.True(window.IsOpen);
+
+        // The Enter that runs a typed line must not also press the menu's button under the console.
+        RawInput.Feed.PressKey(Key.Enter);
+        PlayerLoop.Step(1 / 60f);
+        Assert.False(RawInput.GetKeyDown(Key.Enter));
+        RawInput.Feed.ReleaseKey(Key.Enter);
+        Tap(Key.BackQuote);
+        Assert.False(window.IsOpen);
+
+        RawInput.Feed.PressKey(Key.Enter);
+        PlayerLoop.Step(1 / 60f);
+        Assert.True(RawInput.GetKeyDown(Key.Enter));
+    }
+
+    static void Tap(Key key)
+    {
+        RawInput.Feed.PressKey(key);
+        PlayerLoop.Step(1 / 60f);
+        RawInput.Feed.ReleaseKey(key);
+        PlayerLoop.Step(1 / 60f);
+    }
 }
