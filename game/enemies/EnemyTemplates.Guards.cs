@@ -58,6 +58,7 @@ public static partial class EnemyTemplates
         var sprites = Child(root, "Sprites", Vector3.Zero);
 
         var seeker = root.AddComponent<SeekerScript>();
+        seeker.EntityTags = DefeatableEnemy;
         seeker.useStateMachine = true;
         seeker.currentFacing = Facing.left;
         seeker.spriteParent = sprites.Transform;
@@ -93,6 +94,8 @@ public static partial class EnemyTemplates
         root.AddComponent<TapToInteractMechanic>();
         var sprites = Child(root, "Sprites", Vector3.Zero);
         var cairn = root.AddComponent<HauntCairnScript>();
+        // Only a blast or a crush breaks it, which the hero alone cannot bring: a defeat goal never waits on it.
+        cairn.EntityTags = EntityCategoryType.Enemy;
         cairn.useStateMachine = true;
         cairn.currentFacing = Facing.left;
         cairn.spriteParent = sprites.Transform;
@@ -149,6 +152,7 @@ public static partial class EnemyTemplates
         // The eye: the rays start here, and the cone and the figure hang from it.
         var sprites = Child(root, "Sprites", new Vector3(0f, LampEyeHeight, 0f));
         var lamp = root.AddComponent<HootlampScript>();
+        lamp.EntityTags = DefeatableEnemy;
         lamp.useStateMachine = true;
         lamp.currentFacing = Facing.left;
         lamp.spriteParent = sprites.Transform;

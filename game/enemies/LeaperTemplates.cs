@@ -153,6 +153,7 @@ public static class LeaperTemplates
         toy.collisionLayers = Layers.DefaultMask;
         toy.elementPassingMask = Layers.EnemyMask;
         toy.isFlamable = true;
+        toy.EntityTags = EnemyTemplates.DefeatableEnemy;
     }
 
     /// <summary>A one-piece skeleton for a toy on the behaviour machine, whose stun and its release go through the machine.</summary>

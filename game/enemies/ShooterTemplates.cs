@@ -180,6 +180,7 @@ public static class ShooterTemplates
         var sprites = Child(root, "Sprites", new Vector3(BomberWithoutEgg.X, 0f, 0f));
 
         var bomber = Toy<BomberScript>(root, sprites);
+        bomber.EntityTags = EnemyTemplates.DefeatableEnemy;
         bomber.gravityEnabled = false;
         bomber.isFlamable = true;
         bomber.fireSpeedUp = 1f;
@@ -211,6 +212,7 @@ public static class ShooterTemplates
         var sprites = Child(root, "Sprites", Vector3.Zero);
 
         var chimera = Toy<ChimeraScript>(root, sprites);
+        chimera.EntityTags = EnemyTemplates.DefeatableEnemy;
         chimera.UsingPlayerDetection = true;
         chimera.cooldownTimer = ChimeraCooldown;
         chimera.mySkeleton = EnemyFigures.AddFigure(sprites, EnemyFigures.Chimera(), ChimeraScript.NormalSkin, Vector3.Zero, 1f);

@@ -8,7 +8,6 @@ public static class ToysAwaited
 {
     public static readonly HashSet<string> Ids = new(StringComparer.Ordinal)
     {
-        "Grabber", "Bomber", "Chimera", "Seeker", "HauntCairn", "Hootlamp",
-        "Leapling", "Pengoon", "Seedling", "Dodger",
+        "Grabber",
     };
 }
