@@ -53,6 +53,7 @@ public static partial class EnemyTemplates
     static GameObject BuildSeeker()
     {
         var root = Body("Seeker", SeekerBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var move = Walker(root, SeekerPatrolSpeed, 0f);
         move.activatedSpeed = move.ogActivatedSpeed = SeekerChaseSpeed;
         var sprites = Child(root, "Sprites", Vector3.Zero);
@@ -91,6 +92,7 @@ public static partial class EnemyTemplates
     static GameObject BuildCairn()
     {
         var root = Body("HauntCairn", CairnBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         root.AddComponent<TapToInteractMechanic>();
         var sprites = Child(root, "Sprites", Vector3.Zero);
         var cairn = root.AddComponent<HauntCairnScript>();
@@ -148,6 +150,7 @@ public static partial class EnemyTemplates
     static GameObject BuildHootlamp()
     {
         var root = Body("Hootlamp", LampBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Free);
         root.AddComponent<TapToInteractMechanic>();
         // The eye: the rays start here, and the cone and the figure hang from it.
         var sprites = Child(root, "Sprites", new Vector3(0f, LampEyeHeight, 0f));

@@ -51,6 +51,7 @@ public static partial class EnemyTemplates
     static GameObject BuildRoly()
     {
         var root = Body("Roly", RolyBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         Walker(root, RolyWalkSpeed, 0f);
         var sprites = Child(root, "Sprites", Vector3.Zero);
         var roly = root.AddComponent<RolyScript>();
@@ -117,6 +118,7 @@ public static partial class EnemyTemplates
     static GameObject BuildPusher()
     {
         var root = Body("Pusher", PusherBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         Walker(root, PusherSpeed, 0f);
         var mover = root.GetComponent<CharacterController2D>();
         mover.MoveOthers = true;
@@ -158,6 +160,7 @@ public static partial class EnemyTemplates
     static GameObject BuildDecoy()
     {
         var root = Body("Decoy", DecoyBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var sprites = Child(root, "Sprites", Vector3.Zero);
         var decoy = root.AddComponent<DecoyScript>();
         decoy.currentFacing = Facing.left;

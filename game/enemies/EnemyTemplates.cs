@@ -76,6 +76,7 @@ public static partial class EnemyTemplates
     static GameObject BuildDovi(DoviType type, string name)
     {
         var root = Body("Dovi_" + name, DoviBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var move = Walker(root, WalkSpeed, ChargeSpeed);
         var sprites = Child(root, "Sprites", Vector3.Zero);
 
@@ -158,6 +159,7 @@ public static partial class EnemyTemplates
     static GameObject BuildMegaMini()
     {
         var root = Body("MegaMini", DoviBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var move = Walker(root, 0f, 0f);
         move.autoStart = false;
         var sprites = Child(root, "Sprites", Vector3.Zero);

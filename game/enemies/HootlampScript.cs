@@ -37,8 +37,9 @@ public class HootlampScript : EnemyScript
     public const string AlarmSound = "HOOTLAMP_ALARM";
     public const string AlarmIdleShow = "IdleShow", AlarmIdle = "Idle", AlarmActivate = "Activate", AlarmDeactivate = "Deactivate";
     const float FanStartBefore = 60f;             // degrees
-    static readonly Vector2 PlatformCentre = new(0.5f, 0.25f), PlatformReach = new(0.5f, 0.75f);
-    static readonly Vector2 StandingCentre = new(0.5f, 0.5f), StandingReach = new(0.5f, 0.5f);
+    // The placement rays start above the lamp's feet, in the middle of its cell.
+    static readonly Vector2 PlatformCentre = new(0f, 0.25f), PlatformReach = new(0.5f, 0.75f);
+    static readonly Vector2 StandingCentre = new(0f, 0.5f), StandingReach = new(0.5f, 0.5f);
     [NonSerializedCopy] readonly Collider2D[] screechHits = new Collider2D[32];
     Animator alarmAnimator;
 

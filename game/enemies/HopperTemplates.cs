@@ -33,6 +33,7 @@ public static class HopperTemplates
     static GameObject BuildFrog()
     {
         var root = EnemyTemplates.Body("Frog", FrogBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var move = root.AddComponent<MoveScript>();
         move.moveSpeed = move.ogMoveSpeed = new Vector2(1f, 0f);
         move.isConstantVelocity = true;
@@ -60,6 +61,7 @@ public static class HopperTemplates
     static GameObject BuildInflatableHero()
     {
         var root = EnemyTemplates.Body("InflatableHero", InflatableBox, Layers.TriggerableMechanicNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
         var toy = root.AddComponent<InflatableHeroScript>();
         toy.useStateMachine = true;

@@ -51,6 +51,7 @@ public static class LeaperTemplates
     static GameObject BuildLeapling()
     {
         var root = EnemyTemplates.Body("Leapling", LeaplingBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         EnemyTemplates.Walker(root, LeaplingWalk, 0f);
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
         var leapling = root.AddComponent<LeaplingScript>();
@@ -69,6 +70,7 @@ public static class LeaperTemplates
     static GameObject BuildPengoon()
     {
         var root = EnemyTemplates.Body("Pengoon", PengoonBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var move = EnemyTemplates.Walker(root, PengoonWalk, PengoonDashSpeed);
         move.flipOnDanger = true;
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
@@ -88,6 +90,7 @@ public static class LeaperTemplates
     static GameObject BuildSeedling()
     {
         var root = EnemyTemplates.Body("Seedling", SeedlingBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         EnemyTemplates.Walker(root, SeedlingWalk, SeedlingFlee);
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
         var seedling = root.AddComponent<SeedlingScript>();
@@ -116,6 +119,7 @@ public static class LeaperTemplates
     static GameObject BuildDodger()
     {
         var root = EnemyTemplates.Body("Dodger", DodgerBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var move = EnemyTemplates.Walker(root, DodgerWalk, 0f);
         move.patrolRange = DodgerPatrolRange;
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);

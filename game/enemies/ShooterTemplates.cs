@@ -67,6 +67,7 @@ public static class ShooterTemplates
     static GameObject BuildHoverHearth()
     {
         var root = Body("HoverHearth", HearthBox);
+        PlacementRules.Add(root, ToyFooting.Free);
         var move = root.AddComponent<MoveScript>();
         move.activatedSpeed = move.ogActivatedSpeed = new Vector2(HearthChaseSpeed, 0f);
         root.AddComponent<TapToInteractMechanic>();
@@ -103,6 +104,7 @@ public static class ShooterTemplates
     static GameObject BuildSwordFisher()
     {
         var root = Body("SwordFisher", FisherBox);
+        PlacementRules.Add(root, ToyFooting.Ground);
         root.AddComponent<MoveScript>();
         root.AddComponent<TapToInteractMechanic>();
         var sprites = Child(root, "Sprites", Vector3.Zero);
@@ -132,6 +134,7 @@ public static class ShooterTemplates
     {
         bool ice = element == ElementTypes.Ice;
         var root = Body(ice ? "Doot_Ice" : "Doot", DootBox);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var move = root.AddComponent<MoveScript>();
         move.autoStart = false;
         root.AddComponent<TapToInteractMechanic>();
@@ -169,6 +172,7 @@ public static class ShooterTemplates
     {
         var root = Body("Bomber", new Vector2(BomberWithoutEgg.Z, BomberWithoutEgg.W));
         root.GetComponent<BoxCollider2D>().Offset = new Vector2(BomberWithoutEgg.X, BomberWithoutEgg.Y);
+        PlacementRules.Add(root, ToyFooting.Free);
         var move = root.AddComponent<MoveScript>();
         move.moveSpeed = move.ogMoveSpeed = new Vector2(BomberSpeed, 0f);
         move.isConstantVelocity = true;
@@ -208,6 +212,7 @@ public static class ShooterTemplates
     static GameObject BuildChimera()
     {
         var root = Body("Chimera", ChimeraBox);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var move = EnemyTemplates.Walker(root, ChimeraWalk, 0f);
         var sprites = Child(root, "Sprites", Vector3.Zero);
 

@@ -68,26 +68,10 @@ public static class PlainWalker
     }
 
     /// <summary>
-    /// Gives a walker the placement rule of a ground toy: its feet within reach of a flat surface below
-    /// (the mask's layers), its body clear of them. The plain template has none, so build mode takes it anywhere.
+    /// Gives a walker the placement rule of a ground toy, standing on the mask's layers. The plain
+    /// template has none, so build mode takes it anywhere.
     /// </summary>
-    public static CheckNeighbor AddPlacementRule(GameObject walker, int surfaces)
-    {
-        var rule = walker.AddComponent<CheckNeighbor>();
-        rule.CheckDirection = new Vector2(0f, -1f);
-        rule.offset = new Vector2(0f, 0.1f);
-        rule.smallerDist = 0.05f;
-        rule.maxDistance = 0.6f;
-        rule.toCheck = surfaces;
-        rule.castShape = true;
-        var shape = new GameObject("Placement Shape") { Layer = Layers.EnemyNumber };
-        shape.Transform.SetParent(walker.Transform, false);
-        rule.colliderToCast = shape.AddComponent<BoxCollider2D>();
-        rule.colliderToCast.Size = new Vector2(Size, Size);
-        rule.colliderToCast.Offset = new Vector2(0f, Size / 2f);
-        rule.colliderToCast.Enabled = false;
-        return rule;
-    }
+    public static CheckNeighbor AddPlacementRule(GameObject walker, int surfaces) => PlacementRules.Add(walker, ToyFooting.Ground, surfaces);
 
     /// <summary>The body with a darker belly and the eye near the left edge.</summary>
     static Sprite Picture()

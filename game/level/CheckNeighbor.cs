@@ -43,6 +43,7 @@ public class CheckNeighbor : MechanicCheck
 
     static readonly RaycastHit2D[] shapeContacts = new RaycastHit2D[MaxShapeContacts];
     bool prepared;
+    bool[] enabledBeforeProbe = Array.Empty<bool>();
 
     protected override void Start()
     {
@@ -56,6 +57,7 @@ public class CheckNeighbor : MechanicCheck
         prepared = true;
         if (colliderToIgnore == null || colliderToIgnore.Length == 0)
             colliderToIgnore = GetComponentsInChildren<Collider2D>(true).Where(c => c != colliderToCast).ToArray();
+        enabledBeforeProbe = new bool[colliderToIgnore.Length];
         if (!myMechanic) myMechanic = GetComponentInParent<IMechanic>();
         if (!myEntity) myEntity = GetComponentInParent<EntityScript>();
     }
@@ -63,7 +65,7 @@ public class CheckNeighbor : MechanicCheck
     public override bool MechanicIsValid()
     {
         if (!prepared) Prepare();
-        ToggleCollidersToIgnore(false);
+        SwitchOwnCollidersOff();
         if (myEntity) myEntity.AdjustPlacementRaycasts();
         if (!myMechanic) myMechanic = GetComponentInParent<IMechanic>();
 
@@ -80,7 +82,7 @@ public class CheckNeighbor : MechanicCheck
             };
             if (valid && castShape) valid = ShapeIsClear();
         }
-        ToggleCollidersToIgnore(true);
+        RestoreOwnColliders();
         if (p.X < 0f || p.Y < 0f) valid = false;
         if (valid && !CanPlaceOnLedge && OverLedge()) valid = false;
         IsThisValid = valid;
@@ -165,7 +167,30 @@ public class CheckNeighbor : MechanicCheck
         return !(Physics2D.Raycast(centre, LedgeLeft, length, LedgeMask) && Physics2D.Raycast(centre, LedgeRight, length, LedgeMask));
     }
 
-    /// <summary>Switches the toy's own colliders on or off around a probe.</summary>
+    /// <summary>
+    /// The toy's own colliders are off during a probe and afterwards as they were: one the toy keeps off
+    /// in build mode (a play-only zone) stays off.
+    /// </summary>
+    void SwitchOwnCollidersOff()
+    {
+        if (colliderToIgnore == null) return;
+        if (enabledBeforeProbe.Length != colliderToIgnore.Length) enabledBeforeProbe = new bool[colliderToIgnore.Length];
+        for (int i = 0; i < colliderToIgnore.Length; i++)
+        {
+            var c = colliderToIgnore[i];
+            enabledBeforeProbe[i] = c && c.Enabled;
+            if (c) c.Enabled = false;
+        }
+    }
+
+    void RestoreOwnColliders()
+    {
+        if (colliderToIgnore == null) return;
+        for (int i = 0; i < colliderToIgnore.Length; i++)
+            if (colliderToIgnore[i]) colliderToIgnore[i].Enabled = enabledBeforeProbe[i];
+    }
+
+    /// <summary>Switches every one of the toy's own colliders on or off (play start switches them all on).</summary>
     public void ToggleCollidersToIgnore(bool toEnabled)
     {
         if (colliderToIgnore == null) return;

@@ -21,6 +21,7 @@ public static partial class TerrainToys
     static GameObject BuildWallBumper()
     {
         var root = Root("WallBumper", DetectorLayer, Tags.Mechanic, new Vector2(BumperWidth, BumperHeight), new Vector2(0f, BumperHeight / 2f), true);
+        PlacementRules.Add(root, ToyFooting.Wall);
         var slide = SolidChild(root.Transform, "WallSlide", new Vector2(0f, BumperHeight / 2f), new Vector2(BumperWidth, BumperHeight));
         var sprites = Child(root.Transform, "Sprites", Vector2.Zero);
         var bumper = root.AddComponent<WallBumperScript>();
@@ -42,6 +43,7 @@ public static partial class TerrainToys
     static GameObject BuildConveyor()
     {
         var root = Root("Conveyor", Layers.DefaultNumber, Tags.Mechanic, ConveyorSize, new Vector2(0f, ConveyorSize.Y / 2f), false);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var sprites = Child(root.Transform, "Sprites", new Vector2(0f, ConveyorSize.Y / 2f));
         Picture(sprites.Transform, "Belt", Vector2.Zero, TerrainToyPictures.Belt(), ConveyorSize);
         root.AddComponent<ApplyForceScript>().force = ConveyorForce;

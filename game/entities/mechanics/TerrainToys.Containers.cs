@@ -34,6 +34,7 @@ public static partial class TerrainToys
         float size = ContainerSize(type);
         var centre = new Vector2(0f, size / 2f);
         var root = Root(ContainerId(type), Layers.EnemyNumber, Tags.Mechanic, new Vector2(size, size), centre, false);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var mover = root.AddComponent<CharacterController2D>();
         mover.platformMask = Layers.DefaultMask;
         mover.oneWayPlatformMask = Layers.OneWayPlatformMask;

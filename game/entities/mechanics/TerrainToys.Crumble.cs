@@ -30,6 +30,7 @@ public static partial class TerrainToys
     {
         float width = basic ? BlockSize : 2f * BlockSize;
         var root = Root(name, DetectorLayer, Tags.Mechanic, new Vector2(width, BlockSize), new Vector2(0f, BlockSize / 2f), true);
+        PlacementRules.Add(root, ToyFooting.Free);
         var platform = root.AddComponent<CrumbleTerrainScript>();
         platform.isBasicCrumble = basic;
         platform.standTimer = StandTime;

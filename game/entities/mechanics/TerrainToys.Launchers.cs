@@ -83,6 +83,7 @@ public static partial class TerrainToys
     static GameObject BuildHoop()
     {
         var root = Root("Hoop", DetectorLayer, Tags.Mechanic, new Vector2(HoopWidth, 1.5f), Vector2.Zero, true);
+        PlacementRules.Add(root, ToyFooting.Free);
         var (sprites, _) = Pictured(root.Transform, Vector2.Zero, TerrainToyPictures.Hoop(), new Vector2(HoopWidth, 1.5f));
         var hoop = root.AddComponent<HoopScript>();
         hoop.spriteParent = sprites.Transform;
@@ -119,6 +120,7 @@ public static partial class TerrainToys
     {
         var centre = new Vector2(0f, PadSize.Y / 2f);
         var root = Root("BouncePad", DetectorLayer, Tags.Mechanic, new Vector2(PadSize.X, PadSize.Y + 0.3f), new Vector2(0f, (PadSize.Y + 0.3f) / 2f), true);
+        PlacementRules.Add(root, ToyFooting.Ground);
         SolidChild(root.Transform, "Body", centre, new Vector2(PadSize.X, PadSize.Y - 0.1f));
         var (sprites, _) = Pictured(root.Transform, Vector2.Zero, TerrainToyPictures.Pad(), PadSize);
         var pad = root.AddComponent<BouncyScript>();
@@ -296,6 +298,7 @@ public static partial class TerrainToys
     {
         var centre = new Vector2(0f, CubeSize / 2f);
         var root = Root("Cube", Layers.EnemyNumber, Tags.Mechanic, new Vector2(CubeSize, CubeSize), centre, false);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var mover = root.AddComponent<CharacterController2D>();
         mover.platformMask = Layers.DefaultMask;
         mover.oneWayPlatformMask = Layers.OneWayPlatformMask;
@@ -321,6 +324,7 @@ public static partial class TerrainToys
     static GameObject BuildIceBlock()
     {
         var root = Root("IceBlock", Layers.EnemyNumber, Tags.Mechanic, new Vector2(IceSize, IceSize), Vector2.Zero, true);
+        PlacementRules.Add(root, ToyFooting.Free);
         var mover = root.AddComponent<CharacterController2D>();
         mover.platformMask = Layers.DefaultMask;
         mover.oneWayPlatformMask = Layers.OneWayPlatformMask;
@@ -373,6 +377,7 @@ public static partial class TerrainToys
     {
         const float pivotHeight = 0.8f, half = SeesawLength / 2f;
         var root = new GameObject("Seesaw") { Layer = Layers.DefaultNumber, Tag = Tags.Mechanic };
+        PlacementRules.Add(root, ToyFooting.Ground, new Vector2(SeesawLength, 1f), new Vector2(0f, 0.5f));
         var baseShape = root.AddComponent<PolygonCollider2D>();
         float drop = MathF.Tan(SeesawTilt * MathF.PI / 180f) * half;
         var leftDown = new[] { new Vector2(-0.4f, 0f), new Vector2(0.4f, 0f), new Vector2(0f, pivotHeight) };
@@ -423,6 +428,7 @@ public static partial class TerrainToys
     static GameObject BuildHinge()
     {
         var root = Root("Hinge", DetectorLayer, Tags.Mechanic, new Vector2(HingeLength, 0.5f), new Vector2(HingeLength / 2f - 0.5f, 0.25f), true);
+        PlacementRules.Add(root, ToyFooting.Wall);
         var sprites = Child(root.Transform, "Sprites", Vector2.Zero);
         var pivot = Child(sprites.Transform, "Hinge", new Vector2(0f, 0.25f));
         Picture(pivot.Transform, "Paddle", new Vector2(HingeLength * 0.4f, 0f), TerrainToyPictures.Flipper(), new Vector2(HingeLength, 0.5f), PictureOrder,

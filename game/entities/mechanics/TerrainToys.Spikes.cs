@@ -25,6 +25,7 @@ public static partial class TerrainToys
     static GameObject BuildSpikeStrip(string name, bool retractable)
     {
         var root = Root(name, Layers.EnvironmentNumber, Tags.Mechanic, new Vector2(SpikeStripUnits, SpikeHeight), new Vector2(0f, SpikeHeight / 2f), true);
+        PlacementRules.Add(root, ToyFooting.Ground);
         var spike = root.AddComponent<SpikeTerrain>();
         var sprites = Child(root.Transform, "Sprites", Vector2.Zero);
         spike.spriteParent = sprites.Transform;

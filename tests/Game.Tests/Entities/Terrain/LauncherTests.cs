@@ -158,8 +158,9 @@ public class LauncherTests : TerrainTest
     public void ATapTurnsTheHingeAwayFromTheWallAtItsEnd(Facing facing, float leftTouches, float rightTouches, Facing expected)
     {
         var hinge = Hinge(facing);
-        var rule = hinge.GameObject.AddComponent<CheckNeighbor>();
-        rule.myType = CheckNeighbor.CheckType.AtEnds;
+        // The hinge's own placement rule: it stands against a wall.
+        var rule = hinge.GetComponent<CheckNeighbor>();
+        Assert.Equal(CheckNeighbor.CheckType.AtEnds, rule.myType);
         Steps(1);
         EnterBuildMode();
         rule.atEndsVector = new Vector2(leftTouches, rightTouches);
@@ -172,6 +173,7 @@ public class LauncherTests : TerrainTest
     public void WithoutAnEndRuleATapSimplyTurnsTheHingeAndInPlayNothing()
     {
         var hinge = Hinge(Facing.right);
+        EngineObject.DestroyImmediate(hinge.GetComponent<CheckNeighbor>());
         Steps(1);
         EnterBuildMode();
         hinge._MechanicInteraction.OnTapInteraction();
