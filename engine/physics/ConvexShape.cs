@@ -15,6 +15,8 @@ internal sealed class ConvexShape
     internal Vector2 Min, Max;
     internal Collider2D Owner;
     internal int ProxyId = -1;
+    // The layer whose broadphase tree holds the proxy.
+    internal int ProxyLayer;
     // Place in the cell index of tile-grid shapes (they stay out of the tree).
     internal bool InCellIndex;
     internal Vector2Int CellMin, CellMax;

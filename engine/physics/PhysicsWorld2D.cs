@@ -32,10 +32,12 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     /// <summary>Reach in world units given to rays and casts without an end; levels are far smaller.</summary>
     internal const float UnboundedReach = 100_000f;
 
-    readonly DynamicTree<ConvexShape> tree = new();
-    // Tile-grid shapes live here instead of in the tree: terrain is many small shapes that do not move.
+    // One broadphase tree per layer: a query walks only the trees of the layers it asks for, so a ground
+    // ray never visits the walkers' bodies and triggers.
+    readonly DynamicTree<ConvexShape>[] trees = new DynamicTree<ConvexShape>[32];
+    // Tile-grid shapes live here instead of in the trees: terrain is many small shapes that do not move.
     readonly CellIndex cellIndex = new();
-    // Colliders in the tree per layer: a query whose layers none of them is on need not walk the tree.
+    // Colliders in the trees per layer: a query whose layers none of them is on need not walk a tree.
     readonly int[] treeColliders = new int[32];
     int treeLayers;
     readonly List<Collider2D> colliders = new();
@@ -113,13 +115,14 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         triggers.ColliderRemoved(c);
     }
 
-    /// <summary>The collider's object moved to another layer.</summary>
+    /// <summary>The collider's object moved to another layer: its proxies move to that layer's tree.</summary>
     internal void LayerChanged(Collider2D c)
     {
         if (c.registryIndex < 0) return;
         CountInTree(c, -1);
         c.registeredLayer = c.Layer;
         CountInTree(c, +1);
+        if (c is not TileGridCollider2D) UpdateProxies(c);
     }
 
     void CountInTree(Collider2D c, int change)
@@ -171,12 +174,15 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
                 continue;
             }
             var box = new AABB(new TreeVector(s.Min.X, s.Min.Y), new TreeVector(s.Max.X, s.Max.Y));
+            if (s.ProxyId >= 0 && s.ProxyLayer != c.registeredLayer) RemoveProxy(s);
             if (s.ProxyId < 0)
             {
+                var tree = trees[c.registeredLayer] ??= new DynamicTree<ConvexShape>();
                 s.ProxyId = tree.AddProxy(ref box);
+                s.ProxyLayer = c.registeredLayer;
                 tree.SetUserData(s.ProxyId, s);
             }
-            else tree.MoveProxy(s.ProxyId, ref box, default);
+            else trees[s.ProxyLayer].MoveProxy(s.ProxyId, ref box, default);
         }
     }
 
@@ -184,7 +190,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     {
         cellIndex.Remove(s);
         if (s.ProxyId < 0) return;
-        tree.RemoveProxy(s.ProxyId);
+        trees[s.ProxyLayer].RemoveProxy(s.ProxyId);
         s.ProxyId = -1;
     }
 
@@ -193,9 +199,12 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     static bool Accepts(Collider2D c, int mask, bool useTriggers, Collider2D self) =>
         c != (object)self && (mask & (1 << c.GameObject.Layer)) != 0 && (useTriggers || !c.IsTrigger);
 
+    // The tree the query under way walks.
+    DynamicTree<ConvexShape> walked;
+
     bool Gather(int proxyId)
     {
-        candidates.Add(tree.GetUserData(proxyId));
+        candidates.Add(walked.GetUserData(proxyId));
         return true;
     }
 
@@ -203,10 +212,15 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     void GatherBox(Vector2 min, Vector2 max, int mask = Physics2D.AllLayers)
     {
         candidates.Clear();
-        if ((mask & treeLayers) != 0)
+        int layers = mask & treeLayers;
+        if (layers != 0)
         {
             var box = new AABB(new TreeVector(min.X, min.Y), new TreeVector(max.X, max.Y));
-            tree.Query(gatherCallback, ref box);
+            for (; layers != 0; layers &= layers - 1)
+            {
+                walked = trees[BitOperations.TrailingZeroCount(layers)];
+                walked.Query(gatherCallback, ref box);
+            }
         }
         cellIndex.Gather(min, max, candidates);
     }
@@ -306,7 +320,13 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             Point2 = new TreeVector(end.X, end.Y),
             MaxFraction = 1f,
         };
-        if ((mask & treeLayers) != 0) tree.RayCast(rayCallback, ref input);
+        for (int layers = mask & treeLayers; layers != 0; layers &= layers - 1)
+        {
+            // A tree walked later starts with the ray clipped at the nearest hit so far.
+            if (rayNearestOnly && nearest.Collider is not null) input.MaxFraction = MathF.Max(nearest.Distance / rayReach, float.Epsilon);
+            walked = trees[BitOperations.TrailingZeroCount(layers)];
+            walked.RayCast(rayCallback, ref input);
+        }
         if (!cellIndex.IsEmpty)
         {
             candidates.Clear();
@@ -325,7 +345,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     float RayProxy(ref RayCastInput input, int proxyId)
     {
         float limit = rayNearestOnly ? input.MaxFraction * rayReach : rayReach;
-        if (!RayShape(tree.GetUserData(proxyId), limit) || !rayNearestOnly) return input.MaxFraction;
+        if (!RayShape(walked.GetUserData(proxyId), limit) || !rayNearestOnly) return input.MaxFraction;
         // Clipping the ray to the nearest hit lets the tree skip everything farther away.
         return MathF.Max(nearest.Distance / rayReach, float.Epsilon);
     }

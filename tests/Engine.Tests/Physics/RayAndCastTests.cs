@@ -116,6 +116,8 @@ public class RayAndCastTests : PhysicsTest
     [InlineData(8, 1 << 9, "b")]
     [InlineData(Physics2D.IgnoreRaycastLayerNumber, Physics2D.DefaultRaycastLayers, "b")]
     [InlineData(Physics2D.IgnoreRaycastLayerNumber, Physics2D.AllLayers, "a")]
+    [InlineData(10, Physics2D.AllLayers, "a")]          // the nearer hit lies on a layer asked after the farther one's
+    [InlineData(10, (1 << 9) | (1 << 10), "a")]
     public void LayerMasksChooseWhatARaySees(int layerOfA, int mask, string expected)
     {
         Box(3, 0, 1, 1, layer: layerOfA, name: "a");
