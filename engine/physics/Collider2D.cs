@@ -21,6 +21,8 @@ public abstract class Collider2D : Component
     internal bool queuedForSync;
     internal int registryIndex = -1;
     internal int registeredLayer;
+    // The trigger pass's mark of the trigger this collider was last tested against.
+    internal int pairStamp;
 
     /// <summary>Shift of the shape's centre from the object's origin, in the object's local units.</summary>
     public Vector2 Offset

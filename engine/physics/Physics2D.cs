@@ -48,6 +48,13 @@ public static class Physics2D
     public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         PhysicsWorld2D.Current.RaycastNonAlloc(origin, direction, results, distance, layerMask);
 
+    /// <summary>
+    /// Parallel rays from origin, origin + step, origin + 2 step …, one per result slot: each slot gets what
+    /// <see cref="Raycast"/> gives for its ray, the broadphase asked once for the whole fan.
+    /// </summary>
+    public static void RaycastFan(Vector2 origin, Vector2 step, Vector2 direction, float distance, int layerMask, Span<RaycastHit2D> results) =>
+        PhysicsWorld2D.Current.RaycastFan(origin, step, direction, distance, layerMask, results);
+
     /// <summary>Sweeps a box (centred on origin, turned by angle) along the direction.</summary>
     public static RaycastHit2D BoxCast(Vector2 origin, Vector2 size, float angle, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         PhysicsWorld2D.Current.BoxCast(origin, size, angle, direction, distance, layerMask);

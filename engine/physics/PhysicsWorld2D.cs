@@ -212,17 +212,21 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     void GatherBox(Vector2 min, Vector2 max, int mask = Physics2D.AllLayers)
     {
         candidates.Clear();
-        int layers = mask & treeLayers;
-        if (layers != 0)
-        {
-            var box = new AABB(new TreeVector(min.X, min.Y), new TreeVector(max.X, max.Y));
-            for (; layers != 0; layers &= layers - 1)
-            {
-                walked = trees[BitOperations.TrailingZeroCount(layers)];
-                walked.Query(gatherCallback, ref box);
-            }
-        }
+        GatherTrees(min, max, mask);
         cellIndex.Gather(min, max, candidates);
+    }
+
+    /// <summary>Adds to the candidates the tree shapes whose boxes touch the box, on the layers of the mask.</summary>
+    void GatherTrees(Vector2 min, Vector2 max, int mask)
+    {
+        int layers = mask & treeLayers;
+        if (layers == 0) return;
+        var box = new AABB(new TreeVector(min.X, min.Y), new TreeVector(max.X, max.Y));
+        for (; layers != 0; layers &= layers - 1)
+        {
+            walked = trees[BitOperations.TrailingZeroCount(layers)];
+            walked.Query(gatherCallback, ref box);
+        }
     }
 
     static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
@@ -327,19 +331,77 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             walked = trees[BitOperations.TrailingZeroCount(layers)];
             walked.RayCast(rayCallback, ref input);
         }
-        if (!cellIndex.IsEmpty)
-        {
-            candidates.Clear();
-            cellIndex.GatherAlongRay(origin, rayDirection, reach, candidates);
-            foreach (var shape in candidates)
-                RayShape(shape, rayNearestOnly && nearest.Collider is not null ? nearest.Distance : rayReach);
-        }
-        if (grazed.Count >= 2) RayAlongSharedFace();
+        FinishRay();
         if (nearestOnly)
         {
             if (nearest.Collider is not null) hits.Add(nearest);
         }
         else SortAndKeepNearestPerCollider();
+    }
+
+    /// <summary>The ray under way, its tree shapes tested: the tile-grid shapes along it, then the faces it runs along.</summary>
+    void FinishRay()
+    {
+        if (!cellIndex.IsEmpty)
+        {
+            candidates.Clear();
+            cellIndex.GatherAlongRay(rayOrigin, rayDirection, rayReach, candidates);
+            foreach (var shape in candidates)
+                RayShape(shape, rayNearestOnly && nearest.Collider is not null ? nearest.Distance : rayReach);
+        }
+        if (grazed.Count >= 2) RayAlongSharedFace();
+    }
+
+    // Tree shapes a fan of rays may reach, gathered once for all its rays.
+    readonly List<ConvexShape> fanShapes = new();
+
+    /// <summary>Nearest hits of parallel rays, each as <see cref="Raycast"/> finds it, from one gather of the tree shapes.</summary>
+    internal void RaycastFan(Vector2 first, Vector2 step, Vector2 direction, float distance, int mask, Span<RaycastHit2D> results)
+    {
+        int n = results.Length;
+        float reach = Reach(distance);
+        float length = direction.Length();
+        if (!IsFinite(first) || !IsFinite(step) || !IsFinite(direction) || length == 0 || reach == 0)
+        {
+            for (int i = 0; i < n; i++) results[i] = Raycast(first + i * step, direction, distance, mask);
+            return;
+        }
+        QueryCount++;
+        Sync();
+        var dir = direction / length;
+        // Every ray's segment lies in this box, so no shape the tree would give a ray is left out.
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < n; i++)
+        {
+            var origin = first + i * step;
+            var end = origin + dir * reach;
+            min = Vector2.Min(min, Vector2.Min(origin, end));
+            max = Vector2.Max(max, Vector2.Max(origin, end));
+        }
+        candidates.Clear();
+        GatherTrees(min, max, mask);
+        fanShapes.Clear();
+        fanShapes.AddRange(candidates);
+
+        rayDirection = dir;
+        rayReach = reach;
+        rayMask = mask;
+        rayTriggers = QueriesHitTriggers;
+        rayNearestOnly = true;
+        for (int i = 0; i < n; i++)
+        {
+            rayOrigin = first + i * step;
+            nearest = default;
+            grazed.Clear();
+            foreach (var shape in fanShapes)
+            {
+                // As the tree clips a ray at the nearest hit so far.
+                float limit = nearest.Collider is not null ? MathF.Max(nearest.Distance / rayReach, float.Epsilon) * rayReach : rayReach;
+                RayShape(shape, limit);
+            }
+            FinishRay();
+            results[i] = nearest;
+        }
     }
 
     float RayProxy(ref RayCastInput input, int proxyId)

@@ -14,8 +14,7 @@ internal sealed class TriggerContacts
     List<Pair> next = new();
     HashSet<(long, long)> activeKeys = new();
     HashSet<(long, long)> previousKeys = new();
-    readonly HashSet<(long, long)> tested = new();
-    readonly Stack<List<Component>> receiverLists = new();
+    int stamp;
     Pair[] delivery = new Pair[16];
     Pair[] exitBuffer = new Pair[16];
 
@@ -74,23 +73,26 @@ internal sealed class TriggerContacts
     void FindPairs()
     {
         next.Clear();
-        tested.Clear();
         var colliders = world.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var trigger = colliders[i];
             if (!trigger.IsTrigger) continue;
+            // Each collider is tested once against this trigger, however many shapes meet.
+            stamp++;
             for (int s = 0; s < trigger.shapeCount; s++)
             {
                 var shape = trigger.shapes[s];
                 if (shape.IsEmpty) continue;
-                foreach (var other in world.Nearby(shape))
+                var nearby = world.Nearby(shape);
+                for (int n = 0; n < nearby.Count; n++)
                 {
-                    var c = other.Owner;
-                    if (c == (object)trigger || c.GameObject == trigger.GameObject) continue;
-                    var pair = new Pair(trigger, c);
-                    if (!tested.Add(pair.Key)) continue;
-                    if (world.CollidersOverlap(trigger, c)) next.Add(pair);
+                    var c = nearby[n].Owner;
+                    if (c == (object)trigger || c.GameObject == trigger.GameObject || c.pairStamp == stamp) continue;
+                    // Two triggers that overlap find each other; the one earlier in the registry takes the pair.
+                    if (c.IsTrigger && c.registryIndex < i) continue;
+                    c.pairStamp = stamp;
+                    if (world.CollidersOverlap(trigger, c)) next.Add(new Pair(trigger, c));
                 }
             }
         }
@@ -123,14 +125,16 @@ internal sealed class TriggerContacts
         Notify(p.B, p.A, kind);
     }
 
-    /// <summary>Calls every component of the collider's object that listens, even disabled ones.</summary>
+    /// <summary>
+    /// Calls every component of the collider's object that listens, even disabled ones, as the object's
+    /// components stood when the call began: one that arrives during a callback is not called this time.
+    /// </summary>
     void Notify(Collider2D receiver, Collider2D other, Kind kind)
     {
         var go = receiver.GameObject;
         if (go is null || go.destroyed) return;
-        var list = receiverLists.Count > 0 ? receiverLists.Pop() : new List<Component>();
-        list.Clear();
-        list.AddRange(go.components);
+        var listeners = TriggerListeners.Of(go);
+        var list = kind switch { Kind.Enter => listeners.Enter, Kind.Stay => listeners.Stay, _ => listeners.Exit };
         foreach (var component in list)
         {
             if (component.destroyed) continue;
@@ -138,9 +142,9 @@ internal sealed class TriggerContacts
             {
                 switch (kind)
                 {
-                    case Kind.Enter when component is ITriggerEnter2D enter: enter.OnTriggerEnter2D(other); break;
-                    case Kind.Stay when component is ITriggerStay2D stay: stay.OnTriggerStay2D(other); break;
-                    case Kind.Exit when component is ITriggerExit2D exit: exit.OnTriggerExit2D(other); break;
+                    case Kind.Enter: ((ITriggerEnter2D)component).OnTriggerEnter2D(other); break;
+                    case Kind.Stay: ((ITriggerStay2D)component).OnTriggerStay2D(other); break;
+                    default: ((ITriggerExit2D)component).OnTriggerExit2D(other); break;
                 }
             }
             catch (Exception e)
@@ -148,7 +152,44 @@ internal sealed class TriggerContacts
                 Log.Exception(e, $"{component.GetType().Name}.OnTrigger{kind}2D on {go.Name}");
             }
         }
-        list.Clear();
-        receiverLists.Push(list);
+    }
+}
+
+/// <summary>
+/// An object's components that listen to trigger enter, stay and exit, in component order, read again
+/// only after a component arrived or went; the arrays are never changed once made, so a callback that
+/// adds or removes components cannot disturb a pass over them.
+/// </summary>
+internal sealed class TriggerListeners
+{
+    int version = -1;
+    internal Component[] Enter = Array.Empty<Component>(), Stay = Array.Empty<Component>(), Exit = Array.Empty<Component>();
+
+    internal static TriggerListeners Of(GameObject go)
+    {
+        var listeners = go.triggerListeners ??= new TriggerListeners();
+        if (listeners.version != go.componentsVersion) listeners.Read(go);
+        return listeners;
+    }
+
+    void Read(GameObject go)
+    {
+        version = go.componentsVersion;
+        Enter = Pick<ITriggerEnter2D>(go.components);
+        Stay = Pick<ITriggerStay2D>(go.components);
+        Exit = Pick<ITriggerExit2D>(go.components);
+    }
+
+    static Component[] Pick<T>(List<Component> components)
+    {
+        int count = 0;
+        foreach (var c in components)
+            if (c is T) count++;
+        if (count == 0) return Array.Empty<Component>();
+        var picked = new Component[count];
+        count = 0;
+        foreach (var c in components)
+            if (c is T) picked[count++] = c;
+        return picked;
     }
 }

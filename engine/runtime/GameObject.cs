@@ -7,6 +7,10 @@ public sealed class GameObject : EngineObject
     int layer;
     bool activeSelf = true;
     internal readonly List<Component> components = new();
+    // Bumped whenever a component arrives or goes, so what is cached from the list knows to rebuild.
+    internal int componentsVersion;
+    // The components that listen to trigger contacts, as the trigger pass last read them.
+    internal Physics.TriggerListeners triggerListeners;
     internal Scene scene;
     internal bool inPrefabStorage;
 
@@ -89,6 +93,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
         World.Current.RegisterComponent(c);
         if (ActiveInHierarchy) Lifecycle.ComponentArrived(c);
     }

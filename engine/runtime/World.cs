@@ -211,6 +211,7 @@ public sealed class World
         if (c.awoken) Lifecycle.Guard(c, "OnDestroy", static x => x.OnDestroy());
         c.destroyed = true;
         c.GameObject.components.Remove(c);
+        c.GameObject.componentsVersion++;
         behavioursDirty = true;
     }
 

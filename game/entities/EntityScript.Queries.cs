@@ -55,7 +55,7 @@ public partial class EntityScript
         const float MaxRestingSpeed = 0.01f, GroundReach = 0.15f;
         if (myVelocity.Y >= MaxRestingSpeed || !myCollider) return false;
         EnsureFan(ref groundFanHits);
-        FillSideFan(groundFanHits, Facing.down, GroundReach, IsGroundedMask, 0f, mayBeEmpty: false);
+        FillSideFan(groundFanHits, Facing.down, GroundReach, IsGroundedMask, 0f);
         return AnySideHit(groundFanHits);
     }
 
@@ -156,7 +156,7 @@ public partial class EntityScript
     }
 
     /// <summary>Casts the side fan into the slots; a ray whose nearest hit is the entity's own leaves its slot empty.</summary>
-    void FillSideFan(RaycastHit2D[] slots, Facing side, float rayLength, int mask, float downYAdjust, bool mayBeEmpty = true)
+    void FillSideFan(RaycastHit2D[] slots, Facing side, float rayLength, int mask, float downYAdjust)
     {
         var bounds = myCollider.Bounds;
         var c = bounds.Center;
@@ -189,26 +189,14 @@ public partial class EntityScript
                 direction = -Vector2.UnitY;
                 break;
         }
-        if (mayBeEmpty && !AnyForeignColliderAlong(first, first + (n - 1) * step, direction * rayLength, mask))
-        {
-            // Nothing but the entity's own colliders lies where the rays go: every slot stays empty.
-            Array.Clear(slots);
-            return;
-        }
+        Physics2D.RaycastFan(first, step, direction, rayLength, mask, slots);
         for (int i = 0; i < n; i++)
-        {
-            var hit = Physics2D.Raycast(first + i * step, direction, rayLength, mask);
-            slots[i] = hit && myColliders.Contains(hit.Collider) ? default : hit;
-        }
+            if (slots[i] && myColliders.Contains(slots[i].Collider)) slots[i] = default;
     }
 
-    // Side fans mostly meet nothing: one box query over the fan's reach stands in for its rays.
+    // Sideways moves mostly meet nothing: one box query over the rays' reach stands in for the rays.
     const float RayBoxPadding = 0.01f;  // world units around the rays' reach, so a ray's grazing hit is never missed
     static readonly Collider2D[] rayBoxHits = new Collider2D[8];
-
-    /// <summary>Whether a collider not the entity's own may lie on the rays from the segment first..last along reach.</summary>
-    bool AnyForeignColliderAlong(Vector2 first, Vector2 last, Vector2 reach, int mask) =>
-        AnyColliderAlongBut(first, last, reach, mask, myColliders);
 
     /// <summary>
     /// Whether a collider on the mask, other than the ones given, may lie on parallel rays that start along

@@ -87,6 +87,50 @@ public class RayAndCastTests : PhysicsTest
     }
 
     [Fact]
+    public void EveryRayOfAFanHitsWhatItsOwnRaycastHits()
+    {
+        var random = new Random(777);
+        // Boxes, turned boxes, circles and triggers on four layers, a row of tiles and boxes side by side.
+        for (int i = 0; i < 40; i++)
+        {
+            float x = random.NextSingle() * 20 - 10, y = random.NextSingle() * 8 - 4;
+            int layer = i % 4, kind = random.Next(3);
+            if (kind == 0) Box(x, y, 0.2f + random.NextSingle() * 2, 0.2f + random.NextSingle() * 2, layer: layer, trigger: i % 7 == 0);
+            else if (kind == 1) Box(x, y, 0.5f + random.NextSingle(), 0.5f + random.NextSingle(), angle: random.NextSingle() * 90, layer: layer);
+            else Circle(x, y, 0.2f + random.NextSingle(), layer: layer);
+        }
+        Tiles(Enumerable.Range(-8, 16).Select(x => new Vector2Int(x, -6)));
+        Box(-0.5f, 6.5f, 1, 1);
+        Box(0.5f, 6.5f, 1, 1);
+
+        var fan = new RaycastHit2D[5];
+        for (int q = 0; q < 400; q++)
+        {
+            var origin = new Vector2(random.NextSingle() * 24 - 12, random.NextSingle() * 16 - 8);
+            var step = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.6f;
+            var direction = new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+            // Axis-aligned fans along whole units run along tile and box faces, as movers' fans do.
+            if (q % 4 == 0)
+            {
+                origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+                step = q % 8 == 0 ? new Vector2(0.25f, 0) : new Vector2(0, -0.25f);
+                direction = q % 8 == 0 ? -Vector2.UnitY : Vector2.UnitX;
+            }
+            float reach = q % 9 == 0 ? float.PositiveInfinity : random.NextSingle() * 6;
+            int mask = q % 3 == 0 ? Physics2D.AllLayers : 1 << random.Next(4) | 1 << random.Next(4);
+            Physics2D.RaycastFan(origin, step, direction, reach, mask, fan);
+            for (int i = 0; i < fan.Length; i++)
+            {
+                var alone = Physics2D.Raycast(origin + i * step, direction, reach, mask);
+                Assert.True(fan[i].Collider == alone.Collider, $"fan {q} ray {i}: {fan[i].Collider?.Name} against {alone.Collider?.Name}");
+                Assert.Equal(alone.Distance, fan[i].Distance);
+                Assert.Equal(alone.Point, fan[i].Point);
+                Assert.Equal(alone.Normal, fan[i].Normal);
+            }
+        }
+    }
+
+    [Fact]
     public void RaycastNonAllocFillsOnlyTheCallersArray()
     {
         Box(3, 0, 1, 1);
