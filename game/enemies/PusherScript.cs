@@ -113,7 +113,8 @@ public class PusherScript : EnemyScript
     {
         var other = hit.Collider;
         if (!other || myColliders.Contains(other) || !isActive) return;
-        EntityDebugFormat("{0} shield collide={1}", Name, other);
+        // Only a toy being debugged pays for the format's argument array.
+        if (IsDebug) EntityDebugFormat("{0} shield collide={1}", Name, other);
         if (MyEntityActivityScript) MyEntityActivityScript.CheckEvent(EntityActivityType.KnockAway, other.GameObject);
 
         if (other.CompareTag(Tags.Projectile))

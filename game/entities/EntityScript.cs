@@ -1199,7 +1199,7 @@ public partial class EntityScript : IMechanic
     public void SetMoveScriptEnabled(bool enabled)
     {
         if (!myMS) return;
-        EntityDebugFormat("SettingMovescript {0}", enabled);
+        if (IsDebug) EntityDebugFormat("SettingMovescript {0}", enabled);
         myMS.Enabled = enabled;
     }
 
