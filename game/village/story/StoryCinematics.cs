@@ -67,6 +67,7 @@ namespace Vantor.MetaSystems
 
         /// <summary>On the empty stage the storyteller walks in out of the dark, looks at the hero's empty page and waits.</summary>
         static CinematicScript Opening() => new CinematicScript("Opening", 7)
+            .Shows("Hero Page", StoryPictures.HeroPage, new Vector2(1.6f, -1.4f))
             .Brings(NPCName.Zalua, new Vector2(-6f, -1f))
             .FadeIn(0, 1.5)
             .Walk(NPCName.Zalua, 1, 3, new Vector2(-1.5f, -1f))

@@ -17,6 +17,7 @@ namespace Vantor.MetaSystems
     public sealed class CinematicScript
     {
         public const int FadeCanvasOrder = 50;    // over the village, under the menus
+        public const int SceneryOrder = -10;      // a stage picture stands behind the actors
 
         readonly string name;
         readonly double seconds;
@@ -61,6 +62,18 @@ namespace Vantor.MetaSystems
             var villager = VillagerBuilder.Build(who, root.Transform);
             villager.Transform.LocalPosition = new Vector3(at, 0f);
             actors[who] = new Actor { Brought = villager };
+            return this;
+        }
+
+        /// <summary>A picture the stage cinematic brings, standing behind its actors.</summary>
+        public CinematicScript Shows(string what, Sprite picture, Vector2 at)
+        {
+            var go = new GameObject(what);
+            go.Transform.SetParent(root.Transform, false);
+            go.Transform.LocalPosition = new Vector3(at, 0f);
+            var renderer = go.AddComponent<SpriteRenderer>();
+            renderer.Sprite = picture;
+            renderer.SortingOrder = SceneryOrder;
             return this;
         }
 
