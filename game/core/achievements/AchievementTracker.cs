@@ -1,3 +1,4 @@
+using Engine;
 using Vantor.Managers;
 
 /// <summary>Achievement progress kept in the save record.</summary>
@@ -231,11 +232,13 @@ public static class AchievementTracker
         if (IsPC) TriggerAchievement(AchievementType.COMBO_4X);
     }
 
-    /// <summary>An achievement not yet recorded asks for a save in 15 s; it is neither recorded nor reported here.</summary>
+    /// <summary>An achievement not yet recorded is recorded in the save, reported to the platform and asks for a save in 15 s.</summary>
     public static void TriggerAchievement(AchievementType achievement)
     {
-        var unlocked = GameSave.CurrentSave?.AchievementData?.AchievementsUnlocked;
-        if (unlocked != null && unlocked.Contains(achievement)) return;
+        var progress = GameSave.CurrentSave?.AchievementData;
+        if (progress?.AchievementsUnlocked != null && progress.AchievementsUnlocked.Contains(achievement)) return;
+        if (progress != null) SetAchievementUnlocked(achievement);
+        PlatformAchievements.Unlock(achievement.ToString());
         QueueSave();
     }
 

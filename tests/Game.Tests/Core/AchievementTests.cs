@@ -132,13 +132,16 @@ public class AchievementTests : SaveTest
     public void OwningEveryToyCompletesTheCollection()
     {
         Load(Platforms.PC);
-        foreach (var toy in save.Mechanics.Skip(1)) DataManager.SetPlayerPoolItem(toy.Mechanic_Id, true, true);
+        var lastToy = save.Mechanics[^1].Mechanic_Id;
+        foreach (var toy in save.Mechanics.Skip(1).SkipLast(1)) DataManager.SetPlayerPoolItem(toy.Mechanic_Id, true, true);
+        save.PlayerPool.RemoveAll(id => id == lastToy);
         Manager.ResetSaveQueue();
-        save.PlayerPool.RemoveAt(save.PlayerPool.Count - 1);
+        Assert.Empty(save.AchievementData.AchievementsUnlocked);
 
-        DataManager.SetPlayerPoolItem(save.Mechanics[^1].Mechanic_Id, true, true);
+        DataManager.SetPlayerPoolItem(lastToy, true, true);
 
         Assert.True(Manager.SaveQueued);
+        Assert.Equal(new[] { AchievementType.COLLECT_ALL_TOYS }, save.AchievementData.AchievementsUnlocked);
     }
 
     [Fact]
@@ -167,6 +170,33 @@ public class AchievementTests : SaveTest
         Assert.False(Manager.SaveQueued);
         AchievementTracker.TriggeredNextSequence(120);
         Assert.True(Manager.SaveQueued);
+    }
+
+    [Fact]
+    public void AFiredAchievementIsRecordedInTheSaveAndReportedToThePlatformOnce()
+    {
+        Load(Platforms.PC);
+        AchievementTracker.TotalSequences = () => 120;
+        Engine.Log.Clear();
+
+        AchievementTracker.TriggeredNextSequence(120);
+        AchievementTracker.TriggeredNextSequence(120);
+
+        Assert.Equal(new[] { AchievementType.FINISH_GAME }, save.AchievementData.AchievementsUnlocked);
+        Assert.Single(Engine.Log.Entries, e => e.Message == Engine.PlatformAchievements.UnlockedLine + "FINISH_GAME");
+    }
+
+    [Fact]
+    public void OffPcTheStoryEndingRecordsNothing()
+    {
+        Load(Platforms.ANDROID);
+        AchievementTracker.TotalSequences = () => 120;
+        Engine.Log.Clear();
+
+        AchievementTracker.TriggeredNextSequence(120);
+
+        Assert.Empty(save.AchievementData.AchievementsUnlocked);
+        Assert.False(Engine.Log.Contains(Engine.LogLevel.Info, Engine.PlatformAchievements.UnlockedLine));
     }
 
     [Fact]

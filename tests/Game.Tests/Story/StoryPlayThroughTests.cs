@@ -68,14 +68,16 @@ public class StoryPlayThroughTests : StartUpTest
         Assert.Equal(Enumerable.Range(1, last), started.Distinct());
         Assert.True(started.Zip(started.Skip(1)).All(p => p.Second >= p.First), string.Join(",", started));
         Assert.True(Log.Count(LogLevel.Error) == 0, Errors());
-        // The finish-game achievement fires when a started step reaches the story's count.
+        // The last step fired the finish-game achievement: recorded in the save and reported to the platform.
         Assert.Equal(last, AchievementTracker.TotalSequences());
-        Assert.True(GameManager.Instance.CurrentPlatform == Platforms.PC);
+        Assert.Contains(AchievementType.FINISH_GAME, Save.AchievementData.AchievementsUnlocked);
+        Assert.True(Log.Contains(LogLevel.Info, PlatformAchievements.UnlockedLine + "FINISH_GAME"), "no finish-game unlock reported");
 
         GameSave.SaveGame(false);
         GameSave.CurrentSave = null;
         GameSave.LoadGame(false);
         Assert.Equal(last, Save.CurrentSequenceId);
+        Assert.Contains(AchievementType.FINISH_GAME, Save.AchievementData.AchievementsUnlocked);
     }
 
     string Situation()
