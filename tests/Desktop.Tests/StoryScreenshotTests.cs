@@ -39,6 +39,11 @@ public class StoryScreenshotTests
         var coat = new Vector2(960 - 1.5f * StagePixelsPerUnit, 540 - (-1f + 0.45f) * StagePixelsPerUnit);
         var pixel = VillagePictures.Villager(NPCName.Zalua).Texture.GetPixel32(32, 30);
         Screenshot.AssertNear(new Color32(pixel.R, pixel.G, pixel.B, 255), shot.At(coat), Tolerance, "the storyteller's coat");
+        // The hero's empty page stands on its foot right of the storyteller.
+        var pageFoot = new Vector2(960 + 1.6f * StagePixelsPerUnit, 540 + 1.4f * StagePixelsPerUnit);
+        int page = shot.CountPixels(new Rect(pageFoot.X - 100, pageFoot.Y - 320, 200, 300), IsPaper);
+        float windowPixels = 200 * 300 * MathF.Pow(shot.Width / 1920f, 2);
+        Assert.True(page > 0.7f * windowPixels, $"only {page} paper pixels of the hero's page of {windowPixels}");
     }
 
     [SkippableFact]
