@@ -1,3 +1,4 @@
+using Common.BroadcastEventSystem;
 using Engine.Audio;
 using Vantor.UI;
 using System.Collections;
@@ -42,24 +43,44 @@ namespace Vantor.Village
         GameObject _PickupParent;
         float _lastProcessedClick;
         Coroutine _fade;
+        bool _cinematicPlaying;
 
         public IReadOnlyList<UIMultiText> CoinPopupPool => _CoinPopupPool;
         public IReadOnlyList<UIMultiText> SpeedPopupPool => _SpeedPopupPool;
+
+        protected override void OnAwake() => EventManager.Instance?.Register<CinematicStateChangeEvent>(OnCinematicStateChange);
 
         protected override void Start()
         {
             if (fadeCanvasGroup != null) fadeCanvasGroup.Alpha = 1f;
             Invoke(() =>
             {
-                SetHUDActive(true);
+                SetHUDActive(!_cinematicPlaying);
                 SetControls(true);
             }, StartDelaySeconds);
         }
 
         protected override void OnDestroyed()
         {
+            EventManager.Instance?.Unregister<CinematicStateChangeEvent>(OnCinematicStateChange);
             coinPickupPrefab = null;
             speedPickupPrefab = null;
+        }
+
+        /// <summary>A village cinematic plays without the HUD over it.</summary>
+        void OnCinematicStateChange(Event e)
+        {
+            switch (((CinematicStateChangeEvent)e).cinematicState)
+            {
+                case CinematicState.Playing:
+                    _cinematicPlaying = true;
+                    SetHUDActive(false);
+                    break;
+                case CinematicState.Complete:
+                    _cinematicPlaying = false;
+                    SetHUDActive(true);
+                    break;
+            }
         }
 
         /// <summary>Village input as one: the avatar, the village's tap controls and the on-screen controller.</summary>

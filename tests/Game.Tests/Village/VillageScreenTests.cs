@@ -86,6 +86,35 @@ public class VillageScreenTests : VillageTest
         Assert.True(Screen.villageHUD.StarShardOpen);
     }
 
+    [Fact]
+    public void AVillageCinematicPlaysWithoutTheHudWhichComesBackWhenItEnds()
+    {
+        OpenVillage(sequence: 45, day: Json(Array.Empty<string>()));
+        // The cinematic starts as the village opens, before the screen's own start shows the HUD.
+        Cinematic(CinematicState.Playing);
+        Announce(DayNightCycleType.Day);
+        Seconds(1.1f);
+        Assert.False(Screen.villageHUD.IsActive);
+
+        Cinematic(CinematicState.Paused);
+        Assert.False(Screen.villageHUD.IsActive);
+        Cinematic(CinematicState.Complete);
+        Seconds(0.5f);
+        Assert.True(Screen.villageHUD.IsActive);
+    }
+
+    static void Cinematic(CinematicState state) =>
+        Common.BroadcastEventSystem.EventManager.Instance.Fire(new Common.BroadcastEventSystem.CinematicStateChangeEvent(state));
+
+    [Fact]
+    public void AVillageCinematicStartedAfterTheHudShowsHidesIt()
+    {
+        Ready();
+        Assert.True(Screen.villageHUD.IsActive);
+        Cinematic(CinematicState.Playing);
+        Assert.False(Screen.villageHUD.IsActive);
+    }
+
     [Theory]
     [InlineData(0.5f, true)]     // the second toggle within a second is dropped
     [InlineData(1.05f, false)]
