@@ -421,9 +421,10 @@ namespace Vantor.Village
             });
         }
 
-        /// <summary>At most one tutorial a call; the flags reach the file with the next save.</summary>
+        /// <summary>At most one tutorial a call; the flags reach the file with the next save. Under a cinematic none opens: the next load shows it.</summary>
         void CheckForTutorial()
         {
+            if (villageUI != null && villageUI.CinematicPlaying) return;
             int position = SequenceManager.Instance?.CurrentSequenceIndex ?? -1;
             var save = GameSave.CurrentSave;
             if (position > StoryPositionForChallengeTutorial && !save.ChallengeLevelTutorialPlayed)

@@ -45,6 +45,8 @@ namespace Vantor.Village
         Coroutine _fade;
         bool _cinematicPlaying;
 
+        /// <summary>True from a village cinematic's start to its end.</summary>
+        public bool CinematicPlaying => _cinematicPlaying;
         public IReadOnlyList<UIMultiText> CoinPopupPool => _CoinPopupPool;
         public IReadOnlyList<UIMultiText> SpeedPopupPool => _SpeedPopupPool;
 

@@ -27,8 +27,9 @@ public class StoryPlayThroughTests : StartUpTest
     const float ClockLeadSeconds = 2f;        // before the time button exists, the clock is moved this close to night
 
     readonly List<int> started = new();
+    readonly List<int> tutorialsOverCinematics = new();
     int actedOn = -1, lastStepStartFrame;
-    bool clickDown;
+    bool clickDown, cinematicPlaying;
 
     static GameSave Save => GameSave.CurrentSave;
 
@@ -47,6 +48,11 @@ public class StoryPlayThroughTests : StartUpTest
         {
             started.Add(Save.CurrentSequenceId);
             lastStepStartFrame = Time.FrameCount;
+        });
+        EventManager.Instance.Register<CinematicStateChangeEvent>(e =>
+        {
+            var state = ((CinematicStateChangeEvent)e).cinematicState;
+            if (state is CinematicState.Playing or CinematicState.Complete) cinematicPlaying = state == CinematicState.Playing;
         });
         // The console's commands, as the developer console registers them.
         DevConsole.Current.RegisterCommands(typeof(GameManager));
@@ -68,6 +74,7 @@ public class StoryPlayThroughTests : StartUpTest
         Assert.Equal(Enumerable.Range(1, last), started.Distinct());
         Assert.True(started.Zip(started.Skip(1)).All(p => p.Second >= p.First), string.Join(",", started));
         Assert.True(Log.Count(LogLevel.Error) == 0, Errors());
+        Assert.True(tutorialsOverCinematics.Count == 0, "tutorials opened over the cinematics of steps " + string.Join(",", tutorialsOverCinematics));
         // The last step fired the finish-game achievement: recorded in the save and reported to the platform.
         Assert.Equal(last, AchievementTracker.TotalSequences());
         Assert.Contains(AchievementType.FINISH_GAME, Save.AchievementData.AchievementsUnlocked);
@@ -111,6 +118,7 @@ public class StoryPlayThroughTests : StartUpTest
         }
         if (Find<TutorialPopup>() is { IsActive: true } tutorial)
         {
+            if (cinematicPlaying) tutorialsOverCinematics.Add(Save.CurrentSequenceId);
             tutorial.CompleteTutorial();
             return;
         }
