@@ -113,8 +113,11 @@ public sealed class Camera : Component
     /// <summary>Every enabled camera, in drawing order, into a list the caller keeps (the render pass, every frame).</summary>
     internal static void CollectAll(List<Camera> into)
     {
-        World.Current.CollectObjectsOfType(into, false);
-        into.RemoveAll(c => !c.IsActiveAndEnabled);
+        into.Clear();
+        // A camera makes the render system when it wakes: without it there is no camera to find.
+        var world = World.Current;
+        if (!world.HasSystem<GraphicsRenderSystem>()) return;
+        world.GetSystem<GraphicsRenderSystem>().CollectCameras(into);
         into.Sort(drawOrder);
     }
 
@@ -122,6 +125,8 @@ public sealed class Camera : Component
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.creationOrder.CompareTo(b.creationOrder);
 
     protected internal override void Awake() => GraphicsRenderSystem.Ensure();
+
+    internal override void Switched(bool on) => World.System<GraphicsRenderSystem>().Track(this, on);
 
     // ---- conversions ----
 

@@ -29,6 +29,11 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
     readonly List<Renderer> renderers = new();
     readonly List<Camera> cameras = new();
     readonly List<SpriteMask> masks = new();
+    // What is switched on, kept as it switches: a frame finds its renderers, masks and cameras without
+    // walking the scene (a level holds thousands of objects).
+    readonly HashSet<Renderer> enabledRenderers = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<SpriteMask> enabledMasks = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Camera> enabledCameras = new(ReferenceEqualityComparer.Instance);
     MeshVertex[] meshScratch;
 
     public int Order => FrameOrder.Render.WorldCameras;
@@ -66,13 +71,28 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
         RenderCamera(camera);
     }
 
+    internal void Track(Renderer r, bool on) => _ = on ? enabledRenderers.Add(r) : enabledRenderers.Remove(r);
+    internal void Track(SpriteMask m, bool on) => _ = on ? enabledMasks.Add(m) : enabledMasks.Remove(m);
+    internal void Track(Camera c, bool on) => _ = on ? enabledCameras.Add(c) : enabledCameras.Remove(c);
+
+    internal void CollectCameras(List<Camera> into)
+    {
+        foreach (var c in enabledCameras)
+            if (c.IsActiveAndEnabled) into.Add(c);
+    }
+
+    // Items sort on their own keys; masks only need an order that does not change between frames.
+    static readonly Comparison<SpriteMask> byCreation = static (a, b) => a.creationOrder.CompareTo(b.creationOrder);
+
     void Gather()
     {
-        var world = World.Current;
-        world.CollectObjectsOfType(renderers, false);
-        renderers.RemoveAll(r => !r.IsActiveAndEnabled);
-        world.CollectObjectsOfType(masks, false);
-        masks.RemoveAll(m => !m.IsActiveAndEnabled);
+        renderers.Clear();
+        foreach (var r in enabledRenderers)
+            if (r.IsActiveAndEnabled) renderers.Add(r);
+        masks.Clear();
+        foreach (var m in enabledMasks)
+            if (m.IsActiveAndEnabled) masks.Add(m);
+        masks.Sort(byCreation);
     }
 
     void RenderCamera(Camera camera)

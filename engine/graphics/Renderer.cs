@@ -54,6 +54,8 @@ public abstract class Renderer : Component
     /// <summary>Renderers are found by the render system each frame; make sure it exists.</summary>
     protected internal override void Awake() => GraphicsRenderSystem.Ensure();
 
+    internal override void Switched(bool on) => World.System<GraphicsRenderSystem>().Track(this, on);
+
     /// <summary>Emits this frame's triangles (called once per camera that draws the renderer).</summary>
     protected internal abstract void Emit(RenderSink sink);
 
@@ -129,6 +131,27 @@ public sealed class RenderSink
         worldToTarget = worldToPixels;
         viewport = viewportPixels;
         SetClips(null);
+    }
+
+    /// <summary>
+    /// The rectangle of a renderer's own plane (z = 0) around everything of it the target's viewport
+    /// shows; false when the transform flattens the plane and nothing can be left out.
+    /// </summary>
+    internal bool TryGetVisibleLocalRect(Matrix4x4 localToWorld, out Rect local)
+    {
+        local = default;
+        // Local (x, y, 0) lands on the target at x * row 1 + y * row 2 + row 4: a plane map to undo.
+        var m = localToWorld * worldToTarget;
+        float det = m.M11 * m.M22 - m.M21 * m.M12;
+        if (MathF.Abs(det) < 1e-12f || !float.IsFinite(det)) return false;
+        Vector3 Back(float x, float y)
+        {
+            float dx = x - m.M41, dy = y - m.M42;
+            return new Vector3((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det, 0f);
+        }
+        var v = viewport;
+        local = Renderer.Around(Back(v.X, v.Y), Back(v.XMax, v.Y), Back(v.XMax, v.YMax), Back(v.X, v.YMax));
+        return true;
     }
 
     /// <summary>A new frame: CPU-shaded screen pictures are reused from the start of the pool.</summary>

@@ -53,9 +53,16 @@ public sealed class SpriteRenderer : Renderer
         indices.Clear();
         Color32 c = Color;
         float fx = FlipX ? -1f : 1f, fy = FlipY ? -1f : 1f;
+        // Pieces of a tiled or sliced picture outside the target's view are left out: a level's backdrop
+        // repeats its tile over the whole level.
+        Rect view = default;
+        bool cull = DrawMode != SpriteDrawMode.Simple && sink.TryGetVisibleLocalRect(Transform.LocalToWorldMatrix, out view);
         foreach (var y in ys)
+        {
+            if (cull && !Overlaps(y, fy, view.YMin, view.YMax)) continue;
             foreach (var x in xs)
             {
+                if (cull && !Overlaps(x, fx, view.XMin, view.XMax)) continue;
                 int v = vertices.Count;
                 vertices.Add(new MeshVertex(new Vector3(x.P0 * fx, y.P0 * fy, 0), c, new Vector2(x.Uv0, y.Uv0)));
                 vertices.Add(new MeshVertex(new Vector3(x.P1 * fx, y.P0 * fy, 0), c, new Vector2(x.Uv1, y.Uv0)));
@@ -64,9 +71,17 @@ public sealed class SpriteRenderer : Renderer
                 indices.Add(v); indices.Add(v + 1); indices.Add(v + 2);
                 indices.Add(v); indices.Add(v + 2); indices.Add(v + 3);
             }
+        }
+        if (vertices.Count == 0) return;
         sink.AddTriangles(Material, Sprite.Texture,
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), Transform.LocalToWorldMatrix);
+    }
+
+    static bool Overlaps(Segment s, float flip, float min, float max)
+    {
+        float a = s.P0 * flip, b = s.P1 * flip;
+        return MathF.Max(a, b) >= min && MathF.Min(a, b) <= max;
     }
 
     void BuildSegments()
@@ -129,6 +144,8 @@ public sealed class SpriteMask : Component
     public Sprite Sprite;
 
     protected internal override void Awake() => GraphicsRenderSystem.Ensure();
+
+    internal override void Switched(bool on) => World.System<GraphicsRenderSystem>().Track(this, on);
 
     internal Rect LocalBounds => Sprite?.Bounds ?? new Rect(-0.5f, -0.5f, 1f, 1f);
 }

@@ -195,6 +195,8 @@ public sealed class GestureService : IEarlyUpdateSystem
     }
 
     readonly List<GestureRecognizer> recognizers = new();
+    // The same members for the frame's membership checks: a level's toys add hundreds of recognizers.
+    readonly HashSet<GestureRecognizer> added = new(ReferenceEqualityComparer.Instance);
     readonly List<GestureRecognizer> running = new();
     readonly InputSystem raw = World.System<InputSystem>();
     double now;
@@ -203,12 +205,13 @@ public sealed class GestureService : IEarlyUpdateSystem
 
     public void AddGesture(GestureRecognizer r)
     {
-        if (r != null && !recognizers.Contains(r)) recognizers.Add(r);
+        if (r != null && added.Add(r)) recognizers.Add(r);
     }
 
     public void RemoveGesture(GestureRecognizer r)
     {
-        if (r == null || !recognizers.Remove(r)) return;
+        if (r == null || !added.Remove(r)) return;
+        recognizers.Remove(r);
         r.Reset();
     }
 
@@ -220,6 +223,6 @@ public sealed class GestureService : IEarlyUpdateSystem
         running.Clear();
         running.AddRange(recognizers);
         foreach (var r in running)
-            if (recognizers.Contains(r)) r.Process(touches, now);
+            if (added.Contains(r)) r.Process(touches, now);
     }
 }

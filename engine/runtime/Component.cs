@@ -55,6 +55,9 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>The engine's own note that the component turned on or off, as OnEnable and OnDisable see it.</summary>
+    internal virtual void Switched(bool on) { }
+
     public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public Component GetComponent(Type type) => gameObject.GetComponent(type);
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
@@ -131,6 +134,7 @@ internal static class Lifecycle
     {
         if (c.enabledCalled || c.destroyed) return;
         c.enabledCalled = true;
+        c.Switched(true);
         Guard(c, "OnEnable", static x => x.OnEnable());
         if (!c.started && !c.startQueued && !c.destroyed)
         {
@@ -143,6 +147,7 @@ internal static class Lifecycle
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
+        c.Switched(false);
         c.StopAllCoroutines();
         Guard(c, "OnDisable", static x => x.OnDisable());
     }

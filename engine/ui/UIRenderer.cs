@@ -142,6 +142,8 @@ public sealed class UIRenderer : IRenderSystem
             item.Graphic.PopulateMesh(mesh, transform.LossyScale.X * pixelsPerWorldUnit);
             if (mesh.Vertices.Count == 0) continue;
             var m = transform.LocalToWorldMatrix * place;
+            // A world point's label far off the view (a level's hundreds of toys) costs no triangles.
+            if (!MeshOnScreen(m)) continue;
             if (screenVertices.Length < mesh.Vertices.Count) Array.Resize(ref screenVertices, mesh.Vertices.Count * 2);
             for (int i = 0; i < mesh.Vertices.Count; i++)
             {
@@ -159,6 +161,27 @@ public sealed class UIRenderer : IRenderSystem
                 target.AddTriangles(run.Texture, screenVertices.AsSpan(0, mesh.Vertices.Count), tris, BlendMode.Alpha, clip);
             }
         }
+    }
+
+    /// <summary>Whether the mesh's bounds, taken to virtual pixels by m, reach into the virtual screen.</summary>
+    bool MeshOnScreen(Matrix4x4 m)
+    {
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Vertices);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.Position.X); x1 = MathF.Max(x1, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Span<Vector2> corners = stackalloc Vector2[] { new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1) };
+        foreach (var corner in corners)
+        {
+            var p = Vector3.Transform(new Vector3(corner, 0), m);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        return maxX >= 0 && minX <= DrawList.VirtualWidth && maxY >= 0 && minY <= DrawList.VirtualHeight;
     }
 
     static RectInt ToVirtualClip(Rect screenClip, Vector2 toVirtual)

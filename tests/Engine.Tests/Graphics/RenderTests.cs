@@ -198,21 +198,47 @@ public class RenderTests : WorldTest
         Assert.Equal(new[] { Red, Blue, Blue, Blue, Blue, Blue, Blue, Blue, Blue, Red }, row);
     }
 
-    [Fact]
-    public void TiledSpriteRepeatsItsPicture()
+    /// <summary>A tiled sprite of a two-pixel red and blue picture, one unit a pixel.</summary>
+    static SpriteRenderer TiledRedBlue()
     {
-        var cam = TextureCamera(6, Color.Clear);
         var tex = new Texture2D(2, 1) { FilterMode = FilterMode.Point };
         tex.SetPixels32(new[] { Red, Blue });
         tex.Apply();
         var r = new GameObject("s").AddComponent<SpriteRenderer>();
         r.Sprite = Sprite.Create(tex, new Rect(0, 0, 2, 1), Vector2.Zero, 1f);
         r.DrawMode = SpriteDrawMode.Tiled;
+        return r;
+    }
+
+    [Fact]
+    public void TiledSpriteRepeatsItsPicture()
+    {
+        var cam = TextureCamera(6, Color.Clear);
+        var r = TiledRedBlue();
         r.Size = new Vector2(5, 1);
         r.Transform.Position = new Vector3(-3, -3, 0);
         PlayerLoop.Step(1 / 60f);
         var row = Enumerable.Range(0, 6).Select(x => cam.TargetTexture.GetPixel32(x, 0)).ToArray();
         Assert.Equal(new[] { Red, Blue, Red, Blue, Red, Clear }, row);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATiledSpriteFarWiderThanTheViewDrawsOnlyThePiecesInView(bool flipped)
+    {
+        var cam = TextureCamera(6, Color.Clear);
+        var r = TiledRedBlue();
+        r.FlipX = flipped;
+        r.Size = new Vector2(2000, 1);
+        // The view (x -3 to 3) sees pixels 997 to 1002 of the picture, or, flipped, 1002 down to 997.
+        r.Transform.Position = new Vector3(flipped ? 1000 : -1000, -3, 0);
+        // The screen camera's view, 10.7 by 6 units, holds at most seven of the two-unit pieces.
+        new GameObject("screen cam").AddComponent<Camera>().OrthographicSize = 3f;
+        PlayerLoop.Step(1 / 60f);
+        Assert.InRange(DrawList.Screen.VertexCount, 4, 4 * 7);
+        var row = Enumerable.Range(0, 6).Select(x => cam.TargetTexture.GetPixel32(x, 0)).ToArray();
+        Assert.Equal(flipped ? new[] { Red, Blue, Red, Blue, Red, Blue } : new[] { Blue, Red, Blue, Red, Blue, Red }, row);
     }
 
     [Fact]

@@ -35,6 +35,20 @@ public class CanvasDrawingTests : WorldTest
     }
 
     [Theory]
+    [InlineData(0f, 0f, 4)]          // in the middle
+    [InlineData(1000f, 0f, 4)]       // 90 of its 100 pixels past the right edge: still partly seen
+    [InlineData(1100f, 0f, 0)]       // wholly past the right edge
+    [InlineData(-1100f, 0f, 0)]      // past the left edge
+    [InlineData(0f, 700f, 0)]        // above the top
+    [InlineData(0f, -700f, 0)]       // below the bottom
+    public void AGraphicWhollyOffTheScreenAddsNoTriangles(float x, float y, int vertices)
+    {
+        var canvas = Canvas(new Vector2(1920, 1080));
+        Add<Image>(canvas, "box", new Vector2(100, 100), new Vector2(x, y));
+        Assert.Equal(vertices, Draw(canvas).VertexCount);
+    }
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 910, 490, 25, 100)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 985, 490, 25, 100)]
     [InlineData(FillMethod.Vertical, 0, 0.5f, 910, 540, 100, 50)]
