@@ -4,7 +4,7 @@ using S = Sketchbound.Desktop.TestScenes.EnemiesHoppersTestScene;
 
 namespace Desktop.Tests;
 
-/// <summary>The hopping and haunting toys in the real window, each held in its moment and shown in its state's colour.</summary>
+/// <summary>The hopping, leaping, dashing and haunting toys in the real window, each held in its moment and shown in its state's colour.</summary>
 [Collection(WindowCollection.Name)]
 public class EnemiesHoppersWindowTests
 {
@@ -43,6 +43,12 @@ public class EnemiesHoppersWindowTests
         Assert.True(frog.at.Y > S.Ground + 0.02f, $"the frog is not in mid-hop: {frog.at}");
         Shows(shot, frog.at + new Vector2(0f, 0.15f), HopperFigures.FrogGreen, "frog");
 
+        // The seedling leaping: off the floor, its bud green.
+        var seedling = Toy(report, nameof(SeedlingScript));
+        Assert.Equal(typeof(SeedlingScript.LeapState).ToString(), seedling.state);
+        Assert.True(seedling.at.Y > S.Ground + 0.1f && seedling.at.X > S.SeedlingX, $"the seedling is not leaping ahead: {seedling.at}");
+        Shows(shot, seedling.at + new Vector2(0f, 0.59f), Tinted(new Color32(255, 255, 255, 255), SeedlingScript.Leaping), "green bud");
+
         // The seeker blasting: the blast's orange ring above its body.
         var seeker = Toy(report, nameof(SeekerScript));
         Assert.Equal(typeof(EntityScript.PostActivate).ToString(), seeker.state);
@@ -66,6 +72,12 @@ public class EnemiesHoppersWindowTests
         Assert.Equal(typeof(EntityScript.Alert).ToString(), lamp.state);
         var alert = (Color32)EnemyTemplates.LampAlertSight;
         Shows(shot, lamp.at + new Vector2(2.5f, EnemyTemplates.LampEyeHeight - 3f), Over(alert, alert.A / 255f, sky), "red cone", 30);
+
+        // The pengoon dashing: gone ahead of its place in the dash's hop, its navy back there.
+        var pengoon = Toy(report, nameof(PengoonScript));
+        Assert.Equal("Dashing", pengoon.state);
+        Assert.True(pengoon.at.X > S.PengoonX + 0.2f, $"the pengoon has not dashed ahead: {pengoon.at}");
+        Shows(shot, pengoon.at + new Vector2(0f, 0.49f), LeaperFigures.PengoonNavy, "dashing pengoon");
 
         Assert.DoesNotContain("[Error]", PlayerLog.Read(Path.Combine(data, "Player.log")));
     }
