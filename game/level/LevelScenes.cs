@@ -214,6 +214,12 @@ namespace Vantor.Level
         /// <summary>The bottom middle of an area object (its point for a point object): where things stand.</summary>
         static Vector2 Foot(TiledObject o) => o.Position - new Vector2(0f, o.Size.Y / 2f);
 
+        /// <summary>
+        /// Where a toy goes: the object's foot moved by its "dx" and "dy" properties (world units), for
+        /// templates whose origin is not the middle of their foot, such as a cell's lower-left corner.
+        /// </summary>
+        public static Vector2 ToyAt(TiledObject o) => Foot(o) + new Vector2(o.Properties.GetFloat("dx"), o.Properties.GetFloat("dy"));
+
         static GameObject Placed(TiledObject o, Transform parent, Vector2 at)
         {
             var go = Child(o.Name != "" ? o.Name : o.Class, parent);
@@ -251,7 +257,7 @@ namespace Vantor.Level
                 Log.Error($"Map object {o.Id} names the toy \"{id}\", which is not in the catalogue");
                 return null;
             }
-            var toy = FromTemplate(row.Mechanic_Path, o, parent, Foot(o));
+            var toy = FromTemplate(row.Mechanic_Path, o, parent, ToyAt(o));
             var mechanic = toy ? toy.GetComponent<Vantor.Mechanics.IMechanic>() : null;
             if (mechanic != null) mechanic.MechanicID = id;
             return toy;

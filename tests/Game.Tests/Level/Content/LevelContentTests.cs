@@ -240,6 +240,20 @@ public class LevelContentTests : WorldTest
         Assert.All(ground.OccupiedCells, c => Assert.NotNull(ground.GetTileData(c).Sprite));
     }
 
+    /// <summary>The retractable spike's origin is its cell's lower-left corner: its author moves it there by half a cell.</summary>
+    [Fact]
+    public void AToyStandsAtItsFootMovedByItsAuthorsOffsets()
+    {
+        var spike = Assert.Single(Objects(ReadMap("Challenge_Visora", 0), "Toy"), t => t.Properties.GetString("mechanic", "") == TerrainToys.RetractableSpikeId);
+        Assert.Equal(-0.5f, spike.Properties.GetFloat("dx"));
+
+        var section = LevelScenes.BuildSection(MapPath("Challenge_Visora", 0), 0, new GameObject(LevelScenes.SectionsRootName).Transform, BiomeLooks.For(BiomeTypes.Forest));
+
+        var built = Assert.Single(section.GetComponentsInChildren<DamageTerrainScript>());
+        Assert.Equal(new Vector2(spike.Position.X - 0.5f, spike.Position.Y), new Vector2(built.Transform.Position.X, built.Transform.Position.Y));
+        Assert.Equal(MathF.Floor(built.Transform.Position.X), built.Transform.Position.X);
+    }
+
     [Fact]
     public void AMapNamingATilesetAboveTheLevelsFolderIsRefused()
     {
