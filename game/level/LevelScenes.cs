@@ -25,6 +25,12 @@ namespace Vantor.Level
         public const string SectionsRootName = "Sections";
         // Map properties a section reads.
         public const string SectionNameProperty = "SectionName", TutorialProperty = "TutorialSequence";
+        /// <summary>
+        /// The author's note of a section whose way to the exit needs toys of its bar: each toy's id and the
+        /// level cell (x right, y up from the bottom row) its body fills, "Cube 32 3; ...". Play ignores it;
+        /// the level checks place the toys there.
+        /// </summary>
+        public const string ToyClimbsProperty = "ToyClimbs";
 
         const float VictoryCameraSize = 4f;            // half the height of the level-complete view, world units
         const float StartCameraSize = 8.789f;          // half the height of the first view of a section, without a game manager

@@ -25,6 +25,7 @@ public sealed record LegendEntry(char Symbol, string Class, int Width, int Heigh
 /// tutorial: Tutorials/Bounce              optional: the tutorial its intro shows
 /// legend: b = Toy WallBumper facing=Left  a letter for a toy by its catalogue id, with properties
 /// legend: t = LevelTrigger 2x3 TriggerId=Gate_Exit ToTarget=Player
+/// legend: K = Climb Cube                  the cell where a toy of the bar must go for the way to the exit
 /// map:
 /// S....@....S
 /// S.P.=====ES
@@ -99,7 +100,7 @@ public sealed class Layout
             int eq = p.IndexOf('=');
             if (eq > 0) entry.Properties.Add((p[..eq], PropertyValue.Parse(p[(eq + 1)..])));
             else if (TrySize(p, out int w, out int h)) entry = entry with { Width = w, Height = h };
-            else if (entry.Class == "Toy" && !entry.Properties.Any(q => q.Name == "mechanic")) entry.Properties.Insert(0, ("mechanic", new PropertyValue("string", p)));
+            else if (entry.Class is "Toy" or MapWriter.ClimbClass && !entry.Properties.Any(q => q.Name == "mechanic")) entry.Properties.Insert(0, ("mechanic", new PropertyValue("string", p)));
             else throw Fail(path, line, $"has \"{p}\", neither a size (2x3), a property (name=value) nor a toy's id");
         }
         Legend[symbol] = entry;

@@ -11,6 +11,8 @@ namespace LevelMaker;
 public static class MapWriter
 {
     public const int TilePixels = 32;
+    /// <summary>A legend class that places nothing: the cell where the way to the exit needs a toy of the bar.</summary>
+    public const string ClimbClass = "Climb";
     const string TiledVersion = "1.10.2", FormatVersion = "1.10";
 
     static readonly Dictionary<char, string> TileOf = new()
@@ -35,6 +37,7 @@ public static class MapWriter
         var planks = new int[w * h];
         var decor = new int[w * h];
         var objects = new JArray();
+        var climbs = new List<string>();
         int nextId = 1;
         for (int row = 0; row < h; row++)
         for (int column = 0; column < w; column++)
@@ -48,7 +51,11 @@ public static class MapWriter
             else if (c == 'P') objects.Add(Point(nextId++, "PlayerStart", column + 0.5f, row + 1, Props(("InitialFacing", "string", "Right"))));
             else if (c == 'E') objects.Add(Area(nextId++, "LevelExit", column, row, 1, 2, null));
             else if (CoinOf.TryGetValue(c, out var coin)) objects.Add(Point(nextId++, "Collectible", column + 0.5f, row + 0.5f, Props(("type", "string", coin), ("count", "int", 1))));
-            else if (layout.Legend.TryGetValue(c, out var entry)) objects.Add(Legend(nextId++, entry, column, row));
+            else if (layout.Legend.TryGetValue(c, out var entry))
+            {
+                if (entry.Class == ClimbClass) climbs.Add($"{entry.Properties.First(p => p.Name == "mechanic").Value.Value} {column} {h - 1 - row}");
+                else objects.Add(Legend(nextId++, entry, column, row));
+            }
         }
 
         var map = new JObject
@@ -60,6 +67,7 @@ public static class MapWriter
         };
         var properties = new JArray { Property("SectionName", "string", layout.Name) };
         if (layout.Tutorial != "") properties.Add(Property(LevelScenes.TutorialProperty, "string", layout.Tutorial));
+        if (climbs.Count > 0) properties.Add(Property(LevelScenes.ToyClimbsProperty, "string", string.Join("; ", climbs)));
         map["properties"] = properties;
         map["tilesets"] = new JArray { new JObject { ["firstgid"] = 1, ["source"] = tilesetPath } };
         map["layers"] = new JArray

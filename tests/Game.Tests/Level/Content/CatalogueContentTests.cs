@@ -129,7 +129,7 @@ public class CatalogueContentTests : WorldTest
     static int Count(Dictionary<string, HashSet<string>> of, string id) => of.TryGetValue(id, out var levels) ? levels.Count : 0;
 
     /// <summary>
-    /// A clean, quick run through every section with no toy at all earns each challenge's third star: the
+    /// A clean, quick run through every section with no toy but the blocks its climbs need earns each challenge's third star: the
     /// coins and gems in reach, all the coins' bonus, the no-damage bonus and the time left after the
     /// run at the reach search's speeds with the same margin the time limits keep.
     /// </summary>

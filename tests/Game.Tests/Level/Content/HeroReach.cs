@@ -6,8 +6,9 @@ namespace Game.Tests.Level.Content;
 /// Where the hero gets to from a cell of a section by running and jumping, and how soon: a shortest-time
 /// search over the cells it can stand in, its moves walking (steps onto slopes included), walking off a
 /// ledge and jumping, each jump and fall flown in small time steps with the hero's own gravity, jump
-/// speed and box, at a few steady air speeds below its top speed. Wall jumps, bounces and toys are left
-/// out, so whatever it reaches a player reaches with the plain run and jump.
+/// speed and box, at a few steady air speeds below its top speed, held on against a wall. Wall jumps
+/// and bounces are left out, and toys but the blocks the cells hold, so whatever it reaches a player
+/// reaches with the plain run and jump.
 /// </summary>
 public sealed class HeroReach
 {
@@ -92,9 +93,9 @@ public sealed class HeroReach
         for (float t = Step; t < LongestFlight; t += Step)
         {
             vy -= (vy > 0f ? Rise : Fall) * Step;
+            // The stick stays held: a wall in the way stops the hero until it has risen clear of it.
             float nx = px + vx * Step;
-            if (BoxHits(nx, py)) vx = 0f;
-            else px = nx;
+            if (!BoxHits(nx, py)) px = nx;
             float ny = py + vy * Step;
             if (vy > 0f)
             {

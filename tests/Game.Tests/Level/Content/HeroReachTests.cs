@@ -32,6 +32,15 @@ public class HeroReachTests : WorldTest
     }
 
     [Fact]
+    public void ABlockAtTheFootOfAWallTooHighToJumpLiftsTheHeroOverIt()
+    {
+        var cells = new SectionCells("........", "........", "........", ".....###", ".....###", ".....###", ".....###", "########");
+        Assert.False(new HeroReach(cells, (1, 1)).Reaches((6, 5)));
+        cells.Fill(4, 1);
+        Assert.True(new HeroReach(cells, (1, 1)).Reaches((6, 5)));
+    }
+
+    [Fact]
     public void APlankIsJumpedThroughFromBelowAndStoodOn()
     {
         Assert.True(Reaches(2, 4, "......", "......", "..==..", "......", "......", "######"));

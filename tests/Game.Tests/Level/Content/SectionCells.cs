@@ -68,6 +68,12 @@ public sealed class SectionCells
         }
     }
 
+    /// <summary>A solid toy of one cell placed in the section: the hero stands on it and cannot pass it.</summary>
+    public void Fill(int x, int y)
+    {
+        if (x >= 0 && x < Width && y >= 0 && y < Height) kinds[y * Width + x] = TileCollision.Full;
+    }
+
     static TileCollision Parse(string text, TileCollision fallback) =>
         text != null && Enum.TryParse<TileCollision>(text, true, out var kind) ? kind : fallback;
 

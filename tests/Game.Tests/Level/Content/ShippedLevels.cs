@@ -32,17 +32,38 @@ public static class ShippedLevels
     /// <summary>Where an area object stands: the middle of its bottom edge (a point object's own place).</summary>
     public static Vector2 Foot(TiledObject o) => o.Position - new Vector2(0f, o.Size.Y / 2f);
 
-    /// <summary>A section with its author's gates shut, searched from its start: where the hero gets and what it picks up there.</summary>
+    /// <summary>A toy of the bar that a section's way to its exit needs, and the level cell its body fills.</summary>
+    public sealed record Climb(string MechanicId, int X, int Y);
+
+    /// <summary>The toys one cell big and solid that the hero climbs on: a block of either fills the climb's cell.</summary>
+    public static readonly HashSet<string> StepToys = new(StringComparer.Ordinal) { TerrainToys.CubeId, TerrainToys.IceBlockId };
+
+    public static List<Climb> Climbs(TiledMap map) =>
+        map.Properties.GetString(LevelScenes.ToyClimbsProperty, "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(c => c.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Select(p => new Climb(p[0], int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture)))
+            .ToList();
+
+    /// <summary>
+    /// A section with its author's gates shut and, unless left out, the toys its climbs need in their cells,
+    /// searched from its start: where the hero gets and what it picks up there.
+    /// </summary>
     public sealed record Play(TiledMap Map, SectionCells Cells, (int x, int y) Start, (int x, int y) Exit, HeroReach Reach)
     {
         public int CollectibleWorth => SectionWorth.Reachable(Map, Cells, Reach);
     }
 
-    public static Play Played(string key, int ordinal)
+    public static Play Played(string key, int ordinal, bool withClimbs = true)
     {
         var map = ReadMap(key, ordinal);
         var cells = new SectionCells(map);
         cells.BlockGates(Objects(map, "Toy"));
+        if (withClimbs)
+            foreach (var climb in Climbs(map))
+            {
+                Assert.True(StepToys.Contains(climb.MechanicId), $"{key} section {ordinal}: a climb on \"{climb.MechanicId}\", which the search cannot place");
+                cells.Fill(climb.X, climb.Y);
+            }
         var start = cells.StandingCell(Assert.Single(Objects(map, "PlayerStart")).Position);
         var exit = cells.StandingCell(Foot(Assert.Single(Objects(map, "LevelExit"))));
         Assert.True(start != null && exit != null, $"{key} section {ordinal}: start or exit in the air");
