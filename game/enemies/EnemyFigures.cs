@@ -23,13 +23,20 @@ public static partial class EnemyFigures
         BulletGrey = new(90, 90, 100, 255), Bubble = new(150, 220, 255, 150);
 
     /// <summary>A child holding the skeleton (no clips of its own) and the animator that times the states, scaled to world units.</summary>
-    public static SkeletonAnimation AddFigure(GameObject root, SkeletonData data, string skin, Vector3 at, float unitsPerSkeletonUnit)
+    public static SkeletonAnimation AddFigure(GameObject root, SkeletonData data, string skin, Vector3 at, float unitsPerSkeletonUnit) =>
+        AddFigure<SkeletonAnimation>(root, data, skin, at, unitsPerSkeletonUnit);
+
+    /// <summary>The same figure posed by its animator: each state shows the skeleton's animation named like the state's clip.</summary>
+    public static SkeletonAnimator AddPosedFigure(GameObject root, SkeletonData data, string skin, Vector3 at, float unitsPerSkeletonUnit) =>
+        AddFigure<SkeletonAnimator>(root, data, skin, at, unitsPerSkeletonUnit);
+
+    static T AddFigure<T>(GameObject root, SkeletonData data, string skin, Vector3 at, float unitsPerSkeletonUnit) where T : SkeletonRenderer, new()
     {
         var figure = new GameObject(FigureName) { Layer = root.Layer };
         figure.Transform.SetParent(root.Transform, false);
         figure.Transform.LocalPosition = at;
         figure.Transform.LocalScale = new Vector3(unitsPerSkeletonUnit, unitsPerSkeletonUnit, 1f);
-        var skeleton = figure.AddComponent<SkeletonAnimation>();
+        var skeleton = figure.AddComponent<T>();
         skeleton.SkeletonData = data;
         skeleton.InitialSkinName = skin;
         var material = new Material(Shader.Find(SpritesShader)) { Name = data.Name };
@@ -44,12 +51,17 @@ public static partial class EnemyFigures
     static SkeletonData dovi;
     static Sprite[] digits;
 
-    /// <summary>The walker: a round body, what it wears on top, and its face; one skin per look.</summary>
+    /// <summary>The walker: a round body, what it wears on top, and its face; one skin per look; its stun pose.</summary>
     public static SkeletonData Dovi() => dovi ??= BuildDovi();
+
+    public const string StunSlot = "stun", StunnedEyes = "stunned eyes";
+    // The stun pose: the body squashed to these factors, sunk so its feet stay down, tipped back.
+    public const float StunSquashX = 1.2f, StunSquashY = 0.7f, StunSink = -0.15f, StunTilt = 20f;   // factors, skeleton units, degrees
+    const float DoviBodyY = 0.5f, DoviFaceX = -0.18f, DoviFaceY = 0.05f;                                // skeleton units
 
     static SkeletonData BuildDovi()
     {
-        var data = Figure("Dovi", 0.5f, -0.18f, 0.05f);
+        var data = Figure("Dovi", DoviBodyY, DoviFaceX, DoviFaceY);
         Skin(data, DoviAllScript.SkinBase, DoviBlue, null);
         Skin(data, DoviAllScript.SkinHelmet, DoviBlue, t => HelmetPicture(t, false));
         Skin(data, DoviAllScript.SkinHelmetBroken, DoviBlue, t => HelmetPicture(t, true));
@@ -58,8 +70,58 @@ public static partial class EnemyFigures
         Skin(data, DoviAllScript.SkinShooter, Wood, GrainPicture);
         // The bomb's own look (its template's skin, which its variant leaves alone).
         Skin(data, BoomSkin, BombGrey, FusePicture);
+        AddStunPose(data);
         return data;
     }
+
+    /// <summary>
+    /// The stun's clips as skeleton animations (the figure is posed by its animator): squashed, sunk and
+    /// tipped back with crosses over its eyes, wobbling while it lies stunned, then back up as it comes to;
+    /// every waking state's animation takes the crosses off, however the stun was left.
+    /// </summary>
+    static void AddStunPose(SkeletonData data)
+    {
+        data.AddSlot(StunSlot, "body");
+        data.AddAttachment(StunSlot, Region(StunnedEyes, CrossedEyes(), DoviFaceX, DoviFaceY));
+        int body = data.FindBone("body").Index, slot = data.FindSlot(StunSlot).Index;
+        var ease = KeyCurve.Bezier(0.4f, 0f, 0.6f, 1f);
+
+        var enter = data.AddAnimation("STUNNED");
+        enter.Add(new TranslateTimeline(body, isScale: true)).AddKey(0f, 1f, 1f, ease).AddKey(EntityAnimatorController.StunEnterSeconds, StunSquashX, StunSquashY);
+        enter.Add(new TranslateTimeline(body)).AddKey(0f, 0f, 0f, ease).AddKey(EntityAnimatorController.StunEnterSeconds, 0f, StunSink);
+        enter.Add(new RotateTimeline(body)).AddKey(0f, 0f, ease).AddKey(EntityAnimatorController.StunEnterSeconds, StunTilt);
+        enter.Add(new AttachmentTimeline(slot)).AddKey(0f, StunnedEyes);
+
+        var lying = data.AddAnimation("STUNNED_IDLE");
+        lying.Add(new TranslateTimeline(body, isScale: true)).AddKey(0f, StunSquashX, StunSquashY).AddKey(1f, StunSquashX, StunSquashY);
+        lying.Add(new TranslateTimeline(body)).AddKey(0f, 0f, StunSink).AddKey(1f, 0f, StunSink);
+        lying.Add(new RotateTimeline(body)).AddKey(0f, StunTilt, ease).AddKey(0.5f, StunTilt * 0.7f, ease).AddKey(1f, StunTilt);
+        lying.Add(new AttachmentTimeline(slot)).AddKey(0f, StunnedEyes);
+
+        float exit = EntityAnimatorController.StunExitSeconds;
+        var waking = data.AddAnimation("STUNNED_EXIT");
+        waking.Add(new TranslateTimeline(body, isScale: true)).AddKey(0f, StunSquashX, StunSquashY, ease).AddKey(exit, 1f, 1f);
+        waking.Add(new TranslateTimeline(body)).AddKey(0f, 0f, StunSink, ease).AddKey(exit, 0f, 0f);
+        waking.Add(new RotateTimeline(body)).AddKey(0f, StunTilt, ease).AddKey(exit, 0f);
+        waking.Add(new AttachmentTimeline(slot)).AddKey(0f, StunnedEyes).AddKey(exit * 0.5f, null);
+
+        foreach (var awake in new[] { "IDLE", "MOVE", "ALERT", "ACTIVATE", "POST_ACTIVATE_MOVE", "EXTRA_ANIMATION_4" })
+            data.AddAnimation(awake).Add(new AttachmentTimeline(slot)).AddKey(0f, null);
+    }
+
+    /// <summary>The face's two eyes as white discs, each crossed out in ink.</summary>
+    static Sprite CrossedEyes() => Paint("Dovi stunned eyes", t =>
+    {
+        foreach (int cx in new[] { 21, 41 })
+        {
+            MenuPainter.Circle(t, cx, 34, 10, White);
+            for (int i = -6; i <= 6; i++)
+            {
+                MenuPainter.Rect(t, cx + i - 1, 34 + i - 1, 3, 3, Ink);
+                MenuPainter.Rect(t, cx + i - 1, 34 - i - 1, 3, 3, Ink);
+            }
+        }
+    }, 0.6f);
 
     public const string BoomSkin = "DOVI BOOM";
 

@@ -97,7 +97,7 @@ public static partial class EnemyTemplates
         dovi.RotationSpeedForWindTopple = ToppleStep;
         foreach (var (variant, _) in DoviVariants)
             dovi.allSpeeds.Add(new DoviAllScript.DoviSpeed { myType = variant, moveSpeed = move.moveSpeed, activatedSpeed = move.activatedSpeed });
-        dovi.mySkeleton = EnemyFigures.AddFigure(sprites, EnemyFigures.Dovi(), SkinOf(type), Vector3.Zero, 1f);
+        dovi.mySkeleton = EnemyFigures.AddPosedFigure(sprites, EnemyFigures.Dovi(), SkinOf(type), Vector3.Zero, 1f);
         Sight(sprites, dovi, SightLength, DoviBox.Y * 0.6f, Layers.PlayerMask, false);
         FireBox(root, dovi);
 

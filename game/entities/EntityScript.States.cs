@@ -178,6 +178,9 @@ public partial class EntityScript
             var e = Entity;
             e.SetAnimatorSpeed(e.EnterStunPlaybackSpeed);
             e.SetAnimatorBool(AnimationParams.Stunned, true);
+            // A stun in the middle of an alert stops the routine that would end it: without this the
+            // animator's any-state jump to the alert pulled the figure out of its stun every other frame.
+            e.SetAnimatorBool(AnimationParams.Alerted, false);
             previousSupressBounce = e.SupressHeadBounce;
             e.SupressHeadBounce = false;
             e.IsStunned = true;

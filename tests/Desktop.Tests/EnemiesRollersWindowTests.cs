@@ -32,6 +32,15 @@ public class EnemiesRollersWindowTests
         // Each struck Dovi's body still stands where it was.
         foreach (var x in S.StruckDovis)
             Assert.True(shot.CountAround(new Vector2(x, S.Ground + 0.3f), 10f, c => ArenaShot.Near(c, EnemyFigures.DoviBlue, 30)) > 100, $"no Dovi at {x}");
+        // In its stun pose: squashed and tipped back, its body stays below the band a standing Dovi's head
+        // reaches, as the two guards' heads show; and its eyes are crossed out, white where a pupil stood.
+        static bool Blue(Color32 c) => ArenaShot.Near(c, EnemyFigures.DoviBlue, 30);
+        var head = new Vector2(-0.25f, S.Ground + 0.76f);
+        var band = new Vector2(0.5f, 0.12f);
+        foreach (var x in S.GuardDovis)
+            Assert.True(shot.Count(new Vector2(x, 0f) + head, band, Blue) > 40, $"the standing Dovi at {x} has no head in the band");
+        foreach (var x in S.StruckDovis)
+            Assert.True(shot.Count(new Vector2(x, 0f) + head, band, Blue) < 5, $"the Dovi at {x} stands up straight, not in its stun pose");
         // The crate's wood where it was shoved to, sky where it stood.
         Assert.True(shot.Count(crate + new Vector2(-0.3f, 0.2f), new Vector2(0.6f, 0.5f), c => ArenaShot.Near(c, TerrainToyPictures.Wood, 30)) > 150, "no crate where it went");
         Assert.True(shot.Count(new Vector2(S.CrateX - 0.3f, S.Ground + 0.2f), new Vector2(0.6f, 0.5f), c => ArenaShot.Near(c, TerrainToyPictures.Wood, 30)) < 20, "a crate where it stood");

@@ -267,5 +267,11 @@ public sealed class SkeletonData
     public BoneData FindBone(string name) => bones.Find(b => b.Name == name);
     public SlotData FindSlot(string name) => slots.Find(s => s.Name == name);
     public Skin FindSkin(string name) => skins.Find(s => s.Name == name);
-    public SkeletalAnimation FindAnimation(string name) => animations.Find(a => a.Name == name);
+    /// <summary>The animation of that name, or null; a figure posed by its animator asks every frame, so it searches without a closure.</summary>
+    public SkeletalAnimation FindAnimation(string name)
+    {
+        foreach (var a in animations)
+            if (a.Name == name) return a;
+        return null;
+    }
 }

@@ -119,6 +119,70 @@ public class DoviWalkerTests : EnemyArena
         Assert.Same(dovi, seen.First().mom);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // stunned in the middle of its alert
+    public void AStunnedWalkerLiesSquashedTippedAndCrossEyedThenStandsUpWithItsEyesBack(bool alertedFirst)
+    {
+        var dovi = Dovi(DoviType.Normal, 10f);
+        Play();
+        if (alertedFirst)
+        {
+            dovi.ActivateMe();
+            Steps(2);
+        }
+        dovi.SetStun(null, DamageTypes.Normal, true, 0f);
+        Wait(EntityAnimatorController.StunEnterSeconds + 0.3f);
+
+        var skeleton = dovi.mySkeleton.Skeleton;
+        var body = skeleton.FindBone("body");
+        Assert.Equal(E.StunIdleAnimatorState, dovi.myAnimator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(EnemyFigures.StunSquashY, body.ScaleY, 3);
+        Assert.Equal(EnemyFigures.StunSquashX, body.ScaleX, 3);
+        Assert.InRange(body.Rotation, EnemyFigures.StunTilt * 0.6f, EnemyFigures.StunTilt + 0.01f);
+        Assert.Equal(EnemyFigures.StunnedEyes, skeleton.FindSlot(EnemyFigures.StunSlot).Attachment?.Name);
+
+        Assert.True(Until(() => !dovi.IsStunned, dovi.MaxTimeInStun + 2f), "the stun did not end");
+        Wait(EntityAnimatorController.StunExitSeconds + 0.1f);
+        Assert.Equal(1f, body.ScaleY, 3);
+        Assert.Equal(0f, body.Rotation, 3);
+        Assert.Null(skeleton.FindSlot(EnemyFigures.StunSlot).Attachment);
+    }
+
+    [Fact]
+    public void AWalkerBoxedInBetweenTwoWallsStopsOneStepAtATimeAndTurnsTheStepAfterThePocketOpens()
+    {
+        // The wall ahead all but touches it; the one behind stands past the reach of the stuck check's rays
+        // but within the probe behind a turning walker.
+        const float x = 10f, gapAhead = 0.03f, gapBehind = 0.25f;
+        float half = EnemyTemplates.DoviBox.X / 2f;
+        Block(x - half - gapAhead - 1f, GroundTop, 1f, 3f, name: "wall ahead");
+        var behind = Block(x + half + gapBehind, GroundTop, 1f, 3f, name: "wall behind");
+        var dovi = Dovi(DoviType.Normal, x);
+        Play();
+
+        for (int step = 0; step < 20; step++)
+        {
+            Steps(1);
+            Assert.Equal(Facing.left, dovi.currentFacing);
+            Assert.False(dovi.isStuck, $"stuck at step {step}");
+        }
+        // Stopped by this step's wall check, with the pause noted, so the next step lets it walk and checks again.
+        Assert.False(dovi.myMS.Enabled);
+        Assert.True(dovi.pauseMSAFrame);
+        Assert.Equal(0f, dovi.myVelocity.X);
+        float stoppedAt = dovi.Transform.Position.X;
+        Assert.True(MathF.Abs(stoppedAt - x) < 0.1f, $"it moved to {stoppedAt} in its pocket");
+
+        // The wall behind goes: the very next step turns it round and it walks off.
+        behind.Enabled = false;
+        Steps(1);
+        Assert.Equal(Facing.right, dovi.currentFacing);
+        Assert.True(dovi.myMS.Enabled);
+        Wait(1f);
+        Assert.True(dovi.Transform.Position.X > stoppedAt + 0.5f, $"it did not walk off: {dovi.Transform.Position.X}");
+    }
+
     [Fact]
     public void ABoxedInWalkerWalksAgainAtTheNextStepAndLaterStopsHold()
     {
