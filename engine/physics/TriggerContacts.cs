@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Physics;
 
 /// <summary>
@@ -15,6 +17,7 @@ internal sealed class TriggerContacts
     HashSet<(long, long)> activeKeys = new();
     HashSet<(long, long)> previousKeys = new();
     int stamp;
+    static readonly Comparison<Pair> byOrder = Pair.Compare;
     Pair[] delivery = new Pair[16];
     Pair[] exitBuffer = new Pair[16];
 
@@ -24,17 +27,21 @@ internal sealed class TriggerContacts
     readonly struct Pair : IEquatable<Pair>
     {
         public readonly Collider2D A, B;
+        // The colliders' creation orders, kept here so that sorting the step's pairs reads no collider.
+        readonly long orderA, orderB;
         public Pair(Collider2D x, Collider2D y)
         {
             if (x.creationOrder <= y.creationOrder) { A = x; B = y; }
             else { A = y; B = x; }
+            orderA = A.creationOrder;
+            orderB = B.creationOrder;
         }
-        public (long, long) Key => (A.creationOrder, B.creationOrder);
+        public (long, long) Key => (orderA, orderB);
         public bool Equals(Pair other) => A == (object)other.A && B == (object)other.B;
         public static int Compare(Pair p, Pair q)
         {
-            int c = p.A.creationOrder.CompareTo(q.A.creationOrder);
-            return c != 0 ? c : p.B.creationOrder.CompareTo(q.B.creationOrder);
+            int c = p.orderA.CompareTo(q.orderA);
+            return c != 0 ? c : p.orderB.CompareTo(q.orderB);
         }
     }
 
@@ -96,7 +103,7 @@ internal sealed class TriggerContacts
                 }
             }
         }
-        next.Sort(Pair.Compare);
+        CollectionsMarshal.AsSpan(next).Sort(byOrder);
     }
 
     internal void ColliderRemoved(Collider2D c)

@@ -283,6 +283,25 @@ public partial class EntityScript
         CollectElementSide(Facing.right, 0f);
     }
 
+    /// <summary>
+    /// Whether another entity may lie where the four element fans reach: one box query over all of them,
+    /// so a burning walker alone in the open casts none of their rays.
+    /// </summary>
+    bool AnyEntityWithinElementReach()
+    {
+        var bounds = myCollider.Bounds;
+        var c = bounds.Center;
+        float w = bounds.Size.X, h = bounds.Size.Y, reach = elementRayLength + RayBoxPadding;
+        // The side fans start 0.04 and 0.06 out from the collider, the up fan 0.05 above it, the down fan lower still.
+        var min = new Vector2(c.X - w * 0.5f - 0.05f - reach, c.Y - h / 1.99f - ElementDownRayStart - reach);
+        var max = new Vector2(c.X + w * 0.5f + 0.06f + reach, c.Y + h * 0.5f + 0.05f + reach);
+        int count = Physics2D.OverlapBoxNonAlloc((min + max) * 0.5f, max - min, 0f, rayBoxHits, elementPassingMask);
+        if (count == rayBoxHits.Length) return true;
+        for (int i = 0; i < count; i++)
+            if (!myColliders.Contains(rayBoxHits[i]) && EntityOf(rayBoxHits[i])) return true;
+        return false;
+    }
+
     void CollectElementSide(Facing side, float downYAdjust)
     {
         RaycastSide(Vector2.Zero, side, 0f, SideDetectionRayCount, elementRayLength, elementPassingMask, elementSideHits, downYAdjust);

@@ -1106,7 +1106,7 @@ public partial class EntityScript : IMechanic
     public virtual void ProcessElementPassing(bool forceProcess)
     {
         if (elementSM.currentstate == null) ChangeElementalState(currentElement, false, true, true);
-        if (CurrentElementType == ElementTypes.Base || !myCollider) return;
+        if (CurrentElementType == ElementTypes.Base || !myCollider || !AnyEntityWithinElementReach()) return;
         CollectElementHits();
         foreach (var hit in elementHits)
         {
