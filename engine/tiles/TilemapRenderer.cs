@@ -26,8 +26,43 @@ public sealed class TilemapRenderer : Renderer
             Build(tilemap);
             builtFor = key;
         }
+        var toWorld = Transform.LocalToWorldMatrix;
+        bool cull = sink.TryGetVisibleLocalRect(toWorld, out var view);
         foreach (var (texture, (vertices, indices)) in batches)
-            sink.AddTriangles(Material, texture, CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(indices), Transform.LocalToWorldMatrix);
+        {
+            if (!cull)
+            {
+                sink.AddTriangles(Material, texture, CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(indices), toWorld);
+                continue;
+            }
+            // A level's map reaches far past the view: only the tiles the camera sees are sent.
+            seenVertices.Clear();
+            seenIndices.Clear();
+            var all = CollectionsMarshal.AsSpan(vertices);
+            for (int q = 0; q + 3 < all.Length; q += 4)
+            {
+                if (!QuadSeen(all.Slice(q, 4), view)) continue;
+                int first = seenVertices.Count;
+                for (int k = 0; k < 4; k++) seenVertices.Add(all[q + k]);
+                seenIndices.Add(first); seenIndices.Add(first + 1); seenIndices.Add(first + 2);
+                seenIndices.Add(first); seenIndices.Add(first + 2); seenIndices.Add(first + 3);
+            }
+            sink.AddTriangles(Material, texture, CollectionsMarshal.AsSpan(seenVertices), CollectionsMarshal.AsSpan(seenIndices), toWorld);
+        }
+    }
+
+    readonly List<MeshVertex> seenVertices = new();
+    readonly List<int> seenIndices = new();
+
+    static bool QuadSeen(ReadOnlySpan<MeshVertex> quad, Rect view)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var v in quad)
+        {
+            x0 = MathF.Min(x0, v.Position.X); x1 = MathF.Max(x1, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        return x1 >= view.XMin && x0 <= view.XMax && y1 >= view.YMin && y0 <= view.YMax;
     }
 
     void Build(Tilemap tilemap)

@@ -46,6 +46,16 @@ public abstract class Graphic : Component, Engine.Input.IScreenHitTarget
     /// <param name="pixelsPerUnit">Screen pixels per rect unit, so text can draw its glyphs sharp.</param>
     internal abstract void PopulateMesh(UIMesh mesh, float pixelsPerUnit);
 
+    /// <summary>
+    /// A rectangle of rect space that holds everything PopulateMesh would add, when the graphic can tell
+    /// without building its mesh: one wholly off the screen is then not built at all.
+    /// </summary>
+    internal virtual bool TryGetMeshBounds(out Rect bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
     /// <summary>Whether a point of the rect (rect space) counts as a hit; the rect test has passed already.</summary>
     internal virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 }

@@ -109,6 +109,7 @@ public sealed class TextLabel : Graphic, ITextDisplay
 
     // Layout groups ask for the preferred size every frame: keep the last few answers.
     readonly Dictionary<(LayoutKey Key, float Width), Vector2> measured = new();
+    TextLayout measuring;
 
     Vector2 Measure(string value, float width)
     {
@@ -116,7 +117,8 @@ public sealed class TextLabel : Graphic, ITextDisplay
         var key = (layoutKey, width);
         if (measured.TryGetValue(key, out var size)) return size;
         if (measured.Count > 8) measured.Clear();
-        var l = TextLayout.Build(value, Style(appliedSize, width));
+        var l = measuring ??= new TextLayout();
+        l.Rebuild(value, Style(appliedSize, width));
         size = new Vector2(l.Width, l.Height);
         measured[key] = size;
         return size;
@@ -145,7 +147,7 @@ public sealed class TextLabel : Graphic, ITextDisplay
         appliedSize = EnableAutoSizing
             ? TextLayout.FitSize(text, Style(FontSizeMax, width), new Vector2Size(rect.Width, rect.Height), FontSizeMin, FontSizeMax, WordWrapping)
             : FontSize;
-        layout = TextLayout.Build(text, Style(appliedSize, width));
+        (layout ??= new TextLayout()).Rebuild(text, Style(appliedSize, width));
     }
 
     internal override void PopulateMesh(UIMesh mesh, float pixelsPerUnit)
@@ -172,6 +174,25 @@ public sealed class TextLabel : Graphic, ITextDisplay
         }
         AddGlyphs(mesh, rect, top, size, pixelsPerEm, Vector2.Zero, baseColor, false);
         if (ShowCaret) AddCaret(mesh, rect, top, size, baseColor);
+    }
+
+    /// <summary>Every letter stands within two of its ems of its place on its line; outline, bold and caret reach less far.</summary>
+    internal override bool TryGetMeshBounds(out Rect bounds)
+    {
+        EnsureLayout();
+        var rect = RectTransform.Rect;
+        float top = VerticalStart(rect);
+        float x0 = LineStart(rect, 0f), x1 = x0, em = appliedSize;
+        foreach (var line in layout.Lines)
+        {
+            float start = LineStart(rect, line.Width);
+            x0 = MathF.Min(x0, start);
+            x1 = MathF.Max(x1, start + line.Width);
+        }
+        foreach (var g in layout.Glyphs) em = MathF.Max(em, appliedSize * g.Scale);
+        float reach = 2f * em + MathF.Abs(OutlineWidth);
+        bounds = Rect.MinMaxRect(x0 - reach, top - layout.Height - reach, x1 + reach, top + reach);
+        return true;
     }
 
     void AddCaret(UIMesh mesh, Rect rect, float top, float size, Color32 color)

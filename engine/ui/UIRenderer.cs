@@ -139,11 +139,11 @@ public sealed class UIRenderer : IRenderSystem
         {
             mesh.Clear();
             var transform = item.Graphic.Transform;
-            item.Graphic.PopulateMesh(mesh, transform.LossyScale.X * pixelsPerWorldUnit);
-            if (mesh.Vertices.Count == 0) continue;
             var m = transform.LocalToWorldMatrix * place;
-            // A world point's label far off the view (a level's hundreds of toys) costs no triangles.
-            if (!MeshOnScreen(m)) continue;
+            // A world point's label far off the view (a level's hundreds of toys) is not even built.
+            if (item.Graphic.TryGetMeshBounds(out var bounds) && !OnScreen(bounds, m)) continue;
+            item.Graphic.PopulateMesh(mesh, transform.LossyScale.X * pixelsPerWorldUnit);
+            if (mesh.Vertices.Count == 0 || !OnScreen(MeshBounds(), m)) continue;
             if (screenVertices.Length < mesh.Vertices.Count) Array.Resize(ref screenVertices, mesh.Vertices.Count * 2);
             for (int i = 0; i < mesh.Vertices.Count; i++)
             {
@@ -163,25 +163,27 @@ public sealed class UIRenderer : IRenderSystem
         }
     }
 
-    /// <summary>Whether the mesh's bounds, taken to virtual pixels by m, reach into the virtual screen.</summary>
-    bool MeshOnScreen(Matrix4x4 m)
+    /// <summary>The rect-space rectangle around the mesh's vertices.</summary>
+    Rect MeshBounds()
     {
-        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Vertices);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (ref readonly var v in vertices)
+        foreach (ref readonly var v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Vertices))
         {
             x0 = MathF.Min(x0, v.Position.X); x1 = MathF.Max(x1, v.Position.X);
             y0 = MathF.Min(y0, v.Position.Y); y1 = MathF.Max(y1, v.Position.Y);
         }
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        Span<Vector2> corners = stackalloc Vector2[] { new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1) };
-        foreach (var corner in corners)
-        {
-            var p = Vector3.Transform(new Vector3(corner, 0), m);
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
-        }
-        return maxX >= 0 && minX <= DrawList.VirtualWidth && maxY >= 0 && minY <= DrawList.VirtualHeight;
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>Whether a rect-space rectangle, taken to virtual pixels by m, reaches into the virtual screen.</summary>
+    static bool OnScreen(Rect local, Matrix4x4 m)
+    {
+        var a = Vector3.Transform(new Vector3(local.XMin, local.YMin, 0), m);
+        var b = Vector3.Transform(new Vector3(local.XMax, local.YMin, 0), m);
+        var c = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
+        var d = Vector3.Transform(new Vector3(local.XMin, local.YMax, 0), m);
+        var screen = Renderer.Around(a, b, c, d);
+        return screen.XMax >= 0 && screen.XMin <= DrawList.VirtualWidth && screen.YMax >= 0 && screen.YMin <= DrawList.VirtualHeight;
     }
 
     static RectInt ToVirtualClip(Rect screenClip, Vector2 toVirtual)

@@ -96,9 +96,13 @@ public sealed class FontLibrary : IWorldSystem
     public FontAsset DefaultFont => defaultFont ??= Load(DefaultFontName);
 
     /// <summary>The face that draws a letter: the font's chain, then the system chain, then the pixel font.</summary>
+    // The fonts one look-up has been through, kept for the next: every letter laid out asks.
+    readonly HashSet<FontAsset> visited = new();
+
     internal FontFace Resolve(FontAsset font, int codePoint, string languageCode)
     {
-        var face = font?.FindInChain(codePoint, new HashSet<FontAsset>());
+        visited.Clear();
+        var face = font?.FindInChain(codePoint, visited);
         if (face != null) return face;
         foreach (var query in SystemChain(languageCode))
         {

@@ -64,6 +64,19 @@ internal sealed class TextLayout
         return layout;
     }
 
+    /// <summary>Lays a text out again in this layout's own lists: a label whose number changes makes no garbage.</summary>
+    public void Rebuild(string text, in TextStyle style)
+    {
+        Glyphs.Clear();
+        Lines.Clear();
+        Width = Height = Ascent = Descent = LineHeight = 0f;
+        CharacterCount = 0;
+        Lay(text ?? "", style);
+    }
+
+    readonly Stack<Color32> colors = new();
+    readonly Stack<float> sizes = new();
+
     void Lay(string text, in TextStyle style)
     {
         var library = World.System<FontLibrary>();
@@ -90,8 +103,8 @@ internal sealed class TextLayout
 
     void ReadCharacters(string text, bool richText, FontAsset font, FontLibrary library, string language, float size)
     {
-        var colors = new Stack<Color32>();
-        var sizes = new Stack<float>();
+        colors.Clear();
+        sizes.Clear();
         int bold = 0;
         int shown = 0;
         for (int i = 0; i < text.Length; i++)
@@ -222,12 +235,11 @@ internal sealed class TextLayout
     {
         var g = Glyphs[i];
         var previous = Glyphs[i - 1];
-        if (NoLineStart.Contains(CharOf(g.CodePoint))) return false;
+        // The marks are all in the basic plane.
+        if (g.CodePoint < 0x10000 && NoLineStart.Contains((char)g.CodePoint)) return false;
         if (previous.IsWhiteSpace && !g.IsWhiteSpace) return true;
         return IsBreakAnywhereScript(g.CodePoint) || IsBreakAnywhereScript(previous.CodePoint) && !g.IsWhiteSpace;
     }
-
-    static string CharOf(int codePoint) => codePoint < 0x10000 ? ((char)codePoint).ToString() : char.ConvertFromUtf32(codePoint);
 
     // Japanese and Chinese lines may break between any two letters; Korean breaks at spaces like Latin.
     static bool IsBreakAnywhereScript(int c) =>

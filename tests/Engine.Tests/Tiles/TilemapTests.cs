@@ -46,6 +46,26 @@ public class TilemapTests : WorldTest
     }
 
     [Fact]
+    public void AMapFarWiderThanTheViewSendsOnlyTheTilesInViewAndDrawsThemAll()
+    {
+        var red = new Color32(255, 0, 0, 255);
+        var gridObject = new GameObject("Grid");
+        gridObject.AddComponent<Grid>().CellSize = Vector2.One;
+        var layer = new GameObject("Layer");
+        layer.Transform.SetParent(gridObject.Transform, false);
+        var tilemap = layer.AddComponent<Tilemap>();
+        layer.AddComponent<TilemapRenderer>();
+        var tile = new Tile { Sprite = Engine.Graphics.Sprite.Create(Graphics.RenderTests.Solid(1, 1, red), new Rect(0, 0, 1, 1), Vector2.Zero, 1f) };
+        for (int x = -500; x < 500; x++) tilemap.SetTile(new Vector3Int(x, 0), tile);
+        var picture = Graphics.RenderTests.TextureCamera(6, Color.Clear);
+        // The screen camera sees 10.7 by 6 cells: at most a dozen of the thousand tiles.
+        new GameObject("screen cam").AddComponent<Engine.Graphics.Camera>().OrthographicSize = 3f;
+        PlayerLoop.Step(1 / 60f);
+        Assert.InRange(Engine.Graphics.DrawList.Screen.VertexCount, 4, 4 * 12);
+        Assert.All(Enumerable.Range(0, 6), x => Assert.Equal(red, picture.TargetTexture.GetPixel32(x, 3)));
+    }
+
+    [Fact]
     public void AGameTileThatFailsIsLoggedAndLeftWithoutCollision()
     {
         var tilemap = MakeTilemap();

@@ -48,6 +48,21 @@ public class CanvasDrawingTests : WorldTest
         Assert.Equal(vertices, Draw(canvas).VertexCount);
     }
 
+    [Fact]
+    public void ATextSpillingOutOfARectOffTheScreenStillDrawsWhatIsOnIt()
+    {
+        var canvas = Canvas(new Vector2(1920, 1080));
+        // The rect ends 10 pixels left of the screen; the unwrapped letters run on to the right onto it.
+        var label = Add<TextLabel>(canvas, "text", new Vector2(50, 50), new Vector2(-995, 0));
+        label.WordWrapping = false;
+        label.Alignment = TextAlignment.Left;
+        label.FontSize = 40;
+        label.Text = "WWWWWWWWWW";
+        var drawn = Draw(canvas);
+        Assert.True(drawn.VertexCount > 0, "no letter drawn");
+        Assert.True(Bounds(drawn).XMax > 100, $"the letters end at {Bounds(drawn).XMax}");
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 910, 490, 25, 100)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 985, 490, 25, 100)]

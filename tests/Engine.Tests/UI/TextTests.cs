@@ -16,6 +16,27 @@ public class TextTests : WorldTest
         string.Concat(layout.Glyphs.Skip(line.FirstGlyph).Take(line.GlyphCount).Select(g => char.ConvertFromUtf32(g.CodePoint))));
 
     [Fact]
+    public void ALabelWhoseNumberChangesLaysItOutAgainWithoutGarbage()
+    {
+        var label = Add<TextLabel>(Canvas(), "clock", new Vector2(200, 80));
+        var seconds = Enumerable.Range(0, 60).Select(s => s.ToString("00")).ToArray();
+        long allocated = 0;
+        // The first round meets every letter and grows the lists; the second must make nothing.
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var s in seconds)
+            {
+                label.Text = s;
+                label.ForceMeshUpdate();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, label.CharacterCount);
+    }
+
+    [Fact]
     public void EnglishWrapsAtSpacesWithinTheWidth()
     {
         const string text = "The quick brown fox jumps over the lazy dog while the band plays on";
