@@ -13,30 +13,49 @@ public class MusicBank
 {
     public string typeName;
     AudioClip[] _tracks = Array.Empty<AudioClip>();
-    Func<AudioClip[]> _write;           // set until the bank is written
-    string[] _trackNames;               // the names of the tracks still to write
+    Func<AudioClip[]> _write;           // set while the bank's tracks are not written
+    Func<AudioClip[]> _writer;          // a bank written in code: how it writes them (again, once released)
+    string[] _trackNames;               // the names of the tracks its writer writes
 
     /// <summary>A bank of music written in code, with the names its tracks will have.</summary>
     public static MusicBank WrittenOnUse(string typeName, string[] trackNames, Func<AudioClip[]> write) =>
-        new() { typeName = typeName, _write = write, _trackNames = trackNames };
+        new() { typeName = typeName, _write = write, _writer = write, _trackNames = trackNames };
 
     /// <summary>The bank's clips; a bank written in code is written now if it has not been yet.</summary>
     public AudioClip[] tracks
     {
         get
         {
-            if (_write != null) tracks = _write();
+            if (_write != null)
+            {
+                _tracks = _write() ?? Array.Empty<AudioClip>();
+                _write = null;
+            }
             return _tracks;
         }
         set
         {
             _tracks = value ?? Array.Empty<AudioClip>();
-            _write = null;
+            _write = _writer = null;
             _trackNames = null;
         }
     }
 
     public bool IsWritten => _write == null;
+
+    /// <summary>
+    /// A bank written in code lets go of its written tracks (a loop is megabytes of samples); they are
+    /// written again, the same, when next asked for. Banks given their clips keep them.
+    /// </summary>
+    public void Release()
+    {
+        if (_writer == null || _write != null) return;
+        _tracks = Array.Empty<AudioClip>();
+        _write = _writer;
+    }
+
+    /// <summary>Whether the clip is one of the bank's written tracks.</summary>
+    public bool Holds(AudioClip clip) => clip != null && _write == null && Array.IndexOf(_tracks, clip) >= 0;
 
     /// <summary>The index of the first track whose name contains the text, found without writing the bank; -1 when none.</summary>
     public int FindTrackIndex(string name)
@@ -138,6 +157,7 @@ public class MusicManager : Manager<MusicManager>
             StartCoroutine(FadeOut(_currentSource, fadeTime));
             _currentSource = _currentSource == audioChannel1 ? audioChannel2 : audioChannel1;
             _currentSource.Clip = FindTrack(trackName);
+            ReleaseUnheardBanks();
             _currentSource.Volume = 0f;
             _currentSource.Play();
             StartCoroutine(FadeIn(_currentSource, fadeTime));
@@ -149,6 +169,7 @@ public class MusicManager : Manager<MusicManager>
         audioChannel1.Volume = 0f;
         audioChannel2.Volume = 0f;
         _currentSource.Clip = FindTrack(trackName);
+        ReleaseUnheardBanks();
         if (fadeTime > 0)
         {
             _currentSource.Volume = 0f;
@@ -160,6 +181,18 @@ public class MusicManager : Manager<MusicManager>
             _currentSource.Volume = 1f;
             _currentSource.Play();
         }
+    }
+
+    /// <summary>
+    /// Banks of neither the track now set nor the one still fading out let their tracks go: every level's
+    /// tune heard would otherwise stay in memory for the rest of the game.
+    /// </summary>
+    void ReleaseUnheardBanks()
+    {
+        var other = _currentSource == audioChannel1 ? audioChannel2 : audioChannel1;
+        var fading = other != null && other.IsPlaying ? other.Clip : null;
+        foreach (var bank in musicBanks)
+            if (!bank.Holds(_currentSource?.Clip) && !bank.Holds(fading)) bank.Release();
     }
 
     public void PlayRandomMusic(string bankName, float fadeTime, bool crossFade, bool restartCurrentTrack)

@@ -122,14 +122,21 @@ public class MusicLibraryTests : WorldTest
         Assert.NotEqual(banks[0].tracks[0].Samples.Take(20000), banks[1].tracks[0].Samples.Take(20000));
     }
 
-    [Fact]
-    public void ABankIsWrittenOnlyWhenItsMusicIsFirstAskedFor()
+    /// <summary>A music manager with two channels over the library's banks of those names.</summary>
+    static MusicManager Music(IEnumerable<string> bankNames)
     {
         var go = new GameObject("Music");
         var music = go.AddComponent<MusicManager>();
         music.audioChannel1 = go.AddComponent<Engine.Audio.AudioSource>();
         music.audioChannel2 = go.AddComponent<Engine.Audio.AudioSource>();
-        music.musicBanks = MusicLibrary.BankNames.Select(MusicLibrary.Build).ToArray();
+        music.musicBanks = bankNames.Select(MusicLibrary.Build).ToArray();
+        return music;
+    }
+
+    [Fact]
+    public void ABankIsWrittenOnlyWhenItsMusicIsFirstAskedFor()
+    {
+        var music = Music(MusicLibrary.BankNames);
         Assert.DoesNotContain(music.musicBanks, b => b.IsWritten);
 
         music.PlayTrack("Zevevedir_Theme_Night_Loop", 0f, false, false);
@@ -138,5 +145,25 @@ public class MusicLibraryTests : WorldTest
         Assert.Equal(new[] { "Zevevedir_Theme_Night" }, music.musicBanks.Where(b => b.IsWritten).Select(b => b.typeName));
         Assert.Equal("Zevevedir_Theme_Night", music.CurrentBank);
         Assert.Single(music.musicBanks, b => b.IsWritten);
+    }
+
+    [Fact]
+    public void ABankNeitherChannelPlaysGivesBackItsTracksAndWritesThemAgainTheSame()
+    {
+        var music = Music(new[] { "Forest", "Factory", "Town" });
+        var forest = music.musicBanks[0];
+
+        music.PlayTrack("Forest_Loop", 0f, false, false);
+        var first = forest.tracks[0].Samples.ToArray();
+        // The cross-fade's old channel still holds the forest's tune: it stays written.
+        music.PlayTrack("Factory_Loop", 0.1f, true, false);
+        Assert.Equal(new[] { "Forest", "Factory" }, music.musicBanks.Where(b => b.IsWritten).Select(b => b.typeName));
+        Assert.True(PlayerLoop.RunUntil(() => !music.IsFading, 20, 0.5f));
+        music.PlayTrack("Town_Loop", 0f, false, false);
+        Assert.Equal(new[] { "Town" }, music.musicBanks.Where(b => b.IsWritten).Select(b => b.typeName));
+
+        music.PlayTrack("Forest_Loop", 0f, false, false);
+        Assert.Equal("Forest_Loop", music.CurrentTrack);
+        Assert.Equal(first, forest.tracks[0].Samples);
     }
 }
