@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Common.BroadcastEventSystem;
 using Engine;
-using Engine.Physics;
-using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Bench.Enemies;
 
@@ -21,16 +18,11 @@ public class GuardBenchmarks
     [GlobalSetup]
     public void BuildLevel()
     {
-        World.Reset();
-        PausableTime.PausableFixedDeltaTimeScale = 1f;
-        PausableTime.ResetPausableTime();
-        MagicMarker.RegisterTemplate();
-        EnemyTemplates.Register();
-        var bus = new GameObject("Main").AddComponent<EventManager>();
+        var bus = EnemyBenchLevel.Open();
         float length = Frogs * FrogSpacing + 4f;
-        Box(length / 2f, 0.5f, length, 1f);
-        Box(0.5f, 3f, 1f, 5f);
-        Box(length - 0.5f, 3f, 1f, 5f);
+        EnemyBenchLevel.Box(length / 2f, 0.5f, length, 1f);
+        EnemyBenchLevel.Box(0.5f, 3f, 1f, 5f);
+        EnemyBenchLevel.Box(length - 0.5f, 3f, 1f, 5f);
 
         for (int i = 0; i < Frogs; i++)
         {
@@ -47,8 +39,7 @@ public class GuardBenchmarks
         }
 
         Step();
-        bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-        bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
+        EnemyBenchLevel.StartPlay(bus);
         for (int i = 0; i < 100; i++) Step();
     }
 
@@ -59,26 +50,10 @@ public class GuardBenchmarks
         toy.AllowDistanceDisable = false;
     }
 
-    static void Box(float x, float y, float w, float h)
-    {
-        var go = new GameObject("ground");
-        go.Transform.Position = new Vector3(x, y, 0f);
-        go.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
-    }
-
     /// <summary>One display frame at 60 Hz, the pausable clock advanced with it.</summary>
     [Benchmark]
-    public void Frame()
-    {
-        const float FrameSeconds = 1f / 60f;
-        PausableTime.UpdatePausableTime(FrameSeconds);
-        PlayerLoop.Step(FrameSeconds);
-    }
+    public void Frame() => EnemyBenchLevel.Step(1f / 60f);
 
     [Benchmark]
-    public void Step()
-    {
-        PausableTime.UpdatePausableTime(Time.FixedDeltaTime);
-        PlayerLoop.Step(Time.FixedDeltaTime);
-    }
+    public void Step() => EnemyBenchLevel.Step(Time.FixedDeltaTime);
 }

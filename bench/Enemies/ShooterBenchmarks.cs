@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Common.BroadcastEventSystem;
 using Engine;
-using Engine.Physics;
-using State = Vantor.Managers.LevelManager.StateMachineState;
 
 namespace Bench.Enemies;
 
@@ -31,14 +28,9 @@ public class ShooterBenchmarks
     [GlobalSetup]
     public void BuildLevel()
     {
-        World.Reset();
-        PausableTime.PausableFixedDeltaTimeScale = 1f;
-        PausableTime.ResetPausableTime();
-        MagicMarker.RegisterTemplate();
-        EnemyTemplates.Register();
-        var bus = new GameObject("Main").AddComponent<EventManager>();
+        var bus = EnemyBenchLevel.Open();
         float length = Shooters * Spacing + 20f;
-        Box(length / 2f, 0.5f, length, 1f);
+        EnemyBenchLevel.Box(length / 2f, 0.5f, length, 1f);
 
         for (int i = 0; i < Shooters; i++)
         {
@@ -48,12 +40,11 @@ public class ShooterBenchmarks
         }
 
         aura = Place<DootScript>(ShooterTemplates.IceDootPath, length + 20f, 1f, length + 40f);
-        Box(length + 20f, 0.5f, 20f, 1f);
+        EnemyBenchLevel.Box(length + 20f, 0.5f, 20f, 1f);
         for (int i = 0; i < 3; i++) Place<DoviAllScript>(EnemyTemplates.DoviPathPrefix + "Standard", length + 18.5f - i, 1f, length + 40f);
 
         Step();
-        bus.Fire(new LevelManagerStateChange(State.Intro, State.BuildMode));
-        bus.Fire(new LevelManagerStateChange(State.BuildMode, State.PlayMode));
+        EnemyBenchLevel.StartPlay(bus);
         Step();
 
         var fireball = Resources.Load<GameObject>(EnemyTemplates.HearthFireballPath);
@@ -79,18 +70,7 @@ public class ShooterBenchmarks
         return toy;
     }
 
-    static void Box(float x, float y, float w, float h)
-    {
-        var go = new GameObject("ground");
-        go.Transform.Position = new Vector3(x, y, 0f);
-        go.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
-    }
-
-    static void Step()
-    {
-        PausableTime.UpdatePausableTime(Time.FixedDeltaTime);
-        PlayerLoop.Step(Time.FixedDeltaTime);
-    }
+    static void Step() => EnemyBenchLevel.Step(Time.FixedDeltaTime);
 
     /// <summary>One physics step with its frame; the shots at their lane's end start it again.</summary>
     [Benchmark]
