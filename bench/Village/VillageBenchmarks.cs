@@ -9,15 +9,17 @@ using Vantor.Village;
 namespace Bench.Village;
 
 /// <summary>
-/// One frame of a lively village: 30 villagers, as the village builds them (picture, shadow, animator,
-/// icons and bubble on their world canvases), strolling among four points each with half a second of
-/// idling, and the day clock running. The frame is the simulation only (updates, the physics steps that
-/// run the villagers' machines, animators, canvas layout): no camera, so nothing is drawn.
+/// One frame of a lively village: 30 or 50 villagers, as the village builds them (picture, shadow,
+/// animator, icons and bubble on their world canvases), strolling among four points each with half a
+/// second of idling, and the day clock running. Without a camera the frame is the simulation only
+/// (updates, the physics steps that run the villagers' machines, animators, canvas layout); with one,
+/// the world and the villagers' canvases are also drawn into the frame's draw lists.
 /// </summary>
 [MemoryDiagnoser]
 public class VillageBenchmarks
 {
-    const int Villagers = 30;
+    [Params(30, 50)] public int Villagers;
+    [Params(false, true)] public bool Drawn;
     const float Frame = 1f / 60f;
     const float IdleSeconds = 0.5f;
     static readonly Vector3[] Points = { new(-1, 0, 0), new(1, 0.5f, 0), new(0.5f, -1, 0), new(-1.5f, -0.5f, 0) };
@@ -45,6 +47,7 @@ public class VillageBenchmarks
             npc.DataInitialization(new NPCData { NPC_Id = names[i].ToString() }, VillageType.Village_Deredezed);
             villagers.Add(npc);
         }
+        if (Drawn) new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>().OrthographicSize = 10f;
         Step();
         clock.ChangeToTime(DayNightCycleType.Day, false, false);
         clock.SetAllowTimeUpdate(true);
