@@ -29,6 +29,8 @@ public class CatalogueContentTests : WorldTest
 
     bool IsFurniture(MechanicData toy) => toy.Store_Id == "";
 
+    static readonly string TestToyId = Path.GetFileName(EnemyTemplates.TestToyPath);
+
     [Fact]
     public void EveryToyTemplateOfTheCodeHasItsRow()
     {
@@ -111,8 +113,8 @@ public class CatalogueContentTests : WorldTest
         {
             if (IsFurniture(toy))
             {
-                // The protected character's cage waits for the escorts.
-                if (toy.Mechanic_Id == TerrainToys.ShadowCageId) continue;
+                // The protected character's cage waits for the escorts; the test toy stands only in test scenes.
+                if (toy.Mechanic_Id == TerrainToys.ShadowCageId || toy.Mechanic_Id == TestToyId) continue;
                 Assert.True(Count(placedIn, toy.Mechanic_Id) >= LevelsPerFurniture, $"the furniture \"{toy.Mechanic_Id}\" is placed in {Count(placedIn, toy.Mechanic_Id)} levels");
             }
             else
