@@ -19,10 +19,14 @@ public sealed class Screenshot
         screen = new ScreenTransform(image.Width, image.Height);
     }
 
+    // A loaded machine runs the window at a fraction of its speed: a long run is given the time of this rate.
+    const int SlowestFramesPerSecond = 15, StartUpSeconds = 60;
+
     /// <summary>Runs the window for that many frames of a scene and reads its last frame.</summary>
     public static Screenshot Take(string scene, int frames, string png, string dataFolder)
     {
-        var result = DesktopProcess.Run(new[] { "--frames", frames.ToString(), "--screenshot", png, "--data", dataFolder, "--scene", scene });
+        int timeout = Math.Max(120, StartUpSeconds + frames / SlowestFramesPerSecond);
+        var result = DesktopProcess.Run(new[] { "--frames", frames.ToString(), "--screenshot", png, "--data", dataFolder, "--scene", scene }, timeoutSeconds: timeout);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         return new Screenshot(png);
     }
