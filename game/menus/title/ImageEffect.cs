@@ -14,7 +14,9 @@ namespace Vantor.MenuSystem
 
         public Material EffectMaterial;
 
-        protected override void OnEnable() => World.System<ImageEffectRenderer>();
+        protected override void OnEnable() => World.System<ImageEffectRenderer>().Effects.Add(this);
+
+        protected override void OnDisable() => World.System<ImageEffectRenderer>().Effects.Remove(this);
 
         /// <summary>How much of the cover colour the frame shows: _Amount times the colour's alpha.</summary>
         public float CoverAlpha =>
@@ -37,10 +39,9 @@ namespace Vantor.MenuSystem
     {
         public int Order => FrameOrder.Render.ScreenEffects;
 
-        public void Render()
-        {
-            foreach (var effect in EngineObject.FindObjectsOfType<ImageEffect>())
-                if (effect.IsActiveAndEnabled) effect.DrawOver(DrawList.Screen);
-        }
+        // The enabled effects join and leave themselves: a scan of the world every frame cost a big village dear.
+        internal readonly StepRegistry<ImageEffect> Effects = new();
+
+        public void Render() => Effects.StepAll(effect => effect.DrawOver(DrawList.Screen), "Drawing an image effect");
     }
 }

@@ -51,6 +51,12 @@ public class ScreenTransitionTests : WorldTest
         vfx.SetTransitionAmount(0f);
         PlayerLoop.Step(Frame);
         Assert.Equal(0, DrawList.Screen.VertexCount);
+
+        // A switched-off effect draws nothing, however far its transition has gone.
+        vfx.SetTransitionAmount(0.5f);
+        foreach (var effect in EngineObject.FindObjectsOfType<ImageEffect>()) effect.Enabled = false;
+        PlayerLoop.Step(Frame);
+        Assert.Equal(0, DrawList.Screen.VertexCount);
     }
 
     [Fact]
