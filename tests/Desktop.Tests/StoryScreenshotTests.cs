@@ -57,6 +57,11 @@ public class StoryScreenshotTests
         // The tool's paper panel of tools and crayons fills the left of the screen.
         int paper = shot.CountPixels(new Rect(40, 140, 880, 880), IsPaper);
         Assert.True(paper > 100000, $"only {paper} paper pixels of the drawing tool's panel");
+        // Its canvas shows the hero on paper, drawn over the stage (neither the stage nor the cinematic's fade shows through).
+        var canvas = new Rect(1000, 160, 800, 800);
+        float windowPixels = canvas.Width * canvas.Height * MathF.Pow(shot.Width / 1920f, 2);
+        int onCanvas = shot.CountPixels(canvas, IsPaper);
+        Assert.True(onCanvas > 0.3f * windowPixels, $"only {onCanvas} paper pixels on the canvas of {windowPixels}");
     }
 
     [SkippableFact]

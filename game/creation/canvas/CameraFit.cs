@@ -57,9 +57,11 @@ namespace Tintara.Controllers
         {
             var canvasCamera = canvas.CanvasCameraController.Camera;
             int cullingMask = camera.CullingMask, layer = camera.GameObject.Layer;
+            float depth = camera.Depth;   // the canvas camera draws first; this one must draw over the scene's
             camera.GameObject.Layer = 0;
             camera.CopyFrom(canvasCamera);
             camera.CullingMask = cullingMask;
+            camera.Depth = depth;
             camera.Transform.Position = canvasCamera.Transform.Position;
             camera.TargetTexture = null;
             camera.ResetAspect();

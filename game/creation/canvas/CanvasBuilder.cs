@@ -23,6 +23,7 @@ namespace Tintara.Controllers
     {
         const float CameraDistance = 100f;   // world units in front of the canvas, nearer than its outline layer
         const float CanvasCameraDepth = -10f; // the canvas is drawn before the cameras that show it
+        const float ScreenCameraDepth = 10f;  // the tool's view is drawn over the open scene's own cameras
 
         public static CanvasRig Build(Vector3 at, LineConfig lineConfig, DrawToolManager page)
         {
@@ -41,6 +42,7 @@ namespace Tintara.Controllers
 
             var screenObject = new GameObject("Screen Camera") { Tag = Camera.MainCameraTag };
             var screenCamera = screenObject.AddComponent<Camera>();
+            screenCamera.Depth = ScreenCameraDepth;
             screenCamera.CullingMask = Layers.CreationToolMask | Layers.TempRenderMask;
             var controller = screenObject.AddComponent<ScreenCameraController>();
             controller.Canvas = canvas;

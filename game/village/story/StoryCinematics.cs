@@ -65,7 +65,10 @@ namespace Vantor.MetaSystems
 
         // ---- the cinematics ----
 
-        /// <summary>On the empty stage the storyteller walks in out of the dark, looks at the hero's empty page and waits.</summary>
+        /// <summary>
+        /// On the empty stage the storyteller walks in out of the dark, looks at the hero's empty page and waits.
+        /// It ends without fading out: the drawing tool opens over the stage, and a fade left black would cover its canvas.
+        /// </summary>
         static CinematicScript Opening() => new CinematicScript("Opening", 7)
             .Shows("Hero Page", StoryPictures.HeroPage, new Vector2(1.6f, -1.4f))
             .Brings(NPCName.Zalua, new Vector2(-6f, -1f))
@@ -73,8 +76,7 @@ namespace Vantor.MetaSystems
             .Walk(NPCName.Zalua, 1, 3, new Vector2(-1.5f, -1f))
             .Face(NPCName.Zalua, 4.2, Turn.BottomRight)
             .Act(NPCName.Zalua, 4.3, 1.5, NPCAnimationName.Thinking)
-            .Act(NPCName.Zalua, 5.8, 0.8, NPCAnimationName.Greeting)
-            .FadeOut(6.2, 0.8);
+            .Act(NPCName.Zalua, 5.8, 0.8, NPCAnimationName.Greeting);
 
         static CinematicScript Welcome() => new CinematicScript("Welcome", 6)
             .FadeIn(0, FadeSeconds)
