@@ -63,8 +63,9 @@ public class StoryPlayThroughTests : StartUpTest
         for (; frame < MaxFrames; frame++)
         {
             if (started.Count > 0 && started[^1] == last && !story.IsRunning && VillageManager.Instance is { SnapshotLoadingComplete: true }) break;
-            Assert.True(Time.FrameCount - lastStepStartFrame < StepFrames || story.IsRunning,
-                $"stuck at step {Save.CurrentSequenceId} (event {story.CurrentEvent}); {Situation()}; {Errors()}");
+            // The message scans the whole scene: it is written only for a run that is stuck.
+            if (Time.FrameCount - lastStepStartFrame >= StepFrames && !story.IsRunning)
+                Assert.Fail($"stuck at step {Save.CurrentSequenceId} (event {story.CurrentEvent}); {Situation()}; {Errors()}");
             Act();
             PlayerLoop.Step(Frame);
         }
