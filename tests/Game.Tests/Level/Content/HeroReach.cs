@@ -18,6 +18,8 @@ public sealed class HeroReach
     static readonly float Rise = -Physics2D.DefaultGravity.Y * PlayerTemplate.AscendMultiplier;      // units/s², while going up
     static readonly float Fall = -Physics2D.DefaultGravity.Y * PlayerTemplate.FallMultiplier;        // units/s², while coming down
     const float HalfWidth = 0.35f, Height = 1.4f;        // the hero's box, a little narrower than its own 0.8
+    /// <summary>How far above its feet the hero's head gets at the top of a jump, in world units.</summary>
+    public static readonly float TouchHeight = Height + PlayerTemplate.JumpForce * PlayerTemplate.JumpForce / (2f * Rise);
     const float Step = 0.01f;                            // seconds of one step of a flight
     const float LongestFlight = 3f;                      // seconds
     static readonly float[] AirSpeedShares = { 0f, 0.33f, 0.66f, 1f };
@@ -34,6 +36,10 @@ public sealed class HeroReach
     public IReadOnlyDictionary<(int, int), float> Arrival => arrival;
 
     public bool Reaches((int x, int y) cell) => arrival.ContainsKey(cell);
+
+    /// <summary>Whether the hero, from a cell it reaches under the cell or beside that column, touches it with a jump.</summary>
+    public bool Touches((int x, int y) cell) =>
+        arrival.Keys.Any(c => Math.Abs(c.Item1 - cell.x) <= 1 && cell.y >= c.Item2 && cell.y < c.Item2 + TouchHeight);
 
     /// <summary>Seconds to the cell at the search's speeds; infinity when it is out of reach.</summary>
     public float TimeTo((int x, int y) cell) => arrival.TryGetValue(cell, out var t) ? t : float.PositiveInfinity;

@@ -31,6 +31,19 @@ public class HeroReachTests : WorldTest
         Assert.Equal(reached, Reaches(6, 1 + height, rows.ToArray()));
     }
 
+    /// <summary>A cell over the floor the hero walks is touched by its head up to the top of its jump (about 4.7 units up).</summary>
+    [Theory]
+    [InlineData(4, 1, true)]
+    [InlineData(5, 1, true)]
+    [InlineData(6, 4, true)]
+    [InlineData(6, 5, false)]
+    [InlineData(9, 1, false)]
+    public void ACellIsTouchedUpToTheJumpsTopBesideWhereTheHeroStands(int x, int up, bool touched)
+    {
+        var reach = new HeroReach(new SectionCells("........", "........", "........", "........", "........", "........", "........", "######.."), (1, 1));
+        Assert.Equal(touched, reach.Touches((x, 1 + up)));
+    }
+
     [Fact]
     public void ABlockAtTheFootOfAWallTooHighToJumpLiftsTheHeroOverIt()
     {

@@ -211,9 +211,18 @@ public class LevelContentTests : WorldTest
             var entity = TemplateEntity(DataManager.GetMechanicData(toy.Properties.GetString("mechanic", "")));
             if (entity == null || (entity.EntityTags & EntityCategoryType.Defeatable) == 0) continue;
             placed++;
-            var cell = play.Cells.StandingCell(toy.Position);
-            Assert.True(cell != null, $"{key} section {ordinal}: the enemy {toy.Id} stands on nothing at {toy.Position}");
-            Assert.True(play.Reach.Reaches(cell.Value), $"{key} section {ordinal}: the enemy {toy.Id} at {cell} is out of the hero's reach");
+            var at = LevelScenes.ToyAt(toy);
+            if (entity.gravityEnabled)
+            {
+                var cell = play.Cells.StandingCell(at);
+                Assert.True(cell != null, $"{key} section {ordinal}: the enemy {toy.Id} stands on nothing at {at}");
+                Assert.True(play.Reach.Reaches(cell.Value), $"{key} section {ordinal}: the enemy {toy.Id} at {cell} is out of the hero's reach");
+                continue;
+            }
+            // A flier hangs where it is put: the hero jumps up to it.
+            var (x, y) = SectionCells.CellOf(at + new Vector2(0f, 0.5f));
+            Assert.False(play.Cells.Solid(x, y), $"{key} section {ordinal}: the enemy {toy.Id} at ({x}, {y}) is inside the terrain");
+            Assert.True(play.Reach.Touches((x, y)), $"{key} section {ordinal}: the enemy {toy.Id} at ({x}, {y}) is out of the hero's reach");
         }
         int offered = save.SlotInfo.Where(s => s.Level_Key == key && s.Section_Ordinal == ordinal)
             .GroupBy(s => s.Slot_Index)
