@@ -186,7 +186,11 @@ namespace Vantor.MenuSystem
         /// <summary>Event of the enter animation: the caller's callback enters the level.</summary>
         public void LoadLevel() => _EnterCallback?.Invoke();
 
-        /// <summary>A book already closed calls back at once: the village asks after every opening, and its animator has no way out of the closed state.</summary>
+        /// <summary>
+        /// A book already closed calls back at once: the village asks after every opening, and its animator has
+        /// no way out of the closed state. The village and the story may both ask before it has closed; each
+        /// asker is told once.
+        /// </summary>
         public void ExitBook(Action exitCallback)
         {
             if (!_Kept)
@@ -195,7 +199,7 @@ namespace Vantor.MenuSystem
                 return;
             }
             menuAnimator?.SetTrigger("ExitBook");
-            _BookExitCallback = exitCallback;
+            _BookExitCallback += exitCallback;
         }
 
         public override void OpenMenuActions()

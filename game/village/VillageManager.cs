@@ -79,6 +79,7 @@ namespace Vantor.Village
         public bool SavePlayerVillagePosition = true;
         Transform _currentTarget;
         bool _SnapshotLoadingComplete;
+        bool _Opened;
 
         public bool SnapshotLoadingComplete => _SnapshotLoadingComplete;
         public Transform CurrentTarget => _currentTarget;
@@ -370,7 +371,10 @@ namespace Vantor.Village
         void FinishLoad()
         {
             ConfirmTargetExistsInSnapshot();
-            FinishOpening();
+            // The book left open by a level is left once, when the village has first opened; a later load
+            // (the clock's next phase) must not close a book the story has opened since.
+            if (!_Opened) FinishOpening();
+            _Opened = true;
             EventManager.Instance?.Fire(new SnapshotLoadedEvent());
             _SnapshotLoadingComplete = true;
         }

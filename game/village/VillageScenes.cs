@@ -26,10 +26,6 @@ namespace Vantor.Village
         static readonly Color NightTint = new(0.42f, 0.45f, 0.78f);
         static readonly Color NightGroundTint = new(0.32f, 0.36f, 0.62f);
 
-        /// <summary>Who lives where; a snapshot decides who is out and where they stand.</summary>
-        public static readonly NPCName[] DeredezedVillagers = { NPCName.Nuzor, NPCName.Refur, NPCName.Vedolet, NPCName.Ziriv, NPCName.Loresa, NPCName.Nasar, NPCName.Zalua, NPCName.Senes };
-        public static readonly NPCName[] ZevevedirVillagers = { NPCName.Mr_Dira, NPCName.Faler, NPCName.Suresby, NPCName.Dopixo, NPCName.Ponuxo, NPCName.Voker };
-
         static Material ground, buildings, interiorBackground, interiorProps, villagers;
 
         /// <summary>The village's shared materials: the clock tints them and puts their day colour back when the village closes.</summary>
@@ -75,7 +71,8 @@ namespace Vantor.Village
             var follow = VillageWorldBuilder.FollowCamera(avatar.Transform, CameraSize);
             Walkables(world.Transform, village, follow);
             var people = new GameObject("Villagers").Transform;
-            foreach (var name in village == VillageType.Village_Zevevedir ? ZevevedirVillagers : DeredezedVillagers)
+            // Everyone who lives here; a snapshot decides who is out and where they stand.
+            foreach (var name in VillageRoster.Of(village))
                 VillagerBuilder.Build(name, people, VillagersMaterial);
             new GameObject("Village Pathfinder").AddComponent<VillagePathfinder>();
             Screen(village);
@@ -94,21 +91,21 @@ namespace Vantor.Village
         static DayNightManager.ColorSettings Tint(Material material, Color night) =>
             new() { Material = material, DayColor = Color.White, NightColor = night };
 
-        /// <summary>A meadow with a path, houses and trees; Zevevedir's houses stand apart from Deredezed's.</summary>
+        /// <summary>A fenced meadow with a path between two rows of buildings, and trees along the fence.</summary>
         static void Scenery(Transform parent, VillageType village)
         {
+            var bounds = VillageLayout.Bounds;
             var meadow = Sprite("Ground", parent, VillagePictures.White, new Vector3(0f, 0f, 5f), GroundMaterial, -100);
             meadow.Color = Grass;
-            meadow.Transform.LocalScale = new Vector3(CameraSize * 8f, CameraSize * 4f, 1f);
-            var path = Sprite("Path", parent, VillagePictures.White, new Vector3(0f, -1.2f, 4f), GroundMaterial, -99);
+            meadow.Transform.LocalScale = new Vector3(bounds.Width + 2 * CameraSize * 2f, bounds.Height + 2 * CameraSize, 1f);
+            var path = Sprite("Path", parent, VillagePictures.White, new Vector3(0f, VillageLayout.PathY, 4f), GroundMaterial, -99);
             path.Color = new Color(0.86f, 0.78f, 0.58f);
-            path.Transform.LocalScale = new Vector3(CameraSize * 8f, 1.4f, 1f);
-            bool east = village == VillageType.Village_Zevevedir;
-            var homes = east ? ZevevedirHomes : DeredezedHomes;
-            for (int i = 0; i < homes.Length; i++)
-                VillageWorldBuilder.House(parent, new Vector3(homes[i].x, 1.5f, 0f), BuildingsMaterial, homes[i].type);
-            foreach (var x in east ? new[] { -9f, 6f, 9.5f } : new[] { -3.6f, 3.6f, 10f })
-                Sprite("Tree", parent, VillagePictures.Tree, new Vector3(x, 2.2f, 0f), BuildingsMaterial, 0);
+            path.Transform.LocalScale = new Vector3(bounds.Width, 1.4f, 1f);
+            foreach (var b in VillageLayout.Buildings(village))
+                VillageWorldBuilder.House(parent, new Vector3(b.Foot, 0f), BuildingsMaterial, b.Type);
+            VillageWorldBuilder.Fence(parent, bounds, GroundMaterial);
+            foreach (var x in new[] { -22.5f, -16.2f, -9.8f, 9.8f, 16.2f, 22.5f })
+                Sprite("Tree", parent, VillagePictures.Tree, new Vector3(x, bounds.Y + bounds.Height - 0.3f, 0f), BuildingsMaterial, 0);
         }
 
         static SpriteRenderer Sprite(string name, Transform parent, Sprite sprite, Vector3 position, Material material, int order)
@@ -123,29 +120,22 @@ namespace Vantor.Village
             return renderer;
         }
 
-        static readonly (float x, VillageBuildingType type)[] DeredezedHomes =
-            { (-7f, VillageBuildingType.Rira_House1), (0f, VillageBuildingType.Rira_Shop), (7f, VillageBuildingType.Rira_House2) };
-        static readonly (float x, VillageBuildingType type)[] ZevevedirHomes =
-            { (-6f, VillageBuildingType.Vozur_House1), (2f, VillageBuildingType.Vozur_Inn) };
-
         /// <summary>
         /// What the avatar meets: fruit, placed coins and a star shard, bushes, a room behind the first
         /// house's door and the village's story zones.
         /// </summary>
         static void Walkables(Transform parent, VillageType village, Engine.Cameras.VirtualCamera follow)
         {
-            bool east = village == VillageType.Village_Zevevedir;
             var pickups = new GameObject("Pickups").Transform;
             pickups.SetParent(parent, false);
-            VillageWorldBuilder.Fruit(pickups, new Vector3(east ? 4f : -4.5f, -2.6f, 0f));
-            foreach (var x in new[] { -9f, -5.5f, 3f, 5.5f, 9f })
-                VillageWorldBuilder.Pickup(pickups, new Vector3(x, -1.2f, 0f), CollectibleType.Coin);
-            VillageWorldBuilder.Pickup(pickups, new Vector3(east ? -2f : 10.5f, -3.5f, 0f), CollectibleType.StarShard, ShardSequence);
+            VillageWorldBuilder.Fruit(pickups, VillageLayout.FruitSpot);
+            foreach (var x in VillageLayout.CoinSpots)
+                VillageWorldBuilder.Pickup(pickups, new Vector3(x, VillageLayout.PathY, 0f), CollectibleType.Coin);
+            VillageWorldBuilder.Pickup(pickups, VillageLayout.ShardSpot, CollectibleType.StarShard, ShardSequence);
             var template = Resources.Load<GameObject>(VillageWorldBuilder.BushPickupPath);
-            foreach (var x in east ? new[] { -10f, 8f } : new[] { -10.5f, -1.5f, 11f })
-                VillageWorldBuilder.Bush(pickups, new Vector3(x, -4.2f, 0f), template);
-            var firstHome = (east ? ZevevedirHomes : DeredezedHomes)[0].x;
-            VillageWorldBuilder.Interior(parent, new Vector3(firstHome, 1.2f, 0f), follow, InteriorBackgroundMaterial, InteriorPropsMaterial);
+            foreach (var at in VillageLayout.BushSpots)
+                VillageWorldBuilder.Bush(pickups, at, template);
+            VillageWorldBuilder.Interior(parent, VillageLayout.RoomDoor(village), follow, InteriorBackgroundMaterial, InteriorPropsMaterial);
             var zones = new GameObject("Story Zones").Transform;
             zones.SetParent(parent, false);
             Vantor.MetaSystems.StoryZones.Place(zones, village);

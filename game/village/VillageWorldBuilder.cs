@@ -203,6 +203,28 @@ namespace Vantor.Village
             return building;
         }
 
+        /// <summary>A hedge round the village that the avatar cannot pass.</summary>
+        public static void Fence(Transform parent, Rect bounds, Material material)
+        {
+            const float thickness = 0.6f;
+            var centre = new Vector2(bounds.X + bounds.Width / 2f, bounds.Y + bounds.Height / 2f);
+            foreach (var (at, size) in new[]
+            {
+                (new Vector2(centre.X, bounds.Y - thickness / 2f), new Vector2(bounds.Width + 2 * thickness, thickness)),
+                (new Vector2(centre.X, bounds.Y + bounds.Height + thickness / 2f), new Vector2(bounds.Width + 2 * thickness, thickness)),
+                (new Vector2(bounds.X - thickness / 2f, centre.Y), new Vector2(thickness, bounds.Height)),
+                (new Vector2(bounds.X + bounds.Width + thickness / 2f, centre.Y), new Vector2(thickness, bounds.Height)),
+            })
+            {
+                var hedge = Sprite("Hedge", parent, VillagePictures.White, new Vector3(at, 0f), -60);
+                hedge.Color = new Color(0.25f, 0.45f, 0.25f);
+                hedge.Material = material;
+                hedge.Transform.LocalScale = new Vector3(size, 1f);
+                hedge.GameObject.Layer = Layers.EnvironmentNumber;
+                hedge.GameObject.AddComponent<BoxCollider2D>().Size = Vector2.One;
+            }
+        }
+
         // ---- the interior ----
 
         /// <summary>

@@ -253,4 +253,18 @@ public class LevelBookTests : CatalogueMenuTest
         Assert.Equal(2, exits);
         Assert.Null(Book._BookExitCallback);
     }
+
+    [Fact]
+    public void TwoExitRequestsBeforeTheBookHasClosedAreBothAnsweredOnce()
+    {
+        int village = 0, story = 0;
+        Manager.OpenBookMenu(Challenge, null, null, true);
+        Animate();
+        Book.ExitBook(() => village++);
+        Book.ExitBook(() => story++);
+        Animate();
+        Assert.Equal((1, 1), (village, story));
+        Book.MenuClosedComplete();
+        Assert.Equal((1, 1), (village, story));
+    }
 }

@@ -32,12 +32,11 @@ public class ShippedStoryTests : StoryTest
     /// <summary>The village a step plays in: the one its village load names, none for the stage.</summary>
     static VillageType? VillageOf(EventSequence s) => Events(s).OfType<LoadVillageEvent>().Select(e => (VillageType?)e.VillageToLoad).LastOrDefault();
 
-    static NPCName[] Villagers(VillageType village) =>
-        village == VillageType.Village_Zevevedir ? VillageScenes.ZevevedirVillagers : VillageScenes.DeredezedVillagers;
+    static NPCName[] Villagers(VillageType village) => VillageRoster.Of(village);
 
     static VillageType? HomeOf(NPCName name) =>
-        VillageScenes.DeredezedVillagers.Contains(name) ? VillageType.Village_Deredezed
-        : VillageScenes.ZevevedirVillagers.Contains(name) ? VillageType.Village_Zevevedir : null;
+        VillageRoster.Deredezed.Contains(name) ? VillageType.Village_Deredezed
+        : VillageRoster.Zevevedir.Contains(name) ? VillageType.Village_Zevevedir : null;
 
     /// <summary>The carriers of one step: catalogue rows whose story list holds it, with the stars asked.</summary>
     static List<(NPCData row, int stars)> CarriersAt(int step)

@@ -176,19 +176,18 @@ public class VillagerRoleTests : VillageTest
     [InlineData(101, "End")]
     public void BarksFollowTheAgeOfTheStory(int sequence, string age)
     {
-        Localization.Service.SetTerm("Chat/Nasar/Bark/Mid_2", "en", "Middle of the story.");
-        Localization.Service.SetTerm("Chat/Nasar/Bark/End_3", "en", "Nearly done now.");
-        var npc = SetUp(NPCName.Nasar, sequence);
-        Assert.NotEmpty(npc.Barks);
-        Assert.All(npc.Barks, term => Assert.StartsWith("Chat/Nasar/Bark/" + age + "_", term));
+        var npc = SetUp(NPCName.Nupim, sequence);
+        Assert.Equal(3, npc.Barks.Count);
+        Assert.All(npc.Barks, term => Assert.StartsWith("Chat/Nupim/Bark/" + age + "_", term));
     }
 
     [Fact]
     public void AVillagerWithoutBarkTermsAsksForItsPlainBarkAndSaysTheGenericOne()
     {
-        var npc = SetUp(NPCName.Dopixo, 60, village: VillageType.Village_Zevevedir);
-        Assert.Equal(new[] { "Chat/Dopixo/Bark" }, npc.Barks);
-        Localization.Service.SetTerm("Chat/Dopixo/Bark", "en", "");
+        for (int n = 1; n <= 3; n++) Localization.Service.SetTerm("Chat/Mamom/Bark/Mid_" + n, "en", "");
+        var npc = SetUp(NPCName.Mamom, 60, village: VillageType.Village_Zevevedir);
+        Assert.Equal(new[] { "Chat/Mamom/Bark" }, npc.Barks);
+        Localization.Service.SetTerm("Chat/Mamom/Bark", "en", "");
         Use(npc);
         Assert.Equal("Lovely day for drawing, isn't it?", npc.chatBox.Text);
     }

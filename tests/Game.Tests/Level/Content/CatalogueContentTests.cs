@@ -15,7 +15,7 @@ namespace Game.Tests.Level.Content;
 public class CatalogueContentTests : WorldTest
 {
     const int LevelsPerBarToy = 3, LevelsPerFurniture = 2;
-    static readonly string[] Languages = { "en", "fr", "it", "de", "es", "pt", "ja", "ko", "zh-TW", "ru" };
+    internal static readonly string[] Languages = { "en", "fr", "it", "de", "es", "pt", "ja", "ko", "zh-TW", "ru" };
 
     readonly GameSave save;
 
@@ -171,7 +171,7 @@ public class CatalogueContentTests : WorldTest
     }
 
     /// <summary>Every term table's texts by key and language; a later table overrides an earlier one, as the game loads them.</summary>
-    static Dictionary<string, Dictionary<string, string>> TermTables()
+    internal static Dictionary<string, Dictionary<string, string>> TermTables()
     {
         var terms = new Dictionary<string, Dictionary<string, string>>();
         foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Root, "content", "Localization"), "*.csv").OrderBy(f => f, StringComparer.Ordinal))
