@@ -47,6 +47,7 @@ public static class Program
         CreationToolTestScene.Register();
         BuildModeTestScene.Register();
         LevelTourTestScene.Register();
+        VillageTourTestScene.Register();
         string scene = options.SceneName ?? DefaultScene;
         if (!SceneManager.IsRegistered(scene))
             return Fail(ExitBadCommandLine, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");

@@ -44,6 +44,7 @@ public static class VillageTestScene
         Step step = Step.Title;
         int framesInStep;
         bool snapshotLoaded;
+        Vector3 dayPlace;
 
         protected internal override void Update()
         {
@@ -93,16 +94,18 @@ public static class VillageTestScene
         void HoldBark()
         {
             if (framesInStep < BarkHoldFrames) return;
-            FindObjectsOfType<VillageNPC>().First(v => v.Name == Barker).chatBox.CloseBox();
+            var barker = FindObjectsOfType<VillageNPC>().First(v => v.Name == Barker);
+            barker.chatBox.CloseBox();
+            dayPlace = barker.Transform.Position;
             DayNightManager.Instance.ChangeToTime(DayNightCycleType.Night, false, true);
             Go(Step.Night, "night announced");
         }
 
-        /// <summary>Stops time once the night villagers stand and the moon still shows, so the rest of the run shows that.</summary>
+        /// <summary>Stops time once the night villagers stand (the barker has left its day place) and the moon still shows, so the rest of the run shows that.</summary>
         void WaitForNight()
         {
             var ui = VillageUI.Instance;
-            bool placed = FindObjectsOfType<VillageNPC>(true).Any(v => v.Name == Barker && !v.Enabled);
+            bool placed = FindObjectsOfType<VillageNPC>(true).Any(v => v.Name == Barker && v.Transform.Position != dayPlace);
             if (!placed || ui == null || ui.ShownTimePanel != VillageUI.TimePanel.Night || framesInStep < 45) return;
             Time.TimeScale = 0f;
             Go(Step.Frozen, "night shown, time stopped");
@@ -111,7 +114,7 @@ public static class VillageTestScene
 
     /// <summary>
     /// The walking rig: "Main" continued into Deredezed by day at story step 45 (the time and travel
-    /// buttons unlocked), with Vedolet standing a few steps right and up of the avatar, and the game left
+    /// buttons unlocked), with a villager standing a few steps right and up of the avatar, and the game left
     /// to the player's keys. Every half second the log says where the avatar is, how it faces, whether a
     /// bubble is up and how many buttons the radial menu shows.
     /// </summary>
@@ -121,7 +124,7 @@ public static class VillageTestScene
         public const int StorySequence = 45;
         public static readonly Vector3 VillagerAt = new(4.6f, 0.9f, 0f);
         public const int ReportFrames = 30;
-        public const NPCName Villager = NPCName.Loresa;   // a plain barker at this step
+        public const NPCName Villager = NPCName.Nupim;    // a plain barker at every step
 
         public static void Register() => SceneManager.Register(Name, _ =>
         {

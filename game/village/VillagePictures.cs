@@ -16,7 +16,7 @@ namespace Vantor.Village
         };
 
         static readonly Dictionary<NPCName, Sprite> villagers = new();
-        static Sprite tail, shadow, unplayed, played, beaten, story, shop, draw, arrow, prompt, box, next, sun, moon, dial, hand, house, tree;
+        static Sprite tail, shadow, unplayed, played, beaten, story, shop, draw, arrow, prompt, box, next, sun, moon, dial, hand, tree;
 
         /// <summary>A villager facing right, feet at the pivot; coat and cap colours follow the name.</summary>
         public static Sprite Villager(NPCName name)
@@ -120,15 +120,6 @@ namespace Vantor.Village
 
         public static Sprite DialHand => hand ??= Paint("Clock Hand", 16, 100, new Vector2(0.5f, 0.1f), 100f,
             t => ShapePainter.Fill(t, Shape.Capsule(new Vector2(8, 10), new Vector2(8, 92), 5), Ink));
-
-        public static Sprite House => house ??= Paint("House", 256, 240, new Vector2(0.5f, 0f), VillagerBuilder.PixelsPerUnit, t =>
-        {
-            ShapePainter.Fill(t, Shape.Box(24, 0, 232, 150, 6), new Color32(236, 220, 190, 255));
-            ShapePainter.Fill(t, Shape.Polygon(new Vector2(4, 140), new Vector2(252, 140), new Vector2(128, 238)), new Color32(205, 90, 80, 255));
-            ShapePainter.Fill(t, Shape.Box(104, 0, 152, 84, 10), new Color32(140, 90, 60, 255));
-            ShapePainter.Fill(t, Shape.Box(44, 70, 88, 114, 4), new Color32(120, 170, 220, 255));
-            ShapePainter.Fill(t, Shape.Box(168, 70, 212, 114, 4), new Color32(120, 170, 220, 255));
-        });
 
         public static Sprite Tree => tree ??= Paint("Tree", 128, 192, new Vector2(0.5f, 0f), VillagerBuilder.PixelsPerUnit, t =>
         {

@@ -14,8 +14,8 @@ namespace Vantor.Village
             NPCName.Raben, NPCName.Bulirby, NPCName.Guse, NPCName.Lunes, NPCName.Rezon, NPCName.Kezun, NPCName.Fugor,
             NPCName.Mada, NPCName.Ketol, NPCName.Rokun, NPCName.Degos, NPCName.Rudin, NPCName.Gadir, NPCName.Bafil,
             NPCName.Ziriv, NPCName.Zalua, NPCName.Povir, NPCName.Senes, NPCName.Nupim, NPCName.Sepum, NPCName.Kisom,
-            NPCName.Rekes, NPCName.Rogosby, NPCName.Robu, NPCName.Muvu, NPCName.Tedur, NPCName.Voker, NPCName.Lozos,
-            NPCName.Goralby, NPCName.Befe,
+            NPCName.Rekes, NPCName.Rogosby, NPCName.Robu, NPCName.Muvu, NPCName.Tedur, NPCName.Lozos, NPCName.Goralby,
+            NPCName.Befe,
         };
 
         public static readonly NPCName[] Zevevedir =
@@ -25,9 +25,9 @@ namespace Vantor.Village
             NPCName.Lifun, NPCName.Visora, NPCName.Losin, NPCName.Vegon, NPCName.Lefer, NPCName.Zatal, NPCName.Donin,
             NPCName.Munix, NPCName.Rolamet, NPCName.Biril, NPCName.Raser, NPCName.Bigemby, NPCName.Nasux,
             NPCName.Lasen, NPCName.Ketam, NPCName.Tafel, NPCName.Pupumo, NPCName.Doton, NPCName.Gamus, NPCName.Pinix,
-            NPCName.Dager, NPCName.Gaman, NPCName.Ponuxo, NPCName.Liguret, NPCName.Durixet, NPCName.Mamom,
-            NPCName.Fuguxo, NPCName.Zuruma, NPCName.Firino, NPCName.Degexie, NPCName.Dozos, NPCName.Femaa,
-            NPCName.Zodux, NPCName.Pevarby, NPCName.Vurus, NPCName.Mr_Dira,
+            NPCName.Dager, NPCName.Gaman, NPCName.Ponuxo, NPCName.Voker, NPCName.Liguret, NPCName.Durixet,
+            NPCName.Mamom, NPCName.Fuguxo, NPCName.Zuruma, NPCName.Firino, NPCName.Degexie, NPCName.Dozos,
+            NPCName.Femaa, NPCName.Zodux, NPCName.Pevarby, NPCName.Vurus, NPCName.Mr_Dira,
         };
 
         public static NPCName[] Of(VillageType village) => village == VillageType.Village_Zevevedir ? Zevevedir : Deredezed;

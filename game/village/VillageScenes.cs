@@ -21,6 +21,7 @@ namespace Vantor.Village
         public const float CameraSize = 6f;                  // world units from the centre to the top of the view
         public const float TimeDisplaySeconds = 0.4f;        // the sun or moon display's fade as it closes
         public const int CanvasOrder = 20;                   // over the world, under the menus
+        const float TreeGap = 2.2f;                          // world units between two buildings that a tree fills
 
         static readonly Color Grass = new(0.46f, 0.7f, 0.4f);
         static readonly Color NightTint = new(0.42f, 0.45f, 0.78f);
@@ -102,10 +103,16 @@ namespace Vantor.Village
             path.Color = new Color(0.86f, 0.78f, 0.58f);
             path.Transform.LocalScale = new Vector3(bounds.Width, 1.4f, 1f);
             foreach (var b in VillageLayout.Buildings(village))
-                VillageWorldBuilder.House(parent, new Vector3(b.Foot, 0f), BuildingsMaterial, b.Type);
+                VillageWorldBuilder.House(parent, b, BuildingsMaterial);
             VillageWorldBuilder.Fence(parent, bounds, GroundMaterial);
-            foreach (var x in new[] { -22.5f, -16.2f, -9.8f, 9.8f, 16.2f, 22.5f })
-                Sprite("Tree", parent, VillagePictures.Tree, new Vector3(x, bounds.Y + bounds.Height - 0.3f, 0f), BuildingsMaterial, 0);
+            // Trees fill the wider gaps of the back row, just behind its feet.
+            var back = VillageLayout.Buildings(village).Where(b => b.Foot.Y == VillageLayout.BackRowFoot).OrderBy(b => b.Foot.X).ToList();
+            for (int i = 1; i < back.Count; i++)
+            {
+                float left = back[i - 1].Foot.X + back[i - 1].Size.X / 2f, right = back[i].Foot.X - back[i].Size.X / 2f;
+                if (right - left >= TreeGap)
+                    Sprite("Tree", parent, VillagePictures.Tree, new Vector3((left + right) / 2f, VillageLayout.BackRowFoot + 0.8f, 0f), BuildingsMaterial, 0);
+            }
         }
 
         static SpriteRenderer Sprite(string name, Transform parent, Sprite sprite, Vector3 position, Material material, int order)

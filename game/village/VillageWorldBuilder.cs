@@ -184,19 +184,19 @@ namespace Vantor.Village
 
         // ---- buildings ----
 
-        /// <summary>A house whose windows light up at night, standing in the way of the avatar.</summary>
-        public static VillageBuilding House(Transform parent, Vector3 at, Material material, VillageBuildingType type)
+        /// <summary>A building whose windows light up at night; its base stands in the way of the avatar.</summary>
+        public static VillageBuilding House(Transform parent, VillageLayout.Building layout, Material material)
         {
-            var house = Sprite("House", parent, VillagePictures.House, at, 0);
+            var picture = VillagePictures.Building(layout.Type, layout.Size);
+            var house = Sprite(layout.Type.ToString(), parent, picture.Sprite, new Vector3(layout.Foot, 0f), 0);
             house.Material = material;
             house.GameObject.Layer = Layers.EnvironmentNumber;
-            house.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(3f, 1f);
+            house.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(layout.Size.X * VillageLayout.ColliderShare, 1f);
             var building = house.GameObject.AddComponent<VillageBuilding>();
-            building.BuildingType = type;
-            // The windows of the house picture, in world units from its foot.
-            foreach (var x in new[] { -0.84f, 0.84f })
+            building.BuildingType = layout.Type;
+            foreach (var window in picture.Windows)
             {
-                var glow = Sprite("Window Light", house.Transform, VillagePictures.WindowGlow, new Vector3(x, 0.92f, 0f), 1);
+                var glow = Sprite("Window Light", house.Transform, VillagePictures.WindowGlow, new Vector3(window, 0f), 1);
                 glow.GameObject.SetActive(false);
                 building.nightEffects.Add(glow.GameObject);
             }

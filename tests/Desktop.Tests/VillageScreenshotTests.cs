@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 public class VillageScreenshotTests
 {
     const int Tolerance = 12;
-    const int DayFrames = 900;       // the bark has been typed and is held
+    const int DayFrames = 1100;      // the bark has been typed and is held (the village may take a while to load)
     const int NightFrames = 2600;    // the night has been announced and time stopped under the moon
     const float PixelsPerUnit = 1080f / (2f * VillageScenes.CameraSize);
 
@@ -47,8 +47,8 @@ public class VillageScreenshotTests
         Assert.DoesNotContain("[Error]", log);
 
         Screenshot.AssertNear(Ground, shot.At(960, 1000), Tolerance, "the meadow by day");
-        Screenshot.AssertNear(CoatOf(NPCName.Ziriv, Color.White), shot.At(Coat(-8.5f, 0.2f)), Tolerance, "Ziriv at his stall");
-        Screenshot.AssertNear(CoatOf(NPCName.Vedolet, Color.White), shot.At(Coat(4.5f, -0.4f)), Tolerance, "Vedolet by the east house");
+        Screenshot.AssertNear(CoatOf(NPCName.Ziriv, Color.White), shot.At(Coat(0f, 3f)), Tolerance, "Ziriv before his shop");
+        Screenshot.AssertNear(CoatOf(NPCName.Vedolet, Color.White), shot.At(Coat(4.5f, -0.4f)), Tolerance, "Vedolet by the path");
 
         // The bubble stands above Vedolet, on the side away from the avatar, with its text typed out.
         var bubble = new Rect(ToScreen(4.5f, 4f).X - 120, ToScreen(4.5f, 4f).Y, 520, ToScreen(4.5f, 1.7f).Y - ToScreen(4.5f, 4f).Y);
@@ -70,9 +70,9 @@ public class VillageScreenshotTests
         var ground = shot.At(960, 1000);
         Assert.True(ground.R < 60 && ground.G < 90 && ground.B > ground.R, $"the meadow is not night-tinted: {ground}");
         var tint = new Color(0.42f, 0.45f, 0.78f);
-        Screenshot.AssertNear(CoatOf(NPCName.Nasar, tint), shot.At(Coat(3.5f, -1.4f)), Tolerance, "Nasar at his night place, tinted");
+        Screenshot.AssertNear(CoatOf(NPCName.Nasar, tint), shot.At(Coat(-4.6f, 2.8f)), Tolerance, "Nasar at his night place, tinted");
         var dayPlace = shot.At(Coat(4.5f, -0.4f));
-        Assert.True(dayPlace.R < 60, $"Vedolet is out at night: {dayPlace}");
+        Assert.True(dayPlace.R < 60, $"Vedolet still stands at his day place at night: {dayPlace}");
         int moon = shot.CountPixels(new Rect(840, 260, 240, 240), c => c.R > 215 && c.G > 215 && c.B > 230);
         Assert.True(moon > 3000, $"no moon over the village ({moon} pixels)");
     }

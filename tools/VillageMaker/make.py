@@ -37,7 +37,7 @@ SHOPS = {"Ziriv": "Deredezed", "Mr_Dira": "Zevevedir"}
 def home(name, value):
     if name in SHOPS: return SHOPS[name]
     if name in ("Povir", "Zalua", "Senes"): return "Deredezed"
-    if name in ("Gaman", "Ponuxo"): return "Zevevedir"
+    if name in ("Gaman", "Ponuxo", "Voker"): return "Zevevedir"
     if value < 100: return "Deredezed"
     if value < 200: return "Zevevedir"
     return "Deredezed" if value < 514 else "Zevevedir"
@@ -63,6 +63,11 @@ RESERVED = [  # spots kept free: the avatar's start, doorways, pick-ups, story z
     (21.5, -10.3, 1.2), (-3, -4.6, 1.0),
 ]
 SHOP_SPOT = (0.0, 3.0)
+# The story carriers stand still where their steps need them, by day and by night.
+CARRIERS = {"Zalua": (-2.0, -2.2), "Senes": (4.0, -2.6), "Ponuxo": (-1.0, -2.2), "Voker": (3.5, -2.8)}
+# Two villagers the window tests look for keep their place in one phase (and nobody else takes it).
+FIXED = {("Vedolet", "Day"): (4.5, -0.4), ("Nasar", "Night"): (-4.6, 2.8)}
+RESERVED += [(x, y, 1.5) for x, y in list(CARRIERS.values()) + list(FIXED.values())]
 
 def spots(rng):
     out = []
@@ -94,12 +99,12 @@ def snapshot(village, phase):
     assert len(free) >= len(people), (village, len(free), len(people))
     records = []
     for n in people:
-        if n in SHOPS:
-            x, y = SHOP_SPOT
+        if n in SHOPS or n in CARRIERS:
+            x, y = SHOP_SPOT if n in SHOPS else CARRIERS[n]
             records.append(dict(NPCName=dict(names)[n], Position=dict(x=x, y=y, z=0), IsActive=True, StrollPositions=[], ChanceToPatrol=0, SecondsInIdleState=0))
             continue
-        x, y = free.pop()
-        strolls = stroll_points(rng, x, y) if rng.random() < (0.6 if phase == "Day" else 0.25) else []
+        x, y = FIXED.get((n, phase)) or free.pop()
+        strolls = [] if (n, phase) in FIXED else stroll_points(rng, x, y) if rng.random() < (0.6 if phase == "Day" else 0.25) else []
         records.append(dict(NPCName=dict(names)[n], Position=dict(x=x, y=y, z=0), IsActive=True, StrollPositions=strolls,
                             ChanceToPatrol=round(rng.uniform(0.4, 0.9), 2) if strolls else 0,
                             SecondsInIdleState=rng.choice([4, 6, 8, 10, 12]) if strolls else 0))
@@ -126,12 +131,13 @@ def rows(old):
 def write_template():
     text = open(TEMPLATE, encoding="utf-8").read()
     data = json.loads(text)
-    start = text.index('  "NPCS": [')
-    end = text.index('\n  ],\n', start) + len('\n  ],')
+    key = text.index('"NPCS":')
+    start = text.index("[", key)
+    _, end = json.JSONDecoder().raw_decode(text, start)   # the list's own closing bracket
     body = json.dumps(rows(data["NPCS"]), indent=2, ensure_ascii=False)
-    body = "\n".join("  " + line for line in body.splitlines())
-    text = text[:start] + '  "NPCS": ' + body.lstrip() + "," + text[end + 1:]
-    json.loads(text)
+    body = "\n".join(("  " + line) if i else line for i, line in enumerate(body.splitlines()))
+    text = text[:start] + body + text[end:]
+    assert json.loads(text).keys() == data.keys()
     open(TEMPLATE, "w", encoding="utf-8").write(text)
 
 # ---- terms ----

@@ -10,7 +10,7 @@ namespace Game.Tests.Village;
 /// The villages' people as shipped: who lives where, their catalogue rows, their texts in every language,
 /// the challenge givers against the levels, and the first snapshots of each village by day and by night.
 /// </summary>
-public class VillageRosterTests
+public class VillageRosterTests : WorldTest
 {
     const int LeastPerVillage = 35;
     static readonly string[] Ages = { "Early", "Mid", "End" };
