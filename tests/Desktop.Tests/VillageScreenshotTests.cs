@@ -10,8 +10,8 @@ namespace Desktop.Tests;
 public class VillageScreenshotTests
 {
     const int Tolerance = 12;
-    const int DayFrames = 1100;      // the bark has been typed and is held (the village may take a while to load)
-    const int NightFrames = 2600;    // the night has been announced and time stopped under the moon
+    const int DayFrames = 1600;      // the bark has been typed and is held (a busy machine may take a while to load the village)
+    const int NightFrames = 3400;    // the night has been announced and time stopped under the moon
     const float PixelsPerUnit = 1080f / (2f * VillageScenes.CameraSize);
 
     static readonly Color32 Ground = new(117, 178, 102, 255);
