@@ -20,7 +20,7 @@ public static class VillageTestScene
     public const string LogPrefix = "Village test scene: ";
     public const NPCName Barker = NPCName.Vedolet;
     public const int BarkDelayFrames = 30;        // after the first snapshot, before the bark
-    public const int BarkHoldFrames = 1500;       // the typed bark stays this long before night comes
+    public const int BarkHoldFrames = 2400;       // the typed bark stays this long before night comes
     public const int StorySequence = 2;
 
     public static void Register()

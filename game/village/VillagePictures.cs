@@ -8,7 +8,6 @@ namespace Vantor.Village
     public static partial class VillagePictures
     {
         static readonly Color32 Ink = Palette.Ink, Paper = Palette.Paper, Gold = Palette.Gold;
-        static readonly Color32 Skin = new(245, 214, 180, 255);
         static readonly Color32[] Coats =
         {
             new(90, 140, 200, 255), new(200, 100, 90, 255), new(110, 170, 100, 255), new(180, 120, 190, 255),
@@ -18,22 +17,52 @@ namespace Vantor.Village
         static readonly Dictionary<NPCName, Sprite> villagers = new();
         static Sprite tail, shadow, unplayed, played, beaten, story, shop, draw, arrow, prompt, box, next, sun, moon, dial, hand, tree;
 
-        /// <summary>A villager facing right, feet at the pivot; coat and cap colours follow the name.</summary>
+        static readonly Color32[] Skins = { new(245, 214, 180, 255), new(224, 180, 140, 255), new(186, 134, 96, 255), new(140, 96, 70, 255) };
+        static readonly Color32[] Hair = { new(60, 45, 35, 255), new(140, 90, 50, 255), new(220, 180, 90, 255), new(180, 180, 190, 255), new(40, 40, 50, 255) };
+
+        /// <summary>
+        /// A villager facing right, feet at the pivot. Coat, skin, hair and headwear follow the name, so
+        /// everyone in a crowd looks a little different; the coat always covers the middle of the picture.
+        /// </summary>
         public static Sprite Villager(NPCName name)
         {
             if (villagers.TryGetValue(name, out var sprite)) return sprite;
             int n = Math.Abs((int)name);
             var coat = Coats[n % Coats.Length];
             var cap = Coats[(n / Coats.Length + 3) % Coats.Length];
+            var skin = Skins[(n / 3) % Skins.Length];
+            var hair = Hair[(n / 5) % Hair.Length];
+            int wide = (n / 2) % 3 * 3;                                                    // 0, 3 or 6 pixels wider each side
             var t = ShapePainter.NewPicture(64, 96, "Villager " + name);
             ShapePainter.Fill(t, Shape.Box(20, 0, 30, 14, 4), Ink);                        // legs
             ShapePainter.Fill(t, Shape.Box(34, 0, 44, 14, 4), Ink);
-            ShapePainter.Fill(t, Shape.Box(12, 10, 52, 52, 14), coat);                     // coat
-            ShapePainter.Fill(t, Shape.Circle(32, 66, 20), Skin);                          // face
+            ShapePainter.Fill(t, Shape.Box(15 - wide, 10, 49 + wide, 52, 14), coat);       // coat
+            ShapePainter.Fill(t, Shape.Circle(32, 66, 20), skin);                          // face
             ShapePainter.Fill(t, Shape.Circle(38, 69, 3), Ink);                            // eyes, looking right
             ShapePainter.Fill(t, Shape.Circle(48, 69, 3), Ink);
-            ShapePainter.Fill(t, Shape.Box(10, 80, 54, 90, 5), cap);                       // cap and its brim
-            ShapePainter.Fill(t, Shape.Box(36, 80, 62, 85, 2), cap);
+            switch ((n / 7 + n) % 5)
+            {
+                case 0:                                                                     // cap and its brim
+                    ShapePainter.Fill(t, Shape.Box(10, 80, 54, 90, 5), cap);
+                    ShapePainter.Fill(t, Shape.Box(36, 80, 62, 85, 2), cap);
+                    break;
+                case 1:                                                                     // woolly hat with a bobble
+                    ShapePainter.Fill(t, Shape.Ellipse(32, 80, 21, 12).Intersect(Shape.Box(0, 78, 64, 96)), cap);
+                    ShapePainter.Fill(t, Shape.Circle(32, 92, 4), Paper);
+                    break;
+                case 2:                                                                     // hair over the brow and a bun
+                    ShapePainter.Fill(t, Shape.Ellipse(30, 80, 21, 10).Intersect(Shape.Box(0, 76, 64, 96)), hair);
+                    ShapePainter.Fill(t, Shape.Circle(14, 80, 7), hair);
+                    break;
+                case 3:                                                                     // wide-brimmed hat
+                    ShapePainter.Fill(t, Shape.Box(4, 80, 60, 84, 2), cap);
+                    ShapePainter.Fill(t, Shape.Box(16, 82, 48, 94, 5), cap);
+                    break;
+                default:                                                                    // short hair and a scarf
+                    ShapePainter.Fill(t, Shape.Ellipse(32, 82, 20, 8).Intersect(Shape.Box(0, 78, 64, 96)), hair);
+                    ShapePainter.Fill(t, Shape.Box(18, 46, 46, 52, 3), cap);
+                    break;
+            }
             t.Apply();
             return villagers[name] = Sprite.Create(t, new Rect(0, 0, 64, 96), new Vector2(0.5f, 0f), VillagerBuilder.PixelsPerUnit);
         }

@@ -10,8 +10,8 @@ namespace Desktop.Tests;
 public class VillageScreenshotTests
 {
     const int Tolerance = 12;
-    const int DayFrames = 1600;      // the bark has been typed and is held (a busy machine may take a while to load the village)
-    const int NightFrames = 3400;    // the night has been announced and time stopped under the moon
+    const int DayFrames = 2400;      // the bark has been typed and is held (a busy machine may take a while to load the village)
+    const int NightFrames = 5200;    // the night has been announced and time stopped under the moon
     const float PixelsPerUnit = 1080f / (2f * VillageScenes.CameraSize);
 
     static readonly Color32 Ground = new(117, 178, 102, 255);
@@ -54,7 +54,8 @@ public class VillageScreenshotTests
         var bubble = new Rect(ToScreen(4.5f, 4f).X - 120, ToScreen(4.5f, 4f).Y, 520, ToScreen(4.5f, 1.7f).Y - ToScreen(4.5f, 4f).Y);
         int paper = shot.CountPixels(bubble, c => Math.Abs(c.R - Palette.Paper.R) < 8 && Math.Abs(c.G - Palette.Paper.G) < 8 && Math.Abs(c.B - Palette.Paper.B) < 8);
         int ink = shot.CountPixels(bubble, c => c.R < 90 && c.G < 90 && c.B < 110);
-        Assert.True(paper > 1500, $"no speech bubble over Vedolet ({paper} paper pixels)");
+        string steps = string.Join(" / ", log.Split('\n').Where(l => l.Contains(S.LogPrefix)));
+        Assert.True(paper > 1500, $"no speech bubble over Vedolet ({paper} paper pixels; {steps})");
         Assert.True(ink > 150, $"no typed text in the bubble ({ink} ink pixels)");
     }
 

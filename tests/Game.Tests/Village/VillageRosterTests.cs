@@ -112,4 +112,15 @@ public class VillageRosterTests : WorldTest
                 Assert.True(VillageLayout.IsOpen(village, new System.Numerics.Vector2(point.X, point.Y)), $"{(NPCName)record.NPCName} at {point.X}, {point.Y}");
         }
     }
+
+    [Fact]
+    public void TheFourVillageThemesAreWrittenInCodeEachATuneOfItsOwn()
+    {
+        var themes = new[] { "Deredezed_Theme_Day", "Deredezed_Theme_Night", "Zevevedir_Theme_Day", "Zevevedir_Theme_Night" };
+        var tunes = themes.Select(t => MusicLibrary.Build(t).tracks.Single()).ToList();
+        Assert.All(tunes, clip => Assert.True(clip.Samples.Any(s => MathF.Abs(s) > 0.05f), clip.Name + " is silent"));
+        for (int i = 0; i < tunes.Count; i++)
+            for (int j = i + 1; j < tunes.Count; j++)
+                Assert.False(tunes[i].Samples.AsSpan().SequenceEqual(tunes[j].Samples), themes[i] + " plays the same tune as " + themes[j]);
+    }
 }
