@@ -52,5 +52,11 @@ public static class EnemySounds
         // A hollow knock: the ball bounces off something.
         .Event("ROLLY_COLLIDE", () => Synth.Mix(
             Synth.Tone(180, 0.09f, Waveform.Square, 0.18f, Envelope.Pluck),
-            Synth.Noise(0.05f, 0.15f, 0.5f, Envelope.Pluck, seed: 37)));
+            Synth.Noise(0.05f, 0.15f, 0.5f, Envelope.Pluck, seed: 37)))
+        // A metal clack and a short winch whirr: the grabber's claw closes.
+        .Event("GRABBER_GRAB", () => Synth.Sequence(
+            Synth.Tone(520, 0.05f, Waveform.Square, 0.2f, Envelope.Pluck),
+            Synth.Sweep(300, 180, 0.15f, Waveform.Saw, 0.1f, Envelope.Soft)))
+        // A rubbery squeak: the balloon takes hold.
+        .Event("BALLOON_GRAB", () => Synth.Sweep(700, 1100, 0.12f, Waveform.Sine, 0.22f, Envelope.Pluck));
 }

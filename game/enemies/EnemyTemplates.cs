@@ -68,6 +68,7 @@ public static partial class EnemyTemplates
         HopperTemplates.Register();
         RegisterGuards();
         LeaperTemplates.Register();
+        GrabberTemplates.Register();
         EnemyIcons.Register();
     }
 

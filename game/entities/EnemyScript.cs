@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantor.Mechanics;
 
 /// <summary>Base of every enemy: tapped in build mode it turns round; stacked enemies sit one on another.</summary>
-public class EnemyScript : EntityScript
+public partial class EnemyScript : EntityScript
 {
     /// <summary>The push given to the hero when it bounces off this enemy.</summary>
     public Vector2 bounceAwayForce;

@@ -171,6 +171,15 @@ namespace Vantor.MenuSystem
                 MenuPainter.Triangle(t, 44, 103, 86, 103, 102, 119, C(150, 130, 225));
                 MenuPainter.Circle(t, 108, 122, 7, White);
             },
+            ["Icon_Balloon"] = t =>
+            {
+                MenuPainter.Rect(t, 62, 4, 4, 30, Ink);
+                MenuPainter.Triangle(t, 54, 30, 74, 30, 64, 42, Ink);
+                MenuPainter.Circle(t, 64, 78, 46, Ink);
+                MenuPainter.Circle(t, 64, 78, 40, C(235, 85, 95));
+                MenuPainter.Circle(t, 46, 96, 8, C(250, 190, 195));
+                Eyes(t, 64, 78);
+            },
             ["Icon_BouncePad"] = t =>
             {
                 for (int y = 20; y < 70; y += 16) MenuPainter.Rect(t, 36, y, 56, 8, Ink);

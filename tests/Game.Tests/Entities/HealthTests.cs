@@ -214,7 +214,7 @@ public class HealthTests : ReactionTest
     }
 
     [Theory]
-    [InlineData(0.3f, typeof(E.PreActivate))]
+    [InlineData(0.3f, typeof(E.Activate))]
     [InlineData(0.7f, typeof(E.PostActivate))]
     public void AHurtLoadSendsItsBalloonOnAfterTheGracePeriod(float seconds, Type balloonState)
     {
@@ -224,7 +224,9 @@ public class HealthTests : ReactionTest
         var from = Source("toy");
         Play();
         load.myHealth.Vulnerabilities = DamageTypes.Normal;
-        load.GrabThisObject(balloon.GameObject);
+        // The balloon takes the load as its grab box would hand it over.
+        balloon.GrabTarget(Engine.Physics.Physics2D.Raycast(new Vector2(5, Size + 0.5f), -Vector2.UnitY, 1f, Layers.EnemyMask));
+        Assert.Same(balloon.GameObject, load.grabbedBy);
         Seconds(seconds);
 
         load.myHealth.DamageMe(1, DamageTypes.Normal, false, false, false, from);

@@ -318,8 +318,9 @@ public class HeroActionTests : HeroTest
         Falling(5f, 8f);
         Tap(Jump);            // a press and release before the grab, as a player's last jump
         var grabber = new GameObject("grabber").AddComponent<GrabberScript>();
+        Frames(1);            // the grabber's start resets it, letting go of anything it holds
         grabber.currentJumps = 3;
-        grabber.carriedObject = Hero;
+        grabber.attachedObject = Hero.GameObject;
         Hero.grabbedBy = grabber.GameObject;
         Hero.OnGrab(grabber);
         Frames(1);

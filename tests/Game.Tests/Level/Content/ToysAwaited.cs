@@ -9,5 +9,6 @@ public static class ToysAwaited
     public static readonly HashSet<string> Ids = new(StringComparer.Ordinal)
     {
         "Grabber",
+        "Balloon",
     };
 }
