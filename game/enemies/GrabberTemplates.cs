@@ -42,7 +42,8 @@ public static class GrabberTemplates
     // The balloon's tuning.
     public static readonly Vector2 BalloonBox = new(0.8f, 0.9f);       // world units; the position is under the string
     public static readonly Vector2 BalloonGrabBox = new(0.7f, 0.5f);   // world units of its grab shape under the balloon
-    public static readonly Vector2 BalloonBuildOffset = new(0f, 0.25f), BalloonPlayOffset = new(0f, 0.1f);
+    public const float BalloonBodyY = 1.25f;                           // world units above the position: a load's top hangs at 0.75
+    public static readonly Vector2 BalloonBuildOffset = new(0f, 0.6f), BalloonPlayOffset = new(0f, 0.45f);
 
     public static void Register()
     {
@@ -149,7 +150,8 @@ public static class GrabberTemplates
     static GameObject BuildBalloon()
     {
         var root = EnemyTemplates.Body("Balloon", BalloonBox, Layers.EnemyNumber, Tags.Enemy);
-        root.GetComponent<BoxCollider2D>().Offset = new Vector2(0f, BalloonBox.Y / 2f + 0.4f);
+        // The body floats above the point where a load's top hangs.
+        root.GetComponent<BoxCollider2D>().Offset = new Vector2(0f, BalloonBodyY);
         var move = root.AddComponent<MoveScript>();
         move.autoStart = false;
         root.AddComponent<TapToInteractMechanic>();
@@ -162,7 +164,7 @@ public static class GrabberTemplates
         balloon.gravityEnabled = false;
         balloon.XDragCoefficient = KnockDrag;
         balloon.AllowDistanceDisable = false;
-        var picture = TemplateParts.Child(sprites, "Picture", new Vector3(0f, 0.75f, 0f));
+        var picture = TemplateParts.Child(sprites, "Picture", new Vector3(0f, BalloonBodyY, 0f));
         picture.AddComponent<SpriteRenderer>().Sprite = GrabberFigures.Balloon();
         picture.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         balloon.myAnimator = picture.AddComponent<Animator>();
