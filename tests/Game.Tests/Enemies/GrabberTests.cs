@@ -268,6 +268,22 @@ public class GrabberTests : EnemyArena
     }
 
     [Fact]
+    public void TheHerosHitOnAStunnedGrabberStartsItsStunOver()
+    {
+        SpawnHero(30f);
+        var grabber = Grabber(10f);
+        Play();
+        grabber.SetStun(null, DamageTypes.Normal, false, 0f);
+        Wait(grabber.MaxTimeInStun - 0.3f);
+
+        grabber.Hit(Hero.GameObject, Vector2.Zero, false);
+        Wait(0.5f);
+        Assert.True(grabber.IsStunned);
+        Assert.False(grabber.StunReleaseTriggered);
+        Assert.True(Until(() => !grabber.IsStunned, grabber.MaxTimeInStun + 1.2f));
+    }
+
+    [Fact]
     public void AResetLetsGoOfTheLoadAndWindsTheArmBack()
     {
         var grabber = CarryingTheHero();
