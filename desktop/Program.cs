@@ -36,6 +36,7 @@ public static class Program
         EnemiesHoppersTestScene.Register();
         EnemiesShootersTestScene.Register();
         EnemiesRollersTestScene.Register();
+        EnemiesGrabbersTestScene.Register();
         TerrainTestScene.Register();
         LaunchersTestScene.Register();
         HeroAppearanceTestScene.Register();

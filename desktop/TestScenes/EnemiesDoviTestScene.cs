@@ -62,7 +62,7 @@ public static class EnemiesDoviTestScene
         arena.Place<DoviAllScript>(EnemyTemplates.DoviPathPrefix + Array.Find(EnemyTemplates.DoviVariants, v => v.type == type).name, new Vector2(x, y));
 
     /// <summary>None of them walks: each stays where it shows itself.</summary>
-    static T Still<T>(T toy) where T : EntityScript
+    internal static T Still<T>(T toy) where T : EntityScript
     {
         var move = toy.GetComponent<MoveScript>();
         move.moveSpeed = move.ogMoveSpeed = move.activatedSpeed = Vector2.Zero;

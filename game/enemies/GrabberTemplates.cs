@@ -42,7 +42,8 @@ public static class GrabberTemplates
     // The balloon's tuning.
     public static readonly Vector2 BalloonBox = new(0.8f, 0.9f);       // world units; the position is under the string
     public static readonly Vector2 BalloonGrabBox = new(0.7f, 0.5f);   // world units of its grab shape under the balloon
-    public const float BalloonBodyY = 1.25f;                           // world units above the position: a load's top hangs at 0.75
+    public const float BalloonBodyY = 1.73f;                           // world units above the position: a load's top hangs at 0.75
+    const float BalloonPictureY = 1.5f, BalloonPictureSize = 1.5f;    // world units: the string's end where the load's top hangs
     public static readonly Vector2 BalloonBuildOffset = new(0f, 0.6f), BalloonPlayOffset = new(0f, 0.45f);
 
     public static void Register()
@@ -164,9 +165,9 @@ public static class GrabberTemplates
         balloon.gravityEnabled = false;
         balloon.XDragCoefficient = KnockDrag;
         balloon.AllowDistanceDisable = false;
-        var picture = TemplateParts.Child(sprites, "Picture", new Vector3(0f, BalloonBodyY, 0f));
+        var picture = TemplateParts.Child(sprites, "Picture", new Vector3(0f, BalloonPictureY, 0f));
         picture.AddComponent<SpriteRenderer>().Sprite = GrabberFigures.Balloon();
-        picture.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        picture.Transform.LocalScale = new Vector3(BalloonPictureSize, BalloonPictureSize, 1f);
         balloon.myAnimator = picture.AddComponent<Animator>();
         balloon.myAnimator.Controller = BalloonController;
 
