@@ -12,18 +12,6 @@ public class BalloonTests : EnemyArena
     static BalloonScript Balloon(float x, float y = OverTheHero) =>
         Place<BalloonScript>(GrabberTemplates.BalloonPath, x, y, Facing.left);
 
-    static bool In<T>(EntityScript e) => e.stateMachine.currentstate?.GetType() == typeof(T);
-
-    static bool Until(Func<bool> condition, float seconds)
-    {
-        for (int i = 0; i < StepsFor(seconds); i++)
-        {
-            if (condition()) return true;
-            Steps(1);
-        }
-        return condition();
-    }
-
     void Tap()
     {
         Hold(Jump);
@@ -45,7 +33,7 @@ public class BalloonTests : EnemyArena
     public void ItGrabsTheHeroThatTouchesItAndRisesWithIt()
     {
         var balloon = CarryingTheHero();
-        Assert.True(In<E.Activate>(balloon));
+        Assert.True(InState<E.Activate>(balloon));
         Assert.Equal(PlayerScript.StateMachineState.Grabbed, Hero._CurrentState);
         Assert.Equal(1, Count(BalloonScript.GrabSound));
         // The hero hangs half a unit along, its head at 0.75 in the balloon's space.
@@ -69,9 +57,9 @@ public class BalloonTests : EnemyArena
         Tap();
         Assert.Null(Hero.grabbedBy);
         Assert.NotEqual(PlayerScript.StateMachineState.Grabbed, Hero._CurrentState);
-        Assert.True(In<E.PostActivate>(balloon));
+        Assert.True(InState<E.PostActivate>(balloon));
         Assert.False(balloon.HoldsLoad);
-        Assert.True(Until(() => In<E.IdleState>(balloon), balloon.TimeBeforeCanGrabAgain + 0.1f));
+        Assert.True(Until(() => InState<E.IdleState>(balloon), balloon.TimeBeforeCanGrabAgain + 0.1f));
     }
 
     [Theory]
@@ -89,7 +77,7 @@ public class BalloonTests : EnemyArena
         Assert.True(toy.myHealth.DamageMe(1, DamageTypes.Throw, false, false, false, Section.GameObject));
 
         Assert.Equal(dropped, !toy.grabbedBy);
-        Assert.Equal(dropped, In<E.PostActivate>(balloon));
+        Assert.Equal(dropped, InState<E.PostActivate>(balloon));
     }
 
     [Fact]
@@ -98,13 +86,13 @@ public class BalloonTests : EnemyArena
         var balloon = CarryingTheHero();
         balloon.SetStun(Hero.GameObject, DamageTypes.Normal, false, 0f);
 
-        Assert.True(In<E.Death>(balloon));
+        Assert.True(InState<E.Death>(balloon));
         Assert.Null(Hero.grabbedBy);
         Assert.True(Until(() => !balloon.GameObject.ActiveSelf, balloon.DelayBeforeDeath + 0.1f));
 
         EnterLevelBuildMode();
         Assert.True(balloon.GameObject.ActiveSelf);
-        Assert.True(In<E.IdleState>(balloon));
+        Assert.True(InState<E.IdleState>(balloon));
     }
 
     [Theory]

@@ -15,16 +15,6 @@ public class GrabberPrevTests : EnemyArena
         return grabber;
     }
 
-    static bool Until(Func<bool> condition, float seconds)
-    {
-        for (int i = 0; i < StepsFor(seconds); i++)
-        {
-            if (condition()) return true;
-            Steps(1);
-        }
-        return condition();
-    }
-
     /// <summary>A shelf under the grabber, its top well above the depth a stomp sends it to.</summary>
     const float ShelfTop = 3.5f;
 

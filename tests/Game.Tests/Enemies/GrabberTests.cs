@@ -34,16 +34,6 @@ public class GrabberTests : EnemyArena
         return dovi;
     }
 
-    static bool Until(Func<bool> condition, float seconds)
-    {
-        for (int i = 0; i < StepsFor(seconds); i++)
-        {
-            if (condition()) return true;
-            Steps(1);
-        }
-        return condition();
-    }
-
     /// <summary>The hero under a grabber, carried off once the ascent has ended.</summary>
     GrabberScript CarryingTheHero(bool still = true)
     {
