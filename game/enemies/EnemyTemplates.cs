@@ -69,6 +69,7 @@ public static partial class EnemyTemplates
         RegisterGuards();
         LeaperTemplates.Register();
         GrabberTemplates.Register();
+        ClimberTemplates.Register();
         EnemyIcons.Register();
     }
 

@@ -740,8 +740,10 @@ public partial class EntityScript : IMechanic
         if (myCollider) myCollider.Enabled = true;
         GameObject.SetActive(true);
 
+        // Back under its placement parent, whatever carried it off during play (a tongue that ate it, say).
         var surface = FollowedSurfaceRule();
         if (surface) Transform.SetParent(surface.placementParent);
+        else if (originalParent) Transform.SetParent(originalParent);
         if (startPosition.X > NoStartPosition) Transform.Position = startPosition;
         Transform.Rotation = originalRotation;
 

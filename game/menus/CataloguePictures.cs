@@ -180,6 +180,24 @@ namespace Vantor.MenuSystem
                 MenuPainter.Circle(t, 46, 96, 8, C(250, 190, 195));
                 Eyes(t, 64, 78);
             },
+            ["Icon_SuperRira"] = Toy(C(190, 80, 150), t =>
+            {
+                foreach (int x in new[] { 10, 118 })
+                {
+                    MenuPainter.Circle(t, x, 56, 12, Ink);
+                    MenuPainter.Circle(t, x, 56, 8, C(240, 170, 90));
+                }
+            }),
+            ["Icon_Lizard"] = Toy(C(110, 185, 90), t =>
+            {
+                MenuPainter.Rect(t, 4, 40, 30, 8, C(235, 110, 140));
+                MenuPainter.Circle(t, 6, 44, 8, C(235, 110, 140));
+            }),
+            ["Icon_Swooper"] = Toy(C(90, 80, 150), t =>
+            {
+                MenuPainter.Triangle(t, 0, 90, 30, 60, 20, 124, C(60, 50, 110));
+                MenuPainter.Triangle(t, 127, 90, 98, 60, 108, 124, C(60, 50, 110));
+            }),
             ["Icon_BouncePad"] = t =>
             {
                 for (int y = 20; y < 70; y += 16) MenuPainter.Rect(t, 36, y, 56, 8, Ink);

@@ -10,5 +10,6 @@ public static class ToysAwaited
     {
         "Grabber",
         "Balloon",
+        "SuperRira", "Lizard", "Swooper",
     };
 }
