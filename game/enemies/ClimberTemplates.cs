@@ -40,7 +40,7 @@ public static class ClimberTemplates
     public const float SwooperDashSpeed = 9f;                         // units per second
     public static readonly Vector2 SwooperArea = new(8f, 7f);         // world units of the detection area, hanging below the perch
     public const float SwooperDash = 6f;                              // world units
-    public const float SwooperSink = 1f, SwooperHang = 0.5f, SwooperSettle = 0.5f, SwooperWait = 0.3f;   // pausable seconds
+    public const float SwooperSink = 1.5f, SwooperHang = 0.5f, SwooperSettle = 0.5f, SwooperWait = 0.3f;   // pausable seconds
 
     public static void Register()
     {
