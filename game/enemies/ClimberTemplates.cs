@@ -150,6 +150,7 @@ public static class ClimberTemplates
     static GameObject BuildSwooper()
     {
         var root = EnemyTemplates.Body("Swooper", SwooperBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Free);
         var move = root.AddComponent<MoveScript>();
         move.moveSpeed = move.ogMoveSpeed = SwooperSpeed;
         move.activatedSpeed = move.ogActivatedSpeed = new Vector2(SwooperDashSpeed, 0f);

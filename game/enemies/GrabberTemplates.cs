@@ -58,6 +58,7 @@ public static class GrabberTemplates
     public static GameObject BuildGrabber()
     {
         var root = EnemyTemplates.Body("Grabber", GrabberBox, Layers.EnemyNumber, Tags.Enemy);
+        PlacementRules.Add(root, ToyFooting.Free);
         Patrol(root);
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
         var grabber = root.AddComponent<GrabberScript>();
@@ -153,6 +154,7 @@ public static class GrabberTemplates
         var root = EnemyTemplates.Body("Balloon", BalloonBox, Layers.EnemyNumber, Tags.Enemy);
         // The body floats above the point where a load's top hangs.
         root.GetComponent<BoxCollider2D>().Offset = new Vector2(0f, BalloonBodyY);
+        PlacementRules.Add(root, ToyFooting.Free);
         var move = root.AddComponent<MoveScript>();
         move.autoStart = false;
         root.AddComponent<TapToInteractMechanic>();

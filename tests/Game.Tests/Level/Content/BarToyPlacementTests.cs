@@ -24,6 +24,7 @@ public class BarToyPlacementTests : EntityTest
         ["Pengoon"] = ToyFooting.Ground, ["Seedling"] = ToyFooting.Ground, ["Dodger"] = ToyFooting.Ground,
         ["Decoy"] = ToyFooting.Ground,
         ["HoverHearth"] = ToyFooting.Free, ["Bomber"] = ToyFooting.Free, ["Hootlamp"] = ToyFooting.Free, ["Grabber"] = ToyFooting.Free,
+        ["Balloon"] = ToyFooting.Free, ["Swooper"] = ToyFooting.Free,
         ["BouncePad"] = ToyFooting.Ground, ["Conveyor"] = ToyFooting.Ground, ["Spikes"] = ToyFooting.Ground, ["PopSpikes"] = ToyFooting.Ground,
         ["Container_Small"] = ToyFooting.Ground, ["Container_Large"] = ToyFooting.Ground, ["Container_Party"] = ToyFooting.Ground,
         ["Cube"] = ToyFooting.Ground, ["Seesaw"] = ToyFooting.Ground,
@@ -31,6 +32,9 @@ public class BarToyPlacementTests : EntityTest
         ["IceBlock"] = ToyFooting.Free,
         ["WallBumper"] = ToyFooting.Wall, ["Hinge"] = ToyFooting.Wall,
     };
+
+    /// <summary>Toys with placement checks of their own that hold on to a floor, a ceiling or a wall, never to the air.</summary>
+    static readonly HashSet<string> Clingers = new(StringComparer.Ordinal) { "SuperRira", "Lizard" };
 
     public enum Spot { OnFreeGround, InAWall, InMidAir, AgainstAWallInTheAir }
 
@@ -72,7 +76,7 @@ public class BarToyPlacementTests : EntityTest
     {
         foreach (var row in BarToys())
         {
-            Assert.True(Expected.ContainsKey(row.Mechanic_Id), $"the bar toy {row.Mechanic_Id} is not in the table of footings");
+            Assert.True(Expected.ContainsKey(row.Mechanic_Id) || Clingers.Contains(row.Mechanic_Id), $"the bar toy {row.Mechanic_Id} is not in the table of footings");
             if (!Resources.Exists(row.Mechanic_Path)) continue;   // its template is still being built
             var template = Resources.Load<GameObject>(row.Mechanic_Path);
             Assert.True(template.GetComponentsInChildren<CheckNeighbor>(true).Count > 0, $"the bar toy {row.Mechanic_Id} has no placement rule");
@@ -89,12 +93,14 @@ public class BarToyPlacementTests : EntityTest
         Steps(1);
         var mechanic = toy.GetComponent<IMechanic>();
         (mechanic.minX, mechanic.minY, mechanic.maxX, mechanic.maxY) = (0f, 0f, Width, 20f);
-        var shape = toy.GetComponentInChildren<CheckNeighbor>(true).colliderToCast;
+        var shape = toy.GetComponentInChildren<CheckNeighbor>(true).colliderToCast ?? toy.GetComponent<BoxCollider2D>();
         toy.Transform.Position = new Vector3(PlaceFor(spot, shape.Size, shape.Offset), 0f);
 
-        bool expected = Accepts(Expected[id], spot);
+        bool clings = Clingers.Contains(id);
+        bool expected = clings ? spot is Spot.OnFreeGround or Spot.AgainstAWallInTheAir : Accepts(Expected[id], spot);
+        string footing = clings ? "clings" : Expected[id].ToString();
         Assert.True(expected == mechanic.CheckIfPlacementValid(),
-            $"{id} ({Expected[id]}) {(expected ? "refused" : "accepted")} {spot} at {toy.Transform.Position}");
+            $"{id} ({footing}) {(expected ? "refused" : "accepted")} {spot} at {toy.Transform.Position}");
     }
 
     /// <summary>Where the toy's position goes for its body (size around the centre, local) to be at the spot.</summary>
