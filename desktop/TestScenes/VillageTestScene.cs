@@ -43,8 +43,9 @@ public static class VillageTestScene
 
         Step step = Step.Title;
         int framesInStep;
-        bool snapshotLoaded;
+        bool snapshotLoaded, barkShown, closedEarly;
         Vector3 dayPlace;
+        VillageNPC barker;
 
         protected internal override void Update()
         {
@@ -86,15 +87,21 @@ public static class VillageTestScene
         void Bark()
         {
             if (framesInStep < BarkDelayFrames) return;
-            var villager = FindObjectsOfType<VillageNPC>().First(v => v.Name == Barker);
-            villager.Interaction(VillageManager.Instance.CurrentPlayer.GameObject, null);
-            Go(Step.Hold, "bark opened: " + villager.chatBox.Text);
+            barker = FindObjectsOfType<VillageNPC>().First(v => v.Name == Barker);
+            barker.Interaction(VillageManager.Instance.CurrentPlayer.GameObject, null);
+            Go(Step.Hold, "bark opened: " + barker.chatBox.Text);
         }
 
         void HoldBark()
         {
+            // Said once, so a picture without the bubble tells when it went (it opens a few frames after the bark).
+            barkShown |= barker.chatBox.IsActive;
+            if (barkShown && !closedEarly && !barker.chatBox.IsActive)
+            {
+                closedEarly = true;
+                Log.Info($"{LogPrefix}bark closed before its time at frame {Time.FrameCount}, clock running {DayNightManager.Instance?.AllowTimeUpdate}");
+            }
             if (framesInStep < BarkHoldFrames) return;
-            var barker = FindObjectsOfType<VillageNPC>().First(v => v.Name == Barker);
             barker.chatBox.CloseBox();
             dayPlace = barker.Transform.Position;
             DayNightManager.Instance.ChangeToTime(DayNightCycleType.Night, false, true);

@@ -14,7 +14,7 @@ public class TitleMenuScreenshotTests
     // Virtual-screen rects (1920 x 1080, top left) of what the menus show.
     static readonly Rect StartButton = new(280, 428, 520, 110);
     static readonly Rect SettingsButton = new(280, 566, 520, 110);
-    static readonly Rect Globe = new(1300, 440, 320, 320);
+    static readonly Rect Meadow = new(60, 880, 700, 150);      // the ground under the buttons, where nothing moves
     static readonly Rect OptionsTitle = new(460, 90, 1000, 100);
     static readonly Rect MusicLabel = new(400, 420, 460, 80);
     static readonly Rect BackButton = new(1180, 872, 320, 96);
@@ -50,8 +50,8 @@ public class TitleMenuScreenshotTests
         foreach (var (where, rect) in new[] { ("settings title", OptionsTitle), ("music label", MusicLabel), ("back button", BackButton) })
             Assert.True(optionsEnglish.ChangedPixels(optionsJapanese, rect, ChangedChannel) > 200, $"the {where} reads the same in both languages");
 
-        // Away from the texts the screens are the same; the globe turns, so only a little of it moves.
-        Assert.True(mainEnglish.ChangedPixels(mainJapanese, Globe, ChangedChannel) < 3000, "the globe changed with the language");
+        // Away from the texts the screens are the same (the globe turns by the clock, which a loaded machine runs unevenly, so it is left out).
+        Assert.True(mainEnglish.ChangedPixels(mainJapanese, Meadow, ChangedChannel) < 20, "the meadow changed with the language");
         Assert.True(optionsEnglish.ChangedPixels(optionsJapanese, OptionsBoxEdge, ChangedChannel) < 20, "the settings panel moved with the language");
         // The settings cover the main menu: its screenshot differs from the main menu's where the panel lies.
         Assert.True(mainEnglish.ChangedPixels(optionsEnglish, OptionsTitle, ChangedChannel) > 200, "the settings did not open");

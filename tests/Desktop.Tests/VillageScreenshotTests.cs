@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 public class VillageScreenshotTests
 {
     const int Tolerance = 12;
-    const int DayFrames = 2400;      // the bark has been typed and is held (a busy machine may take a while to load the village)
+    const int DayFrames = 1000;      // the bark has been typed and is held (the village is placed by frame 300, later on a busy machine)
     const int NightFrames = 5200;    // the night has been announced and time stopped under the moon
     const float PixelsPerUnit = 1080f / (2f * VillageScenes.CameraSize);
 
@@ -52,7 +52,9 @@ public class VillageScreenshotTests
 
         // The bubble stands above Vedolet, on the side away from the avatar, with its text typed out.
         var bubble = new Rect(ToScreen(4.5f, 4f).X - 120, ToScreen(4.5f, 4f).Y, 520, ToScreen(4.5f, 1.7f).Y - ToScreen(4.5f, 4f).Y);
-        int paper = shot.CountPixels(bubble, c => Math.Abs(c.R - Palette.Paper.R) < 8 && Math.Abs(c.G - Palette.Paper.G) < 8 && Math.Abs(c.B - Palette.Paper.B) < 8);
+        // The clock tints the village's world canvases by the hour: by day the paper is a shade darker at most.
+        const int DayTintTolerance = 20;
+        int paper = shot.CountPixels(bubble, c => Math.Abs(c.R - Palette.Paper.R) < DayTintTolerance && Math.Abs(c.G - Palette.Paper.G) < DayTintTolerance && Math.Abs(c.B - Palette.Paper.B) < DayTintTolerance);
         int ink = shot.CountPixels(bubble, c => c.R < 90 && c.G < 90 && c.B < 110);
         string steps = string.Join(" / ", log.Split('\n').Where(l => l.Contains(S.LogPrefix)));
         Assert.True(paper > 1500, $"no speech bubble over Vedolet ({paper} paper pixels; {steps})");
