@@ -102,9 +102,11 @@ public class ContainerScript : TerrainLevelMechanic
         }
         string id = SelectRandomDrop();
         if (id == null) yield break;
+        // The table names a toy by its catalogue id; its template stands at that row's path.
+        string path = GameSave.CurrentSave.Mechanics?.Find(m => m.Mechanic_Id == id)?.Mechanic_Path ?? id;
 
         bool done = false;
-        var handle = AssetLoader.LoadAssetAsync<GameObject>(id);
+        var handle = AssetLoader.LoadAssetAsync<GameObject>(path);
         handle.Completed += h =>
         {
             done = true;
@@ -113,7 +115,7 @@ public class ContainerScript : TerrainLevelMechanic
                 drop = h.Result;
                 if (drop.GetComponent<EnemyScript>()) enemyInside = true;
             }
-            else Log.Error("Mechanic failed at path " + id);
+            else Log.Error("Mechanic failed at path " + path);
         };
         // Counted on the pausable frame delta, which runs on while play is paused.
         float waited = 0f;

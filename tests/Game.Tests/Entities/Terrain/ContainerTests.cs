@@ -186,6 +186,18 @@ public class ContainerTests : TerrainTest
     }
 
     [Fact]
+    public void ADropNamedByItsCatalogueIdLoadsTheTemplateAtItsRowsPath()
+    {
+        GameSave.CurrentSave.Mechanics = new List<MechanicData> { new() { Mechanic_Id = "Walker", Mechanic_Path = PlainWalker.TemplatePath } };
+        DropRow("LM_Container_Small", "Walker", 1f);
+        var box = Box();
+        Steps(3);
+        Assert.NotNull(box.drop);
+        Assert.True(box.enemyInside);
+        Assert.Empty(ErrorLines());
+    }
+
+    [Fact]
     public void DropThatDoesNotLoadLeavesTheBoxEmptyWithTheLoadErrorLogged()
     {
         DropRow("LM_Container_Large", "No_Such_Toy", 1f);
