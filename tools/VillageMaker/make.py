@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """
 Writes the villages' people from one roster: the villager rows of the catalogue template, their terms
-(content/Localization/Villagers.csv), the first day and night snapshots of both villages and the roster
-the village scenes build (game/village/VillageRoster.cs). Run from the repository root:
+(content/Localization/Villagers.csv), the day and night snapshots of both villages (the first ones and a
+later one wherever the story moves villagers) and the roster the village scenes build
+(game/village/VillageRoster.cs). Run from the repository root:
     python3 tools/VillageMaker/make.py
 Story fields (TriggerStoryProgression, StoryStarsRequired) of rows already in the template are kept.
 """
@@ -67,6 +68,15 @@ SHOP_SPOT = (0.0, 3.0)
 CARRIERS = {"Zalua": (-2.0, -2.2), "Senes": (4.0, -2.6), "Ponuxo": (-1.0, -2.2), "Voker": (3.5, -2.8)}
 # Two villagers the window tests look for keep their place in one phase (and nobody else takes it).
 FIXED = {("Vedolet", "Day"): (4.5, -0.4), ("Nasar", "Night"): (-4.6, 2.8)}
+# Where the story moves villagers, from a step on (by day and by night); a later step's moves add to the earlier ones.
+MOVES = {
+    # Ponuxo sends the hero to Voker "by the workshop" (75); he waits there behind its zone (76) until the bridge work.
+    ("Zevevedir", 76): {"Voker": (12.0, -3.7)},
+    # The workers go down to the river (92, its zone 93): Voker is back at the bank for the last plank (94).
+    ("Zevevedir", 93): {"Voker": CARRIERS["Voker"]},
+    # After the ending the two stay at the hero's side, where its cinematic left them.
+    ("Deredezed", 104): {"Zalua": (-1.6, -0.4), "Senes": (1.6, -0.4)},
+}
 RESERVED += [(x, y, 1.5) for x, y in list(CARRIERS.values()) + list(FIXED.values())]
 
 def spots(rng):
@@ -172,12 +182,39 @@ def write_terms():
         w.writerow([key] + texts)
     open(os.path.join(ROOT, "content/Localization/Villagers.csv"), "w", encoding="utf-8").write(buf.getvalue())
 
+def later(first, moves):
+    """The first snapshot with the moved villagers standing still at their new places."""
+    records = json.loads(json.dumps(first["NPCs"]))
+    for r in records:
+        n = next(k for k, val in names if val == r["NPCName"])
+        if n in moves:
+            x, y = moves[n]
+            r.update(Position=dict(x=x, y=y, z=0), StrollPositions=[], ChanceToPatrol=0, SecondsInIdleState=0)
+    # The first snapshots' places stay as they are, so nobody else may stand or stroll at a new place.
+    for r in records:
+        n = next(k for k, val in names if val == r["NPCName"])
+        for p in [r["Position"]] + r["StrollPositions"]:
+            for m, (x, y) in moves.items():
+                assert m == n or (p["x"] - x) ** 2 + (p["y"] - y) ** 2 > 1.2 ** 2, (n, "at", m)
+    return {"NPCs": records}
+
 # ---- snapshots and roster ----
 def write_snapshots():
     for v in ("Deredezed", "Zevevedir"):
+        out = {}
         for phase in ("Day", "Night"):
-            path = os.path.join(ROOT, f"content/Resources/VillageSnapshots/{v}/Village_{v}_Sequence_{phase}_1.json")
-            open(path, "w", encoding="utf-8").write(json.dumps(snapshot(v, phase), indent=2) + "\n")
+            first = snapshot(v, phase)
+            out[(phase, 1)] = first
+            moved = {}
+            for (_, step) in sorted(k for k in MOVES if k[0] == v):
+                moved.update(MOVES[(v, step)])
+                out[(phase, step)] = later(first, moved)
+        folder = os.path.join(ROOT, f"content/Resources/VillageSnapshots/{v}")
+        for old in os.listdir(folder):
+            os.remove(os.path.join(folder, old))
+        for (phase, step), data in out.items():
+            path = os.path.join(folder, f"Village_{v}_Sequence_{phase}_{step}.json")
+            open(path, "w", encoding="utf-8").write(json.dumps(data, indent=2) + "\n")
 
 def write_roster():
     def arr(v):

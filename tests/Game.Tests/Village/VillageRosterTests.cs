@@ -8,7 +8,7 @@ namespace Game.Tests.Village;
 
 /// <summary>
 /// The villages' people as shipped: who lives where, their catalogue rows, their texts in every language,
-/// the challenge givers against the levels, and the first snapshots of each village by day and by night.
+/// the challenge givers against the levels, and every snapshot of each village by day and by night.
 /// </summary>
 public class VillageRosterTests : WorldTest
 {
@@ -90,18 +90,34 @@ public class VillageRosterTests : WorldTest
         }
     }
 
-    public static TheoryData<VillageType, string> Phases => new()
+    /// <summary>Every shipped snapshot file: the first of each village and phase and each later one.</summary>
+    public static TheoryData<VillageType, string> Snapshots()
     {
-        { VillageType.Village_Deredezed, "Day" }, { VillageType.Village_Deredezed, "Night" },
-        { VillageType.Village_Zevevedir, "Day" }, { VillageType.Village_Zevevedir, "Night" },
-    };
+        var data = new TheoryData<VillageType, string>();
+        foreach (var village in Villages)
+        {
+            var folder = Path.Combine(RepoPaths.Root, "content", "Resources", "VillageSnapshots", village.ToString().Replace("Village_", ""));
+            foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+                data.Add(village, Path.GetFileNameWithoutExtension(file));
+        }
+        return data;
+    }
+
+    [Fact]
+    public void EachVillageHasAFirstSnapshotByDayAndByNight()
+    {
+        var names = Snapshots().Select(row => (string)row[1]).ToList();
+        foreach (var village in Villages)
+            foreach (var phase in new[] { "Day", "Night" })
+                Assert.Contains($"{village}_Sequence_{phase}_1", names);
+    }
 
     [Theory]
-    [MemberData(nameof(Phases))]
-    public void TheFirstSnapshotPlacesEveryVillagerOfItsVillageOnceInsideTheVillage(VillageType village, string phase)
+    [MemberData(nameof(Snapshots))]
+    public void EverySnapshotPlacesEveryVillagerOfItsVillageOnceInsideTheVillage(VillageType village, string snapshot)
     {
-        string name = village.ToString().Replace("Village_", "");
-        var path = Path.Combine(RepoPaths.Root, "content", "Resources", "VillageSnapshots", name, $"{village}_Sequence_{phase}_1.json");
+        Assert.Matches($"^{village}_Sequence_(Day|Night)_[1-9][0-9]*$", snapshot);
+        var path = Path.Combine(RepoPaths.Root, "content", "Resources", "VillageSnapshots", village.ToString().Replace("Village_", ""), snapshot + ".json");
         var data = SaveJson.Read<VillageSnapshotData>(File.ReadAllText(path));
         var names = data.NPCs.Select(r => (NPCName)r.NPCName).ToList();
         Assert.Equal(VillageRoster.Of(village).OrderBy(n => n), names.OrderBy(n => n));
