@@ -146,7 +146,7 @@ namespace Vantor.MenuSystem
             return root.GameObject;
         }
 
-        /// <summary>A hollow star with a gold star over it that fills from the left.</summary>
+        /// <summary>A hollow star with a gold star over it that fills clockwise from its top point.</summary>
         public static StarDisplay BuildStarDisplay(string name, Transform parent, Vector2 position, float size)
         {
             var back = MenuLayout.Panel(name, parent, position, new Vector2(size, size), Color.White);
@@ -154,7 +154,10 @@ namespace Vantor.MenuSystem
             var fill = MenuLayout.Panel("Fill", back.Transform, Vector2.Zero, new Vector2(size, size), Color.White);
             fill.Sprite = MenuPictures.Star;
             fill.Type = ImageType.Filled;
-            fill.FillMethod = FillMethod.Horizontal;
+            // A sweep around the middle uncovers the same share of the star's area as of the turn;
+            // a sweep from the left leaves only thin arm tips, so 83 % looked full.
+            fill.FillMethod = FillMethod.Radial360;
+            fill.FillOrigin = 2;
             var star = back.GameObject.AddComponent<StarDisplay>();
             star.fillImage = fill;
             star.SetStarFilled(false);
