@@ -74,6 +74,36 @@ public class LevelExitTests : HeroTest
         Assert.Equal(2, reached);
     }
 
+    /// <summary>
+    /// A running jump toward the open door from some way off: it crosses the door rising, at its top or
+    /// falling. The hero reaches the exit exactly when its box met the door's zone on the way; from two
+    /// to two and a half units off it sails wholly above the door's arch.
+    /// </summary>
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(2.0f, false)]
+    [InlineData(2.5f, false)]
+    [InlineData(3.0f, true)]
+    [InlineData(4.5f, true)]
+    public void AJumpReachesTheOpenDoorWhenTheHerosBoxMeetsItsZone(float runUp, bool meets)
+    {
+        Playing(DoorX - runUp);
+        door.OpenGate();
+        var zone = door.GetComponent<Engine.Physics.Collider2D>().Bounds;
+        var box = Hero.GetComponent<Engine.Physics.Collider2D>();
+        Stick(1f);
+        Tap(Jump);
+        bool met = false;
+        Until(() =>
+        {
+            var b = box.Bounds;
+            met |= b.Min.X < zone.Max.X && b.Max.X > zone.Min.X && b.Min.Y < zone.Max.Y && b.Max.Y > zone.Min.Y;
+            return X > DoorX + 2f;
+        }, 300);
+        Assert.Equal(meets, met);
+        Assert.Equal(meets ? 1 : 0, reached);
+    }
+
     [Fact]
     public void OtherVisitorsAreNotTheHero()
     {
