@@ -49,7 +49,7 @@ public static class HopperTemplates
         frog.elementPassingMask = Layers.EnemyMask;
         frog.bounceAwayForce = FrogBounceAway;
         frog.isFlamable = true;
-        frog.myAnimator = Picture(sprites, HopperFigures.FrogPicture(), FrogBox, HopperFigures.Named("Frog", FrogStates));
+        frog.myAnimator = Picture(sprites, HopperFigures.FrogPicture(), FrogBox, LeaperFigures.Controller("Frog", FrogStates));
         frog.SpriteReference = frog.myAnimator.GetComponent<SpriteRenderer>();
         frog.alertAnimator = Alert(root, FrogBox.Y + 0.4f);
         EnemyTemplates.Sight(sprites, frog, frog.DetectionRange, FrogBox.Y / 2f, Layers.PlayerMask, false);
@@ -71,7 +71,7 @@ public static class HopperTemplates
         toy.collisionLayers = Layers.DefaultMask;
         toy.Knockback = InflatableKnockback;
         toy.AllowDistanceDisable = false;
-        toy.myAnimator = Picture(sprites, HopperFigures.InflatablePicture(), InflatableBox, HopperFigures.Named("InflatableHero", InflatableStates));
+        toy.myAnimator = Picture(sprites, HopperFigures.InflatablePicture(), InflatableBox, LeaperFigures.Controller("InflatableHero", InflatableStates));
         toy.Renderer = toy.myAnimator.GetComponent<SpriteRenderer>();
         toy._MechanicOverlap = Shape(root, "Reach", new Vector2(0f, InflatableBox.Y / 2f), InflatableReach, toy);
         toy.KillCollider = Shape(root, "KillShape", new Vector2(0f, InflatableKillShape.Y / 2f), InflatableKillShape, toy);

@@ -117,6 +117,7 @@ public class FrogTests : EnemyArena
 
         Assert.True(frog.isDead);
         Assert.Single(Scoring.allScoring, r => r.activity == ScoreEventTypes.Defeat && r.Source == frog && r.BaseScore == 300);
+        Assert.False(Log.Contains(LogLevel.Warning, "does not exist on the animator"));   // its picture takes the stun and death bools
     }
 
     [Theory]

@@ -47,6 +47,18 @@ public class InflatableHeroTests : EnemyArena
     }
 
     [Fact]
+    public void ItsPictureTakesEveryBoolTheCycleSets()
+    {
+        SpawnHero(30f);
+        var toy = Inflatable(10f);
+        Play();
+        toy.PreActivateTriggered(Hero.myCollider);
+        Wait(5f);
+        Assert.Equal("IdleState", StateOf(toy));
+        Assert.False(Log.Contains(LogLevel.Warning, "does not exist on the animator"));
+    }
+
+    [Fact]
     public void AnEntryDuringTheWindUpSwingOrDeflationRestartsNothing()
     {
         SpawnHero(30f);
