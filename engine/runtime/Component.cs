@@ -112,6 +112,43 @@ public abstract class Component : EngineObject
 
 internal enum FrameHook { FixedUpdate, Update, LateUpdate }
 
+/// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+[Flags]
+internal enum FrameHooks
+{
+    None = 0,
+    Fixed = 1,
+    Update = 2,
+    Late = 4,
+}
+
+internal static class FrameHooksOfType
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> known = new();
+
+    internal static FrameHooks Of(Type type) => known.GetOrAdd(type, Find);
+
+    static FrameHooks Find(Type type)
+    {
+        var hooks = FrameHooks.None;
+        if (Overrides(type, nameof(Component.FixedUpdate))) hooks |= FrameHooks.Fixed;
+        if (Overrides(type, nameof(Component.Update))) hooks |= FrameHooks.Update;
+        if (Overrides(type, nameof(Component.LateUpdate))) hooks |= FrameHooks.Late;
+        return hooks;
+    }
+
+    static bool Overrides(Type type, string hook)
+    {
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(declared))
+                if (m.Name == hook && m.GetParameters().Length == 0 && m.IsVirtual
+                    && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        return false;
+    }
+}
+
 /// <summary>Lifecycle dispatch shared by objects and components.</summary>
 internal static class Lifecycle
 {

@@ -28,8 +28,10 @@ public static class PlayerLoop
 
         RunFixedSteps(world, time);
 
-        var behaviours = world.Behaviours;
-        foreach (var c in behaviours)
+        // Both lists as they stand now: a component made during Update waits for the next frame.
+        var updaters = world.BehavioursWith(FrameHook.Update);
+        var lateUpdaters = world.BehavioursWith(FrameHook.LateUpdate);
+        foreach (var c in updaters)
             if (c.started && c.IsActiveAndEnabled) Lifecycle.RunFrameHook(c, FrameHook.Update);
 
         world.Routines.ResumeFrameWaits(time);
@@ -37,7 +39,7 @@ public static class PlayerLoop
         // Animators and tweens move things after game logic and before LateUpdate, which may correct them.
         foreach (var s in world.SystemsOf<IUpdateSystem>()) Guard(s, "SystemUpdate", static x => x.SystemUpdate());
 
-        foreach (var c in behaviours)
+        foreach (var c in lateUpdaters)
             if (c.started && c.IsActiveAndEnabled) Lifecycle.RunFrameHook(c, FrameHook.LateUpdate);
 
         foreach (var s in world.SystemsOf<IRenderSystem>()) Guard(s, "Render", static x => x.Render());
@@ -101,7 +103,7 @@ public static class PlayerLoop
             time.InFixedStep = true;
             try
             {
-                foreach (var c in world.Behaviours)
+                foreach (var c in world.BehavioursWith(FrameHook.FixedUpdate))
                     if (c.started && c.IsActiveAndEnabled) Lifecycle.RunFrameHook(c, FrameHook.FixedUpdate);
                 foreach (var s in world.SystemsOf<IFixedStepSystem>()) Guard(s, "FixedStep", static x => x.FixedStep());
                 world.Routines.ResumeFixed();

@@ -133,17 +133,48 @@ public sealed class World
     {
         get
         {
-            if (behavioursDirty)
-            {
-                behaviours.RemoveAll(c => c.destroyed);
-                behaviours.Sort((a, b) => a.ExecutionOrder != b.ExecutionOrder
-                    ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
-                    : a.creationOrder.CompareTo(b.creationOrder));
-                behaviourSnapshot = behaviours.ToArray();
-                behavioursDirty = false;
-            }
+            if (behavioursDirty) RebuildBehaviours();
             return behaviourSnapshot;
         }
+    }
+
+    // Most components (rects, texts, pictures) override no per-frame hook: each hook walks only the
+    // components whose type overrides it, in the same order, instead of thousands of empty calls.
+    Component[] fixedUpdaters = Array.Empty<Component>(), updaters = Array.Empty<Component>(), lateUpdaters = Array.Empty<Component>();
+
+    /// <summary>The components whose type overrides the hook, in the order of <see cref="Behaviours"/>.</summary>
+    internal Component[] BehavioursWith(FrameHook hook)
+    {
+        if (behavioursDirty) RebuildBehaviours();
+        return hook switch
+        {
+            FrameHook.FixedUpdate => fixedUpdaters,
+            FrameHook.Update => updaters,
+            _ => lateUpdaters,
+        };
+    }
+
+    void RebuildBehaviours()
+    {
+        behaviours.RemoveAll(c => c.destroyed);
+        behaviours.Sort((a, b) => a.ExecutionOrder != b.ExecutionOrder
+            ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
+            : a.creationOrder.CompareTo(b.creationOrder));
+        behaviourSnapshot = behaviours.ToArray();
+        var fixedList = new List<Component>();
+        var updateList = new List<Component>();
+        var lateList = new List<Component>();
+        foreach (var c in behaviourSnapshot)
+        {
+            var hooks = FrameHooksOfType.Of(c.GetType());
+            if ((hooks & FrameHooks.Fixed) != 0) fixedList.Add(c);
+            if ((hooks & FrameHooks.Update) != 0) updateList.Add(c);
+            if ((hooks & FrameHooks.Late) != 0) lateList.Add(c);
+        }
+        fixedUpdaters = fixedList.ToArray();
+        updaters = updateList.ToArray();
+        lateUpdaters = lateList.ToArray();
+        behavioursDirty = false;
     }
 
     /// <summary>Starts the components queued before this frame began (never those queued during it).</summary>

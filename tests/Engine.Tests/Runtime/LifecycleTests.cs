@@ -236,4 +236,33 @@ public class LifecycleTests : WorldTest
         Assert.Equal((102, 101), (quiet.Enables, quiet.Disables));
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>Takes every hook from the probe it derives from.</summary>
+    class InheritedProbe : Probe { }
+
+    /// <summary>Only a late hook, in a class of its own and in one it passes on.</summary>
+    class LateOnly : Component
+    {
+        public string Label;
+        protected internal override void LateUpdate() => Probe.Journal.Add($"{Label}.LateUpdate");
+    }
+
+    sealed class DerivedLateOnly : LateOnly { }
+
+    [Fact]
+    public void EachHookReachesEveryTypeThatOverridesItHoweverDeepInCreationOrder()
+    {
+        Probe.RecordFixed = true;
+        var first = new GameObject("first").AddComponent<LateOnly>();
+        first.Label = "first";
+        new GameObject("plain").AddComponent<Quiet>();
+        var inherited = new GameObject("inherited").AddComponent<InheritedProbe>();
+        inherited.Label = "inherited";
+        var last = new GameObject("last").AddComponent<DerivedLateOnly>();
+        last.Label = "last";
+        Probe.Journal.Clear();
+        PlayerLoop.Step(0.02f);
+        Assert.Equal(new[] { "inherited.Start", "inherited.FixedUpdate", "inherited.Update", "first.LateUpdate", "inherited.LateUpdate", "last.LateUpdate" },
+            Probe.Journal);
+    }
 }
