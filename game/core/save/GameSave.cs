@@ -25,7 +25,7 @@ public class GameSave
     public static Func<MenuHelper.SupportedResolutionData> ScreenResolution =
         () => new MenuHelper.SupportedResolutionData(Engine.Screen.WindowWidth, Engine.Screen.WindowHeight, Engine.Screen.CurrentResolution.RefreshRate);
 
-    public string VersionNumber = "3.4";
+    public string VersionNumber = "3.5";
     public bool NewSave = true;
     public List<StickerSaveData> SavedStickerData = new();
     public Dictionary<int, List<StickerSaveData>> LoadoutStickers = new();

@@ -20,7 +20,7 @@ public class SaveFileTests : SaveTest
         Assert.True(GameSave.CurrentSave.NewSave);
         Assert.NotEmpty(GameSave.CurrentSave.Mechanics);
         var written = File.ReadAllText(SavePath);
-        Assert.StartsWith("{\"VersionNumber\":\"3.4\"", written);
+        Assert.StartsWith("{\"VersionNumber\":\"3.5\"", written);
         Assert.DoesNotContain('\n', written);
         Assert.Empty(ErrorLines());
     }
@@ -186,7 +186,7 @@ public class SaveFileTests : SaveTest
         Assert.Equal(120, backup.RiraCoins);
 
         var save = GameSave.CurrentSave;
-        Assert.Equal("3.4", save.VersionNumber);
+        Assert.Equal("3.5", save.VersionNumber);
         Assert.True(DataManager.GetMechanicData("Roly").Is_Found);
         Assert.Null(DataManager.GetMechanicData("Retired_Toy"));
         Assert.Equal(2100, DataManager.GetLevel("Challenge_Refur").Player_High_Score);
@@ -205,7 +205,28 @@ public class SaveFileTests : SaveTest
         Assert.Equal(KeyboardLayouts.AZERTY, save.KeyboardLayout);
         Assert.Equal(2, save.CreationToolCursorSpeed);   // the template has none, so validation sets 2
         Assert.NotEqual(800, save.CurrentResolution.Width);
-        Assert.Equal("3.4", SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).VersionNumber);
+        Assert.Equal("3.5", SaveJson.Read<GameSave>(File.ReadAllText(SavePath)).VersionNumber);
+        Assert.Empty(ErrorLines());
+    }
+
+    [Fact]
+    public void ASaveOfTheVersionBeforeTakesTheTemplatesVillagerRowsWithTheirStarAsks()
+    {
+        var old = ShippedTemplate();
+        old.VersionNumber = "3.4";
+        old.NewSave = false;
+        old.CurrentSequenceId = 60;
+        var zalua = old.NPCS.Single(r => r.NPC_Id == "Zalua");
+        zalua.StoryStarsRequired = "0;0;0;0;0;3;0;0;0;0;5;7;0;0;0;0;0;9";
+        WriteSave(old);
+
+        GameSave.LoadGame(false);
+
+        var save = GameSave.CurrentSave;
+        Assert.Equal("3.5", save.VersionNumber);
+        Assert.Equal(60, save.CurrentSequenceId);
+        Assert.Equal(ShippedTemplate().NPCS.Single(r => r.NPC_Id == "Zalua").StoryStarsRequired, save.NPCS.Single(r => r.NPC_Id == "Zalua").StoryStarsRequired);
+        Assert.EndsWith(";110", save.NPCS.Single(r => r.NPC_Id == "Zalua").StoryStarsRequired);
         Assert.Empty(ErrorLines());
     }
 
@@ -218,7 +239,7 @@ public class SaveFileTests : SaveTest
 
         GameSave.LoadGame(false);
 
-        Assert.True(Log.Contains(LogLevel.Info, "Version Nubmers are the same or my version 3.4 is newer 3.4"));
+        Assert.True(Log.Contains(LogLevel.Info, "Version Nubmers are the same or my version 3.5 is newer 3.5"));
         Assert.False(File.Exists(BackupPath));
         Assert.Equal(5, GameSave.CurrentSave.RiraCoins);
     }

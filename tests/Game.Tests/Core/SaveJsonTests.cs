@@ -70,7 +70,7 @@ public class SaveJsonTests : WorldTest
         Assert.DoesNotContain("\"Mechanics\"", text);
         Assert.DoesNotContain("\"PlayerPool\"", text);
         Assert.DoesNotContain("\"PlayerName\"", text);
-        Assert.StartsWith("{\"VersionNumber\":\"3.4\",\"NewSave\":true,\"SavedStickerData\":[],\"LoadoutStickers\":{},", text);
+        Assert.StartsWith("{\"VersionNumber\":\"3.5\",\"NewSave\":true,\"SavedStickerData\":[],\"LoadoutStickers\":{},", text);
         Assert.EndsWith(",\"PlayerStars\":0}", text);
     }
 

@@ -56,11 +56,25 @@ public class ShippedStoryTests : StoryTest
     /// <summary>The first step at which the story stands in a village.</summary>
     int FirstStepIn(VillageType village) => story.First(s => VillageOf(s) == village).SequenceId;
 
-    /// <summary>Three stars for every challenge level whose giver lives in a village the story has reached and whose level is open at the step.</summary>
-    int StarsOpenBy(int step) => DataManager.GetNPCData().Values.Count(row =>
-        !string.IsNullOrEmpty(row.Level_Key) && row.ChallengeUnlockSequence >= 1 && row.ChallengeUnlockSequence <= step
-        && Enum.TryParse<NPCName>(row.NPC_Id, out var name) && HomeOf(name) is { } home && FirstStepIn(home) <= step
-        && DataManager.GetLevel(row.Level_Key) is { IsStoryChallenge: false }) * StarsPerLevel;
+    /// <summary>
+    /// Whether the player walks a village at a step: the step loads it for free roam, or the portal is open
+    /// and the story has reached that village before.
+    /// </summary>
+    bool Walks(EventSequence step, VillageType village) =>
+        IsFreeRoam(step) && (VillageOf(step) == village
+            || step.SequenceId >= Const.VILLAGE_PORTAL_UNLOCKED && FirstStepIn(village) <= step.SequenceId);
+
+    /// <summary>
+    /// The most stars the player can hold when a step begins: three for every challenge level that some
+    /// earlier free-roam step offers, its giver out in a village the player walks there and its level open.
+    /// Story levels give none.
+    /// </summary>
+    int StarsBefore(int id) => DataManager.GetNPCData().Values.Count(row =>
+        !string.IsNullOrEmpty(row.Level_Key) && row.ChallengeUnlockSequence >= 1
+        && DataManager.GetLevel(row.Level_Key) is { IsStoryChallenge: false }
+        && Enum.TryParse<NPCName>(row.NPC_Id, out var name) && HomeOf(name) is { } home
+        && story.Any(t => t.SequenceId < id && t.SequenceId >= row.ChallengeUnlockSequence && Walks(t, home)
+            && SnapshotNames(home, "Day", t.SequenceId).Contains((int)name))) * StarsPerLevel;
 
     static List<int> SnapshotNames(VillageType village, string phase, int step)
     {
@@ -129,10 +143,22 @@ public class ShippedStoryTests : StoryTest
                 Assert.True(FirstStepIn(home.Value) <= id, $"{name} carries step {id} before the story reaches {home}");
                 foreach (var phase in new[] { "Day", "Night" })
                     Assert.Contains((int)name, SnapshotNames(home.Value, phase, id));
-                Assert.True(stars <= StarsOpenBy(id - 1), $"{name} asks for {stars} stars at {id}, the levels open before give {StarsOpenBy(id - 1)}");
+                Assert.True(stars <= StarsBefore(id), $"{name} asks for {stars} stars at {id}, the levels before it give {StarsBefore(id)}");
             }
             foreach (var zone in zones) Assert.Equal(VillageOf(step), zone.Village);
         }
+    }
+
+    [Fact]
+    public void TheStarAsksRiseAlongTheStoryToMoreThanAHundred()
+    {
+        var asks = story.SelectMany(s => CarriersAt(s.SequenceId).Where(c => c.stars > 0).Select(c => (step: s.SequenceId, c.stars))).ToList();
+        Assert.True(asks.Count >= 8, $"only {asks.Count} steps ask for stars");
+        Assert.All(asks.Zip(asks.Skip(1)), p => Assert.True(p.Second.stars > p.First.stars,
+            $"step {p.Second.step} asks {p.Second.stars} stars, no more than step {p.First.step} ({p.First.stars})"));
+        Assert.True(asks[^1].stars > 100, $"the last ask is {asks[^1].stars}");
+        // Each ask leaves the player room: at most two thirds of the stars the levels before it can give.
+        Assert.All(asks, a => Assert.True(a.stars * 3 <= StarsBefore(a.step) * 2, $"step {a.step} asks {a.stars} of {StarsBefore(a.step)}"));
     }
 
     [Fact]

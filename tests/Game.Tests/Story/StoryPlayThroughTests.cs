@@ -16,17 +16,21 @@ namespace Game.Tests.Story;
 /// <summary>
 /// The whole story played headless from New Game in the real game: a scripted player clicks the lines away,
 /// closes the drawing tool and every speech bubble, enters the story level from its book and wins it through
-/// the developer commands, and in free roam takes the step's way on: talks to the story villager (with the
-/// stars the console gives), walks into the zone, lets the clock reach night (by its own running, or by the
-/// time button once the step has it) and travels through the portal when the villager lives in the other village.
+/// the developer commands, and in free roam takes the step's way on: talks to the story villager (first
+/// winning challenges of the village with three stars, through the developer commands, while the villager
+/// asks for more stars than the player has), walks into the zone, lets the clock reach night (by its own
+/// running, or by the time button once the step has it) and travels through the portal when the villager
+/// lives in the other village.
 /// </summary>
 public class StoryPlayThroughTests : StartUpTest
 {
-    const int MaxFrames = 120_000;            // the whole story, about half an hour of game time at most
+    const int MaxFrames = 200_000;            // the whole story with the challenges its star asks need, under an hour of game time
     const int StepFrames = 9_000;             // one step may take this long before the run is called stuck
     const float ClockLeadSeconds = 2f;        // before the time button exists, the clock is moved this close to night
 
     readonly List<int> started = new();
+    readonly List<string> challengesWon = new();
+    VillageManager challengeLeftFrom;
     readonly List<int> tutorialsOverCinematics = new();
     int actedOn = -1, lastStepStartFrame;
     bool clickDown, cinematicPlaying;
@@ -79,6 +83,10 @@ public class StoryPlayThroughTests : StartUpTest
         // The last step fired the finish-game achievement: recorded in the save and reported to the platform.
         Assert.Equal(last, AchievementTracker.TotalSequences());
         Assert.Contains(AchievementType.FINISH_GAME, Save.AchievementData.AchievementsUnlocked);
+        // The stars came from the challenges alone, each won once with three stars.
+        Assert.Equal(challengesWon.Distinct(), challengesWon);
+        Assert.All(challengesWon, key => Assert.Equal(3, DataManager.GetStarsForLevel(key)));
+        Assert.Equal(challengesWon.Count * 3, Save.StarsEarned);
         Assert.True(Log.Contains(LogLevel.Info, PlatformAchievements.UnlockedLine + "FINISH_GAME"), "no finish-game unlock reported");
 
         GameSave.SaveGame(false);
@@ -141,7 +149,10 @@ public class StoryPlayThroughTests : StartUpTest
         TakeTheWayOn();
     }
 
-    /// <summary>The story level is won by advancing its sections from build mode, then left by its continue button.</summary>
+    /// <summary>
+    /// A level is won by advancing its sections from build mode, a challenge's with its three-star score given
+    /// first (the last section's score is the level's), then left by the tally's button back to the village.
+    /// </summary>
     static void PlayLevel(LevelManager level)
     {
         switch (level.CurrentState)
@@ -150,19 +161,31 @@ public class StoryPlayThroughTests : StartUpTest
                 level.EnterBuildMode();
                 break;
             case State.BuildMode:
+                if (level.CurrentLevelData is { IsStoryChallenge: false } row)
+                    Command("GIVESCORE " + row.TIER_3_SCORE.ToString(CultureInfo.InvariantCulture));
                 Command("ADVANCELEVELSECTION");
                 break;
-            case State.LevelComplete when Find<LevelCompleteUI>() is { FinishSequenceComplete: true } tally && tally.continueButton.ButtonOpen:
-                tally.continueButton.OnClick();
+            case State.LevelComplete when Find<LevelCompleteUI>() is { } tally:
+                // Cancel hurries the tally's count-ups, as a player may; once it has finished, confirm leaves.
+                if (tally.FinishSequenceComplete) tally.ControllerPress_Confirm();
+                else tally.ControllerPress_Cancel();
                 break;
         }
     }
+
+    /// <summary>The village's open challenges not yet won with three stars, the earliest opened first.</summary>
+    static IEnumerable<VillageNPC> ChallengesLeft() =>
+        EngineObject.FindObjectsOfType<VillageNPC>()
+            .Where(v => v.Enabled && !v.TriggersStoryProgression && v.Level_Key.Length > 0 && DataManager.GetStarsForLevel(v.Level_Key) < 3)
+            .OrderBy(v => DataManager.GetNPCData()[v.Name.ToString()].ChallengeUnlockSequence).ThenBy(v => v.Name);
 
     void TakeTheWayOn()
     {
         var village = VillageManager.Instance;
         int step = Save.CurrentSequenceId;
         if (village == null || !village.SnapshotLoadingComplete || SequenceManager.Instance.IsRunning || actedOn == step) return;
+        // A challenge was entered from this village: the level's exit brings a new one.
+        if (village == challengeLeftFrom) return;
         var avatar = village.CurrentPlayer;
         if (avatar == null || !avatar.ControlActive || GameManager.Instance.SceneOperationRunning) return;
 
@@ -174,11 +197,19 @@ public class StoryPlayThroughTests : StartUpTest
             actedOn = step;
             avatar.ForceMovePlayer(zone.Transform.Position);
         }
+        else if (carrier != null && Save.PlayerStars < village.StarsRequiredForProgression)
+        {
+            // Too few stars: win the next challenge of this village, then come back to the villager.
+            var giver = ChallengesLeft().FirstOrDefault();
+            Assert.True(giver != null, $"step {step} asks {village.StarsRequiredForProgression} stars, the player has {Save.PlayerStars} and {village.VillageType} has no challenge left to win");
+            challengeLeftFrom = village;
+            challengesWon.Add(giver.Level_Key);
+            avatar.ForceMovePlayer(giver.Transform.Position + new System.Numerics.Vector3(0.8f, 0f, 0f));
+            giver.Interaction(avatar.GameObject, null);
+        }
         else if (carrier != null)
         {
             actedOn = step;
-            int more = village.StarsRequiredForProgression - Save.PlayerStars;
-            if (more > 0) Command("GIVESTARS " + more.ToString(CultureInfo.InvariantCulture));
             avatar.ForceMovePlayer(carrier.Transform.Position + new System.Numerics.Vector3(0.8f, 0f, 0f));
             carrier.Interaction(avatar.GameObject, null);
         }
