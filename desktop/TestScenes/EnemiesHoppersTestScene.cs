@@ -99,8 +99,10 @@ public static class EnemiesHoppersTestScene
                 // Its sighting's hop would have set it going at its dashing speed.
                 pengoon.isActivated = true;
                 pengoon.Dash();
+                // The frog hops on cue, as its idle hop would: it rests on the floor between hops.
+                frog.Hop(1);
             }
-            if (Frame < ghostFrame + GhostFrames || PausableTime.PausableTimeElapsed < sprungAt + SpringTime || frog.Transform.Position.Y < Ground + HopHeight) return;
+            if (Frame < ghostFrame + GhostFrames || PausableTime.PausableTimeElapsed < sprungAt + SpringTime || frog.isGrounded || frog.Transform.Position.Y < Ground + HopHeight) return;
 
             seeker.stateMachine.ChangeState(typeof(EntityScript.PostActivate), false);
             inflatable.stateMachine.ChangeState(typeof(EntityScript.Activate), false);

@@ -41,6 +41,7 @@ public class FrogScript : EnemyScript
 
     const float NudgeDelay = 0.5f;            // pausable seconds after an unsticking jump
     const float ProbeLength = 1f;             // world units of the pit and wall rays
+    const float LandingReach = 0.15f;         // world units below the feet at which the ground probe calls the frog grounded
     const string BrokenStateMachine = "Your state machine broke somehow";
     const string BadPitDirection = "Cannot check for pit with direction given: ";
 
@@ -61,6 +62,7 @@ public class FrogScript : EnemyScript
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
+        if (isGrounded && !prevGrounded) Settle();
         if (IsStunned && isGrounded && !prevGrounded) SetVelocityX(0f);
         if (isActive) _StateMachineUpdate?.Invoke();
     }
@@ -327,6 +329,15 @@ public class FrogScript : EnemyScript
         float across = direction == 0 ? 0f : speed;
         if (myMS) myMS.moveSpeed = new Vector2(across, 0f);
         SetVelocity(new Vector2(across * direction, height));
+    }
+
+    /// <summary>
+    /// The fall stops where the ground probe first sees the floor, up to its reach above it, and a resting
+    /// frog has no speed to close the gap: having just landed, it drops onto what it stands on.
+    /// </summary>
+    void Settle()
+    {
+        if (playMode && !grabbedBy) forceMove(new Vector2(0f, -LandingReach));
     }
 
     public IEnumerator NudgeFrog()

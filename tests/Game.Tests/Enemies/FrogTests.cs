@@ -51,6 +51,19 @@ public class FrogTests : EnemyArena
     }
 
     [Fact]
+    public void AfterAHopTheFrogRestsOnTheFloor()
+    {
+        SpawnHero(30f);
+        var frog = Frog(10f);
+        Play(1);
+        Assert.True(UntilHop(frog, 1f));
+        Assert.True(Until(() => !frog.isGrounded, 0.2f));
+        Assert.True(Until(() => frog.isGrounded, 1f));
+        Steps(3);
+        Near(GroundTop, frog.Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
     public void TheFirstChaseHopComesAtOnceAndTowardTheHero()
     {
         SpawnHero(7.5f);
