@@ -13,6 +13,11 @@ internal sealed class ConvexShape
     internal int Count;
     internal float Radius;
     internal Vector2 Min, Max;
+    /// <summary>
+    /// An unturned box: four vertices on its <see cref="Min"/>/<see cref="Max"/> corners, no radius, both
+    /// sides longer than <see cref="Geometry.AxisBoxMinSide"/>. Such a pair needs no Minkowski hull to be compared.
+    /// </summary>
+    internal bool IsAxisBox;
     internal Collider2D Owner;
     internal int ProxyId = -1;
     // The layer whose broadphase tree holds the proxy.
@@ -41,6 +46,7 @@ internal sealed class ConvexShape
 
     internal void SetEmpty()
     {
+        IsAxisBox = false;
         Count = 0;
         Radius = 0;
         Min = Max = Vector2.Zero;
@@ -48,6 +54,7 @@ internal sealed class ConvexShape
 
     internal void SetCircle(Vector2 center, float radius)
     {
+        IsAxisBox = false;
         Count = 1;
         Vertices[0] = center;
         Radius = radius;
@@ -88,6 +95,19 @@ internal sealed class ConvexShape
         }
         Min = min - new Vector2(Radius);
         Max = max + new Vector2(Radius);
+        IsAxisBox = Count == 4 && Radius == 0 && AxisEdges() &&
+            max.X - min.X > Geometry.AxisBoxMinSide && max.Y - min.Y > Geometry.AxisBoxMinSide;
+    }
+
+    bool AxisEdges()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var a = Vertices[i];
+            var b = Vertices[i + 1 == 4 ? 0 : i + 1];
+            if (a.X != b.X && a.Y != b.Y) return false;
+        }
+        return true;
     }
 
     internal float SignedArea()

@@ -13,6 +13,11 @@ internal static class Geometry
     const float FeatureTolerance = 1e-4f;
     /// <summary>Edges shorter than this (world units) are merged away when building a Minkowski difference.</summary>
     const float MinEdgeLength = 1e-6f;
+    /// <summary>
+    /// World units both sides of a box must exceed for its shortcuts: well above <see cref="MinEdgeLength"/>,
+    /// so the general hull would keep all four corners of a difference of two such boxes too.
+    /// </summary>
+    internal const float AxisBoxMinSide = 1e-4f;
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
@@ -75,7 +80,17 @@ internal static class Geometry
         result.Radius = a.Radius + b.Radius;
         var v = result.Vertices;
         int count = 0;
-        if (m == 1 || n == 1)
+        if (a.IsAxisBox && b.IsAxisBox)
+        {
+            // The difference of two unturned boxes is the box of their corner differences, in the order
+            // the general walk below finds them (from the lowest, leftmost corner, counter-clockwise).
+            v[0] = b.Min - a.Max;
+            v[1] = new Vector2(b.Max.X - a.Min.X, b.Min.Y - a.Max.Y);
+            v[2] = b.Max - a.Min;
+            v[3] = new Vector2(b.Min.X - a.Max.X, b.Max.Y - a.Min.Y);
+            count = 4;
+        }
+        else if (m == 1 || n == 1)
         {
             // A point on either side only shifts the other polygon.
             var (poly, shift, sign) = m == 1 ? (b, -a.Vertices[0], 1f) : (a, b.Vertices[0], -1f);
@@ -296,8 +311,19 @@ internal static class Geometry
         return true;
     }
 
-    /// <summary>The two shapes overlap with positive depth; scratch receives their Minkowski difference.</summary>
+    /// <summary>The two shapes overlap with positive depth; scratch may receive their Minkowski difference.</summary>
     internal static bool Overlaps(ConvexShape a, ConvexShape b, ConvexShape scratch)
+    {
+        if (a.Count == 0 || b.Count == 0) return false;
+        if (a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y) return false;
+        // Two unturned boxes whose boxes overlap strictly overlap with depth.
+        if (a.IsAxisBox && b.IsAxisBox) return true;
+        MinkowskiDifference(b, a, scratch);
+        return Contains(scratch, Vector2.Zero);
+    }
+
+    /// <summary>As <see cref="Overlaps"/>, scratch always receiving their Minkowski difference b - a when they do.</summary>
+    internal static bool OverlapsWithDifference(ConvexShape a, ConvexShape b, ConvexShape scratch)
     {
         if (a.Count == 0 || b.Count == 0) return false;
         if (a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y) return false;

@@ -63,7 +63,11 @@ public static class Physics2D
         PhysicsWorld2D.Current.BoxCastAll(origin, size, angle, direction, distance, layerMask);
 
     public static int BoxCastNonAlloc(Vector2 origin, Vector2 size, float angle, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        PhysicsWorld2D.Current.BoxCastNonAlloc(origin, size, angle, direction, results, distance, layerMask);
+        PhysicsWorld2D.Current.BoxCastNonAlloc(origin, size, angle, direction, results, distance, layerMask, null);
+
+    /// <summary>As the other overload, passing over one collider (the caster's own box, which a cast from its face always meets).</summary>
+    public static int BoxCastNonAlloc(Vector2 origin, Vector2 size, float angle, Vector2 direction, RaycastHit2D[] results, float distance, int layerMask, Collider2D passOver) =>
+        PhysicsWorld2D.Current.BoxCastNonAlloc(origin, size, angle, direction, results, distance, layerMask, passOver);
 
     public static RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         PhysicsWorld2D.Current.CircleCast(origin, radius, direction, distance, layerMask);

@@ -502,7 +502,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             GatherBox(shape.Min, shape.Max, mask);
             foreach (var s in candidates)
             {
-                if (!Accepts(s.Owner, mask, useTriggers, self) || !Geometry.Overlaps(shape, s, difference)) continue;
+                if (!Accepts(s.Owner, mask, useTriggers, self) || !Geometry.OverlapsWithDifference(shape, s, difference)) continue;
                 Geometry.CoreDistance(difference, Vector2.Zero, out var away);
                 hits.Add(new RaycastHit2D
                 {
@@ -544,11 +544,11 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         }
     }
 
-    void ShapeQuery(Vector2 direction, float distance, int mask, bool useTriggers, bool nearestOnly)
+    void ShapeQuery(Vector2 direction, float distance, int mask, bool useTriggers, bool nearestOnly, Collider2D passOver = null)
     {
         QueryCount++;
         hits.Clear();
-        ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, null, nearestOnly);
+        ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, passOver, nearestOnly);
         SortAndKeepNearestPerCollider();
         if (nearestOnly && hits.Count > 1) hits.RemoveRange(1, hits.Count - 1);
     }
@@ -624,10 +624,10 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         return hits.ToArray();
     }
 
-    internal int BoxCastNonAlloc(Vector2 origin, Vector2 size, float angle, Vector2 direction, RaycastHit2D[] results, float distance, int mask)
+    internal int BoxCastNonAlloc(Vector2 origin, Vector2 size, float angle, Vector2 direction, RaycastHit2D[] results, float distance, int mask, Collider2D passOver)
     {
         if (results == null || results.Length == 0 || !PrepareBox(origin, size, angle)) return 0;
-        ShapeQuery(direction, distance, mask, QueriesHitTriggers, false);
+        ShapeQuery(direction, distance, mask, QueriesHitTriggers, false, passOver);
         return CopyHits(results);
     }
 

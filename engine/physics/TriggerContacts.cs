@@ -17,7 +17,6 @@ internal sealed class TriggerContacts
     HashSet<(long, long)> activeKeys = new();
     HashSet<(long, long)> previousKeys = new();
     int stamp;
-    static readonly Comparison<Pair> byOrder = Pair.Compare;
     Pair[] delivery = new Pair[16];
     Pair[] exitBuffer = new Pair[16];
 
@@ -28,7 +27,7 @@ internal sealed class TriggerContacts
     {
         public readonly Collider2D A, B;
         // The colliders' creation orders, kept here so that sorting the step's pairs reads no collider.
-        readonly long orderA, orderB;
+        internal readonly long orderA, orderB;
         public Pair(Collider2D x, Collider2D y)
         {
             if (x.creationOrder <= y.creationOrder) { A = x; B = y; }
@@ -38,11 +37,41 @@ internal sealed class TriggerContacts
         }
         public (long, long) Key => (orderA, orderB);
         public bool Equals(Pair other) => A == (object)other.A && B == (object)other.B;
-        public static int Compare(Pair p, Pair q)
+    }
+
+    /// <summary>A pair's place in the step's order; it holds no reference, so sorting it moves plain numbers.</summary>
+    readonly struct SortKey : IComparable<SortKey>
+    {
+        readonly long orderA, orderB;
+        internal readonly int Index;
+        internal SortKey(in Pair p, int index) { orderA = p.orderA; orderB = p.orderB; Index = index; }
+        public int CompareTo(SortKey other)
         {
-            int c = p.orderA.CompareTo(q.orderA);
-            return c != 0 ? c : p.orderB.CompareTo(q.orderB);
+            int c = orderA.CompareTo(other.orderA);
+            return c != 0 ? c : orderB.CompareTo(other.orderB);
         }
+    }
+
+    SortKey[] sortKeys = new SortKey[16];
+    Pair[] sortScratch = new Pair[16];
+
+    /// <summary>Orders the pairs by the creation order of A, then of B.</summary>
+    void SortByOrder(List<Pair> pairs)
+    {
+        int n = pairs.Count;
+        if (n < 2) return;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new SortKey[Math.Max(n, sortKeys.Length * 2)];
+            sortScratch = new Pair[sortKeys.Length];
+        }
+        var items = CollectionsMarshal.AsSpan(pairs);
+        var keys = sortKeys.AsSpan(0, n);
+        for (int i = 0; i < n; i++) keys[i] = new SortKey(items[i], i);
+        keys.Sort();
+        items.CopyTo(sortScratch);
+        for (int i = 0; i < n; i++) items[i] = sortScratch[keys[i].Index];
+        Array.Clear(sortScratch, 0, n);
     }
 
     internal void Step()
@@ -103,7 +132,7 @@ internal sealed class TriggerContacts
                 }
             }
         }
-        CollectionsMarshal.AsSpan(next).Sort(byOrder);
+        SortByOrder(next);
     }
 
     internal void ColliderRemoved(Collider2D c)

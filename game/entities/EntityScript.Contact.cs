@@ -49,7 +49,8 @@ public partial class EntityScript
         var direction = speed > 0f ? myVelocity / speed : Vector2.Zero;
         // One frame of travel on the pausable clock: nothing while play is paused.
         float reach = speed * Engine.Time.DeltaTime * PausableTime.PausableFixedDeltaTimeScale;
-        int count = Physics2D.BoxCastNonAlloc(origin, size, 0f, direction, boxColliderHits, reach, useMask ? (int)mask : Physics2D.AllLayers);
+        // The box overlaps the entity's own collider, which every caller passes over anyway.
+        int count = Physics2D.BoxCastNonAlloc(origin, size, 0f, direction, boxColliderHits, reach, useMask ? (int)mask : Physics2D.AllLayers, myCollider);
         for (int i = 0; i < count; i++)
         {
             var c = boxColliderHits[i].Collider;

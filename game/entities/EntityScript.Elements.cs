@@ -284,10 +284,11 @@ public partial class EntityScript
     }
 
     /// <summary>
-    /// Whether another entity may lie where the four element fans reach: one box query over all of them,
-    /// so a burning walker alone in the open casts none of their rays.
+    /// Whether an element may pass between this entity and one the four element fans can reach: one box
+    /// query over all of them finds every entity they could touch, so a burning walker alone in the open,
+    /// or among walkers of its own element, casts none of their rays (passing between equal elements does nothing).
     /// </summary>
-    bool AnyEntityWithinElementReach()
+    bool ElementMayPassWithinReach()
     {
         var bounds = myCollider.Bounds;
         var c = bounds.Center;
@@ -297,8 +298,14 @@ public partial class EntityScript
         var max = new Vector2(c.X + w * 0.5f + 0.06f + reach, c.Y + h * 0.5f + 0.05f + reach);
         int count = Physics2D.OverlapBoxNonAlloc((min + max) * 0.5f, max - min, 0f, rayBoxHits, elementPassingMask);
         if (count == rayBoxHits.Length) return true;
+        var mine = CurrentElementType;
         for (int i = 0; i < count; i++)
-            if (!myColliders.Contains(rayBoxHits[i]) && EntityOf(rayBoxHits[i])) return true;
+        {
+            if (myColliders.Contains(rayBoxHits[i])) continue;
+            var other = EntityOf(rayBoxHits[i]);
+            // One without an element state yet gets it from the passing, so it counts as different.
+            if (other && (other.elementSM.currentstate == null || other.CurrentElementType != mine)) return true;
+        }
         return false;
     }
 

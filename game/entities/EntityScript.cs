@@ -1108,7 +1108,7 @@ public partial class EntityScript : IMechanic
     public virtual void ProcessElementPassing(bool forceProcess)
     {
         if (elementSM.currentstate == null) ChangeElementalState(currentElement, false, true, true);
-        if (CurrentElementType == ElementTypes.Base || !myCollider || !AnyEntityWithinElementReach()) return;
+        if (CurrentElementType == ElementTypes.Base || !myCollider || !ElementMayPassWithinReach()) return;
         CollectElementHits();
         foreach (var hit in elementHits)
         {

@@ -119,4 +119,81 @@ public class GeometryCrossCheckTests
         }
         Assert.True(hits > 250, $"only {hits} trials hit");
     }
+
+    static ConvexShape Box(Vector2 min, Vector2 max, bool flipped)
+    {
+        var shape = new ConvexShape(4);
+        shape.Vertices[0] = min;
+        shape.Vertices[1] = new Vector2(max.X, min.Y);
+        shape.Vertices[2] = max;
+        shape.Vertices[3] = new Vector2(min.X, max.Y);
+        // A mirrored box arrives clockwise and is turned round.
+        if (flipped) Array.Reverse(shape.Vertices, 0, 4);
+        shape.FinishPolygon(4);
+        return shape;
+    }
+
+    /// <summary>
+    /// Two unturned boxes take shortcuts (the difference written out, the overlap read off their boxes);
+    /// these must answer exactly as the general hull walk does, down to the vertex order and the bits.
+    /// </summary>
+    [Fact]
+    public void UnturnedBoxShortcutsMatchTheGeneralWalk()
+    {
+        var random = new Random(4242);
+        var shortcut = new ConvexShape(16);
+        var general = new ConvexShape(16);
+        int overlaps = 0;
+        for (int trial = 0; trial < 2000; trial++)
+        {
+            Vector2 Corner() => new(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2);
+            Vector2 Size() => new(0.001f + random.NextSingle() * 2, 0.001f + random.NextSingle() * 2);
+            var aMin = Corner();
+            var bMin = trial % 5 == 0 ? aMin + new Vector2(random.Next(-2, 3) * 0.25f, random.Next(-2, 3) * 0.25f) : Corner();
+            var a = Box(aMin, aMin + Size(), trial % 2 == 0);
+            var b = Box(bMin, bMin + (trial % 7 == 0 ? a.Max - a.Min : Size()), trial % 3 == 0);
+            Assert.True(a.IsAxisBox && b.IsAxisBox);
+
+            Geometry.MinkowskiDifference(b, a, shortcut);
+            a.IsAxisBox = b.IsAxisBox = false;
+            Geometry.MinkowskiDifference(b, a, general);
+            bool generalOverlap = Geometry.Overlaps(a, b, new ConvexShape(16));
+            a.IsAxisBox = b.IsAxisBox = true;
+
+            Assert.Equal(general.Count, shortcut.Count);
+            for (int i = 0; i < general.Count; i++)
+            {
+                Assert.Equal(general.Vertices[i], shortcut.Vertices[i]);
+                Assert.Equal(general.Normals[i], shortcut.Normals[i]);
+            }
+            Assert.Equal(general.Min, shortcut.Min);
+            Assert.Equal(general.Max, shortcut.Max);
+            Assert.Equal(generalOverlap, Geometry.Overlaps(a, b, new ConvexShape(16)));
+            if (generalOverlap) overlaps++;
+        }
+        Assert.InRange(overlaps, 200, 1800);
+    }
+}
+
+/// <summary>Which collider shapes take the unturned-box shortcuts.</summary>
+public class AxisBoxMarkTests : PhysicsTest
+{
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(30f, false)]
+    public void OnlyBoxesLyingAlongTheAxesAreMarked(float degrees, bool axisBox)
+    {
+        var box = Box(1f, 2f, 2f, 1f, degrees);
+        box.RefreshShapes();
+        Assert.Equal(axisBox, box.shapes[0].IsAxisBox);
+    }
+
+    [Fact]
+    public void ACircleIsNoBox()
+    {
+        var go = new GameObject("ball");
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.RefreshShapes();
+        Assert.False(circle.shapes[0].IsAxisBox);
+    }
 }
