@@ -158,6 +158,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     void UpdateProxies(Collider2D c)
     {
+        treeVersion++;
         c.proxiesStale = false;
         bool terrain = c is TileGridCollider2D;
         for (int i = 0; i < c.shapes.Count; i++)
@@ -188,6 +189,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     void RemoveProxy(ConvexShape s)
     {
+        treeVersion++;
         cellIndex.Remove(s);
         if (s.ProxyId < 0) return;
         trees[s.ProxyLayer].RemoveProxy(s.ProxyId);
@@ -352,8 +354,16 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         if (grazed.Count >= 2) RayAlongSharedFace();
     }
 
-    // Tree shapes a fan of rays may reach, gathered once for all its rays.
+    // Tree shapes a fan of rays may reach, gathered once for all its rays, and what they were gathered
+    // for: a later fan inside that box on the same layers, before any proxy changed, takes them as they
+    // are (a walker's short probe ahead after its longer side fan). Extra shapes change no answer, as
+    // every ray tests each shape exactly, and the tree gives a smaller box's shapes in the same order.
     readonly List<ConvexShape> fanShapes = new();
+    Vector2 fanMin, fanMax;
+    int fanMask;
+    long fanTreeVersion = -1;
+    // Grows whenever a proxy is added, moved or removed.
+    long treeVersion;
 
     /// <summary>Nearest hits of parallel rays, each as <see cref="Raycast"/> finds it, from one gather of the tree shapes.</summary>
     internal void RaycastFan(Vector2 first, Vector2 step, Vector2 direction, float distance, int mask, Span<RaycastHit2D> results)
@@ -378,10 +388,14 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             min = Vector2.Min(min, Vector2.Min(origin, end));
             max = Vector2.Max(max, Vector2.Max(origin, end));
         }
-        candidates.Clear();
-        GatherTrees(min, max, mask);
-        fanShapes.Clear();
-        fanShapes.AddRange(candidates);
+        if (fanTreeVersion != treeVersion || fanMask != mask || min.X < fanMin.X || min.Y < fanMin.Y || max.X > fanMax.X || max.Y > fanMax.Y)
+        {
+            candidates.Clear();
+            GatherTrees(min, max, mask);
+            fanShapes.Clear();
+            fanShapes.AddRange(candidates);
+            (fanMin, fanMax, fanMask, fanTreeVersion) = (min, max, mask, treeVersion);
+        }
 
         rayDirection = dir;
         rayReach = reach;

@@ -39,20 +39,10 @@ internal sealed class TriggerContacts
         public bool Equals(Pair other) => A == (object)other.A && B == (object)other.B;
     }
 
-    /// <summary>A pair's place in the step's order; it holds no reference, so sorting it moves plain numbers.</summary>
-    readonly struct SortKey : IComparable<SortKey>
-    {
-        readonly long orderA, orderB;
-        internal readonly int Index;
-        internal SortKey(in Pair p, int index) { orderA = p.orderA; orderB = p.orderB; Index = index; }
-        public int CompareTo(SortKey other)
-        {
-            int c = orderA.CompareTo(other.orderA);
-            return c != 0 ? c : orderB.CompareTo(other.orderB);
-        }
-    }
-
-    SortKey[] sortKeys = new SortKey[16];
+    // The step's sort: both creation orders in one number (they fit in 32 bits each in any real
+    // level), so the sort compares plain integers and moves no references.
+    ulong[] sortKeys = new ulong[16];
+    int[] sortIndices = new int[16];
     Pair[] sortScratch = new Pair[16];
 
     /// <summary>Orders the pairs by the creation order of A, then of B.</summary>
@@ -60,17 +50,30 @@ internal sealed class TriggerContacts
     {
         int n = pairs.Count;
         if (n < 2) return;
+        var items = CollectionsMarshal.AsSpan(pairs);
+        for (int i = 0; i < n; i++)
+        {
+            if ((ulong)items[i].orderA <= uint.MaxValue && (ulong)items[i].orderB <= uint.MaxValue) continue;
+            items.Sort(static (p, q) => p.orderA != q.orderA ? p.orderA.CompareTo(q.orderA) : p.orderB.CompareTo(q.orderB));
+            return;
+        }
         if (sortKeys.Length < n)
         {
-            sortKeys = new SortKey[Math.Max(n, sortKeys.Length * 2)];
-            sortScratch = new Pair[sortKeys.Length];
+            int size = Math.Max(n, sortKeys.Length * 2);
+            sortKeys = new ulong[size];
+            sortIndices = new int[size];
+            sortScratch = new Pair[size];
         }
-        var items = CollectionsMarshal.AsSpan(pairs);
         var keys = sortKeys.AsSpan(0, n);
-        for (int i = 0; i < n; i++) keys[i] = new SortKey(items[i], i);
-        keys.Sort();
+        var order = sortIndices.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = (ulong)items[i].orderA << 32 | (ulong)items[i].orderB;
+            order[i] = i;
+        }
+        keys.Sort(order);
         items.CopyTo(sortScratch);
-        for (int i = 0; i < n; i++) items[i] = sortScratch[keys[i].Index];
+        for (int i = 0; i < n; i++) items[i] = sortScratch[order[i]];
         Array.Clear(sortScratch, 0, n);
     }
 

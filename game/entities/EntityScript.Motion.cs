@@ -80,7 +80,8 @@ public partial class EntityScript
     {
         const float StopWallReach = 0.2f, LateWallReach = 0.1f;   // world units behind the walker
         bool stop = false;
-        if (EdgeRuleApplies(isGrounded))
+        bool ruleA = EdgeRuleApplies(isGrounded);
+        if (ruleA)
         {
             if (currentFacing is Facing.left or Facing.right && !isActivated && OppositeSideBlocked(StopWallReach))
             {
@@ -90,7 +91,10 @@ public partial class EntityScript
             else FlipSprite(false, false, false, false);
         }
 
-        if (EdgeRuleApplies(prevGrounded))
+        // Rule A probed the ledge and found ground: nothing has changed since, and the probe only
+        // queries, so rule B, standing on ground the step before as well, would find the same ground.
+        bool ruleAFoundGround = !ruleA && isGrounded && EdgeRulePreconditions();
+        if (!(ruleAFoundGround && prevGrounded) && EdgeRuleApplies(prevGrounded))
         {
             if (currentFacing is Facing.left or Facing.right && !isActivated && OppositeSideBlocked(LateWallReach)) SetVelocityX(0f);
             else if (!stop)
@@ -102,8 +106,9 @@ public partial class EntityScript
         else if (!stop) PreMoveVelocityAdjust();
     }
 
-    bool EdgeRuleApplies(bool grounded) =>
-        myMS && myMS.Enabled && myMS.flipOnEdge && !grabbedBy && gravityEnabled && grounded && CheckEdgeReached(currentFacing);
+    bool EdgeRuleApplies(bool grounded) => EdgeRulePreconditions() && grounded && CheckEdgeReached(currentFacing);
+
+    bool EdgeRulePreconditions() => myMS && myMS.Enabled && myMS.flipOnEdge && !grabbedBy && gravityEnabled;
 
     /// <summary>Behind the walker there is a ledge too, or a wall within reach.</summary>
     bool OppositeSideBlocked(float wallReach)

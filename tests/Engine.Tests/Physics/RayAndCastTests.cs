@@ -130,6 +130,51 @@ public class RayAndCastTests : PhysicsTest
         }
     }
 
+    /// <summary>A shorter fan after a longer one takes the shapes gathered for it, and answers as single rays do.</summary>
+    [Fact]
+    public void AShorterFanAfterALongerOneAnswersAsSingleRays()
+    {
+        var random = new Random(99);
+        for (int i = 0; i < 60; i++)
+        {
+            float x = random.NextSingle() * 20 - 10, y = random.NextSingle() * 8 - 4;
+            if (i % 3 == 0) Box(x, y, 0.5f + random.NextSingle(), 0.5f + random.NextSingle(), angle: random.NextSingle() * 90, layer: i % 2);
+            else Box(x, y, 0.2f + random.NextSingle() * 2, 0.2f + random.NextSingle() * 2, layer: i % 2);
+        }
+        var fan = new RaycastHit2D[4];
+        for (int q = 0; q < 300; q++)
+        {
+            var origin = new Vector2(random.NextSingle() * 24 - 12, random.NextSingle() * 16 - 8);
+            var step = new Vector2(0, -0.2f);
+            var direction = q % 2 == 0 ? Vector2.UnitX : -Vector2.UnitX;
+            float reach = random.NextSingle() * 4;
+            Physics2D.RaycastFan(origin, step, direction, reach, Physics2D.AllLayers, fan);
+            float shorter = reach * random.NextSingle();
+            Physics2D.RaycastFan(origin, step, direction, shorter, Physics2D.AllLayers, fan);
+            for (int i = 0; i < fan.Length; i++)
+            {
+                var alone = Physics2D.Raycast(origin + i * step, direction, shorter, Physics2D.AllLayers);
+                Assert.True(fan[i].Collider == alone.Collider, $"fan {q} ray {i}: {fan[i].Collider?.Name} against {alone.Collider?.Name}");
+                Assert.Equal(alone.Distance, fan[i].Distance);
+                Assert.Equal(alone.Fraction, fan[i].Fraction);
+                Assert.Equal(alone.Point, fan[i].Point);
+            }
+        }
+    }
+
+    [Fact]
+    public void AFanSeesABoxThatMovedInAfterTheLastFan()
+    {
+        var fan = new RaycastHit2D[3];
+        var wall = Box(5, 0, 1, 4, name: "wall");
+        Physics2D.RaycastFan(new Vector2(0, 0.5f), new Vector2(0, -0.5f), Vector2.UnitX, 2, Physics2D.AllLayers, fan);
+        Assert.All(fan, hit => Assert.Null(hit.Collider));
+        wall.Transform.Position = new Vector3(1.5f, 0, 0);
+        Physics2D.RaycastFan(new Vector2(0, 0.5f), new Vector2(0, -0.5f), Vector2.UnitX, 1.5f, Physics2D.AllLayers, fan);
+        Assert.All(fan, hit => Assert.Same(wall, hit.Collider));
+        Near(1f, fan[1].Distance);
+    }
+
     [Fact]
     public void RaycastNonAllocFillsOnlyTheCallersArray()
     {
