@@ -320,6 +320,17 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         nearest = default;
         grazed.Clear();
         var end = origin + rayDirection * reach;
+        if (reach <= ShortRayReach)
+        {
+            ShortRayTreeShapes(origin, end);
+            FinishRay();
+            if (nearestOnly)
+            {
+                if (nearest.Collider is not null) hits.Add(nearest);
+            }
+            else SortAndKeepNearestPerCollider();
+            return;
+        }
         var input = new RayCastInput
         {
             Point1 = new TreeVector(origin.X, origin.Y),
@@ -339,6 +350,28 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             if (nearest.Collider is not null) hits.Add(nearest);
         }
         else SortAndKeepNearestPerCollider();
+    }
+
+    /// <summary>
+    /// World units up to which a ray takes the tree shapes of its segment's box instead of walking the
+    /// trees along it: for the short probes of movers the box query is the cheaper walk.
+    /// </summary>
+    const float ShortRayReach = 1f;
+
+    /// <summary>
+    /// The ray under way against the tree shapes whose boxes touch its segment's box, as the tree walk
+    /// would test them: the trees in layer order, each shape in the tree's order, the reach clipped at
+    /// the nearest hit so far. The extra shapes a box holds beside the segment can be neither hit nor grazed.
+    /// </summary>
+    void ShortRayTreeShapes(Vector2 origin, Vector2 end)
+    {
+        candidates.Clear();
+        GatherTrees(Vector2.Min(origin, end), Vector2.Max(origin, end), rayMask);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            float limit = rayNearestOnly && nearest.Collider is not null ? MathF.Max(nearest.Distance / rayReach, float.Epsilon) * rayReach : rayReach;
+            RayShape(candidates[i], limit);
+        }
     }
 
     /// <summary>The ray under way, its tree shapes tested: the tile-grid shapes along it, then the faces it runs along.</summary>

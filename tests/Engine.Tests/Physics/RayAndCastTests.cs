@@ -162,6 +162,47 @@ public class RayAndCastTests : PhysicsTest
         }
     }
 
+    /// <summary>
+    /// A short ray takes its segment box's shapes instead of walking the trees; its hits are the long
+    /// ray's hits within its reach, nearest first.
+    /// </summary>
+    [Fact]
+    public void AShortRayHitsWhatALongRayHitsWithinItsReach()
+    {
+        var random = new Random(31);
+        for (int i = 0; i < 120; i++)
+        {
+            float x = random.NextSingle() * 12 - 6, y = random.NextSingle() * 8 - 4;
+            if (i % 3 == 0) Box(x, y, 0.2f + random.NextSingle(), 0.2f + random.NextSingle(), angle: random.NextSingle() * 90, layer: i % 3);
+            else if (i % 3 == 1) Circle(x, y, 0.1f + random.NextSingle() * 0.5f, layer: i % 3);
+            else Box(x, y, 0.1f + random.NextSingle(), 0.1f + random.NextSingle(), layer: i % 3, trigger: i % 5 == 0);
+        }
+        Tiles(Enumerable.Range(-6, 12).Select(x => new Vector2Int(x, -5)));
+        var all = new RaycastHit2D[64];
+        int compared = 0;
+        for (int q = 0; q < 600; q++)
+        {
+            var origin = new Vector2(random.NextSingle() * 14 - 7, random.NextSingle() * 10 - 5);
+            var direction = new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+            if (q % 4 == 0)
+            {
+                origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+                direction = q % 8 == 0 ? -Vector2.UnitY : Vector2.UnitX;
+            }
+            int mask = q % 2 == 0 ? Physics2D.AllLayers : 1 << random.Next(3);
+            float reach = random.NextSingle();
+            int longCount = Physics2D.RaycastNonAlloc(origin, direction, all, 50f, mask);
+            var within = all.Take(longCount).Where(h => h.Distance <= reach).ToArray();
+            var shortHits = Physics2D.RaycastAll(origin, direction, reach, mask);
+            Assert.Equal(within.Select(h => h.Collider), shortHits.Select(h => h.Collider));
+            Assert.Equal(within.Select(h => (h.Distance, h.Point, h.Normal)), shortHits.Select(h => (h.Distance, h.Point, h.Normal)));
+            var nearest = Physics2D.Raycast(origin, direction, reach, mask);
+            Assert.True(nearest.Collider == (within.Length > 0 ? within[0].Collider : null), $"ray {q}");
+            compared += within.Length;
+        }
+        Assert.True(compared > 100, $"only {compared} hits compared");
+    }
+
     [Fact]
     public void AFanSeesABoxThatMovedInAfterTheLastFan()
     {
