@@ -46,22 +46,52 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
+    // Whether an object is active depends on its parents, its scene and their states: every change to
+    // any of those (SetActive, a new parent, a destroy, a scene's roots or loading) bumps this, and each
+    // object keeps its last answer until the next bump. Hooks, animators and renderers ask it thousands
+    // of times a frame, and the walk up the parents was a good part of a level's frame.
+    static int hierarchyVersion;
+    int activeVersion = -1;
+    bool activeCached;
+
+    internal static void HierarchyChanged() => hierarchyVersion = hierarchyVersion == int.MaxValue ? 0 : hierarchyVersion + 1;
+
+    /// <summary>Grows with every change of any object's parent, activity or scene (what is cached from a branch knows to look again).</summary>
+    internal static int HierarchyVersion => hierarchyVersion;
+
+    /// <summary>Grows whenever a component arrives on or leaves any object.</summary>
+    internal static int AnyComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged()
+    {
+        componentsVersion++;
+        AnyComponentsVersion = AnyComponentsVersion == int.MaxValue ? 0 : AnyComponentsVersion + 1;
+    }
+
     public bool ActiveInHierarchy
     {
         get
         {
-            if (destroyed || inPrefabStorage) return false;
-            var t = Transform;
-            while (true)
-            {
-                if (!t.GameObject.activeSelf) return false;
-                if (t.Parent == null) break;
-                t = t.Parent;
-            }
-            // Objects of a scene still being built wake only when the scene activates.
-            var s = t.GameObject.scene;
-            return s != null && s.IsLoaded;
+            if (activeVersion == hierarchyVersion) return activeCached;
+            activeCached = FindActiveInHierarchy();
+            activeVersion = hierarchyVersion;
+            return activeCached;
         }
+    }
+
+    bool FindActiveInHierarchy()
+    {
+        if (destroyed || inPrefabStorage) return false;
+        var t = Transform;
+        while (true)
+        {
+            if (!t.GameObject.activeSelf) return false;
+            if (t.Parent == null) break;
+            t = t.Parent;
+        }
+        // Objects of a scene still being built wake only when the scene activates.
+        var s = t.GameObject.scene;
+        return s != null && s.IsLoaded;
     }
 
     public Scene Scene => Transform.Root.GameObject.scene;
@@ -73,6 +103,7 @@ public sealed class GameObject : EngineObject
         if (activeSelf == value || destroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        HierarchyChanged();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Lifecycle.HierarchyActivationChanged(this, nowActive);
     }
@@ -93,7 +124,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
-        componentsVersion++;
+        ComponentsChanged();
         World.Current.RegisterComponent(c);
         if (ActiveInHierarchy) Lifecycle.ComponentArrived(c);
     }

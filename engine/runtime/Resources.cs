@@ -38,17 +38,31 @@ public static class Resources
     /// <summary>The folder holding the resource files; by default content/Resources beside the executable.</summary>
     public static string RootFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
 
+    /// <summary>
+    /// Offers a builder under a path. The same builder again keeps the template it built; another one
+    /// replaces it, and the old template leaves the world at once (it would stay in the world's objects
+    /// with all its pictures, and be built again for nothing).
+    /// </summary>
     public static void RegisterPrefab(string path, Func<GameObject> builder)
     {
-        prefabs[Normalize(path)] = builder;
-        prefabCache.Remove(Normalize(path));
+        path = Normalize(path);
+        if (prefabs.TryGetValue(path, out var known) && Equals(known, builder)) return;
+        prefabs[path] = builder;
+        DropTemplate(path);
     }
 
     /// <summary>Forgets a prefab builder (tests that registered the game's templates leave the registry as they found it).</summary>
     internal static void UnregisterPrefab(string path)
     {
-        prefabs.Remove(Normalize(path));
-        prefabCache.Remove(Normalize(path));
+        path = Normalize(path);
+        prefabs.Remove(path);
+        DropTemplate(path);
+    }
+
+    static void DropTemplate(string path)
+    {
+        if (!prefabCache.Remove(path, out var template) || template == null || template.IsDestroyed) return;
+        World.Current.DestroyNow(template);
     }
 
     public static void RegisterAsset(string path, Func<object> factory)

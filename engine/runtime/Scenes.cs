@@ -12,7 +12,17 @@ public sealed class Scene
 
     public string Name { get; }
     public int Handle { get; } = Interlocked.Increment(ref nextHandle);
-    public bool IsLoaded { get; internal set; }
+    public bool IsLoaded
+    {
+        get => isLoaded;
+        internal set
+        {
+            if (isLoaded == value) return;
+            isLoaded = value;
+            GameObject.HierarchyChanged();
+        }
+    }
+    bool isLoaded;
     internal bool IsPersistent { get; init; }
     internal bool Unloading { get; set; }
 
@@ -25,12 +35,14 @@ public sealed class Scene
     {
         go.scene = this;
         if (!roots.Contains(go)) roots.Add(go);
+        GameObject.HierarchyChanged();
     }
 
     internal void RemoveRoot(GameObject go)
     {
         roots.Remove(go);
         if (go.scene == this) go.scene = null;
+        GameObject.HierarchyChanged();
     }
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);

@@ -157,6 +157,7 @@ public sealed class Transform : Component
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else if (!gameObject.inPrefabStorage) (oldScene ?? SceneManager.SceneForNewObjects()).AddRoot(gameObject);
+        GameObject.HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -222,6 +223,7 @@ public sealed class Transform : Component
     {
         if (parent != null) parent.children.Remove(this);
         parent = null;
+        GameObject.HierarchyChanged();
     }
 
     void MarkDirty()

@@ -95,6 +95,7 @@ public sealed class World
         if (prefabBuildDepth > 0)
         {
             go.inPrefabStorage = true;
+            GameObject.HierarchyChanged();
             return;
         }
         SceneManager.SceneForNewObjects().AddRoot(go);
@@ -231,6 +232,7 @@ public sealed class World
         g.scene?.RemoveRoot(g);
         g.Transform.destroyed = true;
         g.destroyed = true;
+        GameObject.HierarchyChanged();
         destroyedObjects++; // removing one by one would cost the whole list per object
     }
 
@@ -242,7 +244,7 @@ public sealed class World
         if (c.awoken) Lifecycle.Guard(c, "OnDestroy", static x => x.OnDestroy());
         c.destroyed = true;
         c.GameObject.components.Remove(c);
-        c.GameObject.componentsVersion++;
+        c.GameObject.ComponentsChanged();
         behavioursDirty = true;
     }
 

@@ -273,4 +273,77 @@ public class ObjectTests : WorldTest
         Assert.Null(GameObject.Find("temp 1"));
         Assert.NotNull(GameObject.Find("last"));
     }
+
+    /// <summary>Each change that can flip whether the leaf is active, after the leaf was asked (and kept its answer).</summary>
+    public static IEnumerable<object[]> ActivationChanges => new[]
+    {
+        new object[] { "grandparent switched off", false },
+        new object[] { "moved under a switched-off object", false },
+        new object[] { "parent destroyed", false },
+        new object[] { "switched off, then on again", true },
+        new object[] { "moved out from under a switched-off parent", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ActivationChanges))]
+    public void ActiveInHierarchyFollowsEveryChangeAbove(string change, bool expected)
+    {
+        var grandparent = new GameObject("grandparent");
+        var parent = new GameObject("parent");
+        parent.Transform.SetParent(grandparent.Transform);
+        var leaf = new GameObject("leaf");
+        leaf.Transform.SetParent(parent.Transform);
+        var off = new GameObject("off");
+        off.SetActive(false);
+        Assert.True(leaf.ActiveInHierarchy);
+        switch (change)
+        {
+            case "grandparent switched off": grandparent.SetActive(false); break;
+            case "moved under a switched-off object": leaf.Transform.SetParent(off.Transform); break;
+            case "parent destroyed": EngineObject.Destroy(parent); PlayerLoop.Step(0.01f); break;
+            case "switched off, then on again":
+                grandparent.SetActive(false);
+                Assert.False(leaf.ActiveInHierarchy);
+                grandparent.SetActive(true);
+                break;
+            case "moved out from under a switched-off parent":
+                parent.SetActive(false);
+                Assert.False(leaf.ActiveInHierarchy);
+                leaf.Transform.SetParent(null);
+                break;
+        }
+        Assert.Equal(expected, leaf.ActiveInHierarchy);
+    }
+
+    static int pilesBuilt;
+
+    static GameObject BuildPile()
+    {
+        pilesBuilt++;
+        var root = new GameObject("pile");
+        new GameObject("coin").Transform.SetParent(root.Transform);
+        return root;
+    }
+
+    [Fact]
+    public void ARegisteredPrefabKeepsItsTemplateForTheSameBuilderAndLetsItGoForAnother()
+    {
+        pilesBuilt = 0;
+        Resources.RegisterPrefab("Toys/Pile", BuildPile);
+        var first = Resources.Load<GameObject>("Toys/Pile");
+        int tracked = World.Current.TrackedObjectCount;
+
+        Resources.RegisterPrefab("Toys/Pile", BuildPile);   // a level registering its templates again
+        Assert.Same(first, Resources.Load<GameObject>("Toys/Pile"));
+        Assert.Equal(1, pilesBuilt);
+
+        Resources.RegisterPrefab("Toys/Pile", () => new GameObject("heap"));
+        Assert.True(first.IsDestroyed);
+        var second = Resources.Load<GameObject>("Toys/Pile");
+        Assert.NotSame(first, second);
+        Assert.Equal(1, pilesBuilt);
+        // The old template and its coin left the world's objects; the new template took one place.
+        _ = World.Current.FindByTag("none");
+        Assert.Equal(tracked - 2 + 1, World.Current.TrackedObjectCount);
+    }
 }
