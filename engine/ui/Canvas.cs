@@ -29,6 +29,9 @@ public sealed class Canvas : Component
 
     [SerializeField] float scaleFactor = 1f;
 
+    /// <summary>The size (screen over scale) its rects were last placed for by the UI's frame pass.</summary>
+    internal Vector2 PreparedSize = new(-1f, -1f);
+
     /// <summary>The graphics of this canvas as the last frame drew them, in drawing order.</summary>
     internal readonly List<DrawnGraphic> Drawn = new();
 
@@ -102,7 +105,7 @@ public sealed class Canvas : Component
     /// <summary>Places the rect of a root canvas over its screen; other rects are left alone.</summary>
     internal static void PlaceRoot(RectTransform rect)
     {
-        var canvas = rect.GameObject.GetComponent<Canvas>();
+        var canvas = RectTransform.CanvasOn(rect.GameObject);
         if (canvas == null || !canvas.IsRootCanvas || canvas.RenderMode == RenderMode.WorldSpace) return;
         var screen = canvas.ScreenSize;
         float scale = canvas.ScaleFactor;

@@ -325,8 +325,16 @@ public static class LayoutRebuilder
     static void Apply(RectTransform rect, int axis)
     {
         var go = rect.GameObject;
-        if (!go.ActiveSelf) return;
-        var fitter = go.GetComponent<ContentSizeFitter>();
+        if (!go.ActiveSelf || !rect.LayoutInBranch) return;
+        // One scan for both (the first of each): this runs on every shown rect of every frame.
+        ContentSizeFitter fitter = null;
+        LayoutGroup group = null;
+        foreach (var c in go.components)
+        {
+            if (c.destroyed) continue;
+            if (fitter == null && c is ContentSizeFitter f) fitter = f;
+            else if (group == null && c is LayoutGroup g) group = g;
+        }
         if (fitter != null && fitter.Enabled)
         {
             var fit = axis == 0 ? fitter.HorizontalFit : fitter.VerticalFit;
@@ -337,11 +345,10 @@ public static class LayoutRebuilder
                     fit == FitMode.MinSize ? s.Min : s.Preferred);
             }
         }
-        var group = go.GetComponent<LayoutGroup>();
         if (group != null && group.Enabled) group.Arrange(axis);
         var t = rect.Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).GameObject.GetComponent<RectTransform>() is { } childRect) Apply(childRect, axis);
+            if (RectTransform.Of(t.GetChild(i).GameObject) is { } childRect) Apply(childRect, axis);
     }
 
     /// <summary>What an element asks of a layout on an axis: its group's content, its text or picture, then its overrides.</summary>

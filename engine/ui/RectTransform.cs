@@ -75,7 +75,45 @@ public sealed class RectTransform : Component
         }
     }
 
-    public RectTransform ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform ParentRect => Transform.Parent is { } parent ? Of(parent.GameObject) : null;
+
+    // The UI's passes look these up on every rect of every frame: a plain scan for the sealed type
+    // costs a fraction of the generic look-up.
+    internal static RectTransform Of(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is RectTransform r && !r.destroyed) return r;
+        return null;
+    }
+
+    // Whether a size fitter or a layout group sits on this rect or anywhere below, kept until any
+    // object's parent or components change: branches without one (a level's hundreds of world labels)
+    // are passed over by the layout pass of every frame.
+    int layoutHierarchyVersion = -1, layoutComponentsVersion = -1;
+    bool layoutInBranch;
+
+    internal bool LayoutInBranch
+    {
+        get
+        {
+            if (layoutHierarchyVersion == GameObject.HierarchyVersion && layoutComponentsVersion == GameObject.AnyComponentsVersion) return layoutInBranch;
+            bool found = false;
+            foreach (var c in GameObject.components)
+                if (!c.destroyed && c is ContentSizeFitter or LayoutGroup) found = true;
+            var t = Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (Of(t.GetChild(i).GameObject) is { } child && child.LayoutInBranch) found = true;   // every child keeps its own answer too
+            (layoutInBranch, layoutHierarchyVersion, layoutComponentsVersion) = (found, GameObject.HierarchyVersion, GameObject.AnyComponentsVersion);
+            return found;
+        }
+    }
+
+    internal static Canvas CanvasOn(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Canvas canvas && !canvas.destroyed) return canvas;
+        return null;
+    }
 
     /// <summary>The rect in its own space: the pivot is the origin.</summary>
     public Rect Rect
@@ -101,7 +139,7 @@ public sealed class RectTransform : Component
     Vector2 ComputeSize()
     {
         // A root canvas always spans its screen as it is now.
-        if (GameObject?.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas && canvas.RenderMode != RenderMode.WorldSpace)
+        if (GameObject is { } go && CanvasOn(go) is { } canvas && canvas.IsRootCanvas && canvas.RenderMode != RenderMode.WorldSpace)
             return canvas.ScreenSize / canvas.ScaleFactor;
         var parent = ParentRect;
         var parentSize = parent == null ? Vector2.Zero : parent.Size;
@@ -200,8 +238,12 @@ public sealed class RectTransform : Component
         Refresh(true);
     }
 
-    /// <summary>Writes the placement into the Transform, and into the children's when asked.</summary>
-    internal void Refresh(bool children)
+    /// <summary>
+    /// Writes the placement into the Transform, and into the children's when asked; the frame's own pass
+    /// leaves switched-off branches alone (a change to a rect places its whole branch at once, and a rect
+    /// switched on places itself).
+    /// </summary>
+    internal void Refresh(bool children, bool activeOnly = false)
     {
         AdoptTransformMoves();
         Canvas.PlaceRoot(this);
@@ -213,7 +255,11 @@ public sealed class RectTransform : Component
         if (!children) return;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            t.GetChild(i).GameObject.GetComponent<RectTransform>()?.Refresh(true);
+        {
+            var child = t.GetChild(i).GameObject;
+            if (activeOnly && !child.ActiveSelf) continue;
+            Of(child)?.Refresh(true, activeOnly);
+        }
     }
 
     /// <summary>Brings the rects from the root down to this one up to date (the parent may have moved).</summary>
@@ -235,6 +281,9 @@ public sealed class RectTransform : Component
     }
 
     protected internal override void Awake() => Refresh(false);
+
+    /// <summary>A branch switched on may have been moved under another rect while off: it takes its place now.</summary>
+    protected internal override void OnEnable() => Refresh(false);
 
     public enum Axis { Horizontal, Vertical }
 

@@ -226,10 +226,16 @@ public sealed class UIRenderer : IRenderSystem
         return a.creationOrder > b.creationOrder;
     }
 
-    /// <summary>Runs the layout groups and writes every rect of a canvas into its Transform.</summary>
+    /// <summary>
+    /// Runs the layout groups and writes the rects of a canvas's shown branches into their Transforms;
+    /// a new screen size or scale places every rect, shown or not.
+    /// </summary>
     internal static void PrepareCanvas(Canvas canvas)
     {
-        canvas.RectTransform.Refresh(true);
+        var size = canvas.ScreenSize / canvas.ScaleFactor;
+        bool resized = size != canvas.PreparedSize;
+        canvas.PreparedSize = size;
+        canvas.RectTransform.Refresh(true, activeOnly: !resized);
         LayoutRebuilder.RebuildLayouts(canvas.RectTransform);
     }
 
@@ -261,7 +267,7 @@ public sealed class UIRenderer : IRenderSystem
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
         // A canvas inside that sorts itself is drawn in its own turn.
-        if (!isStart && go.GetComponent<Canvas>() is { OverrideSorting: true, Enabled: true }) return;
+        if (!isStart && RectTransform.CanvasOn(go) is { OverrideSorting: true, Enabled: true }) return;
         ApplyBranch(go, canvas.RootCanvas, ref alpha, ref clip, ref blocks);
         foreach (var component in go.components)
             if (component is Graphic g && g.Enabled) result.Add(new DrawnGraphic(g, canvas, alpha, clip, blocks));
@@ -271,13 +277,20 @@ public sealed class UIRenderer : IRenderSystem
     /// <summary>What a canvas group and a rect mask on an object do to everything below it.</summary>
     static void ApplyBranch(GameObject go, Canvas root, ref float alpha, ref Rect? clip, ref bool blocks)
     {
-        var group = go.GetComponent<CanvasGroup>();
+        // One scan for both (the first of each, as a look-up finds it): this runs on every shown object of every frame.
+        CanvasGroup group = null;
+        RectMask2D mask = null;
+        foreach (var c in go.components)
+        {
+            if (c.destroyed) continue;
+            if (group == null && c is CanvasGroup g) group = g;
+            else if (mask == null && c is RectMask2D m) mask = m;
+        }
         if (group != null && group.Enabled)
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
-        var mask = go.GetComponent<RectMask2D>();
         if (mask != null && mask.Enabled)
         {
             var maskRect = ScreenRectOf(mask.RectTransform, root);

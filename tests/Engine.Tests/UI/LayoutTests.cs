@@ -124,4 +124,20 @@ public class LayoutTests : WorldTest
     }
 
     static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
+
+    [Fact]
+    public void AGroupAddedDeepInABranchWithoutLayoutIsArrangedByTheNextFrame()
+    {
+        var canvas = Canvas();
+        var panel = Rect(canvas, "panel", size: new Vector2(400, 200));
+        var row = Rect(panel, "row", size: new Vector2(300, 100));
+        var a = Child(row, "a", preferredWidth: 100);
+        var b = Child(row, "b", preferredWidth: 100);
+        var renderer = World.System<UIRenderer>();
+        renderer.Render();      // no layout anywhere on the canvas yet
+        row.GameObject.AddComponent<HorizontalLayoutGroup>().ChildForceExpandWidth = false;
+        renderer.Render();
+        Assert.Equal(0f, Round(Local(a)).X);
+        Assert.Equal(100f, Round(Local(b)).X);
+    }
 }

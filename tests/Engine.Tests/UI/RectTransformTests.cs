@@ -95,6 +95,35 @@ public class RectTransformTests : WorldTest
         Assert.Equal(0f, local.Y, 3);
     }
 
+    [Fact]
+    public void ABranchMovedWhileSwitchedOffTakesItsPlaceWhenSwitchedOn()
+    {
+        var canvas = Canvas();
+        var left = Rect(canvas, "left", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 200));
+        var right = Rect(canvas, "right", Vector2.One, Vector2.One, Vector2.One, new Vector2(-100, -100), new Vector2(400, 400));
+        var badge = Rect(left, "badge", Vector2.One, Vector2.One, Vector2.One, size: new Vector2(20, 20));
+        badge.GameObject.SetActive(false);
+        badge.Transform.SetParent(right.Transform, false);
+        World.System<UIRenderer>().Render();   // the frame's pass leaves switched-off branches alone
+        badge.GameObject.SetActive(true);
+        // The badge's pivot is its upper right corner, on the right panel's upper right corner.
+        Assert.Equal(new Vector3(1920 - 100, 1080 - 100, 0), badge.Transform.Position);
+    }
+
+    [Fact]
+    public void ANewScreenSizePlacesSwitchedOffRectsToo()
+    {
+        var canvas = Canvas(new Vector2(1920, 1080));
+        canvas.GetComponent<CanvasScaler>().UiScaleMode = ScaleMode.ConstantPixelSize;
+        var corner = Rect(canvas, "corner", Vector2.One, Vector2.One, Vector2.One, size: new Vector2(50, 50));
+        corner.GameObject.SetActive(false);
+        var renderer = World.System<UIRenderer>();
+        renderer.Render();
+        Engine.UI.Canvas.OverlaySize = new Vector2(1280, 720);
+        renderer.Render();
+        Assert.Equal(new Vector3(1280, 720, 0), corner.Transform.Position);
+    }
+
     static bool Near(Rect a, Rect b) =>
         MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
 }
