@@ -17,9 +17,11 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The drawn size in world units for sliced and tiled drawing.</summary>
     public Vector2 Size = Vector2.One;
 
-    readonly List<MeshVertex> vertices = new();
-    readonly List<int> indices = new();
-    readonly List<Segment> xs = new(), ys = new();
+    // Scratch shared by every sprite (drawing runs on one thread, one renderer at a time): lists of each
+    // renderer's own grew the first time it came into view, garbage for every toy a level scrolls to.
+    static readonly List<MeshVertex> vertices = new();
+    static readonly List<int> indices = new();
+    static readonly List<Segment> xs = new(), ys = new();
 
     readonly record struct Segment(float P0, float P1, float Uv0, float Uv1);
 

@@ -284,4 +284,24 @@ public class RenderTests : WorldTest
         Assert.True(cam.TargetTexture.Version > v);
         Assert.Equal(new RectInt(8, 8, 2, 2), cam.TargetTexture.DirtyRegion);
     }
+
+    [Fact]
+    public void ASpriteComingIntoViewForTheFirstTimeAllocatesNothing()
+    {
+        var cam = new GameObject("main").AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var picture = Solid(4, 4, Red);
+        SpriteAt(picture, Vector3.Zero);
+        var newcomer = SpriteAt(picture, new Vector3(100, 0, 0));   // far off the view
+        for (int i = 0; i < 3; i++) PlayerLoop.Step(1 / 60f);
+
+        newcomer.Transform.Position = new Vector3(1, 1, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerLoop.Step(1 / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(12, DrawList.Screen.IndexCount);   // both sprites drawn
+        Assert.Equal(0, allocated);
+    }
 }
