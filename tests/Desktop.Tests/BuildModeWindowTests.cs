@@ -77,7 +77,7 @@ public class BuildModeWindowTests
     }
 
     /// <summary>The left button pressed on one virtual point, moved in steps to another and let go there.</summary>
-    static void Drag(SyncedPointer pointer, Vector2 from, Vector2 to)
+    internal static void Drag(SyncedPointer pointer, Vector2 from, Vector2 to)
     {
         const int Steps = 12;
         pointer.MoveTo(from);

@@ -16,6 +16,7 @@ using RawInput = Engine.Input.Input;
 public class DeveloperConsole : Component
 {
     public const Key ToggleKey = Key.BackQuote;
+    public const string OpenedLogLine = "The developer console is open", ClosedLogLine = "The developer console is closed";
     const int ShownLines = 14;
     const float FontSize = 30f;                       // canvas units
     static readonly Vector2 PanelSize = new(1920, 560);
@@ -97,6 +98,7 @@ public class DeveloperConsole : Component
         RawInput.KeysCaptured = open;
         line.Clear();
         Refresh();
+        Log.Info(open ? OpenedLogLine : ClosedLogLine);
     }
 
     void Type(char c)

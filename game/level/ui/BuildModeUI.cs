@@ -23,6 +23,7 @@ namespace Vantor.UI
         public const float MovePressSeconds = 0.15f;    // a placed toy's press before it is picked up
         public const float HintScaleSeconds = 0.15f;    // the place-all hint shrinking away or coming back
         public const string NullGestureMessage = "Null gesture on toy: ";
+        public const string PlayButtonShownLogLine = "The play button is shown";
 
         public GameplayUI _GameplayUI;
         public RectTransform toyBarParent;
@@ -164,7 +165,11 @@ namespace Vantor.UI
             if (playSFX) BuildSounds.Play(BuildSounds.PlayActive);
             if (isActive)
             {
-                if (playModeButton && !playModeButton.ButtonOpen) playModeButton.Open(false);
+                if (playModeButton && !playModeButton.ButtonOpen)
+                {
+                    playModeButton.Open(false);
+                    Log.Info(PlayButtonShownLogLine);
+                }
                 if (toyPlaceRequireText) StartCoroutine(ScaleRectTransform(toyPlaceRequireText, Vector2.Zero, HintScaleSeconds, null));
             }
             else

@@ -20,6 +20,7 @@ namespace Vantor.UI
     public class LevelCompleteUI : Menu
     {
         public const string CountUpSound = "END_COUNTUP", StarSound = "END_STAREARNED", HighScoreSound = "END_HIGHSCORE_EARNED";
+        public const string OpenedLogLine = "The level's tally is open", FinishedLogLine = "The level's tally is finished";
         public const float SkipMultiplier = 100f;          // Cancel during the tally speeds the count-ups this much
         const float CountStepSeconds = 0.03f;              // game seconds between count-up steps
         const float BonusSpacingSeconds = 1.05f;           // game seconds between bonus lines
@@ -98,6 +99,7 @@ namespace Vantor.UI
             BonusScoreTotal = scoring ? scoring.GetChallengePoints() : 0;
             CurrentLevelData = Level ? Level.CurrentLevelData : null;
             ShowCoins(0);
+            Log.Info(OpenedLogLine);
         }
 
         public override void MenuOpenedComplete()
@@ -122,6 +124,7 @@ namespace Vantor.UI
             yield return new WaitForSeconds(StoryButtonSeconds);
             continueButton?.Open(false);
             FinishSequenceComplete = true;
+            Log.Info(FinishedLogLine);
         }
 
         // ---- challenge ----
@@ -181,6 +184,7 @@ namespace Vantor.UI
             villageButton?.Open(false);
             replayButton?.Open(false);
             FinishSequenceComplete = true;
+            Log.Info(FinishedLogLine);
         }
 
         /// <summary>A bonus line's animation has ended: its points join the count.</summary>

@@ -13,6 +13,7 @@ namespace Vantor.UI
     public class PlayModeUI : Menu
     {
         public const float HoldSeconds = 1f;           // holding the build button this long returns to build mode
+        public const string OpenedLogLine = "The play-mode screen is open";
 
         public GameplayUI GameplayUI;
         public UIButton buildModeButton;
@@ -31,6 +32,7 @@ namespace Vantor.UI
         {
             base.MenuOpenedComplete();
             buildModeButton?.Open(false);
+            Log.Info(OpenedLogLine);
         }
 
         public override void CloseMenuActions()
