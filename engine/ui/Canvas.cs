@@ -15,12 +15,21 @@ public enum RenderMode
 
 /// <summary>
 /// The root of a UI tree. Its rect covers the screen (divided by the scale factor) and its space is the
-/// screen's pixels with y up; canvases draw in their sorting order, higher on top.
+/// screen's pixels with y up; canvases draw by their sorting layer, as renderers do, then by their
+/// sorting order, higher on top.
 /// </summary>
 public sealed class Canvas : Component
 {
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
     public int SortingOrder;
+    [SerializeField] string sortingLayerName = SortingLayer.DefaultName;
+
+    /// <summary>A canvas on a later layer draws over every canvas on an earlier one; an unknown name counts as "Default".</summary>
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
+    }
     /// <summary>A canvas inside another draws in its own sorting order instead of in its parent's turn.</summary>
     public bool OverrideSorting;
 

@@ -16,7 +16,7 @@ internal readonly record struct DrawnGraphic(Graphic Graphic, Canvas Canvas, flo
 
 /// <summary>
 /// Brings every canvas's layout and rects up to date and draws the canvases after the world:
-/// camera canvases first, then overlays, each in sorting order, and within a canvas in hierarchy order
+/// camera canvases first, then overlays, each by sorting layer and order, and within a canvas in hierarchy order
 /// (later siblings on top).
 /// </summary>
 public sealed class UIRenderer : IRenderSystem
@@ -207,7 +207,7 @@ public sealed class UIRenderer : IRenderSystem
         {
             var canvas = members[i];
             if (!canvas.IsActiveAndEnabled || !(canvas.IsRootCanvas || canvas.OverrideSorting)) continue;
-            // Insertion keeps the list sorted and stable: camera canvases, then overlays, each by sorting order, then by age.
+            // Insertion keeps the list sorted and stable: camera and world canvases, then overlays, each by sorting layer and order, then by age.
             int at = sorted.Count;
             while (at > 0 && DrawsAfter(sorted[at - 1], canvas)) at--;
             sorted.Insert(at, canvas);
@@ -219,9 +219,11 @@ public sealed class UIRenderer : IRenderSystem
 
     static bool DrawsAfter(Canvas a, Canvas b)
     {
-        int layerA = a.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
-        int layerB = b.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
-        if (layerA != layerB) return layerA > layerB;
+        int overlayA = a.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        int overlayB = b.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        if (overlayA != overlayB) return overlayA > overlayB;
+        int sortingA = SortingLayer.GetLayerValueFromName(a.SortingLayerName), sortingB = SortingLayer.GetLayerValueFromName(b.SortingLayerName);
+        if (sortingA != sortingB) return sortingA > sortingB;
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
         return a.creationOrder > b.creationOrder;
     }

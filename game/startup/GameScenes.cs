@@ -14,6 +14,7 @@ public static class GameScenes
 
     public static void Register()
     {
+        SortingLayers.Register();
         TitleTemplates.Register();
         MagicMarker.RegisterTemplate();
         PlayerTemplate.Register();

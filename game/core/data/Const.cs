@@ -101,6 +101,16 @@ public static class Layers
     public const string JustCollect = "JustCollect"; public const int JustCollectNumber = 28; public const int JustCollectMask = 1 << JustCollectNumber;
 }
 
+/// <summary>The game's drawing layers, in front of "Default" in this order; renderers and canvases name them.</summary>
+public static class SortingLayers
+{
+    /// <summary>Over every actor of a level (all of them draw on "Default"): the points labels.</summary>
+    public const string FrontActor = "Front/Actor";
+
+    /// <summary>Adds the layers to the engine's order; adding them again changes nothing.</summary>
+    public static void Register() => Engine.Graphics.SortingLayer.Add(FrontActor);
+}
+
 public static class Data_Id_Const
 {
     public const string ELEM_BALOON = "BALOON";

@@ -430,5 +430,42 @@ namespace Vantor.UI
             rect.GameObject.SetActive(false);
             return number;
         }
+
+        // ---- points label ----
+
+        public const int PointsShadowOrder = 1, PointsMainOrder = 2;    // on the layer in front of the actors
+        const float PointsUnitsPerWorldUnit = 100f;                      // canvas units of the label in a world unit
+        static readonly Vector2 PointsSize = new(400, 200), PointsShadowOffset = new(4, -4);
+
+        /// <summary>
+        /// A points label standing in the world (a scene that shows its points on its own creates it; the level's
+        /// hub uses its score numbers): the main text over its shadow, both drawn in front of the actors.
+        /// </summary>
+        public static PointsScript PointsLabel()
+        {
+            SortingLayers.Register();
+            var go = new GameObject("Points Label") { Tag = Tags.PointsPopup };
+            go.AddComponent<RectTransform>().SizeDelta = PointsSize;
+            var canvas = go.AddComponent<Canvas>();
+            canvas.RenderMode = RenderMode.WorldSpace;
+            canvas.SortingLayerName = SortingLayers.FrontActor;
+            go.Transform.LocalScale = new Vector3(1f / PointsUnitsPerWorldUnit, 1f / PointsUnitsPerWorldUnit, 1f);
+            var points = go.AddComponent<PointsScript>();
+            points.shadowText = PointsText(go.Transform, "Shadow", PointsShadowOrder, Palette.Ink, PointsShadowOffset);
+            points.mainText = PointsText(go.Transform, "Main", PointsMainOrder, Color.White, Vector2.Zero);
+            return points;
+        }
+
+        static TextLabel PointsText(Transform parent, string name, int order, Color color, Vector2 offset)
+        {
+            var label = MenuLayout.Label(name, parent, offset, PointsSize, 64);
+            label.Color = color;
+            label.RaycastTarget = false;
+            var canvas = label.GameObject.AddComponent<Canvas>();
+            canvas.OverrideSorting = true;
+            canvas.SortingLayerName = SortingLayers.FrontActor;
+            canvas.SortingOrder = order;
+            return label;
+        }
     }
 }

@@ -50,6 +50,23 @@ public class EventSystemTests : WorldTest
     }
 
     [Fact]
+    public void ACanvasOnALaterSortingLayerIsOnTopOfOneOfAHigherOrderAndAnUnknownLayerCountsAsDefault()
+    {
+        Engine.Graphics.SortingLayer.Add("Front/Actor");
+        var back = Canvas(sortingOrder: 50);
+        var front = Canvas(sortingOrder: 2);
+        front.SortingLayerName = "Front/Actor";
+        Panel(back, "back", Vector2.Zero, new Vector2(100, 100));
+        Panel(front, "front", Vector2.Zero, new Vector2(100, 100));
+        Assert.Equal("front", events.RaycastAll(Centre)[0].GameObject.Name);
+        Assert.Equal(new[] { back, front }, World.System<UIRenderer>().SortedRootCanvases());
+        front.SortingLayerName = "No Such Layer";
+        Assert.Equal("back", events.RaycastAll(Centre)[0].GameObject.Name);
+        front.SortingLayerName = null;
+        Assert.Equal(Engine.Graphics.SortingLayer.DefaultName, front.SortingLayerName);
+    }
+
+    [Fact]
     public void ANestedCanvasThatSortsItselfDrawsAndIsHitInItsOwnOrder()
     {
         var low = Canvas(sortingOrder: 0);

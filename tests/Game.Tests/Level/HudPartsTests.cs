@@ -2,6 +2,7 @@ using System.Numerics;
 using Common.BroadcastEventSystem;
 using Engine;
 using Engine.Animation;
+using Engine.Graphics;
 using Engine.UI;
 using Vantor.UI;
 using State = Vantor.Managers.LevelManager.StateMachineState;
@@ -113,6 +114,55 @@ public class HudPartsTests : WorldTest
         PlayerLoop.Run(15, Frame);
         Assert.False(points, "still up after its interval");
         Assert.True(other);
+    }
+
+    /// <summary>The index in the screen's draw list of the first or last vertex of that colour; -1 when none.</summary>
+    static int VertexOf(Color32 color, bool last)
+    {
+        var vertices = DrawList.Screen.Vertices;
+        int found = -1;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            if (!vertices[i].Color.Equals(color)) continue;
+            found = i;
+            if (!last) break;
+        }
+        return found;
+    }
+
+    [Fact]
+    public void APointsLabelDrawsInFrontOfTheActorsAndOfOtherWorldCanvasesWhateverTheirOrderItsMainTextOverItsShadow()
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        Color32 actorColor = new(20, 200, 40, 255), bubbleColor = new(30, 60, 210, 255);
+        var actor = new GameObject("Actor").AddComponent<SpriteRenderer>();
+        var white = new Texture2D(4, 4);
+        white.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 255, 255), 16).ToArray());
+        white.Apply();
+        actor.Sprite = Sprite.Create(white);
+        actor.Color = actorColor;
+        actor.SortingOrder = 40;                       // over the other toys, as a scoring marker's ring
+        // A world canvas on the default layer with a higher order than the label's: a villager's bubble.
+        var bubble = new GameObject("Bubble", typeof(RectTransform), typeof(Canvas));
+        bubble.GetComponent<Canvas>().RenderMode = Engine.UI.RenderMode.WorldSpace;
+        bubble.GetComponent<Canvas>().SortingOrder = 5;
+        bubble.GetComponent<RectTransform>().SizeDelta = new Vector2(2f, 2f);
+        var fill = new GameObject("Fill", typeof(RectTransform));
+        fill.Transform.SetParent(bubble.Transform, false);
+        fill.GetComponent<RectTransform>().SizeDelta = new Vector2(2f, 2f);
+        fill.AddComponent<Image>().Color = bubbleColor;
+
+        var points = GameplayTemplates.PointsLabel();
+        points.InitMe(Entry("Stomp", 100, 100, 1));
+        PlayerLoop.Step(Frame);
+
+        int shadow = VertexOf(Palette.Ink, false), main = VertexOf(new Color32(255, 255, 255, 255), false);
+        Assert.True(VertexOf(actorColor, true) >= 0 && VertexOf(bubbleColor, true) >= 0, "the actor or the bubble was not drawn");
+        Assert.True(shadow > VertexOf(actorColor, true), "the shadow text is under the actor");
+        Assert.True(shadow > VertexOf(bubbleColor, true), "the shadow text is under a world canvas of a higher order on the default layer");
+        Assert.True(main > VertexOf(Palette.Ink, true), "the main text is under its shadow");
     }
 
     [Fact]
