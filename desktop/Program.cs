@@ -33,6 +33,7 @@ public static class Program
         EntitiesTestScene.Register();
         EntityStatesTestScene.Register();
         EnemiesDoviTestScene.Register();
+        EnemiesBubbleTestScene.Register();
         EnemiesHoppersTestScene.Register();
         EnemiesShootersTestScene.Register();
         EnemiesRollersTestScene.Register();

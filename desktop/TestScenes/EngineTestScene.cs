@@ -20,12 +20,12 @@ public static class EngineTestScene
 
     /// <summary>
     /// The extra devices a test scene listens to: the pointer for the test pattern's marker, the pointer log
-    /// for scenes whose window tests drag; none for others.
+    /// (with the game's clock) for scenes whose window tests drag or hold keys; none for others.
     /// </summary>
     public static IDeviceFeed[] FeedsFor(string scene) => scene switch
     {
         Name or WindowModeTestScenes.Windowed or WindowModeTestScenes.FullScreen => new IDeviceFeed[] { new PointerEcho() },
-        CreationToolTestScene.Name or LaunchersTestScene.Name or BuildModeTestScene.Name or TitleMenusTestScene.MainMenu
+        CreationToolTestScene.Name or LaunchersTestScene.Name or BuildModeTestScene.Name or TitleMenusTestScene.MainMenu or EnemiesBubbleTestScene.Name
             => new IDeviceFeed[] { new PointerLog() },
         _ => null,
     };
