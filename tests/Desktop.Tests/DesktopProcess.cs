@@ -82,7 +82,12 @@ public static class DesktopProcess
 
         public void Dispose()
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                // Its window goes with it, before the next window test looks for its own.
+                process.WaitForExit(10_000);
+            }
             process.Dispose();
         }
     }
