@@ -149,6 +149,7 @@ public class HudPartsTests : WorldTest
         bubble.GetComponent<Canvas>().RenderMode = Engine.UI.RenderMode.WorldSpace;
         bubble.GetComponent<Canvas>().SortingOrder = 5;
         bubble.GetComponent<RectTransform>().SizeDelta = new Vector2(2f, 2f);
+        bubble.Transform.Position = Vector3.Zero;
         var fill = new GameObject("Fill", typeof(RectTransform));
         fill.Transform.SetParent(bubble.Transform, false);
         fill.GetComponent<RectTransform>().SizeDelta = new Vector2(2f, 2f);
