@@ -83,27 +83,32 @@ namespace Vantor.UI
         static UIButton IconButton(string name, Transform parent, Vector2 at, Color color, Action<Texture2D> paint, string sound)
         {
             var button = MenuLayout.Button<UIButton>(name, parent, at, RoundButtonSize, color, null, sound);
-            button.displayImage.Sprite = Picture(name + " Button", 96, 96, t =>
-            {
-                ShapePainter.Fill(t, Shape.Circle(48, 48, 46), new Color32(255, 255, 255, 255));
-                ShapePainter.Stroke(t, Shape.Circle(48, 48, 45), 4f, Palette.Ink);
-            });
+            button.displayImage.Sprite = RoundFace(name + " Button");
             var icon = MenuLayout.Panel("Icon", button.Transform, Vector2.Zero, RoundButtonSize * 0.6f, Color.White);
             icon.Sprite = Picture(name + " Icon", 64, 64, paint);
             icon.RaycastTarget = false;
             return button;
         }
 
+        /// <summary>The face of a round button: a white disc with an ink rim, which the button's colour tints.</summary>
+        internal static Sprite RoundFace(string name) => Picture(name, 96, 96, t =>
+        {
+            ShapePainter.Fill(t, Shape.Circle(48, 48, 46), new Color32(255, 255, 255, 255));
+            ShapePainter.Stroke(t, Shape.Circle(48, 48, 45), 4f, Palette.Ink);
+        });
+
         static Slider ZoomSlider(Transform parent, BuildModeUI panel)
         {
-            var track = MenuLayout.Panel("Zoom", parent, new Vector2(860, 0), new Vector2(24, 420), new Color(0.3f, 0.26f, 0.35f, 0.6f));
+            const float TrackWidth = 24f, KnobSize = 56f;
+            var track = MenuLayout.Panel("Zoom", parent, new Vector2(860, 0), new Vector2(TrackWidth, 420), new Color(0.3f, 0.26f, 0.35f, 0.6f));
             var slider = track.GameObject.AddComponent<Slider>();
             slider.Direction = SliderDirection.BottomToTop;
             var handleArea = MenuLayout.Rect("Handle Area", track.Transform, Vector2.Zero, Vector2.Zero);
             MenuLayout.Stretch(handleArea);
             var handle = MenuLayout.Rect("Handle", handleArea.Transform, Vector2.Zero, Vector2.Zero);
             MenuLayout.Stretch(handle);
-            handle.SizeDelta = new Vector2(56, 56);
+            // Stretched across the track, the handle is the track's width plus this: a round knob, not an oval.
+            handle.SizeDelta = new Vector2(KnobSize - TrackWidth, KnobSize);
             var knob = handle.GameObject.AddComponent<Image>();
             knob.Sprite = Picture("Zoom Knob", 56, 56, t =>
             {

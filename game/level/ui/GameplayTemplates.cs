@@ -180,6 +180,7 @@ namespace Vantor.UI
             menu.Transform.SetParent(root, false);
             menu.DisableOnClose = true;
             var button = MenuLayout.Button<UIButton>("Build Button", menu.Transform, new Vector2(800, -400), new Vector2(180, 180), MenuLayout.PlainButtonColor, null, "MENU_CONFIRM");
+            button.displayImage.Sprite = BuildModeTemplates.RoundFace("Build Button");   // round as build mode's own buttons
             MenuLayout.Panel("Hammer", button.Transform, Vector2.Zero, new Vector2(110, 110), Color.White).Sprite = HudPictures.Build;
             menu.buildModeButton = button;
             var ring = MenuLayout.Panel("Ring", button.Transform, Vector2.Zero, new Vector2(220, 220), Palette.Gold);
@@ -268,9 +269,10 @@ namespace Vantor.UI
             menu.rewardPopInCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.7f, RewardOvershoot), new Keyframe(1f, 1f));
             var t = menu.Transform;
 
-            var coins = MenuLayout.Panel("Coin Counter", t, new Vector2(760, 470), new Vector2(300, 100), BoxColor).Transform;
-            MenuLayout.Panel("Coin", coins, new Vector2(-95, 0), new Vector2(72, 72), Color.White).Sprite = MenuPictures.Coin;
-            menu.riraCoinText = Text(coins, "Count", new Vector2(35, 0), new Vector2(200, 90), 56);
+            // In the screen's corner beside the card (its edge 700 out), not over it.
+            var coins = MenuLayout.Panel("Coin Counter", t, new Vector2(830, 470), new Vector2(240, 100), BoxColor).Transform;
+            MenuLayout.Panel("Coin", coins, new Vector2(-75, 0), new Vector2(64, 64), Color.White).Sprite = MenuPictures.Coin;
+            menu.riraCoinText = Text(coins, "Count", new Vector2(35, 0), new Vector2(150, 90), 56);
 
             var challenge = MenuLayout.Rect("Challenge", t, Vector2.Zero, new Vector2(1400, 940));
             menu.challengeParentCanvas = challenge.GameObject.AddComponent<Canvas>();
@@ -449,6 +451,8 @@ namespace Vantor.UI
             var canvas = go.AddComponent<Canvas>();
             canvas.RenderMode = RenderMode.WorldSpace;
             canvas.SortingLayerName = SortingLayers.FrontActor;
+            // At the world's origin until placed (a new canvas stands where a screen's middle would be).
+            go.Transform.LocalPosition = Vector3.Zero;
             go.Transform.LocalScale = new Vector3(1f / PointsUnitsPerWorldUnit, 1f / PointsUnitsPerWorldUnit, 1f);
             var points = go.AddComponent<PointsScript>();
             points.shadowText = PointsText(go.Transform, "Shadow", PointsShadowOrder, Palette.Ink, PointsShadowOffset);
