@@ -21,7 +21,6 @@ public class LevelRoadWindowTests
     // The bar holds the level's three toys and the extra slot, centred; a slot is 150 wide with 24 between.
     static Vector2 Slot(int i) => new(960 - 1.5f * 174 + i * 174, 990);
     const int Toys = 3;
-    const string MissingTemplateLine = "[Error] Mechanic failed at path ";
     // Free cells left of the hero's start, clear of the coins and bushes, so the toys stand out of its way right:
     // on the hill (the bumpy slot's belt is three cells wide, the crumbly slot's platforms two), against the
     // section's left wall (where a wall bumper goes), and on the ground before the hero. A drop the toy's
@@ -109,12 +108,7 @@ public class LevelRoadWindowTests
         Assert.True(tally.CountPixels(new Rect(1160, 510, 240, 340), c => c.R > 190 && c.G > 130 && c.B < 90) > 800, "no coin reward of the first star");
         Assert.True(tally.CountPixels(new Rect(1030, 880, 300, 100), Near(LevelEntry.PlayGreen, 12)) > 5000, "no replay button");
 
-        // While the level loads, developer mode loads every catalogue toy into its pool of all toys, the bar's or
-        // not: a catalogue row whose template is missing is the catalogue's fault, not this road's, and is left out.
-        var text = PlayerLog.Read(level.Log);
-        int built = text.IndexOf(GameplayUI.BuildModeLogLine, StringComparison.Ordinal);
-        var errors = text[..built].Split('\n').Where(l => !l.StartsWith(MissingTemplateLine, StringComparison.Ordinal))
-            .Concat(text[built..].Split('\n')).Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).ToList();
+        var errors = PlayerLog.Read(level.Log).Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, "errors in the log:\n" + string.Join("\n", errors));
     }
 }
