@@ -62,13 +62,19 @@ public class LevelRoadWindowTests
             Color32 free = build.At(Slot(slot) + new Vector2(0, -64)), now = shot.At(Slot(slot) + new Vector2(0, -64));
             return now.R + now.G + now.B < (free.R + free.G + free.B) * 0.8f;
         }
+        // Each drop says in the log whether the toy stayed; a refused one tries the next free cell.
+        int Drops(string line) => PlayerLog.Read(level.Log).Split('\n').Count(l => l.EndsWith(line, StringComparison.Ordinal));
         var taken = new bool[Cells.Length];
         for (int i = 0; i < Toys; i++)
             for (int c = 0; c < Cells.Length; c++)
             {
                 if (taken[c]) continue;
+                int placedBefore = Drops(BuildModeUI.BarToyPlacedLogLine), refusedBefore = Drops(BuildModeUI.BarToyRefusedLogLine);
                 BuildModeWindowTests.Drag(pointer, Slot(i), LevelEntry.BuildView(Cells[c]));
-                if (!Used(new Screenshot(Shot("drop")), i)) continue;
+                var until = DateTime.UtcNow.AddSeconds(20);
+                while (Drops(BuildModeUI.BarToyPlacedLogLine) == placedBefore && Drops(BuildModeUI.BarToyRefusedLogLine) == refusedBefore
+                       && DateTime.UtcNow < until) Thread.Sleep(50);
+                if (Drops(BuildModeUI.BarToyPlacedLogLine) == placedBefore) continue;
                 taken[c] = true;
                 break;
             }

@@ -24,6 +24,8 @@ namespace Vantor.UI
         public const float HintScaleSeconds = 0.15f;    // the place-all hint shrinking away or coming back
         public const string NullGestureMessage = "Null gesture on toy: ";
         public const string PlayButtonShownLogLine = "The play button is shown";
+        public const string BarToyPlacedLogLine = "A toy from the bar is placed";
+        public const string BarToyRefusedLogLine = "A toy from the bar is taken back";
 
         public GameplayUI _GameplayUI;
         public RectTransform toyBarParent;
@@ -386,12 +388,14 @@ namespace Vantor.UI
                     slot.SetUsed(true);
                     toy.DisableValidInValIndicator();
                     Level?.PlaceToy(toy, slot);
+                    Log.Info(BarToyPlacedLogLine);
                 }
                 else
                 {
                     // A tap without a drag takes the toy back without a word.
                     if (_hasExecutedOnce) BuildSounds.Play(BuildSounds.Error);
                     Destroy(toy.GameObject);
+                    Log.Info(BarToyRefusedLogLine);
                 }
             }
             RecheckPlacedToys();
