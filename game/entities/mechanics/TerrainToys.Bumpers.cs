@@ -8,6 +8,10 @@ public static partial class TerrainToys
     public const string WallBumperId = "WallBumper", ConveyorId = "Conveyor";
     public const float BumperHeight = 3f;                  // world units of the wall-slide collider
     public const float BumperWidth = 0.5f;
+    // Build mode drops a toy at its cell's lower-left corner: the bumper stands in the cell's middle, and its
+    // placement rule spans nearly the whole cell, so the rule's ends reach a wall on either side of the cell.
+    const float BumperCellMiddle = 0.5f;
+    const float BumperRuleWidth = 0.9f;
     public static readonly Vector2 ConveyorSize = new(3f, 0.5f);
     public static readonly Vector2 ConveyorForce = new(1.2f, 0f);   // units per second along the belt
 
@@ -17,12 +21,13 @@ public static partial class TerrainToys
         Toy(ConveyorId, BuildConveyor);
     }
 
-    /// <summary>The bumper stands on its position; the hero slides on the collider of its direct child.</summary>
+    /// <summary>The bumper stands in the cell right of its position; the hero slides on the collider of its direct child.</summary>
     static GameObject BuildWallBumper()
     {
-        var root = Root("WallBumper", DetectorLayer, Tags.Mechanic, new Vector2(BumperWidth, BumperHeight), new Vector2(0f, BumperHeight / 2f), true);
-        PlacementRules.Add(root, ToyFooting.Wall);
-        var slide = SolidChild(root.Transform, "WallSlide", new Vector2(0f, BumperHeight / 2f), new Vector2(BumperWidth, BumperHeight));
+        var middle = new Vector2(BumperCellMiddle, BumperHeight / 2f);
+        var root = Root("WallBumper", DetectorLayer, Tags.Mechanic, new Vector2(BumperWidth, BumperHeight), middle, true);
+        PlacementRules.Add(root, ToyFooting.Wall, new Vector2(BumperRuleWidth, BumperHeight), middle);
+        var slide = SolidChild(root.Transform, "WallSlide", middle, new Vector2(BumperWidth, BumperHeight));
         var sprites = Child(root.Transform, "Sprites", Vector2.Zero);
         var bumper = root.AddComponent<WallBumperScript>();
         bumper.Mid = Picture(sprites.Transform, "Mid", Vector2.Zero, TerrainToyPictures.BumperMiddle(), Vector2.One);

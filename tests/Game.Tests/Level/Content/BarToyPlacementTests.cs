@@ -103,6 +103,33 @@ public class BarToyPlacementTests : EntityTest
             $"{id} ({footing}) {(expected ? "refused" : "accepted")} {spot} at {toy.Transform.Position}");
     }
 
+    /// <summary>
+    /// Build mode drops a toy at the lower-left corner of the cell under the finger: a wall toy must hold on
+    /// to a wall from one of the two cells beside it, on either side of the wall.
+    /// </summary>
+    [Theory]
+    [InlineData("WallBumper", true)]
+    [InlineData("WallBumper", false)]
+    [InlineData("Hinge", true)]
+    [InlineData("Hinge", false)]
+    public void AWallToyDroppedOnACellBesideAWallHoldsOnToIt(string id, bool wallOnItsRight)
+    {
+        var row = Catalogue.Mechanics.Single(m => m.Mechanic_Id == id);
+        Terrain();
+        var toy = EngineObject.Instantiate(Resources.Load<GameObject>(row.Mechanic_Path));
+        Steps(1);
+        var mechanic = toy.GetComponent<IMechanic>();
+        (mechanic.minX, mechanic.minY, mechanic.maxX, mechanic.maxY) = (0f, 0f, Width, 20f);
+        const int Y = GroundTop + 3;
+        int[] cells = wallOnItsRight ? new[] { WallLeft - 1, WallLeft - 2, WallLeft - 3 } : new[] { WallRight, WallRight + 1 };
+        var accepted = cells.Where(x =>
+        {
+            toy.Transform.Position = new Vector3(x, Y, 0f);
+            return mechanic.CheckIfPlacementValid();
+        }).ToList();
+        Assert.True(accepted.Count > 0, $"{id} holds on to the wall on its {(wallOnItsRight ? "right" : "left")} from none of the cells {string.Join(", ", cells)}");
+    }
+
     /// <summary>Where the toy's position goes for its body (size around the centre, local) to be at the spot.</summary>
     static Vector2 PlaceFor(Spot spot, Vector2 size, Vector2 centre) => spot switch
     {
