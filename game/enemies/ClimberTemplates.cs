@@ -44,9 +44,9 @@ public static class ClimberTemplates
 
     public static void Register()
     {
-        Resources.RegisterPrefab(SuperRiraPath, BuildSuperRira);
-        Resources.RegisterPrefab(LizardPath, BuildLizard);
-        Resources.RegisterPrefab(SwooperPath, BuildSwooper);
+        EnemyTemplates.RegisterToy(SuperRiraPath, BuildSuperRira);
+        EnemyTemplates.RegisterToy(LizardPath, BuildLizard);
+        EnemyTemplates.RegisterToy(SwooperPath, BuildSwooper);
     }
 
     // ---- the SuperRira -----------------------------------------------------------------------------

@@ -42,10 +42,10 @@ public static partial class EnemyTemplates
 
     static void RegisterGuards()
     {
-        Resources.RegisterPrefab(SeekerPath, BuildSeeker);
+        RegisterToy(SeekerPath, BuildSeeker);
         Resources.RegisterPrefab(HauntGhostPath, BuildGhost);
-        Resources.RegisterPrefab(HauntCairnPath, BuildCairn);
-        Resources.RegisterPrefab(HootlampPath, BuildHootlamp);
+        RegisterToy(HauntCairnPath, BuildCairn);
+        RegisterToy(HootlampPath, BuildHootlamp);
     }
 
     // ---- the seeker --------------------------------------------------------------------------------

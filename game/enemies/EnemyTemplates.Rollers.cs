@@ -37,11 +37,11 @@ public static partial class EnemyTemplates
 
     static void RegisterRollers()
     {
-        Resources.RegisterPrefab(RolyPath, BuildRoly);
-        Resources.RegisterPrefab(PusherPath, BuildPusher);
-        Resources.RegisterPrefab(DecoyPath, BuildDecoy);
-        Resources.RegisterPrefab(TestToyPath, BuildTestToy);
-        Resources.RegisterPrefab(DreamerPath, BuildDreamer);
+        RegisterToy(RolyPath, BuildRoly);
+        RegisterToy(PusherPath, BuildPusher);
+        RegisterToy(DecoyPath, BuildDecoy);
+        RegisterToy(TestToyPath, BuildTestToy);
+        RegisterToy(DreamerPath, BuildDreamer);
     }
 
     static AnimatorController rolyController, dreamerController, pusherController;

@@ -49,14 +49,26 @@ public static partial class EnemyTemplates
     /// <summary>What a level's defeat goal and trigger zones count an enemy the hero can put out of play as.</summary>
     public const EntityCategoryType DefeatableEnemy = EntityCategoryType.Enemy | EntityCategoryType.Defeatable;
 
+    /// <summary>
+    /// A toy's template under its path, carrying its catalogue id (the path's last part): developer mode offers
+    /// every toy as its template has it, and the bar finds the toy's icon by that id.
+    /// </summary>
+    internal static void RegisterToy(string path, Func<GameObject> build) =>
+        Resources.RegisterPrefab(path, () =>
+        {
+            var toy = build();
+            toy.GetComponent<Vantor.Mechanics.IMechanic>().MechanicID = path[(path.LastIndexOf('/') + 1)..];
+            return toy;
+        });
+
     public static void Register()
     {
         foreach (var (type, name) in DoviVariants)
         {
             var variant = type;
-            Resources.RegisterPrefab(DoviPathPrefix + name, () => BuildDovi(variant, name));
+            RegisterToy(DoviPathPrefix + name, () => BuildDovi(variant, name));
         }
-        Resources.RegisterPrefab(MegaMiniPath, BuildMegaMini);
+        RegisterToy(MegaMiniPath, BuildMegaMini);
         Resources.RegisterPrefab(BulletPath, () => BuildBullet(false));
         Resources.RegisterPrefab(BubblePath, () => BuildBullet(true));
         Resources.RegisterPrefab(EggPath, () => BuildProjectile("Egg", EnemyFigures.EggPicture(), Vector2.Zero, killOnContact: true));

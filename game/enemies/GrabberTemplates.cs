@@ -48,9 +48,9 @@ public static class GrabberTemplates
 
     public static void Register()
     {
-        Resources.RegisterPrefab(GrabberPath, BuildGrabber);
-        Resources.RegisterPrefab(GrabberPrevPath, BuildGrabberPrev);
-        Resources.RegisterPrefab(BalloonPath, BuildBalloon);
+        EnemyTemplates.RegisterToy(GrabberPath, BuildGrabber);
+        EnemyTemplates.RegisterToy(GrabberPrevPath, BuildGrabberPrev);
+        EnemyTemplates.RegisterToy(BalloonPath, BuildBalloon);
     }
 
     // ---- the grabber ---------------------------------------------------------------------------------

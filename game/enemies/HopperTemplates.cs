@@ -26,8 +26,8 @@ public static class HopperTemplates
 
     public static void Register()
     {
-        Resources.RegisterPrefab(FrogPath, BuildFrog);
-        Resources.RegisterPrefab(InflatableHeroPath, BuildInflatableHero);
+        EnemyTemplates.RegisterToy(FrogPath, BuildFrog);
+        EnemyTemplates.RegisterToy(InflatableHeroPath, BuildInflatableHero);
     }
 
     static GameObject BuildFrog()

@@ -42,10 +42,10 @@ public static class LeaperTemplates
 
     public static void Register()
     {
-        Resources.RegisterPrefab(LeaplingPath, BuildLeapling);
-        Resources.RegisterPrefab(PengoonPath, BuildPengoon);
-        Resources.RegisterPrefab(SeedlingPath, BuildSeedling);
-        Resources.RegisterPrefab(DodgerPath, BuildDodger);
+        EnemyTemplates.RegisterToy(LeaplingPath, BuildLeapling);
+        EnemyTemplates.RegisterToy(PengoonPath, BuildPengoon);
+        EnemyTemplates.RegisterToy(SeedlingPath, BuildSeedling);
+        EnemyTemplates.RegisterToy(DodgerPath, BuildDodger);
     }
 
     static GameObject BuildLeapling()

@@ -56,12 +56,12 @@ public static class ShooterTemplates
 
     public static void Register()
     {
-        Resources.RegisterPrefab(HoverHearthPath, BuildHoverHearth);
-        Resources.RegisterPrefab(SwordFisherPath, BuildSwordFisher);
-        Resources.RegisterPrefab(DootPath, () => BuildDoot(ElementTypes.Wind));
-        Resources.RegisterPrefab(IceDootPath, () => BuildDoot(ElementTypes.Ice));
-        Resources.RegisterPrefab(BomberPath, BuildBomber);
-        Resources.RegisterPrefab(ChimeraPath, BuildChimera);
+        EnemyTemplates.RegisterToy(HoverHearthPath, BuildHoverHearth);
+        EnemyTemplates.RegisterToy(SwordFisherPath, BuildSwordFisher);
+        EnemyTemplates.RegisterToy(DootPath, () => BuildDoot(ElementTypes.Wind));
+        EnemyTemplates.RegisterToy(IceDootPath, () => BuildDoot(ElementTypes.Ice));
+        EnemyTemplates.RegisterToy(BomberPath, BuildBomber);
+        EnemyTemplates.RegisterToy(ChimeraPath, BuildChimera);
     }
 
     static GameObject BuildHoverHearth()

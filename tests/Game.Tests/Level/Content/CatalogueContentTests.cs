@@ -44,6 +44,16 @@ public class CatalogueContentTests : WorldTest
         }
     }
 
+    /// <summary>Developer mode offers every toy of the catalogue as loaded, without stamping ids: the bar finds a toy's icon by the id its template carries.</summary>
+    [Fact]
+    public void EveryTemplateCarriesItsOwnRowsId()
+    {
+        var wrong = save.Mechanics.Where(m => Resources.Exists(m.Mechanic_Path))
+            .Select(m => (row: m.Mechanic_Id, template: Resources.Load<GameObject>(m.Mechanic_Path).GetComponent<IMechanic>()?.MechanicID))
+            .Where(t => t.template != t.row).Select(t => $"{t.row} (its template says \"{t.template}\")").ToList();
+        Assert.True(wrong.Count == 0, "templates without their row's id: " + string.Join(", ", wrong));
+    }
+
     [Fact]
     public void EveryRowHasItsTemplateIconAndPreview()
     {
