@@ -25,7 +25,7 @@ public class LevelRoadWindowTests
     // on the hill (the bumpy slot's belt is three cells wide, the crumbly slot's platforms two), against the
     // section's left wall (where a wall bumper goes), and on the ground before the hero. A drop the toy's
     // footing refuses leaves its slot untinted, and the toy tries the next free cell.
-    static readonly Vector2[] Cells = { new(4.5f, 3.5f), new(7.5f, 3.5f), new(9.5f, 3.5f), new(1.5f, 2.5f), new(13.5f, 2.5f) };
+    static readonly Vector2[] Cells = { new(4.5f, 3.5f), new(7.5f, 3.5f), new(9.5f, 3.5f), new(1.5f, 2.5f), new(13.5f, 2.5f), new(1.5f, 4.5f), new(1.5f, 6.5f) };
 
     static Func<Color32, bool> Near(Color32 c, int tolerance = 14) => LevelEntry.Near(c, tolerance);
 
@@ -63,7 +63,7 @@ public class LevelRoadWindowTests
             return now.R + now.G + now.B < (free.R + free.G + free.B) * 0.8f;
         }
         // Each drop says in the log whether the toy stayed; a refused one tries the next free cell.
-        int Drops(string line) => PlayerLog.Read(level.Log).Split('\n').Count(l => l.EndsWith(line, StringComparison.Ordinal));
+        int Drops(string line) => PlayerLog.Read(level.Log).Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
         var taken = new bool[Cells.Length];
         for (int i = 0; i < Toys; i++)
             for (int c = 0; c < Cells.Length; c++)

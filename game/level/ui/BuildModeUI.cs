@@ -388,14 +388,14 @@ namespace Vantor.UI
                     slot.SetUsed(true);
                     toy.DisableValidInValIndicator();
                     Level?.PlaceToy(toy, slot);
-                    Log.Info(BarToyPlacedLogLine);
+                    Log.Info(BarToyPlacedLogLine + ": " + toy.GameObject.Name);
                 }
                 else
                 {
                     // A tap without a drag takes the toy back without a word.
                     if (_hasExecutedOnce) BuildSounds.Play(BuildSounds.Error);
+                    Log.Info(BarToyRefusedLogLine + ": " + toy.GameObject.Name);
                     Destroy(toy.GameObject);
-                    Log.Info(BarToyRefusedLogLine);
                 }
             }
             RecheckPlacedToys();
