@@ -25,10 +25,25 @@ public sealed class LevelEntry : IDisposable
 
     public static Func<Color32, bool> Near(Color32 c, int tolerance = 14) => p => ArenaShot.Near(p, c, tolerance);
 
-    /// <summary>The intro card of a score goal: the card, the goal's gold star and the play button.</summary>
-    public static void AssertScoreIntroCard(Screenshot intro)
+    /// <summary>
+    /// The intro card of a score goal: the card, the goal's gold star and the play button. The window is
+    /// grabbed again a few times while the card is not whole yet: on a loaded machine a grab can show a
+    /// frame from before the card's last step.
+    /// </summary>
+    public void AssertScoreIntroCard(string png)
     {
-        Assert.True(intro.CountPixels(new Rect(500, 200, 920, 120), Near(Palette.Paper, 10)) > 20000, "no intro card");
+        const int Grabs = 6;
+        const float BetweenGrabsSeconds = 0.5f;    // game seconds
+        static bool CardShows(Screenshot shot) => shot.CountPixels(new Rect(500, 200, 920, 120), Near(Palette.Paper, 10)) > 20000;
+        WindowImport.Take(Id, png);
+        var intro = new Screenshot(png);
+        for (int grab = 1; grab < Grabs && !CardShows(intro); grab++)
+        {
+            Pointer.WaitGameSeconds(BetweenGrabsSeconds);
+            WindowImport.Take(Id, png);
+            intro = new Screenshot(png);
+        }
+        Assert.True(CardShows(intro), "no intro card");
         Assert.True(intro.CountPixels(new Rect(875, 375, 170, 170), Near(new Color32(242, 191, 51, 255), 30)) > 3000, "no gold star of the score goal on the card");
         Assert.True(intro.CountPixels(new Rect(760, 800, 400, 80), Near(PlayGreen, 12)) > 10000, "no play button");
     }

@@ -46,7 +46,7 @@ public class LevelRoadWindowTests
         }
 
         level.LoadLevelToIntro(Level);
-        LevelEntry.AssertScoreIntroCard(new Screenshot(Shot("intro")));
+        level.AssertScoreIntroCard(temp.File("intro.png"));
 
         level.PlayIntoBuildMode();
         pointer.WaitGameSeconds(2f);            // the bar and the buttons grow in, the camera settles on build mode's view

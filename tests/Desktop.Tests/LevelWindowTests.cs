@@ -43,8 +43,7 @@ public class LevelWindowTests
         var introPng = temp.File("intro.png");
         using var level = LevelEntry.AtTitle(data, Frames, png);
         level.LoadLevelToIntro(Level);
-        WindowImport.Take(level.Id, introPng);
-        LevelEntry.AssertScoreIntroCard(new Screenshot(introPng));
+        level.AssertScoreIntroCard(introPng);
         level.PlayIntoBuildMode();
         var result = level.Window.WaitForExit(180);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
