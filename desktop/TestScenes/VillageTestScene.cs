@@ -11,7 +11,7 @@ namespace Sketchbound.Desktop.TestScenes;
 /// <summary>
 /// The game's "Main" over a save at story step 2, continued from the title as a player would, so the
 /// story loads Deredezed by day; once the village has placed its villagers, Vedolet barks and his
-/// bubble types out and stays for BarkHoldFrames; then the clock announces Night, and the scene holds
+/// bubble types out and stays for BarkHoldFrames with the clock held; then the clock announces Night, and the scene holds
 /// still (time stopped) while the moon shows over the tinted, night-placed village.
 /// </summary>
 public static class VillageTestScene
@@ -89,6 +89,9 @@ public static class VillageTestScene
             if (framesInStep < BarkDelayFrames) return;
             barker = FindObjectsOfType<VillageNPC>().First(v => v.Name == Barker);
             barker.Interaction(VillageManager.Instance.CurrentPlayer.GameObject, null);
+            // The clock tints the village's canvases by the hour: held still, the bubble keeps the tint it opened in
+            // however slowly a busy machine draws the frames of the hold.
+            DayNightManager.Instance.SetAllowTimeUpdate(false);
             Go(Step.Hold, "bark opened: " + barker.chatBox.Text);
         }
 
@@ -103,6 +106,7 @@ public static class VillageTestScene
             }
             if (framesInStep < BarkHoldFrames) return;
             barker.chatBox.CloseBox();
+            DayNightManager.Instance.SetAllowTimeUpdate(true);
             dayPlace = barker.Transform.Position;
             DayNightManager.Instance.ChangeToTime(DayNightCycleType.Night, false, true);
             Go(Step.Night, "night announced");
