@@ -63,7 +63,7 @@ public static class TerrainTestScene
         var s = arena.Section;
         var toys = new Toys
         {
-            Bumper = Toy<WallBumperScript>(TerrainToys.WallBumperId, Bumper, s),
+            Bumper = Toy<WallBumperScript>(TerrainToys.WallBumperId, Bumper - new Vector2(TerrainToys.BumperCellMiddle, 0f), s),   // it stands in the cell right of its position
             Belt = Toy<ConveyorScript>(TerrainToys.ConveyorId, Belt, s),
             Crumble = Toy<CrumbleTerrainScript>(TerrainToys.DoubleCrumbleId, Crumble, s),
             Spikes = Toy<SpikeTerrain>(TerrainToys.PopSpikesId, Spikes, s),

@@ -10,7 +10,7 @@ public static partial class TerrainToys
     public const float BumperWidth = 0.5f;
     // Build mode drops a toy at its cell's lower-left corner: the bumper stands in the cell's middle, and its
     // placement rule spans nearly the whole cell, so the rule's ends reach a wall on either side of the cell.
-    const float BumperCellMiddle = 0.5f;
+    public const float BumperCellMiddle = 0.5f;
     const float BumperRuleWidth = 0.9f;
     public static readonly Vector2 ConveyorSize = new(3f, 0.5f);
     public static readonly Vector2 ConveyorForce = new(1.2f, 0f);   // units per second along the belt
