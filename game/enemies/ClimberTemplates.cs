@@ -183,6 +183,7 @@ public static class ClimberTemplates
     static T Toy<T>(GameObject root, GameObject sprites) where T : EntityScript, new()
     {
         var toy = root.AddComponent<T>();
+        toy.EntityTags = EnemyTemplates.DefeatableEnemy;
         toy.useStateMachine = true;
         toy.currentFacing = Facing.left;
         toy.spriteParent = sprites.Transform;

@@ -62,6 +62,7 @@ public static class GrabberTemplates
         Patrol(root);
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
         var grabber = root.AddComponent<GrabberScript>();
+        grabber.EntityTags = EnemyTemplates.DefeatableEnemy;
         Hover(grabber, sprites);
         grabber.myAnimator = Picture(sprites, GrabberBox, GrabberFigures.Swapping("Grabber",
             ("Idle", GrabberFigures.Body()), ("Alert", GrabberFigures.Body()), ("Descend", GrabberFigures.Body()),
@@ -121,6 +122,7 @@ public static class GrabberTemplates
         Patrol(root);
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
         var grabber = root.AddComponent<GrabberScript_PREV>();
+        grabber.EntityTags = EnemyTemplates.DefeatableEnemy;
         Hover(grabber, sprites);
         grabber.myAnimator = Picture(sprites, GrabberBox, GrabberFigures.Swapping("GrabberPrev",
             ("Idle", GrabberFigures.PrevBody()), ("Alert", GrabberFigures.PrevBody()), ("Descend", GrabberFigures.PrevBody()),
@@ -160,6 +162,7 @@ public static class GrabberTemplates
         root.AddComponent<TapToInteractMechanic>();
         var sprites = TemplateParts.Child(root, "Sprites", Vector3.Zero);
         var balloon = root.AddComponent<BalloonScript>();
+        balloon.EntityTags = EnemyTemplates.DefeatableEnemy;
         balloon.useStateMachine = true;
         balloon.currentFacing = Facing.left;
         balloon.spriteParent = sprites.Transform;

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Vantor.Level;
 using Vantor.Mechanics;
 
 /// <summary>
 /// The placement rule of a toy: whether the toy's current place is valid. It probes the level around the
 /// toy with the toy's own colliders switched off: standing near a flat surface (Normal), free on all four
 /// sides (AllDirection) or touching a wall at one end (AtEnds), optionally with the toy's shape clear, always
-/// inside the section's box and, when asked, not over a ledge.
+/// inside the section's box and, when asked, not over a ledge. A toy of a level section sees only its own
+/// section's terrain and toys: while a level loads, all its sections stand at the same place at once.
 /// </summary>
 public class CheckNeighbor : MechanicCheck
 {
@@ -42,6 +44,7 @@ public class CheckNeighbor : MechanicCheck
     public EntityScript myEntity;
 
     static readonly RaycastHit2D[] shapeContacts = new RaycastHit2D[MaxShapeContacts];
+    static readonly RaycastHit2D[] rayHits = new RaycastHit2D[MaxShapeContacts];
     bool prepared;
     bool[] enabledBeforeProbe = Array.Empty<bool>();
 
@@ -97,9 +100,9 @@ public class CheckNeighbor : MechanicCheck
     bool NormalProbe(Vector2 p)
     {
         var origin = p + offset;
-        var far = Physics2D.Raycast(origin, CheckDirection, maxDistance, toCheck);
+        var far = Ray(origin, CheckDirection, maxDistance, toCheck);
         if (!far) return false;
-        if (Physics2D.Raycast(origin, CheckDirection, smallerDist, toCheck)) return false;
+        if (Ray(origin, CheckDirection, smallerDist, toCheck)) return false;
         var n = far.Normal;
         bool flat = MathF.Abs(n.X) <= StraightTolerance && (MathF.Abs(n.Y - 1f) <= StraightTolerance || MathF.Abs(n.Y + 1f) <= StraightTolerance);
         if (!flat) return false;
@@ -112,10 +115,10 @@ public class CheckNeighbor : MechanicCheck
     {
         var origin = p + centerPoint;
         float side = raycastReach.X - AllDirectionShortening, upDown = raycastReach.Y - AllDirectionShortening;
-        return !Physics2D.Raycast(origin, Vector2.UnitX * -1f, side, toCheck)
-            && !Physics2D.Raycast(origin, Vector2.UnitX, side, toCheck)
-            && !Physics2D.Raycast(origin, Vector2.UnitY, upDown, toCheck)
-            && !Physics2D.Raycast(origin, Vector2.UnitY * -1f, upDown, toCheck);
+        return !Ray(origin, Vector2.UnitX * -1f, side, toCheck)
+            && !Ray(origin, Vector2.UnitX, side, toCheck)
+            && !Ray(origin, Vector2.UnitY, upDown, toCheck)
+            && !Ray(origin, Vector2.UnitY * -1f, upDown, toCheck);
     }
 
     /// <summary>Touching a wall at either end; the entity then faces away from it (right when the left end touches).</summary>
@@ -137,7 +140,7 @@ public class CheckNeighbor : MechanicCheck
 
     bool EndTouches(Vector2 origin, Vector2 direction)
     {
-        var hit = Physics2D.Raycast(origin, direction, maxDistance, toCheck);
+        var hit = Ray(origin, direction, maxDistance, toCheck);
         return hit && (!terrainOnly || hit.Collider is TileGridCollider2D);
     }
 
@@ -151,9 +154,31 @@ public class CheckNeighbor : MechanicCheck
         int count = colliderToCast.Cast(Vector2.Zero, ContactFilter2D.Layers(toCheck, true), shapeContacts, 0f);
         colliderToCast.Enabled = false;
         colliderToCast.Size = size;
+        var own = OwnSection();
         for (int i = 0; i < count; i++)
-            if (!(myEntity && myEntity.CheckIfIgnore(shapeContacts[i].Collider))) return false;
+            if (!(myEntity && myEntity.CheckIfIgnore(shapeContacts[i].Collider)) && InSection(shapeContacts[i].Collider, own)) return false;
         return true;
+    }
+
+    /// <summary>The section the toy stands in, or none (a toy outside any level section sees everything).</summary>
+    LevelSection OwnSection() => GetComponentInParent<LevelSection>();
+
+    static bool InSection(Collider2D collider, LevelSection own)
+    {
+        if (!own) return true;
+        var theirs = collider.GetComponentInParent<LevelSection>();
+        return !theirs || theirs == own;
+    }
+
+    /// <summary>The nearest hit along the ray that lies in the toy's own section.</summary>
+    RaycastHit2D Ray(Vector2 origin, Vector2 direction, float distance, int mask)
+    {
+        var own = OwnSection();
+        if (!own) return Physics2D.Raycast(origin, direction, distance, mask);
+        int count = Math.Min(Physics2D.RaycastNonAlloc(origin, direction, rayHits, distance, mask), rayHits.Length);
+        for (int i = 0; i < count; i++)
+            if (InSection(rayHits[i].Collider, own)) return rayHits[i];
+        return default;
     }
 
     /// <summary>It is a ledge unless both diagonal rays down from the entity's collider find ground.</summary>
@@ -164,7 +189,7 @@ public class CheckNeighbor : MechanicCheck
         var bounds = main.Bounds;
         var centre = bounds.Center.XY();
         float length = bounds.Extents.Y + 1f;
-        return !(Physics2D.Raycast(centre, LedgeLeft, length, LedgeMask) && Physics2D.Raycast(centre, LedgeRight, length, LedgeMask));
+        return !(Ray(centre, LedgeLeft, length, LedgeMask) && Ray(centre, LedgeRight, length, LedgeMask));
     }
 
     /// <summary>

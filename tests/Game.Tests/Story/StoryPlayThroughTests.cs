@@ -45,8 +45,7 @@ public class StoryPlayThroughTests : StartUpTest
         Start();
         var story = SequenceManager.Instance;
         int last = story.TotalSequences;
-        // A new game grants toys whose templates are still being built; this player owns a bumper instead.
-        Save.PlayerPool.RemoveAll(Game.Tests.Level.Content.ToysAwaited.Ids.Contains);
+        // Besides what a new game grants, this player owns a bumper.
         DataManager.SetPlayerPoolItem(TerrainToys.WallBumperId, true, true);
         EventManager.Instance.Register<SequenceStartEvent>(_ =>
         {

@@ -77,7 +77,6 @@ public class BarToyPlacementTests : EntityTest
         foreach (var row in BarToys())
         {
             Assert.True(Expected.ContainsKey(row.Mechanic_Id) || Clingers.Contains(row.Mechanic_Id), $"the bar toy {row.Mechanic_Id} is not in the table of footings");
-            if (!Resources.Exists(row.Mechanic_Path)) continue;   // its template is still being built
             var template = Resources.Load<GameObject>(row.Mechanic_Path);
             Assert.True(template.GetComponentsInChildren<CheckNeighbor>(true).Count > 0, $"the bar toy {row.Mechanic_Id} has no placement rule");
         }

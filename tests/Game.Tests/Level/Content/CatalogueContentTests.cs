@@ -61,12 +61,10 @@ public class CatalogueContentTests : WorldTest
         foreach (var toy in save.Mechanics)
         {
             Assert.True(AssetLoader.HasKey(DataManager.GetUIIconPath(toy)), $"no bar icon for \"{toy.Mechanic_Id}\"");
-            if (ToysAwaited.Ids.Contains(toy.Mechanic_Id)) continue;
             Assert.True(Resources.Exists(toy.Mechanic_Path), $"no template for \"{toy.Mechanic_Id}\" at {toy.Mechanic_Path}");
             Assert.True(AssetLoader.HasKey(DataManager.GetUIDisplayPath(toy)), $"no preview for \"{toy.Mechanic_Id}\"");
         }
         Assert.All(save.Containers, c => Assert.Contains(save.Mechanics, m => m.Mechanic_Id == c.Mechanic_Id));
-        Assert.All(save.Pools, p => Assert.False(ToysAwaited.Ids.Contains(p.Mechanic_Id), $"the pool {p.Pool_Id} offers \"{p.Mechanic_Id}\", which has no template yet"));
         Assert.All(save.Pools, p => Assert.False(IsFurniture(save.Mechanics.Single(m => m.Mechanic_Id == p.Mechanic_Id)), $"the pool {p.Pool_Id} offers the furniture \"{p.Mechanic_Id}\""));
     }
 
@@ -80,7 +78,7 @@ public class CatalogueContentTests : WorldTest
         Assert.NotEmpty(pooled);
         foreach (var p in pooled)
             Assert.True(IsEnemy(p.Mechanic_Id), $"the pool {p.Pool_Id} offers \"{p.Mechanic_Id}\", which is no enemy");
-        foreach (var toy in save.Mechanics.Where(m => !ToysAwaited.Ids.Contains(m.Mechanic_Id) && !IsFurniture(m)))
+        foreach (var toy in save.Mechanics.Where(m => !IsFurniture(m)))
             if (IsEnemy(toy.Mechanic_Id))
                 Assert.True(pooled.Any(p => p.Mechanic_Id == toy.Mechanic_Id), $"the enemy \"{toy.Mechanic_Id}\" is in no pool of enemies ({string.Join(", ", EnemyPools)})");
     }
@@ -119,7 +117,7 @@ public class CatalogueContentTests : WorldTest
             for (int i = 0; i < ShippedLevels.SectionCount(key); i++)
                 foreach (var toy in ShippedLevels.Objects(ShippedLevels.ReadMap(key, i), "Toy"))
                     Add(placedIn, toy.Properties.GetString("mechanic", ""), key);
-        foreach (var toy in save.Mechanics.Where(m => !ToysAwaited.Ids.Contains(m.Mechanic_Id)))
+        foreach (var toy in save.Mechanics)
         {
             if (IsFurniture(toy))
             {

@@ -23,8 +23,7 @@ public class EveryLevelEntryTests : StartUpTest
         Start();
         var save = GameSave.CurrentSave;
         save.SafetySystemTutorialPlayed = true;
-        // A new game grants toys whose templates are still being built; this player owns a bumper instead.
-        save.PlayerPool.RemoveAll(ToysAwaited.Ids.Contains);
+        // Besides what a new game grants, this player owns a bumper.
         DataManager.SetPlayerPoolItem(TerrainToys.WallBumperId, true, true);
         var game = GameManager.Instance;
         var levels = save.RawLevelData.Select(l => l.Scene_Path).ToList();

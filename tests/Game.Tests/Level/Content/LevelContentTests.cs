@@ -107,7 +107,7 @@ public class LevelContentTests : WorldTest
             bool own = slot.Pool_Id == LevelManager.PlayerPoolId;
             var pool = own ? save.Mechanics.Where(m => m.StartsWith).ToList() : DataManager.GetMechanicPool(slot.Pool_Id);
             Assert.True(pool.Count > 0, $"{key} section {ordinal}: the pool \"{slot.Pool_Id}\" holds no toy");
-            foreach (var toy in pool.Where(t => !own || !ToysAwaited.Ids.Contains(t.Mechanic_Id)))
+            foreach (var toy in pool)
                 Assert.True(Resources.Exists(toy.Mechanic_Path), $"{key} section {ordinal}: the pool \"{slot.Pool_Id}\" offers \"{toy.Mechanic_Id}\", which has no template");
         }
         Assert.Equal(Enumerable.Range(1, slots.Count).ToList(), slots.Select(s => s.Slot_Index).OrderBy(i => i).ToList());
