@@ -119,6 +119,10 @@ public sealed class AnimationClip
     /// Calls the events whose times the state passed while going from one time to another (state seconds).
     /// Each loop of a looping clip calls them again; an event at the very start runs when the state is entered.
     /// </summary>
-    internal void FireEvents(float fromSeconds, float toSeconds, bool includeStart, Action<AnimationEvent> fire) =>
+    internal void FireEvents(float fromSeconds, float toSeconds, bool includeStart, Action<AnimationEvent> fire)
+    {
+        // Most clips have no events; their length (a walk over every curve) is not needed then.
+        if (events.Count == 0) return;
         TimedEvents.Fire(events, static e => e.Time, Length, Loop, fromSeconds, toSeconds, includeStart, fire);
+    }
 }

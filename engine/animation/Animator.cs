@@ -35,6 +35,11 @@ public sealed class Animator : Component
         public float FadeElapsed, FadeDuration;
         /// <summary>Grows whenever the layer's state is changed, so a step notices changes made by its own callbacks.</summary>
         public int Version;
+        // The last states' behaviours and the last clips' bindings: a layer asks for the same ones every step.
+        public AnimatorState BehavioursOfA, BehavioursOfB;
+        public StateMachineBehaviour[] BehavioursA, BehavioursB;
+        public AnimationClip BoundOfA, BoundOfB;
+        public BoundClip BoundA, BoundB;
     }
 
     sealed class BoundClip
@@ -47,7 +52,8 @@ public sealed class Animator : Component
     bool warnedUnbound;
     Action<AnimationEvent> sendEvent;
     float[] values = Array.Empty<float>();
-    readonly Dictionary<string, int> parameterIndex = new();
+    // Shared with the controller's other animators; never written here.
+    Dictionary<string, int> parameterIndex = new();
     LayerPlayback[] layers = Array.Empty<LayerPlayback>();
     readonly Dictionary<AnimatorState, StateMachineBehaviour[]> behaviours = new();
     readonly Dictionary<CurveBinding, PropertyBinding> floatBindings = new();
@@ -216,6 +222,7 @@ public sealed class Animator : Component
         floatBindings.Clear();
         objectBindings.Clear();
         boundClips.Clear();
+        ForgetLookups();
         ResetStatesAndParameters();
     }
 
@@ -329,8 +336,9 @@ public sealed class Animator : Component
     {
         if (t.HasExitTime && !PassedExitTime(t.ExitTime, prevNormalized, normalized, fresh)) return false;
         if (!t.HasExitTime && t.Conditions.Count == 0) return false; // would fire every frame
-        foreach (var c in t.Conditions)
-            if (!Holds(c)) return false;
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
+            if (!Holds(t, k, conditions[k])) return false;
         return true;
     }
 
@@ -344,9 +352,10 @@ public sealed class Animator : Component
         return low <= Math.Floor(now - exitTime);
     }
 
-    bool Holds(AnimatorCondition c)
+    bool Holds(AnimatorStateTransition t, int condition, in AnimatorCondition c)
     {
-        if (!parameterIndex.TryGetValue(c.Parameter ?? "", out int i)) return false;
+        int i = t.ParameterId(condition, c, parameterIndex);
+        if (i < 0) return false;
         float v = values[i];
         return c.Mode switch
         {
@@ -427,7 +436,8 @@ public sealed class Animator : Component
 
     void CallBehaviours(AnimatorState state, int layer, LayerPlayback lp, Phase phase, bool next = false)
     {
-        if (!behaviours.TryGetValue(state, out var list) || list.Length == 0) return;
+        var list = BehavioursOf(lp, state);
+        if (list == null || list.Length == 0) return;
         var info = Info(lp, state, next ? lp.NextTime : (lp.Current == state ? lp.Time : 0f));
         foreach (var b in list)
         {
@@ -444,12 +454,44 @@ public sealed class Animator : Component
         }
     }
 
+    StateMachineBehaviour[] BehavioursOf(LayerPlayback lp, AnimatorState state)
+    {
+        if (ReferenceEquals(state, lp.BehavioursOfA)) return lp.BehavioursA;
+        if (ReferenceEquals(state, lp.BehavioursOfB)) return lp.BehavioursB;
+        behaviours.TryGetValue(state, out var list);
+        (lp.BehavioursOfB, lp.BehavioursB) = (lp.BehavioursOfA, lp.BehavioursA);
+        (lp.BehavioursOfA, lp.BehavioursA) = (state, list);
+        return list;
+    }
+
+    /// <summary>A layer still being stepped when the bindings go must not find them through its memo.</summary>
+    void ForgetLookups()
+    {
+        foreach (var lp in layers)
+        {
+            lp.BehavioursOfA = lp.BehavioursOfB = null;
+            lp.BehavioursA = lp.BehavioursB = null;
+            lp.BoundOfA = lp.BoundOfB = null;
+            lp.BoundA = lp.BoundB = null;
+        }
+    }
+
+    BoundClip Bound(LayerPlayback lp, AnimationClip clip)
+    {
+        if (ReferenceEquals(clip, lp.BoundOfA)) return lp.BoundA;
+        if (ReferenceEquals(clip, lp.BoundOfB)) return lp.BoundB;
+        var bound = Bound(clip);
+        (lp.BoundOfB, lp.BoundB) = (lp.BoundOfA, lp.BoundA);
+        (lp.BoundOfA, lp.BoundA) = (clip, bound);
+        return bound;
+    }
+
     // ---- curves ----
 
     void ApplyCurves(LayerPlayback lp)
     {
         if (lp.Current?.Clip == null && lp.Next?.Clip == null) return;
-        var a = lp.Current?.Clip == null ? null : Bound(lp.Current.Clip);
+        var a = lp.Current?.Clip == null ? null : Bound(lp, lp.Current.Clip);
         float ta = lp.Current?.Clip?.ClipTime(lp.Time) ?? 0f;
         if (lp.Next == null)
         {
@@ -462,7 +504,7 @@ public sealed class Animator : Component
         // A cross-fade lerps each property from the old state's value to the new one's; a side
         // without a curve for it contributes the value the property had when it was bound.
         float w = lp.FadeDuration <= 0f ? 1f : Mathf.Clamp01(lp.FadeElapsed / lp.FadeDuration);
-        var bClip = lp.Next.Clip == null ? null : Bound(lp.Next.Clip);
+        var bClip = lp.Next.Clip == null ? null : Bound(lp, lp.Next.Clip);
         float tb = lp.Next.Clip?.ClipTime(lp.NextTime) ?? 0f;
         blendScratch.Clear();
         if (a != null)
@@ -524,8 +566,7 @@ public sealed class Animator : Component
             return false;
         }
         bound = true;
-        parameterIndex.Clear();
-        for (int i = 0; i < controller.Parameters.Count; i++) parameterIndex[controller.Parameters[i].Name] = i;
+        parameterIndex = controller.ParameterTable();
         behaviours.Clear();
         foreach (var state in controller.Layers.SelectMany(l => l.States))
             behaviours[state] = state.Behaviours.Select(b => b.CreateInstance()).ToArray();
@@ -537,6 +578,7 @@ public sealed class Animator : Component
     {
         bound = false;
         warnedUnbound = false;
+        ForgetLookups();
         layers = Array.Empty<LayerPlayback>();
         values = Array.Empty<float>();
         floatBindings.Clear();

@@ -42,6 +42,38 @@ public sealed class AnimatorStateTransition
     /// <summary>For any-state transitions: whether it may restart the state it leads to.</summary>
     public bool CanTransitionToSelf;
 
+    // The conditions' parameters as indices into one parameter table, so a step compares numbers
+    // instead of hashing names. A condition whose name is not the one resolved is looked up again.
+    Dictionary<string, int> resolvedTable;
+    string[] resolvedNames = Array.Empty<string>();
+    int[] resolvedIds = Array.Empty<int>();
+
+    /// <summary>The index in the table of the condition's parameter, -1 when it has none.</summary>
+    internal int ParameterId(int condition, in AnimatorCondition c, Dictionary<string, int> table)
+    {
+        if (ReferenceEquals(table, resolvedTable) && condition < resolvedIds.Length && ReferenceEquals(resolvedNames[condition], c.Parameter))
+            return resolvedIds[condition];
+        Resolve(table);
+        return resolvedIds[condition];
+    }
+
+    void Resolve(Dictionary<string, int> table)
+    {
+        int n = Conditions.Count;
+        if (resolvedIds.Length != n)
+        {
+            resolvedIds = new int[n];
+            resolvedNames = new string[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var name = Conditions[i].Parameter;
+            resolvedNames[i] = name;
+            resolvedIds[i] = table.TryGetValue(name ?? "", out int id) ? id : -1;
+        }
+        resolvedTable = table;
+    }
+
     public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
     {
         Conditions.Add(new AnimatorCondition(mode, parameter, threshold));
@@ -153,6 +185,31 @@ public sealed class AnimatorController
     public readonly List<AnimatorControllerLayer> Layers = new();
 
     public AnimatorController(string name = "Controller") => Name = name;
+
+    // Parameter name to index, shared by the animators bound while the parameters stay as they were.
+    Dictionary<string, int> parameterTable;
+    AnimatorControllerParameter[] tableParameters;
+    string[] tableNames;
+
+    /// <summary>
+    /// Each parameter's name to its index (a repeated name to its last), as the parameters stand now.
+    /// Callers only read it: animators bound to an unchanged controller share one table.
+    /// </summary>
+    internal Dictionary<string, int> ParameterTable()
+    {
+        if (parameterTable != null && tableParameters.Length == Parameters.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < Parameters.Count && same; i++)
+                same = ReferenceEquals(tableParameters[i], Parameters[i]) && ReferenceEquals(tableNames[i], Parameters[i].Name);
+            if (same) return parameterTable;
+        }
+        var table = new Dictionary<string, int>();
+        for (int i = 0; i < Parameters.Count; i++) table[Parameters[i].Name] = i;
+        tableParameters = Parameters.ToArray();
+        tableNames = Array.ConvertAll(tableParameters, p => p.Name);
+        return parameterTable = table;
+    }
 
     public AnimatorControllerParameter AddParameter(string name, AnimatorControllerParameterType type)
     {
