@@ -48,13 +48,22 @@ public class DamageScript : Component
     /// <summary>One contact with a collider, from the given side of the target; true when the damage was accepted.</summary>
     public bool ProcessCollision(Collision2D collision, Collider2D collider, bool debug, Facing? direction = null, DamageTypes? DamageTypeOverride = null)
     {
-        var kinds = DamageTypeOverride ?? Damage;
         if (collision != null) collider = collision.Collider;
         if (!collider) return false;
-        var reference = collider.GetComponent<ColliderReferenceScript>();
-        var target = EntityScript.EntityOf(collider);
+        return ProcessContact(collider, EntityScript.EntityOf(collider), debug, direction, DamageTypeOverride);
+    }
+
+    /// <summary>
+    /// The contact with the collider's entity already looked up (<see cref="EntityScript.EntityOf"/>), as
+    /// the contact scan has it.
+    /// </summary>
+    internal bool ProcessContact(Collider2D collider, EntityScript target, bool debug, Facing? direction, DamageTypes? DamageTypeOverride)
+    {
+        var kinds = DamageTypeOverride ?? Damage;
+        // A guarded target needs none of the look-ups below.
         if (target && (_damagedThisFrame.Contains(target) || _damagedLastFrame.Contains(target))) return false;
 
+        var reference = collider.GetComponent<ColliderReferenceScript>();
         HealthScript health;
         if (reference && reference._healthScript)
         {
@@ -68,8 +77,8 @@ public class DamageScript : Component
         if (debug) Log.Info($"{Name} touches {collider.Name} from {side}");
 
         bool sourceIsPlayer = false;
-        var hero = GetComponent<PlayerScript>();
-        if (hero && target && !(target is DoviAllScript && target.SupressHeadBounce))
+        PlayerScript hero;
+        if (target && !(target is DoviAllScript && target.SupressHeadBounce) && (hero = GetComponent<PlayerScript>()))
         {
             sourceIsPlayer = true;
             // The bounce comes whatever the damage does.

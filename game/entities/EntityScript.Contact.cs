@@ -71,7 +71,7 @@ public partial class EntityScript
         if (target.CompareTag(Tags.Player)) playerTriggered = true;
         else if (target.CompareTag(Tags.Enemy) || target.CompareTag(Tags.Mechanic)) target.playerTriggered = playerTriggered;
         if (!myDamage || !myDamage.Enabled) return;
-        myDamage.ProcessCollision(null, hit.Collider, IsDebug, FacingFromNormal(hit.Normal), null);
+        myDamage.ProcessContact(hit.Collider, target, IsDebug, FacingFromNormal(hit.Normal), null);
     }
 
     public void ClearBoxHitCollisions()

@@ -34,6 +34,8 @@ public partial class EntityScript
     /// <summary>The movement component reports a start or stop of patrolling.</summary>
     public void OnPatrolChanged(bool newPatrol)
     {
+        // The marker's release may reach anything: the ledge below is looked at afresh.
+        keepEdgeProbe = false;
         if (!useStateMachine && newPatrol && MyMagicMarker) MyMagicMarker.ReleaseScore();
     }
 
@@ -80,6 +82,8 @@ public partial class EntityScript
     {
         const float StopWallReach = 0.2f, LateWallReach = 0.1f;   // world units behind the walker
         bool stop = false;
+        lastEdgeProbe.Taken = false;
+        keepEdgeProbe = false;
         bool ruleA = EdgeRuleApplies(isGrounded);
         if (ruleA)
         {
@@ -103,8 +107,62 @@ public partial class EntityScript
                 PreMoveVelocityAdjust();
             }
         }
-        else if (!stop) PreMoveVelocityAdjust();
+        else if (!stop)
+        {
+            // Only rule A's probe was cast, and the patrol casts the same one: between the two there are
+            // only queries (the plain velocity adjustment, no turn, no landing), so nothing it sees can
+            // have changed.
+            keepEdgeProbe = ReuseStepProbes && ruleAFoundGround && prevGrounded && lastEdgeProbe.Taken && EdgeProbeKeepable(GetType());
+            PreMoveVelocityAdjust();
+            keepEdgeProbe = false;
+        }
     }
+
+    // The last ledge probe of the step's edge rules, and whether the patrol may take it instead of casting again.
+    struct EdgeProbeResult
+    {
+        public bool Taken, Hit;
+        public Vector2 Origin, Direction;
+        public float Length;
+    }
+    EdgeProbeResult lastEdgeProbe;
+    bool keepEdgeProbe;
+
+    /// <summary>Probes of a step that repeat an earlier one of the same step take its answer; tests compare with casting them all.</summary>
+    internal static bool ReuseStepProbes = true;
+
+    /// <summary>
+    /// The ledge probe's ray on the ground layers: whether it meets anything. While the probe is kept, the
+    /// same ray is not cast again.
+    /// </summary>
+    bool EdgeProbe(Vector2 origin, Vector2 direction)
+    {
+        var kept = lastEdgeProbe;
+        if (keepEdgeProbe && kept.Taken && kept.Origin == origin && kept.Direction == direction && kept.Length == edgeRayLength)
+            return kept.Hit;
+        bool hit = Physics2D.Raycast(origin, direction, edgeRayLength, Layers.DefaultMask | Layers.OneWayPlatformMask);
+        lastEdgeProbe = new EdgeProbeResult { Taken = true, Hit = hit, Origin = origin, Direction = direction, Length = edgeRayLength };
+        return hit;
+    }
+
+    static readonly Dictionary<Type, bool> edgeProbeKeepable = new();
+
+    /// <summary>
+    /// Whether an entity of the type goes from the edge rules to the patrol's probe through the plain
+    /// steps alone: it replaces none of the velocity adjustment, the bounds test and the ledge probe.
+    /// </summary>
+    static bool EdgeProbeKeepable(Type type)
+    {
+        if (edgeProbeKeepable.TryGetValue(type, out bool keepable)) return keepable;
+        keepable = DeclaredHere(type, nameof(PreMoveVelocityAdjust), Type.EmptyTypes) &&
+            DeclaredHere(type, nameof(isOutOfBounds), Type.EmptyTypes) &&
+            DeclaredHere(type, nameof(CheckEdgeReached), new[] { typeof(Facing) });
+        edgeProbeKeepable[type] = keepable;
+        return keepable;
+    }
+
+    static bool DeclaredHere(Type type, string name, Type[] parameters) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, parameters)?.DeclaringType == typeof(EntityScript);
 
     bool EdgeRuleApplies(bool grounded) => EdgeRulePreconditions() && grounded && CheckEdgeReached(currentFacing);
 

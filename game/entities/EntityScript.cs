@@ -1042,7 +1042,7 @@ public partial class EntityScript : IMechanic
             origin = new Vector2(p.X - 0.25f, p.Y);
             direction = new Vector2(-0.5f, -1f);
         }
-        var hit = Physics2D.Raycast(origin, direction, edgeRayLength, Layers.DefaultMask | Layers.OneWayPlatformMask);
+        bool hit = EdgeProbe(origin, direction);
         return !hit && prevGrounded && !MovingOnElement(false);
     }
 
