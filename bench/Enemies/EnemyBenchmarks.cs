@@ -8,6 +8,8 @@ namespace Bench.Enemies;
 /// <summary>
 /// The Dovi walkers at work: 200 of them patrolling a long floor between posts (no distance cull), a
 /// frame being three physics steps; and one bomb's 36-ray blast among eight toys and a destructible block.
+/// A post closes each end of the floor: charging walkers stop minding ledges, and without the last post
+/// the four beyond the last inner one walked off the floor's end and the frame measured 196.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyBenchmarks
@@ -15,6 +17,7 @@ public class EnemyBenchmarks
     const int Walkers = 200;
     const float Spacing = 2f;      // world units between two walkers
     DoviAllScript bomb;
+    readonly List<DoviAllScript> walkers = new();
 
     [GlobalSetup]
     public void BuildLevel()
@@ -22,7 +25,7 @@ public class EnemyBenchmarks
         var bus = EnemyBenchLevel.Open();
         float length = Walkers * Spacing + 4f;
         EnemyBenchLevel.Box(length / 2f, 0.5f, length, 1f);
-        for (int i = 0; i < Walkers / 4; i++) EnemyBenchLevel.Box(i * Spacing * 4f + 1f, 1.5f, 0.3f, 1f);
+        for (int i = 0; i <= Walkers / 4; i++) EnemyBenchLevel.Box(i * Spacing * 4f + 1f, 1.5f, 0.3f, 1f);
 
         var types = new[] { DoviType.Normal, DoviType.Bucket, DoviType.Spike, DoviType.Fire };
         for (int i = 0; i < Walkers; i++)
@@ -33,6 +36,7 @@ public class EnemyBenchmarks
             dovi.maxX = dovi.maxY = length + 10f;
             dovi.currentFacing = i % 2 == 0 ? Facing.left : Facing.right;
             dovi.AllowDistanceDisable = false;
+            walkers.Add(dovi);
         }
 
         // The bomb stands apart, among toys and a block its rays reach.
@@ -54,6 +58,9 @@ public class EnemyBenchmarks
         EnemyBenchLevel.StartPlay(bus);
         bomb.gravityEnabled = false;
         for (int i = 0; i < 100; i++) Frame();
+        // The frame is only worth its name while every walker is still at it.
+        int walking = walkers.Count(w => w.isActive && !w.isDead && w.isGrounded);
+        if (walking != Walkers) throw new InvalidOperationException($"{walking} of {Walkers} Dovis walk after the warm-up");
     }
 
     /// <summary>One frame that runs three physics steps (a frame of 60 ms), the pausable clock advanced with them.</summary>
