@@ -15,6 +15,14 @@ internal sealed class CellIndex
     int stamp;
     // Cells that hold shapes lie inside this rectangle (it only grows while shapes are indexed).
     int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+    // The same cell lists laid out row by row over that rectangle, so a look-up reads an array instead
+    // of hashing: kept in step as cells come and go, rebuilt only after the rectangle grew.
+    List<ConvexShape>[] table;
+    int tableX, tableY, tableWidth, tableHeight;
+    bool tableStale = true;
+
+    /// <summary>Cells the table may hold at most; a rectangle larger than that keeps to the hashed cells.</summary>
+    internal int TableCellLimit = 1 << 22;
 
     static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
@@ -34,9 +42,11 @@ internal sealed class CellIndex
                 {
                     list = spareLists.Count > 0 ? spareLists.Pop() : new List<ConvexShape>(2);
                     cells[Key(x, y)] = list;
+                    SetTableCell(x, y, list);
                 }
                 list.Add(s);
             }
+        if (s.CellMin.X < minX || s.CellMin.Y < minY || s.CellMax.X > maxX || s.CellMax.Y > maxY) tableStale = true;
         minX = Math.Min(minX, s.CellMin.X);
         minY = Math.Min(minY, s.CellMin.Y);
         maxX = Math.Max(maxX, s.CellMax.X);
@@ -57,11 +67,47 @@ internal sealed class CellIndex
                 if (list.Count > 0) continue;
                 cells.Remove(key);
                 spareLists.Push(list);
+                SetTableCell(x, y, null);
             }
         s.InCellIndex = false;
         if (--shapeCount > 0) return;
         minX = minY = int.MaxValue;
         maxX = maxY = int.MinValue;
+        tableStale = true;
+    }
+
+    void SetTableCell(int x, int y, List<ConvexShape> list)
+    {
+        if (tableStale || table == null) return;
+        long dx = (long)x - tableX, dy = (long)y - tableY;
+        if (dx >= 0 && dx < tableWidth && dy >= 0 && dy < tableHeight) table[dy * tableWidth + dx] = list;
+    }
+
+    /// <summary>The row-by-row table of the cell lists over the indexed rectangle, or null where it would be too large.</summary>
+    List<ConvexShape>[] Table()
+    {
+        if (!tableStale) return table;
+        tableStale = false;
+        long width = (long)maxX - minX + 1, height = (long)maxY - minY + 1;
+        if (shapeCount == 0 || width * height > TableCellLimit)
+        {
+            table = null;
+            return null;
+        }
+        int size = (int)(width * height);
+        if (table == null || table.Length < size || table.Length > 4 * size) table = new List<ConvexShape>[size];
+        else Array.Clear(table);
+        (tableX, tableY, tableWidth, tableHeight) = (minX, minY, (int)width, (int)height);
+        foreach (var (key, list) in cells)
+            table[((int)key - tableY) * tableWidth + (int)(key >> 32) - tableX] = list;
+        return table;
+    }
+
+    /// <summary>The list of a cell inside the indexed rectangle, or null when it holds no shape.</summary>
+    List<ConvexShape> Cell(List<ConvexShape>[] table, int x, int y)
+    {
+        if (table != null) return table[(y - tableY) * tableWidth + (x - tableX)];
+        return cells.TryGetValue(Key(x, y), out var list) ? list : null;
     }
 
     /// <summary>Adds to the list, once each, the shapes in the cells the box touches.</summary>
@@ -72,9 +118,13 @@ internal sealed class CellIndex
         int x1 = Math.Min(maxX, FloorClamped(max.X)), y1 = Math.Min(maxY, FloorClamped(max.Y));
         if (x0 > x1 || y0 > y1) return;
         int mark = ++stamp;
+        var table = Table();
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-                if (cells.TryGetValue(Key(x, y), out var list)) AddUnseen(list, into, mark);
+            {
+                var list = Cell(table, x, y);
+                if (list != null) AddUnseen(list, into, mark);
+            }
     }
 
     /// <summary>
@@ -96,11 +146,15 @@ internal sealed class CellIndex
         float deltaX = stepX == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.X);
         float deltaY = stepY == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.Y);
         int mark = ++stamp;
+        var table = Table();
         // A ray that runs along a cell edge touches the cells on both sides; the shapes there sit in both.
         for (int guard = (maxX - minX + 1) + (maxY - minY + 1) + 2; guard > 0; guard--)
         {
-            if (x >= minX && x <= maxX && y >= minY && y <= maxY && cells.TryGetValue(Key(x, y), out var list))
-                AddUnseen(list, into, mark);
+            if (x >= minX && x <= maxX && y >= minY && y <= maxY)
+            {
+                var list = Cell(table, x, y);
+                if (list != null) AddUnseen(list, into, mark);
+            }
             float next = MathF.Min(nextX, nextY);
             if (next > t1) break;
             if (nextX <= nextY)

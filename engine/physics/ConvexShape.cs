@@ -18,6 +18,12 @@ internal sealed class ConvexShape
     /// sides longer than <see cref="Geometry.AxisBoxMinSide"/>. Such a pair needs no Minkowski hull to be compared.
     /// </summary>
     internal bool IsAxisBox;
+    /// <summary>
+    /// An axis box whose face normals are exactly the unit axes, so that a ray meets its faces with plain
+    /// divisions; <see cref="BottomFace"/> is the face whose normal points down, the others follow counter-clockwise.
+    /// </summary>
+    internal bool AxisFaces;
+    internal int BottomFace;
     internal Collider2D Owner;
     internal int ProxyId = -1;
     // The layer whose broadphase tree holds the proxy.
@@ -46,7 +52,7 @@ internal sealed class ConvexShape
 
     internal void SetEmpty()
     {
-        IsAxisBox = false;
+        IsAxisBox = AxisFaces = false;
         Count = 0;
         Radius = 0;
         Min = Max = Vector2.Zero;
@@ -54,7 +60,7 @@ internal sealed class ConvexShape
 
     internal void SetCircle(Vector2 center, float radius)
     {
-        IsAxisBox = false;
+        IsAxisBox = AxisFaces = false;
         Count = 1;
         Vertices[0] = center;
         Radius = radius;
@@ -97,6 +103,19 @@ internal sealed class ConvexShape
         Max = max + new Vector2(Radius);
         IsAxisBox = Count == 4 && Radius == 0 && AxisEdges() &&
             max.X - min.X > Geometry.AxisBoxMinSide && max.Y - min.Y > Geometry.AxisBoxMinSide;
+        AxisFaces = IsAxisBox && FindAxisFaces();
+    }
+
+    bool FindAxisFaces()
+    {
+        int b = 0;
+        while (b < 4 && !(Normals[b].X == 0 && Normals[b].Y == -1)) b++;
+        if (b == 4) return false;
+        BottomFace = b;
+        var right = Normals[(b + 1) & 3];
+        var top = Normals[(b + 2) & 3];
+        var left = Normals[(b + 3) & 3];
+        return right.X == 1 && right.Y == 0 && top.X == 0 && top.Y == 1 && left.X == -1 && left.Y == 0;
     }
 
     bool AxisEdges()

@@ -208,7 +208,13 @@ internal static class Geometry
         if (s.Count == 0) return false;
         if (s.Radius > 0) return RayCastRounded(s, origin, direction, maxDistance, ref t, ref normal, ref startedInside);
         if (s.Count < 3) return false;
+        if (s.AxisFaces) return RayCastAxisFaces(s, origin, direction, maxDistance, ref t, ref normal, ref startedInside);
+        return RayCastPolygon(s, origin, direction, maxDistance, ref t, ref normal, ref startedInside);
+    }
 
+    static bool RayCastPolygon(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance,
+        ref float t, ref Vector2 normal, ref bool startedInside)
+    {
         float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
         int face = -1;
         for (int i = 0; i < s.Count; i++)
@@ -240,6 +246,67 @@ internal static class Geometry
         return true;
     }
 
+    /// <summary>
+    /// <see cref="RayCastPolygon"/> for a box with axis faces, face by face the same divisions and the same
+    /// choices (the first face in vertex order wins a tie), without the dot products. A ray that starts on
+    /// a face's line takes the general walk, which alone knows the sign of the zero it computes there.
+    /// </summary>
+    static bool RayCastAxisFaces(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance,
+        ref float t, ref Vector2 normal, ref bool startedInside)
+    {
+        int bottom = s.BottomFace, right = (bottom + 1) & 3, top = (bottom + 2) & 3, left = (bottom + 3) & 3;
+        var v = s.Vertices;
+        float enterX = float.NegativeInfinity, enterY = float.NegativeInfinity, exit = float.PositiveInfinity;
+        int faceX = -1, faceY = -1;
+        if (direction.X == 0)
+        {
+            if (!(origin.X > v[left].X && origin.X < v[right].X)) return false;
+        }
+        else
+        {
+            // The left normal is -x, the right +x: num and den as the dot products give them.
+            float numLeft = -(origin.X - v[left].X), numRight = origin.X - v[right].X;
+            if (numLeft == 0 || numRight == 0) return RayCastPolygon(s, origin, direction, maxDistance, ref t, ref normal, ref startedInside);
+            float alongLeft = -numLeft / -direction.X, alongRight = -numRight / direction.X;
+            if (direction.X > 0) { enterX = alongLeft; faceX = left; exit = alongRight; }
+            else { enterX = alongRight; faceX = right; exit = alongLeft; }
+        }
+        if (direction.Y == 0)
+        {
+            if (!(origin.Y > v[bottom].Y && origin.Y < v[top].Y)) return false;
+        }
+        else
+        {
+            float numBottom = -(origin.Y - v[bottom].Y), numTop = origin.Y - v[top].Y;
+            if (numBottom == 0 || numTop == 0) return RayCastPolygon(s, origin, direction, maxDistance, ref t, ref normal, ref startedInside);
+            float alongBottom = -numBottom / -direction.Y, alongTop = -numTop / direction.Y;
+            if (direction.Y > 0) { enterY = alongBottom; faceY = bottom; exit = MathF.Min(exit, alongTop); }
+            else { enterY = alongTop; faceY = top; exit = MathF.Min(exit, alongBottom); }
+        }
+        float enter = float.NegativeInfinity;
+        int face = -1;
+        if (faceX >= 0 && (faceY < 0 || faceX < faceY))
+        {
+            if (enterX > enter) { enter = enterX; face = faceX; }
+            if (faceY >= 0 && enterY > enter) { enter = enterY; face = faceY; }
+        }
+        else
+        {
+            if (faceY >= 0 && enterY > enter) { enter = enterY; face = faceY; }
+            if (faceX >= 0 && enterX > enter) { enter = enterX; face = faceX; }
+        }
+        if (enter >= exit) return false;
+        if (exit <= 0 || enter > maxDistance) return false;
+        if (enter < 0)
+        {
+            startedInside = true;
+            return true;
+        }
+        t = enter;
+        normal = s.Normals[face];
+        return true;
+    }
+
     /// <summary>World units within which a ray counts as running exactly along a face.</summary>
     const float GrazeTolerance = 1e-5f;
 
@@ -250,6 +317,8 @@ internal static class Geometry
     internal static bool RunsAlongFace(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance)
     {
         if (s.Count < 3 || s.Radius > 0) return false;
+        // A box's faces lie along the axes: a ray off both axes runs along none of them.
+        if (s.AxisFaces && MathF.Abs(direction.X) > GrazeTolerance && MathF.Abs(direction.Y) > GrazeTolerance) return false;
         for (int i = 0; i < s.Count; i++)
         {
             var n = s.Normals[i];

@@ -173,6 +173,69 @@ public class GeometryCrossCheckTests
         }
         Assert.InRange(overlaps, 200, 1800);
     }
+
+    /// <summary>
+    /// A ray against a box with axis faces takes plain divisions instead of the face walk: it must answer
+    /// as the walk does, bit for bit, also for rays that start on a face's line, run along a face or meet
+    /// a corner exactly (where the first face in vertex order wins).
+    /// </summary>
+    [Fact]
+    public void AxisBoxRaysMatchTheGeneralWalk()
+    {
+        var random = new Random(777);
+        int hits = 0, grazes = 0;
+        for (int trial = 0; trial < 20000; trial++)
+        {
+            bool onGrid = trial % 3 == 0;
+            var min = onGrid ? new Vector2(random.Next(-3, 3), random.Next(-3, 3)) : new Vector2(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2);
+            var max = min + (onGrid ? Vector2.One : new Vector2(0.01f + random.NextSingle() * 2, 0.01f + random.NextSingle() * 2));
+            var box = Box(min, max, trial % 2 == 0);
+            // Start the outline at any corner: the face order decides ties at corners.
+            int turn = random.Next(4);
+            var corners = box.Vertices.Take(4).ToArray();
+            for (int i = 0; i < 4; i++) box.Vertices[i] = corners[(i + turn) % 4];
+            box.FinishPolygon(4);
+            Assert.True(box.AxisFaces);
+
+            float Coordinate(float lo, float hi) => random.Next(6) switch
+            {
+                0 => lo,
+                1 => hi,
+                2 => MathF.Round(lo + (hi - lo) * random.NextSingle() * 4) * 0.25f,
+                _ => lo - 1.5f + (hi - lo + 3) * random.NextSingle(),
+            };
+            var origin = new Vector2(Coordinate(min.X, max.X), Coordinate(min.Y, max.Y));
+            Vector2 direction = random.Next(5) switch
+            {
+                0 => new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY }[random.Next(4)],
+                1 => Vector2.Normalize(new Vector2(random.Next(2) * 2 - 1, random.Next(2) * 2 - 1)),
+                // Aimed at a corner, so that two faces may be met at once.
+                2 => Vector2.Normalize((random.Next(2) == 0 ? min : max) - origin),
+                _ => new Vector2(MathF.Cos(random.NextSingle() * MathF.Tau), MathF.Sin(random.NextSingle() * MathF.Tau)),
+            };
+            if (!float.IsFinite(direction.X)) continue;
+            float reach = random.Next(4) == 0 ? 0.5f : 0.01f + random.NextSingle() * 5;
+
+            bool fast = Geometry.RayCast(box, origin, direction, reach, out float t, out var normal, out bool inside);
+            bool fastGraze = Geometry.RunsAlongFace(box, origin, direction, reach);
+            box.AxisFaces = false;
+            bool walk = Geometry.RayCast(box, origin, direction, reach, out float tWalk, out var normalWalk, out bool insideWalk);
+            bool walkGraze = Geometry.RunsAlongFace(box, origin, direction, reach);
+            box.AxisFaces = true;
+
+            string what = $"trial {trial}: box {min}..{max} from {origin} along {direction}";
+            Assert.True(walk == fast, what);
+            Assert.True(walkGraze == fastGraze, what);
+            Assert.True(BitConverter.SingleToInt32Bits(tWalk) == BitConverter.SingleToInt32Bits(t), what + $": {tWalk} vs {t}");
+            Assert.True(BitConverter.SingleToInt32Bits(normalWalk.X) == BitConverter.SingleToInt32Bits(normal.X)
+                && BitConverter.SingleToInt32Bits(normalWalk.Y) == BitConverter.SingleToInt32Bits(normal.Y), what + $": {normalWalk} vs {normal}");
+            Assert.True(insideWalk == inside, what);
+            if (walk) hits++;
+            if (walkGraze) grazes++;
+        }
+        Assert.InRange(hits, 3000, 17000);
+        Assert.True(grazes > 100, $"only {grazes} rays ran along a face");
+    }
 }
 
 /// <summary>Which collider shapes take the unturned-box shortcuts.</summary>

@@ -74,6 +74,74 @@ public class TerrainIndexTests : PhysicsTest
         }
     }
 
+    /// <summary>
+    /// The cell index reads its cells from a table laid over the indexed rectangle; shapes coming, going
+    /// and moving (the rectangle growing) must leave it giving exactly what the hashed cells give, in order.
+    /// </summary>
+    [Fact]
+    public void TheCellTableGivesWhatTheHashedCellsGive()
+    {
+        var random = new Random(99);
+        var tabled = new CellIndex();
+        var hashed = new CellIndex { TableCellLimit = 0 };
+        const int Count = 300;
+        var inTable = new ConvexShape[Count];
+        var inHash = new ConvexShape[Count];
+        var number = new Dictionary<ConvexShape, int>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < Count; i++)
+        {
+            (inTable[i], inHash[i]) = (new ConvexShape(), new ConvexShape());
+            (number[inTable[i]], number[inHash[i]]) = (i, i);
+        }
+        void Place(int i)
+        {
+            var min = new Vector2(random.Next(-40, 40) + (random.Next(2) == 0 ? 0 : random.NextSingle()), random.Next(-10, 10));
+            var max = min + new Vector2(random.Next(2) == 0 ? 1 : 0.3f + random.NextSingle() * 2.5f, 1);
+            foreach (var s in new[] { inTable[i], inHash[i] })
+            {
+                s.Vertices[0] = min;
+                s.Vertices[1] = new Vector2(max.X, min.Y);
+                s.Vertices[2] = max;
+                s.Vertices[3] = new Vector2(min.X, max.Y);
+                s.FinishPolygon(4);
+            }
+            tabled.Add(inTable[i]);
+            hashed.Add(inHash[i]);
+        }
+        var fromTable = new List<ConvexShape>();
+        var fromHash = new List<ConvexShape>();
+        for (int step = 0; step < 3000; step++)
+        {
+            int i = random.Next(Count);
+            if (random.Next(3) == 0)
+            {
+                tabled.Remove(inTable[i]);
+                hashed.Remove(inHash[i]);
+            }
+            else Place(i);
+
+            fromTable.Clear();
+            fromHash.Clear();
+            var origin = new Vector2(random.NextSingle() * 100 - 50, random.NextSingle() * 30 - 15);
+            if (step % 4 == 0) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+            if (step % 2 == 0)
+            {
+                float angle = step % 8 == 0 ? random.Next(8) * MathF.PI / 4 : random.NextSingle() * MathF.Tau;
+                var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                float reach = random.Next(3) == 0 ? PhysicsWorld2D.UnboundedReach : random.NextSingle() * 6;
+                tabled.GatherAlongRay(origin, direction, reach, fromTable);
+                hashed.GatherAlongRay(origin, direction, reach, fromHash);
+            }
+            else
+            {
+                var size = new Vector2(random.NextSingle() * 5, random.NextSingle() * 3);
+                tabled.Gather(origin, origin + size, fromTable);
+                hashed.Gather(origin, origin + size, fromHash);
+            }
+            Assert.Equal(fromHash.Select(s => number[s]), fromTable.Select(s => number[s]));
+        }
+    }
+
     [Fact]
     public void AMovedTileGridIsFoundWhereItNowIs()
     {
