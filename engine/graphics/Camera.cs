@@ -135,12 +135,20 @@ public sealed class Camera : Component
     {
         get
         {
+            // Kept while the camera stays put: every label placed through the camera asks for it.
             var t = Transform;
-            var cameraToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-            Matrix4x4.Invert(cameraToWorld, out var inv);
-            return inv;
+            if (worldToCameraVersion != t.Version)
+            {
+                var cameraToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+                Matrix4x4.Invert(cameraToWorld, out worldToCamera);
+                worldToCameraVersion = t.Version;
+            }
+            return worldToCamera;
         }
     }
+
+    Matrix4x4 worldToCamera;
+    long worldToCameraVersion = -1;
 
     float HalfHeight => OrthographicSize;
     float HalfWidth => OrthographicSize * Aspect;

@@ -16,6 +16,8 @@ public sealed class Transform : Component
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     bool worldDirty = true;
     long version;
+    Matrix4x4 worldToLocal;
+    long inverseVersion = -1;
 
     /// <summary>Grows whenever this transform's world placement may have changed (colliders watch it).</summary>
     public long Version => version;
@@ -83,8 +85,13 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            // Kept until the placement changes: every child's world move asks its parent for it.
+            if (inverseVersion != version)
+            {
+                Matrix4x4.Invert(LocalToWorldMatrix, out worldToLocal);
+                inverseVersion = version;
+            }
+            return worldToLocal;
         }
     }
 
