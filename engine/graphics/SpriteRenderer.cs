@@ -43,9 +43,27 @@ public sealed class SpriteRenderer : Renderer
 
     internal override bool TryGetWorldBounds(out Rect bounds)
     {
-        bounds = Sprite == null ? default : WorldRectOf(LocalBounds);
-        return Sprite != null;
+        if (Sprite == null)
+        {
+            bounds = default;
+            return false;
+        }
+        // Every camera asks every frame; most sprites neither move nor change between frames.
+        var key = new BoundsKey(Transform.Version, Sprite, DrawMode, Size, FlipX, FlipY);
+        if (!hasWorldBounds || key != worldBoundsKey)
+        {
+            worldBounds = WorldRectOf(LocalBounds);
+            worldBoundsKey = key;
+            hasWorldBounds = true;
+        }
+        bounds = worldBounds;
+        return true;
     }
+
+    readonly record struct BoundsKey(long Placement, Sprite Sprite, SpriteDrawMode Mode, Vector2 Size, bool FlipX, bool FlipY);
+    BoundsKey worldBoundsKey;
+    Rect worldBounds;
+    bool hasWorldBounds;
 
     protected internal override void Emit(RenderSink sink)
     {
