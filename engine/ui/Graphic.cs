@@ -132,6 +132,19 @@ internal sealed class UIMesh
         Indices.Add(v); Indices.Add(v + 1); Indices.Add(v + 2);
     }
 
+    /// <summary>Adds another mesh's triangles after these, as if they had been added here one by one.</summary>
+    public void Append(UIMesh other)
+    {
+        int baseVertex = Vertices.Count;
+        Vertices.AddRange(other.Vertices);
+        foreach (var run in other.Runs)
+        {
+            BeginRun(run.Texture, run.IndexCount);
+            int end = run.IndexStart + run.IndexCount;
+            for (int i = run.IndexStart; i < end; i++) Indices.Add(other.Indices[i] + baseVertex);
+        }
+    }
+
     /// <summary>Counts the indices about to be added into the run of their texture.</summary>
     void BeginRun(Texture2D texture, int indexCount)
     {

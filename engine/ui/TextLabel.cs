@@ -51,6 +51,8 @@ public sealed class TextLabel : Graphic, ITextDisplay
 
     TextLayout layout;
     LayoutKey layoutKey;
+    /// <summary>Grows with every new layout, so what was built from the last one is known to be stale.</summary>
+    int layoutBuilds;
 
     // Everything the laid-out text depends on; a change lays it out again.
     readonly record struct LayoutKey(string Text, FontAsset Font, float Size, bool AutoSize, float Min, float Max, float Width, float Height,
@@ -148,15 +150,40 @@ public sealed class TextLabel : Graphic, ITextDisplay
             ? TextLayout.FitSize(text, Style(FontSizeMax, width), new Vector2Size(rect.Width, rect.Height), FontSizeMin, FontSizeMax, WordWrapping)
             : FontSize;
         (layout ??= new TextLayout()).Rebuild(text, Style(appliedSize, width));
+        layoutBuilds++;
     }
+
+    // The mesh and bounds of the last draw, kept while nothing they are made from changes: most
+    // labels show the same text in the same place frame after frame (the outline alone is 8 passes).
+    readonly record struct MeshKey(int Layout, Rect Rect, TextAlignment Alignment, Color Color, float OutlineWidth, Color OutlineColor,
+        TextGradient? Gradient, int MaxVisible, bool Caret, int PixelsPerEm);
+    readonly record struct BoundsKey(int Layout, Rect Rect, TextAlignment Alignment, float OutlineWidth);
+    UIMesh builtMesh;
+    MeshKey builtMeshKey;
+    Rect builtBounds;
+    BoundsKey builtBoundsKey;
+    bool hasBuiltBounds;
 
     internal override void PopulateMesh(UIMesh mesh, float pixelsPerUnit)
     {
         EnsureLayout();
         if (layout.Glyphs.Count == 0) return;
-        float size = appliedSize;
-        int pixelsPerEm = Math.Max(1, (int)MathF.Round(size * pixelsPerUnit));
+        int pixelsPerEm = Math.Max(1, (int)MathF.Round(appliedSize * pixelsPerUnit));
         var rect = RectTransform.Rect;
+        var key = new MeshKey(layoutBuilds, rect, Alignment, Color, OutlineWidth, OutlineColor, Gradient, MaxVisibleCharacters, ShowCaret, pixelsPerEm);
+        if (builtMesh == null || key != builtMeshKey)
+        {
+            builtMesh ??= new UIMesh();
+            builtMesh.Clear();
+            BuildMesh(builtMesh, rect, pixelsPerEm);
+            builtMeshKey = key;
+        }
+        mesh.Append(builtMesh);
+    }
+
+    void BuildMesh(UIMesh mesh, Rect rect, int pixelsPerEm)
+    {
+        float size = appliedSize;
         float top = VerticalStart(rect);
         Color32 baseColor = Color;
         if (OutlineWidth > 0)
@@ -181,6 +208,19 @@ public sealed class TextLabel : Graphic, ITextDisplay
     {
         EnsureLayout();
         var rect = RectTransform.Rect;
+        var key = new BoundsKey(layoutBuilds, rect, Alignment, OutlineWidth);
+        if (!hasBuiltBounds || key != builtBoundsKey)
+        {
+            builtBounds = MeshBounds(rect);
+            builtBoundsKey = key;
+            hasBuiltBounds = true;
+        }
+        bounds = builtBounds;
+        return true;
+    }
+
+    Rect MeshBounds(Rect rect)
+    {
         float top = VerticalStart(rect);
         float x0 = LineStart(rect, 0f), x1 = x0, em = appliedSize;
         foreach (var line in layout.Lines)
@@ -191,8 +231,7 @@ public sealed class TextLabel : Graphic, ITextDisplay
         }
         foreach (var g in layout.Glyphs) em = MathF.Max(em, appliedSize * g.Scale);
         float reach = 2f * em + MathF.Abs(OutlineWidth);
-        bounds = Rect.MinMaxRect(x0 - reach, top - layout.Height - reach, x1 + reach, top + reach);
-        return true;
+        return Rect.MinMaxRect(x0 - reach, top - layout.Height - reach, x1 + reach, top + reach);
     }
 
     void AddCaret(UIMesh mesh, Rect rect, float top, float size, Color32 color)
