@@ -145,14 +145,24 @@ public sealed class UIRenderer : IRenderSystem
             item.Graphic.PopulateMesh(mesh, transform.LossyScale.X * pixelsPerWorldUnit);
             if (mesh.Vertices.Count == 0 || !OnScreen(MeshBounds(), m)) continue;
             if (screenVertices.Length < mesh.Vertices.Count) Array.Resize(ref screenVertices, mesh.Vertices.Count * 2);
-            for (int i = 0; i < mesh.Vertices.Count; i++)
+            var tint = item.Graphic.TransitionTint;
+            float alpha = Math.Clamp(item.Alpha, 0f, 1f);
+            // Under a white tint and full alpha each colour comes back as it was (a byte over 255 and back is itself).
+            bool untinted = tint == Color.White && alpha == 1f;
+            var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Vertices);
+            for (int i = 0; i < vertices.Length; i++)
             {
-                var v = mesh.Vertices[i];
+                ref readonly var v = ref vertices[i];
                 var pixel = Vector3.Transform(new Vector3(v.Position, 0), m);
-                Color color = v.Color;
-                color = color * item.Graphic.TransitionTint;
-                color.A *= Math.Clamp(item.Alpha, 0f, 1f);
-                screenVertices[i] = new DrawVertex(pixel.XY(), color, v.UV);
+                Color32 shown = v.Color;
+                if (!untinted)
+                {
+                    Color color = v.Color;
+                    color = color * tint;
+                    color.A *= alpha;
+                    shown = color;
+                }
+                screenVertices[i] = new DrawVertex(pixel.XY(), shown, v.UV);
             }
             RectInt? clip = item.ScreenClip is { } c && clipScale is { } scale ? ToVirtualClip(c, scale) : null;
             foreach (var run in mesh.Runs)
