@@ -282,10 +282,14 @@ public sealed class RenderSink
         }
         screen.Clear();
         var tint = program.Tint;
+        // A white tint gives each vertex its own colour back (a byte over 255 and back is itself);
+        // without vertex colours every vertex takes the tint.
+        bool vertexColours = program.UsesVertexColor, untinted = vertexColours && tint == Color.White;
+        Color32 tintBytes = tint;
         foreach (var v in vertices)
         {
             var p = Vector3.Transform(v.Position, m);
-            Color c = program.UsesVertexColor ? (Color)v.Color * tint : tint;
+            Color32 c = untinted ? v.Color : vertexColours ? (Color)v.Color * tint : tintBytes;
             screen.Add(new DrawVertex(new Vector2(p.X, DrawList.VirtualHeight - p.Y), c, v.Uv));
         }
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(screen);

@@ -88,3 +88,32 @@ public class SpriteBoundsTests : WorldTest
         Assert.Equal(0, DrawList.Screen.VertexCount);
     }
 }
+
+/// <summary>A sprite's screen vertices take its colour times its material's tint, for every byte of every channel.</summary>
+public class SpriteColourTests : WorldTest
+{
+    [Theory]
+    [InlineData(BuiltInShaders.SpritesDefault, 1f, 1f)]          // white: each colour as it is
+    [InlineData(BuiltInShaders.SpritesDefault, 0.5f, 0.75f)]     // tinted
+    [InlineData(BuiltInShaders.TextureTransparent, 0.5f, 0.75f)] // no vertex colours: the tint alone
+    public void EveryChannelValueIsDrawnAsTheTintedProduct(string shader, float red, float alpha)
+    {
+        var cam = new GameObject("main").AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var r = new GameObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(RenderTests.Solid(10, 10, new Color32(255, 255, 255, 255)));
+        var tint = new Color(red, 1f, 1f, alpha);
+        r.Material = new Material(Shader.Find(shader));
+        r.Material.SetColor(Material.ColorProperty, tint);
+        for (int b = 0; b < 256; b++)
+        {
+            r.Color = new Color32((byte)b, (byte)(255 - b), (byte)(b / 3), (byte)b);
+            Color32 vertex = r.Color;
+            Color32 expected = shader == BuiltInShaders.SpritesDefault ? (Color)vertex * tint : tint;
+            PlayerLoop.Step(1 / 60f);
+            Assert.Equal(4, DrawList.Screen.VertexCount);
+            foreach (var v in DrawList.Screen.Vertices.ToArray()) Assert.Equal(expected, v.Color);
+        }
+    }
+}
