@@ -131,13 +131,15 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
     /// </summary>
     public Vector3 move(Vector3 deltaMovement, bool actuallyMove)
     {
+        bool takeTrial = actuallyMove && TakeTrialSideways && trialSideways.Open;
+        trialSideways.Open = false;
         collisionState.wasGroundedLastFrame = collisionState.below;
         collisionState.reset();
         _raycastHitsThisFrame.Clear();
         primeRaycastOrigins();
 
         if (deltaMovement.Y < 0f && collisionState.wasGroundedLastFrame) handleVerticalSlope(ref deltaMovement);
-        if (deltaMovement.X != 0f && !goThruWalls) moveHorizontally(ref deltaMovement);
+        if (deltaMovement.X != 0f && !goThruWalls) moveHorizontally(ref deltaMovement, actuallyMove, takeTrial);
         if (deltaMovement.Y != 0f && !goThruWalls) moveVertically(ref deltaMovement);
         deltaMovement.Z = 0f;
 
@@ -153,8 +155,12 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
 
         if (!collisionState.wasGroundedLastFrame && collisionState.below) collisionState.becameGroundedThisFrame = true;
 
-        if (onControllerCollidedEvent != null)
+        if (onControllerCollidedEvent != null && _raycastHitsThisFrame.Count > 0)
+        {
+            // A listener may change anything: the move after this one looks sideways for itself.
+            trialSideways.Open = false;
             for (int i = 0; i < _raycastHitsThisFrame.Count; i++) onControllerCollidedEvent(_raycastHitsThisFrame[i]);
+        }
 
         ignoreOneWayPlatformsThisFrame = false;
         return velocity;
@@ -203,7 +209,26 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
         return collidersToIgnore.Contains(hit.Collider);
     }
 
-    void moveHorizontally(ref Vector3 deltaMovement)
+    // The sideways pass of the last trial move, when its box query found nothing in the rays' reach.
+    struct OpenSideways
+    {
+        public bool Open;
+        public Vector2 Origin, Direction;
+        public float Reach;
+        public int Mask;
+    }
+    OpenSideways trialSideways;
+
+    /// <summary>
+    /// Set by the owner around the move that follows a trial move when nothing can have changed in
+    /// between: that move's sideways rays start where the trial's did and reach no farther (but for
+    /// rounding well inside the box query's padding), so the trial's empty box answers for them too.
+    /// </summary>
+    internal bool TakeTrialSideways;
+
+    const float TrialReachSlack = 1e-4f;   // world units: far less than the box query's padding
+
+    void moveHorizontally(ref Vector3 deltaMovement, bool actuallyMove, bool takeTrial)
     {
         bool isGoingRight = deltaMovement.X > 0f;
         float rayDistance = MathF.Abs(deltaMovement.X) + _skinWidth;
@@ -213,7 +238,14 @@ public class CharacterController2D : Component, ITriggerEnter2D, ITriggerStay2D,
         int mask = platformMask & ~oneWayPlatformMask;
         // Walking in the open the rays meet nothing: one box query over their reach tells.
         var lastRayOrigin = new Vector2(initialRayOrigin.X, initialRayOrigin.Y + (totalHorizontalRays - 1) * _verticalDistanceBetweenRays);
-        if (!EntityScript.AnyColliderAlongBut(initialRayOrigin.XY(), lastRayOrigin, rayDirection * rayDistance, mask, collidersToIgnore)) return;
+        var trial = trialSideways;
+        if (takeTrial && trial.Origin == initialRayOrigin.XY() && trial.Direction == rayDirection && trial.Mask == mask &&
+            rayDistance <= trial.Reach + TrialReachSlack) return;
+        if (!EntityScript.AnyColliderAlongBut(initialRayOrigin.XY(), lastRayOrigin, rayDirection * rayDistance, mask, collidersToIgnore))
+        {
+            if (!actuallyMove) trialSideways = new OpenSideways { Open = true, Origin = initialRayOrigin.XY(), Direction = rayDirection, Reach = rayDistance, Mask = mask };
+            return;
+        }
 
         for (int i = 0; i < totalHorizontalRays; i++)
         {

@@ -51,6 +51,7 @@ public partial class EntityScript
         float reach = speed * Engine.Time.DeltaTime * PausableTime.PausableFixedDeltaTimeScale;
         // The box overlaps the entity's own collider, which every caller passes over anyway.
         int count = Physics2D.BoxCastNonAlloc(origin, size, 0f, direction, boxColliderHits, reach, useMask ? (int)mask : Physics2D.AllLayers, myCollider);
+        NoteBoxHitsWritten(count);
         for (int i = 0; i < count; i++)
         {
             var c = boxColliderHits[i].Collider;
@@ -76,8 +77,29 @@ public partial class EntityScript
 
     public void ClearBoxHitCollisions()
     {
-        if (boxColliderHits != null) Array.Clear(boxColliderHits);
+        if (boxColliderHits == null) return;
+        Array.Clear(boxColliderHits, 0, BoxHitsInUse());
+        boxHitsBuffer = boxColliderHits;
+        boxHitsWritten = 0;
     }
+
+    // The casts write only the front of the buffer; past the farthest slot written since the last clear
+    // (of this same buffer) every slot is empty, so the clear and the contact loop stop there.
+    RaycastHit2D[] boxHitsBuffer;
+    int boxHitsWritten;
+
+    void NoteBoxHitsWritten(int count)
+    {
+        if (boxHitsBuffer != boxColliderHits)
+        {
+            // A buffer put in from outside may hold anything.
+            boxHitsBuffer = boxColliderHits;
+            boxHitsWritten = boxColliderHits.Length;
+        }
+        boxHitsWritten = Math.Max(boxHitsWritten, Math.Min(count, boxColliderHits.Length));
+    }
+
+    int BoxHitsInUse() => boxHitsBuffer == boxColliderHits ? boxHitsWritten : boxColliderHits.Length;
 
     /// <summary>The side this entity is on, seen from the collider's centre: the dealer's side of a hit it deals.</summary>
     public DamageTypes DamageDirection(Collider2D collider)
@@ -124,8 +146,10 @@ public partial class EntityScript
     void CollectContactHits(RaycastHit2D[] hits, bool takeFire, bool falling)
     {
         if (hits == null) return;
-        foreach (var hit in hits)
+        int inUse = hits == boxColliderHits ? BoxHitsInUse() : hits.Length;
+        for (int i = 0; i < inUse; i++)
         {
+            var hit = hits[i];
             var c = hit.Collider;
             if (!c || c == myCollider) continue;
             if (takeFire && c.GetComponent<DamageScript>() is { } dealer && (dealer.Damage & DamageTypes.Fire) != 0)

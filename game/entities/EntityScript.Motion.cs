@@ -112,7 +112,7 @@ public partial class EntityScript
             // Only rule A's probe was cast, and the patrol casts the same one: between the two there are
             // only queries (the plain velocity adjustment, no turn, no landing), so nothing it sees can
             // have changed.
-            keepEdgeProbe = ReuseStepProbes && ruleAFoundGround && prevGrounded && lastEdgeProbe.Taken && EdgeProbeKeepable(GetType());
+            keepEdgeProbe = ReuseStepProbes && ruleAFoundGround && prevGrounded && lastEdgeProbe.Taken && PlainStep(GetType()).RulesToPatrol;
             PreMoveVelocityAdjust();
             keepEdgeProbe = false;
         }
@@ -145,20 +145,33 @@ public partial class EntityScript
         return hit;
     }
 
-    static readonly Dictionary<Type, bool> edgeProbeKeepable = new();
-
-    /// <summary>
-    /// Whether an entity of the type goes from the edge rules to the patrol's probe through the plain
-    /// steps alone: it replaces none of the velocity adjustment, the bounds test and the ledge probe.
-    /// </summary>
-    static bool EdgeProbeKeepable(Type type)
+    /// <summary>Which stretches of the step an entity type runs as the base class does, so that nothing but queries runs there.</summary>
+    readonly struct StepShape
     {
-        if (edgeProbeKeepable.TryGetValue(type, out bool keepable)) return keepable;
-        keepable = DeclaredHere(type, nameof(PreMoveVelocityAdjust), Type.EmptyTypes) &&
-            DeclaredHere(type, nameof(isOutOfBounds), Type.EmptyTypes) &&
-            DeclaredHere(type, nameof(CheckEdgeReached), new[] { typeof(Facing) });
-        edgeProbeKeepable[type] = keepable;
-        return keepable;
+        /// <summary>From the edge rules to the patrol's ledge probe: the velocity adjustment, the bounds test and the probe.</summary>
+        public readonly bool RulesToPatrol;
+        /// <summary>From the step's sensing to the contact scan's turn test: the stuck check and the contact scan.</summary>
+        public readonly bool SensingToTurnTest;
+        /// <summary>From the trial move to the move: the trial move itself.</summary>
+        public readonly bool TrialToMove;
+
+        public StepShape(Type type)
+        {
+            RulesToPatrol = DeclaredHere(type, nameof(PreMoveVelocityAdjust), Type.EmptyTypes) &&
+                DeclaredHere(type, nameof(isOutOfBounds), Type.EmptyTypes) &&
+                DeclaredHere(type, nameof(CheckEdgeReached), new[] { typeof(Facing) });
+            SensingToTurnTest = DeclaredHere(type, nameof(StuckCheck), Type.EmptyTypes) &&
+                DeclaredHere(type, nameof(ProcessCollisions), Type.EmptyTypes);
+            TrialToMove = DeclaredHere(type, nameof(GetFinalVelocity), new[] { typeof(Vector2) });
+        }
+    }
+
+    static readonly Dictionary<Type, StepShape> stepShapes = new();
+
+    static StepShape PlainStep(Type type)
+    {
+        if (!stepShapes.TryGetValue(type, out var shape)) stepShapes[type] = shape = new StepShape(type);
+        return shape;
     }
 
     static bool DeclaredHere(Type type, string name, Type[] parameters) =>

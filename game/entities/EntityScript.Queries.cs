@@ -63,12 +63,70 @@ public partial class EntityScript
     public void CheckCollisions()
     {
         const float SideReach = 0.2f;
+        aheadFan.Answer = FanAnswer.Unknown;
         if (!needToCheckCollisions) return;
         prevGrounded = isGrounded;
         isGrounded = CheckGrounded();
         if (!myCollider || currentFacing == Facing.down) return;
         EnsureFan(ref SideHits_TopToBottom);
-        FillSideFan(SideHits_TopToBottom, currentFacing, SideReach, SideHitsMask, 0f);
+        bool ownCleared = FillSideFan(SideHits_TopToBottom, currentFacing, SideReach, SideHitsMask, 0f);
+        var bounds = myCollider.Bounds;
+        aheadFan = new KeptFan
+        {
+            Answer = ShorterFanAnswer(SideHits_TopToBottom, ownCleared, TurnAheadReach),
+            Side = currentFacing, Mask = SideHitsMask, Center = bounds.Center, Size = bounds.Size, Rays = SideDetectionRayCount,
+        };
+    }
+
+    // The turn test's probe ahead is the step's side fan cut short: the side fan's hits answer it.
+    protected const float TurnAheadReach = 0.1f;   // world units of the probe ahead of a turning walker
+    // Hits this near the shorter reach are left to a cast of their own: the two reaches round differently.
+    const float ReachTieBand = 1e-4f;
+
+    enum FanAnswer : byte { Unknown, Hit, Clear }
+
+    struct KeptFan
+    {
+        public FanAnswer Answer;
+        public Facing Side;
+        public int Mask, Rays;
+        public Vector3 Center, Size;
+    }
+
+    KeptFan aheadFan;
+    bool keepAheadFan;
+
+    /// <summary>
+    /// What the same fan with a shorter reach would find, from the nearest hits of the longer one: a
+    /// ray whose nearest hit lies within the shorter reach meets it there too, one whose nearest lies
+    /// beyond (or none) meets nothing. A slot emptied as the entity's own, or a hit at the shorter reach
+    /// itself, leaves the answer open.
+    /// </summary>
+    FanAnswer ShorterFanAnswer(RaycastHit2D[] slots, bool ownCleared, float reach)
+    {
+        bool open = ownCleared;
+        foreach (var hit in slots)
+        {
+            var c = hit.Collider;
+            if (c is null) continue;
+            if (!c || c == myCollider || myColliders.Contains(c)) open = true;
+            else if (hit.Distance <= reach - ReachTieBand) return FanAnswer.Hit;
+            else if (hit.Distance <= reach + ReachTieBand) open = true;
+        }
+        return open ? FanAnswer.Unknown : FanAnswer.Clear;
+    }
+
+    /// <summary>The turn test's probe ahead: the step's side fan answers it while nothing can have changed since.</summary>
+    bool AheadFanHits(Facing side, int mask)
+    {
+        var kept = aheadFan;
+        if (keepAheadFan && kept.Answer != FanAnswer.Unknown && kept.Side == side && kept.Mask == mask && myCollider &&
+            kept.Rays == SideDetectionRayCount)
+        {
+            var bounds = myCollider.Bounds;
+            if (bounds.Center == kept.Center && bounds.Size == kept.Size) return kept.Answer == FanAnswer.Hit;
+        }
+        return SideFanHits(side, TurnAheadReach, mask);
     }
 
     /// <summary>
@@ -95,8 +153,13 @@ public partial class EntityScript
         else origin = p.XY();
 
         int chosen = ignoreLayers ? Physics2D.DefaultRaycastLayers : useCollisionMask ? collisionLayers : myLayerMask;
-        for (int i = 0; i < 5; i++)
+        // Each ray's answer stands alone, so the order they are cast in changes no answer. When every ray
+        // must hit a side face whose centre ray looks at more layers than the rest, an outer ray (the top
+        // one first, the farthest from the floor) is the likelier to miss and end the query.
+        bool outerFirst = mustAllCollide && !vertical && chosen != collisionLayers;
+        for (int k = 0; k < 5; k++)
         {
+            int i = outerFirst ? OuterFirstOrder[k] : k;
             // Offsets along the face: centre, the two ends (less 0.02 on a side face) and the two quarters.
             float along = i switch
             {
@@ -117,6 +180,8 @@ public partial class EntityScript
         }
         return mustAllCollide;
     }
+
+    static readonly int[] OuterFirstOrder = { 3, 4, 2, 1, 0 };
 
     /// <summary>The one-side query on the collision layers, as the movement component asks it.</summary>
     public bool HasCollisionOnSide(Vector2 direction, bool allCollide) =>
@@ -155,8 +220,11 @@ public partial class EntityScript
         if (fan == null || fan.Length != SideDetectionRayCount) fan = new RaycastHit2D[SideDetectionRayCount];
     }
 
-    /// <summary>Casts the side fan into the slots; a ray whose nearest hit is the entity's own leaves its slot empty.</summary>
-    void FillSideFan(RaycastHit2D[] slots, Facing side, float rayLength, int mask, float downYAdjust)
+    /// <summary>
+    /// Casts the side fan into the slots; a ray whose nearest hit is the entity's own leaves its slot
+    /// empty. True when some slot was emptied so.
+    /// </summary>
+    bool FillSideFan(RaycastHit2D[] slots, Facing side, float rayLength, int mask, float downYAdjust)
     {
         var bounds = myCollider.Bounds;
         var c = bounds.Center;
@@ -190,8 +258,14 @@ public partial class EntityScript
                 break;
         }
         Physics2D.RaycastFan(first, step, direction, rayLength, mask, slots);
+        bool ownCleared = false;
         for (int i = 0; i < n; i++)
-            if (slots[i] && myColliders.Contains(slots[i].Collider)) slots[i] = default;
+        {
+            if (!slots[i] || !myColliders.Contains(slots[i].Collider)) continue;
+            slots[i] = default;
+            ownCleared = true;
+        }
+        return ownCleared;
     }
 
     // Sideways moves mostly meet nothing: one box query over the rays' reach stands in for the rays.

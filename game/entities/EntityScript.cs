@@ -233,8 +233,12 @@ public partial class EntityScript : IMechanic
             {
                 CheckOutOfBounds();
                 CheckCollisions();
+                // Up to the turn test the contact scan opens with, only the stuck check runs: queries, and
+                // a switch of the movement component that lets go of the kept fan.
+                keepAheadFan = ReuseStepProbes && PlainStep(GetType()).SensingToTurnTest;
                 StuckCheck();
                 ProcessCollisions();
+                keepAheadFan = false;
             }
             ProcessElementPassing(false);
             UpdateSpriteFacing();
@@ -243,7 +247,10 @@ public partial class EntityScript : IMechanic
             if (myController && !grabbedBy && playMode)
             {
                 myVelocity = GetFinalVelocity(myVelocity);
+                // Between the plain trial move and the move nothing runs: the move may take the trial's open sideways reach.
+                myController.TakeTrialSideways = ReuseStepProbes && !attachedObject && PlainStep(GetType()).TrialToMove;
                 MoveObject();
+                myController.TakeTrialSideways = false;
             }
             // Sliding keeps the initial x speed (0), so the entity ends the step with no x speed.
             if (onElement) SetVelocityX(preSlipVelocityX);
@@ -901,18 +908,21 @@ public partial class EntityScript : IMechanic
 
     protected const float BehindReach = 0.3f;   // world units of the wall probe behind a turning walker
 
-    /// <summary>A walker should turn: a hit on the side it faces, a level end, or something just ahead of it.</summary>
+    /// <summary>
+    /// A walker should turn: a hit on the side it faces, a level end, or something just ahead of it. An
+    /// override of <see cref="CheckFlipSprite"/> asks it before it changes anything (the probe ahead may
+    /// be answered by the step's side fan).
+    /// </summary>
     protected bool TurnDue(bool leftSideHit, bool rightSideHit, out bool atLeftEnd, out bool atRightEnd)
     {
         const float LevelEdgeMargin = 0.5f;   // world units inside the level's ends
-        const float AheadReach = 0.1f;
         float x = Transform.Position.X;
         atLeftEnd = x <= -LevelEdgeMargin;
         atRightEnd = x >= maxX - LevelEdgeMargin;
         return (leftSideHit && currentFacing == Facing.left) || (rightSideHit && currentFacing == Facing.right) ||
             atLeftEnd || atRightEnd ||
-            (currentFacing == Facing.left && SideFanHits(Facing.left, AheadReach, collisionLayers)) ||
-            (currentFacing == Facing.right && SideFanHits(Facing.right, AheadReach, collisionLayers));
+            (currentFacing == Facing.left && AheadFanHits(Facing.left, collisionLayers)) ||
+            (currentFacing == Facing.right && AheadFanHits(Facing.right, collisionLayers));
     }
 
     /// <summary>Walls pressing on both sides switch the movement component off until one side frees up.</summary>
@@ -925,12 +935,14 @@ public partial class EntityScript : IMechanic
         bool right = left && (enabled || isStuck) && CheckOneSideCollision(Vector2.UnitX, 0, true, null, true, false, 0f);
         if (left && enabled && right)
         {
+            keepAheadFan = false;
             myMS.Enabled = false;
             myVelocity = Vector2.Zero;
             isStuck = true;
             return;
         }
         if (!isStuck || (left && right)) return;
+        keepAheadFan = false;
         myMS.Enabled = true;
         isStuck = false;
     }
@@ -996,6 +1008,8 @@ public partial class EntityScript : IMechanic
     {
         collisionFound = false;
         CheckFlipSprite(false, false);
+        // The contacts below may change anything.
+        keepAheadFan = false;
         DamageCollidersHitThisFrame.Clear();
         ClearBoxHitCollisions();
         if (!myDamage || !myDamage.Enabled || IsStunned) return;

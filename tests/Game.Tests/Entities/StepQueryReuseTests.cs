@@ -96,7 +96,7 @@ public class StepQueryReuseTests : EntityTest
     }
 
     /// <summary>A walker that pulls the ground away under its ledge probe before the plain velocity adjustment, once.</summary>
-    sealed class GroundPuller : EntityScript
+    sealed class GroundPuller : EnemyScript
     {
         public Transform Ground;
         public int StepsBeforePull;
@@ -137,5 +137,83 @@ public class StepQueryReuseTests : EntityTest
 
         // Rule A found ground; the patrol's own probe, cast after the ground went, finds the ledge.
         Assert.True(walker.PatrolTurnedAtPull);
+    }
+
+    /// <summary>A patrolling walker of the given entity type with the plain walker's box, its feet at the point.</summary>
+    static T WalkerOf<T>(float x, float feetY, Facing facing) where T : EntityScript, new()
+    {
+        var walker = Thing("walker", new Vector2(x, feetY + 0.45f), new Vector2(0.9f, 0.9f), go =>
+        {
+            var mover = go.AddComponent<CharacterController2D>();
+            mover.platformMask = Layers.DefaultMask;
+            var move = go.AddComponent<MoveScript>();
+            move.moveSpeed = new Vector2(1.5f, 0f);
+            move.isConstantVelocity = move.needsToBeGrounded = move.isPatrolling = true;
+            var e = go.AddComponent<T>();
+            e.currentFacing = facing;
+            e.collisionLayers = Layers.DefaultMask;
+        }).GetComponent<T>();
+        walker.maxX = walker.maxY = OpenLevelSize;
+        return walker;
+    }
+
+    /// <summary>A walker that puts a wall just ahead of itself after its trial move, once.</summary>
+    sealed class WallDropper : EnemyScript
+    {
+        public Transform Wall;
+        public int StepsBeforeDrop;
+
+        public override Vector2 GetFinalVelocity(Vector2 relatedVelocity)
+        {
+            var resolved = base.GetFinalVelocity(relatedVelocity);
+            if (resolved.X < 0f && StepsBeforeDrop-- == 0)
+                Wall.Position = new Vector3(myCollider.Bounds.Min.X - 0.5f - 0.01f, Wall.Position.Y, 0f);
+            return resolved;
+        }
+    }
+
+    [Fact]
+    public void AnEntityThatReplacesTheTrialMoveLooksSidewaysAgainWhenItMoves()
+    {
+        Block(-5f, -1f, 20f, 1f);
+        var wall = Block(-30f, 0f, 1f, 2f, name: "wall");
+        var walker = WalkerOf<WallDropper>(2f, 0f, Facing.left);
+        walker.Wall = wall.Transform;
+        walker.StepsBeforeDrop = 10;
+        Steps(1);
+        StartPlay();
+
+        for (int i = 0; i < 20; i++)
+        {
+            Steps(1);
+            // The move after the wall came is stopped at its face.
+            Assert.True(walker.myCollider.Bounds.Min.X >= wall.Bounds.Max.X - 1e-4f, $"{walker.myCollider.Bounds.Min.X} into the wall at {wall.Bounds.Max.X}");
+        }
+        Assert.True(walker.StepsBeforeDrop < 0, "the wall never came");
+    }
+
+    [Fact]
+    public void AListenerOfTheTrialMovesHitsLetsTheMoveLookSidewaysAgain()
+    {
+        Block(-5f, -1f, 20f, 1f);
+        var wall = Block(-30f, 0f, 1f, 2f, name: "wall");
+        var walker = WalkerOf<EnemyScript>(2f, 0.2f, Facing.left);
+        bool moved = false;
+        walker.GetComponent<CharacterController2D>().onControllerCollidedEvent += hit =>
+        {
+            if (moved || hit.Collider == wall) return;
+            moved = true;
+            wall.Transform.Position = new Vector3(walker.myCollider.Bounds.Min.X - 0.5f - 0.01f, wall.Transform.Position.Y, 0f);
+        };
+        Steps(1);
+        StartPlay();
+        walker.SetVelocity(new Vector2(-1.5f, -12f));
+
+        for (int i = 0; i < 20; i++)
+        {
+            Steps(1);
+            Assert.True(walker.myCollider.Bounds.Min.X >= wall.Bounds.Max.X - 1e-4f, $"{walker.myCollider.Bounds.Min.X} into the wall at {wall.Bounds.Max.X}");
+        }
+        Assert.True(moved, "the trial move met nothing");
     }
 }
