@@ -810,6 +810,18 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         return false;
     }
 
+    /// <summary>Tile-grid shapes whose boxes touch the shape's box.</summary>
+    internal List<ConvexShape> NearbyTerrain(ConvexShape s)
+    {
+        candidates.Clear();
+        cellIndex.Gather(s.Min, s.Max, candidates);
+        return candidates;
+    }
+
+    internal bool TerrainIsEmpty => cellIndex.IsEmpty;
+
+    internal TriggerContacts Triggers => triggers;
+
     /// <summary>Shapes of other colliders whose broadphase boxes touch the shape's box.</summary>
     internal List<ConvexShape> Nearby(ConvexShape s)
     {

@@ -109,21 +109,32 @@ internal sealed class TriggerContacts
         buffer[count++] = p;
     }
 
+    /// <summary>
+    /// Finds the pairs by one sweep over the boxes of the colliders held in the broadphase trees instead of
+    /// a tree search per trigger; off, every trigger searches the trees as tile-grid triggers always do.
+    /// Either way the step's pairs are the same: each is decided by the exact overlap test, and sorted.
+    /// </summary>
+    internal bool SweepPairs = true;
+
     void FindPairs()
     {
         next.Clear();
         var colliders = world.Colliders;
+        if (SweepPairs) SweepTreePairs();
         for (int i = 0; i < colliders.Count; i++)
         {
             var trigger = colliders[i];
             if (!trigger.IsTrigger) continue;
+            bool swept = SweepPairs && trigger is not TileGridCollider2D;
+            if (swept && world.TerrainIsEmpty) continue;
             // Each collider is tested once against this trigger, however many shapes meet.
             stamp++;
             for (int s = 0; s < trigger.shapeCount; s++)
             {
                 var shape = trigger.shapes[s];
                 if (shape.IsEmpty) continue;
-                var nearby = world.Nearby(shape);
+                // The sweep met the tree colliders already; the tile grids are left.
+                var nearby = swept ? world.NearbyTerrain(shape) : world.Nearby(shape);
                 for (int n = 0; n < nearby.Count; n++)
                 {
                     var c = nearby[n].Owner;
@@ -136,6 +147,109 @@ internal sealed class TriggerContacts
             }
         }
         SortByOrder(next);
+        if (SweepPairs) DropRepeats(next);
+    }
+
+    // The sweep's boxes: one per non-empty shape of a collider held in the trees, sorted by left edge.
+    struct SweepBox
+    {
+        public float MinY, MaxX, MaxY;
+        public Collider2D Collider;
+        public bool Trigger;
+    }
+    SweepBox[] sweepBoxes = new SweepBox[64];
+    float[] sweepLefts = new float[64];
+    int[] sweepOpen = new int[64];
+
+    /// <summary>
+    /// Adds the pairs of tree-held colliders, at least one a trigger, whose boxes touch and whose shapes
+    /// overlap: boxes are taken by their left edges while those still open to the left are compared.
+    /// </summary>
+    void SweepTreePairs()
+    {
+        var colliders = world.Colliders;
+        int count = 0;
+        bool anyTrigger = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c is TileGridCollider2D) continue;
+            bool trigger = c.IsTrigger;
+            for (int s = 0; s < c.shapeCount; s++)
+            {
+                var shape = c.shapes[s];
+                if (shape.IsEmpty) continue;
+                if (count == sweepBoxes.Length)
+                {
+                    Array.Resize(ref sweepBoxes, count * 2);
+                    Array.Resize(ref sweepLefts, count * 2);
+                    Array.Resize(ref sweepOpen, count * 2);
+                }
+                sweepLefts[count] = shape.Min.X;
+                sweepBoxes[count++] = new SweepBox { MinY = shape.Min.Y, MaxX = shape.Max.X, MaxY = shape.Max.Y, Collider = c, Trigger = trigger };
+                anyTrigger |= trigger;
+            }
+        }
+        if (!anyTrigger)
+        {
+            Array.Clear(sweepBoxes, 0, count);
+            return;
+        }
+        var lefts = sweepLefts.AsSpan(0, count);
+        var boxes = sweepBoxes.AsSpan(0, count);
+        lefts.Sort(boxes);
+        int open = 0;
+        for (int k = 0; k < count; k++)
+        {
+            float left = lefts[k];
+            ref var box = ref boxes[k];
+            int kept = 0;
+            for (int j = 0; j < open; j++)
+            {
+                int o = sweepOpen[j];
+                ref var other = ref boxes[o];
+                if (other.MaxX < left) continue;
+                sweepOpen[kept++] = o;
+                if ((box.Trigger || other.Trigger) && other.MinY <= box.MaxY && box.MinY <= other.MaxY) TryPair(box.Collider, other.Collider);
+            }
+            sweepOpen[kept++] = k;
+            open = kept;
+        }
+        Array.Clear(sweepBoxes, 0, count);
+    }
+
+    /// <summary>Pairs two colliders whose boxes touch, as a trigger's own search would: the trigger tests, the earlier one of two triggers.</summary>
+    void TryPair(Collider2D x, Collider2D y)
+    {
+        if (x == (object)y || x.GameObject == y.GameObject) return;
+        bool xTrigger = x.IsTrigger;
+        var (trigger, other) = xTrigger && (!y.IsTrigger || x.registryIndex < y.registryIndex) ? (x, y) : (y, x);
+        if (world.CollidersOverlap(trigger, other)) next.Add(new Pair(trigger, other));
+    }
+
+    /// <summary>Drops the pairs found twice (colliders of several shapes), the list sorted.</summary>
+    static void DropRepeats(List<Pair> pairs)
+    {
+        int kept = 0;
+        var items = CollectionsMarshal.AsSpan(pairs);
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (kept > 0 && items[kept - 1].Equals(items[i])) continue;
+            items[kept++] = items[i];
+        }
+        if (kept < items.Length) pairs.RemoveRange(kept, items.Length - kept);
+    }
+
+    /// <summary>The pairs the next step would find now, by creation order (for tests of the search).</summary>
+    internal List<(Collider2D, Collider2D)> FindPairsNow()
+    {
+        world.Sync();
+        var saved = next;
+        next = new List<Pair>();
+        FindPairs();
+        var found = next.Select(p => (p.A, p.B)).ToList();
+        next = saved;
+        return found;
     }
 
     internal void ColliderRemoved(Collider2D c)

@@ -146,3 +146,121 @@ public class TriggerTests : PhysicsTest
         Assert.True(Log.Contains(LogLevel.Error, "broken handler"));
     }
 }
+
+/// <summary>
+/// The trigger pass finds its pairs by one sweep over the colliders' boxes; it must find exactly the pairs,
+/// in the same order, that a search of the trees per trigger finds.
+/// </summary>
+public class TriggerSweepTests : PhysicsTest
+{
+    [Fact]
+    public void TheSweepFindsThePairsTheTreeSearchFinds()
+    {
+        var random = new Random(2024);
+        var colliders = new List<Collider2D>();
+        for (int i = 0; i < 160; i++)
+        {
+            var go = new GameObject("c" + i) { Layer = random.Next(4) };
+            go.Transform.Position = new Vector3(random.NextSingle() * 30, random.NextSingle() * 8, 0);
+            if (i % 9 == 0) go.Transform.Rotation = Rotation.Z(random.NextSingle() * 90);
+            Collider2D c = (i % 5) switch
+            {
+                < 3 => go.AddComponent<BoxCollider2D>(),
+                3 => go.AddComponent<CircleCollider2D>(),
+                _ => go.AddComponent<PolygonCollider2D>(),
+            };
+            if (c is BoxCollider2D box) box.Size = new Vector2(0.3f + random.NextSingle() * 2, 0.3f + random.NextSingle() * 2);
+            if (c is CircleCollider2D circle) circle.Radius = 0.2f + random.NextSingle();
+            c.IsTrigger = random.Next(5) < 2;
+            colliders.Add(c);
+            // Some objects carry a second collider, which never pairs with the first.
+            if (i % 7 == 0)
+            {
+                var second = go.AddComponent<BoxCollider2D>();
+                second.IsTrigger = random.Next(2) == 0;
+                colliders.Add(second);
+            }
+        }
+        // Terrain, solid and as a trigger.
+        var ground = Tiles(Enumerable.Range(0, 30).Select(x => new Vector2Int(x, 0)), Enumerable.Range(0, 10).Select(x => new Vector2Int(x * 3, 1)));
+        var water = Tiles(Enumerable.Range(5, 10).Select(x => new Vector2Int(x, 3)), name: "water");
+        water.IsTrigger = true;
+        // One wide floor held in the tree, as the levels' long boxes are.
+        colliders.Add(Box(15, -1, 40, 1));
+
+        var triggers = PhysicsWorld2D.Current.Triggers;
+        int total = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            foreach (var c in colliders)
+            {
+                if (random.Next(3) != 0) continue;
+                c.Transform.Position += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0);
+                if (random.Next(20) == 0) c.Enabled = !c.Enabled;
+            }
+            triggers.SweepPairs = false;
+            var searched = triggers.FindPairsNow();
+            triggers.SweepPairs = true;
+            var swept = triggers.FindPairsNow();
+            Assert.Equal(searched, swept);
+            total += swept.Count;
+        }
+        Assert.True(total > 40 * 30, $"only {total} pairs");
+    }
+}
+
+/// <summary>
+/// Contacts whose handlers switch colliders off and on again in the middle of a step: the whole run of
+/// callbacks is pinned, so that a change to the pass's bookkeeping that alters a single call shows.
+/// </summary>
+public class TriggerBookkeepingTests : PhysicsTest
+{
+    static readonly List<string> Log = new();
+    static readonly List<Collider2D> Toggled = new();
+    static Random meddling;
+    static int step;
+
+    sealed class Meddler : Component, ITriggerEnter2D, ITriggerStay2D, ITriggerExit2D
+    {
+        public void OnTriggerEnter2D(Collider2D other) => Heard("enter", other);
+        public void OnTriggerStay2D(Collider2D other) => Heard("stay", other);
+        public void OnTriggerExit2D(Collider2D other) => Heard("exit", other);
+
+        void Heard(string kind, Collider2D other)
+        {
+            Log.Add($"{step} {GameObject.Name} {kind} {other.Name}");
+            if (meddling.Next(6) != 0) return;
+            var victim = Toggled[meddling.Next(Toggled.Count)];
+            victim.Enabled = !victim.Enabled;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CallbacksThatSwitchCollidersMidStepKeepTheirOrder(bool sweep)
+    {
+        PhysicsWorld2D.Current.Triggers.SweepPairs = sweep;
+        Log.Clear();
+        Toggled.Clear();
+        meddling = new Random(31);
+        var random = new Random(8);
+        var colliders = new List<Collider2D>();
+        for (int i = 0; i < 40; i++)
+        {
+            var c = Box(random.NextSingle() * 8, random.NextSingle() * 3, 0.5f + random.NextSingle(), 0.5f + random.NextSingle(), trigger: i % 3 != 0, name: "b" + i);
+            c.GameObject.AddComponent<Meddler>();
+            colliders.Add(c);
+            if (i % 4 == 0) Toggled.Add(c);
+        }
+        for (step = 0; step < 60; step++)
+        {
+            foreach (var c in colliders)
+                if (random.Next(2) == 0) c.Transform.Position += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0) * 0.6f;
+            PlayerLoop.Step(Time.FixedDeltaTime);
+        }
+        Assert.True(Log.Count > 2000, $"only {Log.Count} calls");
+        var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", Log))));
+        Assert.Equal("75D5E2AAE3A701C0 6260", digest[..16] + $" {Log.Count}");
+    }
+}
