@@ -23,6 +23,8 @@ public abstract class Collider2D : Component
     internal int registeredLayer;
     // The trigger pass's mark of the trigger this collider was last tested against.
     internal int pairStamp;
+    // The trigger pass's step during whose callbacks this collider's contacts ended.
+    internal int contactsEnded = -1;
 
     /// <summary>Shift of the shape's centre from the object's origin, in the object's local units.</summary>
     public Vector2 Offset

@@ -12,12 +12,15 @@ namespace Engine.Physics;
 internal sealed class TriggerContacts
 {
     readonly PhysicsWorld2D world;
+    // Both lists are kept sorted by the creation orders, so that one walk along both tells the exits,
+    // enters and stays apart.
     List<Pair> active = new();
     List<Pair> next = new();
-    HashSet<(long, long)> activeKeys = new();
-    HashSet<(long, long)> previousKeys = new();
     int stamp;
+    // Grows every step; a collider whose contacts ended during a step's callbacks carries its number.
+    int deliveryStamp;
     Pair[] delivery = new Pair[16];
+    bool[] deliveryStays = new bool[16];
     Pair[] exitBuffer = new Pair[16];
 
     internal TriggerContacts(PhysicsWorld2D world) => this.world = world;
@@ -35,8 +38,9 @@ internal sealed class TriggerContacts
             orderA = A.creationOrder;
             orderB = B.creationOrder;
         }
-        public (long, long) Key => (orderA, orderB);
         public bool Equals(Pair other) => A == (object)other.A && B == (object)other.B;
+        /// <summary>Orders pairs as the step sorts them: by A's creation order, then B's.</summary>
+        public int CompareTo(in Pair other) => orderA != other.orderA ? orderA.CompareTo(other.orderA) : orderB.CompareTo(other.orderB);
     }
 
     // The step's sort: both creation orders in one number (they fit in 32 bits each in any real
@@ -80,27 +84,36 @@ internal sealed class TriggerContacts
     internal void Step()
     {
         FindPairs();
-        previousKeys.Clear();
-        foreach (var p in next) previousKeys.Add(p.Key);
-        int exitCount = 0;
+        // The last step's pairs missing now exit; this step's pairs found among them stay.
+        int count = next.Count, exitCount = 0;
+        if (delivery.Length < count)
+        {
+            delivery = new Pair[Math.Max(count, delivery.Length * 2)];
+            deliveryStays = new bool[delivery.Length];
+        }
+        int j = 0;
         foreach (var p in active)
-            if (!previousKeys.Contains(p.Key)) Append(ref exitBuffer, ref exitCount, p);
+        {
+            while (j < count && next[j].CompareTo(p) < 0) deliveryStays[j++] = false;
+            if (j < count && next[j].Equals(p)) deliveryStays[j++] = true;
+            else Append(ref exitBuffer, ref exitCount, p);
+        }
+        while (j < count) deliveryStays[j++] = false;
+        for (int i = 0; i < count; i++) delivery[i] = next[i];
 
-        // Swap so that active holds this step's pairs and previousKeys the last step's keys.
         (active, next) = (next, active);
-        (activeKeys, previousKeys) = (previousKeys, activeKeys);
+        deliveryStamp++;
 
         for (int i = 0; i < exitCount; i++) Deliver(exitBuffer[i], Kind.Exit);
-
-        int count = 0;
-        foreach (var p in active) Append(ref delivery, ref count, p);
         for (int i = 0; i < count; i++)
         {
             var p = delivery[i];
             // An earlier callback of this step may have ended the pair already.
-            if (!activeKeys.Contains(p.Key)) continue;
-            Deliver(p, previousKeys.Contains(p.Key) ? Kind.Stay : Kind.Enter);
+            if (p.A.contactsEnded == deliveryStamp || p.B.contactsEnded == deliveryStamp) continue;
+            Deliver(p, deliveryStays[i] ? Kind.Stay : Kind.Enter);
         }
+        Array.Clear(delivery, 0, count);
+        Array.Clear(exitBuffer, 0, exitCount);
     }
 
     static void Append(ref Pair[] buffer, ref int count, Pair p)
@@ -254,6 +267,7 @@ internal sealed class TriggerContacts
 
     internal void ColliderRemoved(Collider2D c)
     {
+        c.contactsEnded = deliveryStamp;
         List<Pair> ended = null;
         for (int i = 0; i < active.Count; i++)
         {
@@ -262,11 +276,7 @@ internal sealed class TriggerContacts
             (ended ??= new List<Pair>()).Add(p);
         }
         if (ended == null) return;
-        foreach (var p in ended)
-        {
-            active.Remove(p);
-            activeKeys.Remove(p.Key);
-        }
+        foreach (var p in ended) active.Remove(p);
         foreach (var p in ended) Deliver(p, Kind.Exit);
     }
 
