@@ -25,6 +25,8 @@ public abstract class Collider2D : Component
     internal int pairStamp;
     // The trigger pass's step during whose callbacks this collider's contacts ended.
     internal int contactsEnded = -1;
+    // The overlap query that last found this collider.
+    internal int overlapStamp;
 
     /// <summary>Shift of the shape's centre from the object's origin, in the object's local units.</summary>
     public Vector2 Offset

@@ -158,7 +158,6 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     void UpdateProxies(Collider2D c)
     {
-        treeVersion++;
         c.proxiesStale = false;
         bool terrain = c is TileGridCollider2D;
         for (int i = 0; i < c.shapes.Count; i++)
@@ -182,8 +181,10 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
                 s.ProxyId = tree.AddProxy(ref box);
                 s.ProxyLayer = c.registeredLayer;
                 tree.SetUserData(s.ProxyId, s);
+                treeVersion++;
             }
-            else trees[s.ProxyLayer].MoveProxy(s.ProxyId, ref box, default);
+            // A box still inside its proxy's fattened box leaves the tree as it was.
+            else if (trees[s.ProxyLayer].MoveProxy(s.ProxyId, ref box, default)) treeVersion++;
         }
     }
 
@@ -395,7 +396,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     Vector2 fanMin, fanMax;
     int fanMask;
     long fanTreeVersion = -1;
-    // Grows whenever a proxy is added, moved or removed.
+    // Grows whenever a proxy is added, removed or put elsewhere in its tree; a shape that moved inside its
+    // proxy's fattened box is still found by the same searches, in the same order.
     long treeVersion;
 
     /// <summary>Nearest hits of parallel rays, each as <see cref="Raycast"/> finds it, from one gather of the tree shapes.</summary>
@@ -734,22 +736,25 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     // ---- overlaps -------------------------------------------------------------------------------------
 
+    // Marks the colliders an overlap query has found already (a tile grid meets it with many shapes).
+    int overlapStamp;
+
     /// <summary>Fills the found list with the colliders the query shape overlaps, in creation order.</summary>
     void OverlapQuery(ConvexShape shape, int mask, bool useTriggers, Collider2D self)
     {
         found.Clear();
         if (shape.IsEmpty) return;
         GatherBox(shape.Min, shape.Max, mask);
-        seen.Clear();
+        int mark = ++overlapStamp;
         foreach (var s in candidates)
         {
             var c = s.Owner;
-            if (seen.Contains(c) || !Accepts(c, mask, useTriggers, self)) continue;
+            if (c.overlapStamp == mark || !Accepts(c, mask, useTriggers, self)) continue;
             bool overlaps = shape.Count == 1 && shape.Radius == 0
                 ? Geometry.Contains(s, shape.Vertices[0])
                 : Geometry.Overlaps(shape, s, difference);
             if (!overlaps) continue;
-            seen.Add(c);
+            c.overlapStamp = mark;
             found.Add(c);
         }
         if (found.Count > 1) CollectionsMarshal.AsSpan(found).Sort(byCreation);

@@ -20,6 +20,18 @@ public class OverlapAndSyncTests : PhysicsTest
         Assert.Equal(expected, Physics2D.OverlapBoxAll(new Vector2(x, y), new Vector2(w, h), angle).Length);
     }
 
+    [Fact]
+    public void ATileGridMetWithManyCellsIsListedOnce()
+    {
+        var grid = Tiles(Enumerable.Range(0, 6).Select(x => new Vector2Int(x, 0)));
+        var box = Box(2, 0.5f, 1, 1);
+        var both = Physics2D.OverlapBoxAll(new Vector2(3, 0.5f), new Vector2(5, 0.5f), 0);
+        Assert.Equal(new Collider2D[] { grid, box }, both);
+        var results = new Collider2D[4];
+        Assert.Equal(1, box.OverlapCollider(ContactFilter2D.NoFilter, results));
+        Assert.Same(grid, results[0]);
+    }
+
     [Theory]
     [InlineData(1.2f, 0f, true)]     // overlaps by 0.3 units
     [InlineData(1.5f, 0f, false)]    // faces meet: not touching

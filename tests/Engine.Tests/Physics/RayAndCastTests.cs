@@ -130,6 +130,45 @@ public class RayAndCastTests : PhysicsTest
         }
     }
 
+    /// <summary>
+    /// A fan after colliders moved a little (inside their proxies' fattened boxes) or far takes the shapes
+    /// gathered before only while the tree is as it was, and answers as single rays do.
+    /// </summary>
+    [Fact]
+    public void AFanAfterCollidersMovedAnswersAsSingleRays()
+    {
+        var random = new Random(5);
+        var boxes = new List<BoxCollider2D>();
+        for (int i = 0; i < 40; i++)
+            boxes.Add(Box(random.NextSingle() * 12 - 6, random.NextSingle() * 6 - 3, 0.3f + random.NextSingle(), 0.3f + random.NextSingle(), layer: i % 2));
+        var fan = new RaycastHit2D[4];
+        var origin = Vector2.Zero;
+        for (int q = 0; q < 600; q++)
+        {
+            if (q % 3 == 0) origin = new Vector2(random.NextSingle() * 12 - 6, random.NextSingle() * 6 - 3);
+            var step = new Vector2(0, -0.25f);
+            var direction = q % 2 == 0 ? Vector2.UnitX : -Vector2.UnitX;
+            float reach = 0.5f + random.NextSingle() * 3;
+            Physics2D.RaycastFan(origin, step, direction, reach, Physics2D.AllLayers, fan);
+            foreach (var b in boxes)
+            {
+                if (random.Next(4) != 0) continue;
+                float far = random.Next(5) == 0 ? 1f : 0.03f;
+                b.Transform.Position += new Vector3((random.NextSingle() - 0.5f) * far, (random.NextSingle() - 0.5f) * far, 0);
+            }
+            float shorter = reach * random.NextSingle();
+            Physics2D.RaycastFan(origin, step, direction, shorter, Physics2D.AllLayers, fan);
+            for (int i = 0; i < fan.Length; i++)
+            {
+                var alone = Physics2D.Raycast(origin + i * step, direction, shorter, Physics2D.AllLayers);
+                Assert.True(fan[i].Collider == alone.Collider, $"fan {q} ray {i}: {fan[i].Collider?.Name} against {alone.Collider?.Name}");
+                Assert.Equal(alone.Distance, fan[i].Distance);
+                Assert.Equal(alone.Point, fan[i].Point);
+                Assert.Equal(alone.Normal, fan[i].Normal);
+            }
+        }
+    }
+
     /// <summary>A shorter fan after a longer one takes the shapes gathered for it, and answers as single rays do.</summary>
     [Fact]
     public void AShorterFanAfterALongerOneAnswersAsSingleRays()
