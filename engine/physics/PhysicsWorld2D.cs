@@ -50,7 +50,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     internal Vector2 Gravity = Physics2D.DefaultGravity;
 
     // Scratch state of the query under way; queries never run game code, so they never nest.
-    readonly List<ConvexShape> candidates = new();
+    List<ConvexShape> candidates = new();
     readonly List<RaycastHit2D> hits = new();
     // Shapes the ray under way runs exactly along a face of.
     readonly List<ConvexShape> grazed = new();
@@ -392,7 +392,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     // for: a later fan inside that box on the same layers, before any proxy changed, takes them as they
     // are (a walker's short probe ahead after its longer side fan). Extra shapes change no answer, as
     // every ray tests each shape exactly, and the tree gives a smaller box's shapes in the same order.
-    readonly List<ConvexShape> fanShapes = new();
+    List<ConvexShape> fanShapes = new();
     Vector2 fanMin, fanMax;
     int fanMask;
     long fanTreeVersion = -1;
@@ -427,8 +427,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         {
             candidates.Clear();
             GatherTrees(min, max, mask);
-            fanShapes.Clear();
-            fanShapes.AddRange(candidates);
+            // The gathered list becomes the fan's; the old one serves the next query's gather.
+            (fanShapes, candidates) = (candidates, fanShapes);
             (fanMin, fanMax, fanMask, fanTreeVersion) = (min, max, mask, treeVersion);
         }
 
@@ -611,12 +611,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             queryShape.SetPoint(center);
             return true;
         }
-        var rot = Matrix3x2.CreateRotation(angleDegrees * Mathf.Deg2Rad);
         var v = queryShape.Vertices;
-        v[0] = center + Vector2.TransformNormal(new Vector2(-h.X, -h.Y), rot);
-        v[1] = center + Vector2.TransformNormal(new Vector2(h.X, -h.Y), rot);
-        v[2] = center + Vector2.TransformNormal(new Vector2(h.X, h.Y), rot);
-        v[3] = center + Vector2.TransformNormal(new Vector2(-h.X, h.Y), rot);
+        BoxCorners(center, h, angleDegrees, v);
         if (h.X == 0 || h.Y == 0)
         {
             // A flat box is a segment: two vertices, no area of its own.
@@ -629,6 +625,28 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         }
         queryShape.FinishPolygon(4);
         return true;
+    }
+
+    /// <summary>
+    /// The corners of a box by its centre, half size and turn, counter-clockwise from the lower left one
+    /// before the turn. Unturned with both sides, the turn multiplies by exactly one and adds exact zeros,
+    /// so it is left out.
+    /// </summary>
+    internal static void BoxCorners(Vector2 center, Vector2 h, float angleDegrees, Vector2[] v)
+    {
+        if (angleDegrees == 0 && h.X > 0 && h.Y > 0)
+        {
+            v[0] = center + new Vector2(-h.X, -h.Y);
+            v[1] = center + new Vector2(h.X, -h.Y);
+            v[2] = center + h;
+            v[3] = center + new Vector2(-h.X, h.Y);
+            return;
+        }
+        var rot = Matrix3x2.CreateRotation(angleDegrees * Mathf.Deg2Rad);
+        v[0] = center + Vector2.TransformNormal(new Vector2(-h.X, -h.Y), rot);
+        v[1] = center + Vector2.TransformNormal(new Vector2(h.X, -h.Y), rot);
+        v[2] = center + Vector2.TransformNormal(new Vector2(h.X, h.Y), rot);
+        v[3] = center + Vector2.TransformNormal(new Vector2(-h.X, h.Y), rot);
     }
 
     bool SetQueryCircle(Vector2 center, float radius)

@@ -174,6 +174,34 @@ public class GeometryCrossCheckTests
         Assert.InRange(overlaps, 200, 1800);
     }
 
+    /// <summary>An unturned query box skips the turn: its corners must be those the turn gives, bit for bit.</summary>
+    [Fact]
+    public void UnturnedQueryBoxCornersAreThoseTheTurnGives()
+    {
+        var random = new Random(3);
+        var corners = new Vector2[4];
+        var rot = Matrix3x2.CreateRotation(0f * Mathf.Deg2Rad);
+        for (int trial = 0; trial < 5000; trial++)
+        {
+            var center = new Vector2(random.NextSingle() * 200 - 100, random.NextSingle() * 200 - 100);
+            if (trial % 4 == 0) center = new Vector2(MathF.Round(center.X), MathF.Round(center.Y));
+            var h = new Vector2(1e-6f + random.NextSingle() * 3, 1e-6f + random.NextSingle() * 3);
+            PhysicsWorld2D.BoxCorners(center, h, 0f, corners);
+            var expected = new[]
+            {
+                center + Vector2.TransformNormal(new Vector2(-h.X, -h.Y), rot),
+                center + Vector2.TransformNormal(new Vector2(h.X, -h.Y), rot),
+                center + Vector2.TransformNormal(new Vector2(h.X, h.Y), rot),
+                center + Vector2.TransformNormal(new Vector2(-h.X, h.Y), rot),
+            };
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[i].X), BitConverter.SingleToInt32Bits(corners[i].X));
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[i].Y), BitConverter.SingleToInt32Bits(corners[i].Y));
+            }
+        }
+    }
+
     /// <summary>
     /// A ray against a box with axis faces takes plain divisions instead of the face walk: it must answer
     /// as the walk does, bit for bit, also for rays that start on a face's line, run along a face or meet
