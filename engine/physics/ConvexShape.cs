@@ -85,10 +85,20 @@ internal sealed class ConvexShape
         for (int i = 0; i < Count; i++)
         {
             var e = Vertices[i + 1 == Count ? 0 : i + 1] - Vertices[i];
-            float len = e.Length();
-            Normals[i] = len > 0 ? new Vector2(e.Y / len, -e.X / len) : Vector2.Zero;
+            // An edge along an axis has the length of its one side (the root of a float's square is the
+            // float again, short of under- or overflow): its normal is a unit axis, zeros signed as divided.
+            if (e.X == 0 && MathF.Abs(e.Y) is >= AxisEdgeLow and <= AxisEdgeHigh) Normals[i] = new Vector2(e.Y > 0 ? 1f : -1f, -e.X);
+            else if (e.Y == 0 && MathF.Abs(e.X) is >= AxisEdgeLow and <= AxisEdgeHigh) Normals[i] = new Vector2(e.Y, e.X > 0 ? -1f : 1f);
+            else
+            {
+                float len = e.Length();
+                Normals[i] = len > 0 ? new Vector2(e.Y / len, -e.X / len) : Vector2.Zero;
+            }
         }
     }
+
+    // Edge lengths whose squares stay normal floats.
+    const float AxisEdgeLow = 1e-18f, AxisEdgeHigh = 1e18f;
 
     internal void ComputeBox()
     {

@@ -174,6 +174,36 @@ public class GeometryCrossCheckTests
         Assert.InRange(overlaps, 200, 1800);
     }
 
+    /// <summary>
+    /// Edges along an axis take their unit normal without a root: it must be the normal the root and the
+    /// divisions give, bit for bit (zeros' signs included), for edges of any length in range.
+    /// </summary>
+    [Fact]
+    public void AxisEdgeNormalsAreThoseTheRootGives()
+    {
+        var random = new Random(11);
+        var shape = new ConvexShape(4);
+        for (int trial = 0; trial < 200000; trial++)
+        {
+            // Lengths over the whole range, many near powers of two.
+            float length = MathF.ScaleB(1f + (trial % 3 == 0 ? 0 : random.NextSingle()), random.Next(-60, 60));
+            if (trial % 5 == 0) length = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(length) + random.Next(-2, 3));
+            var a = new Vector2(random.NextSingle() * 100 - 50, random.NextSingle() * 100 - 50);
+            if (trial % 7 == 0) a = new Vector2(MathF.Round(a.X), 0f);
+            var e = (trial % 4) switch { 0 => new Vector2(length, 0), 1 => new Vector2(-length, 0), 2 => new Vector2(0, length), _ => new Vector2(0, -length) };
+            shape.Vertices[0] = a;
+            shape.Vertices[1] = a + e;
+            shape.Count = 2;
+            shape.ComputeNormals();
+            var edge = shape.Vertices[1] - shape.Vertices[0];
+            float len = edge.Length();
+            var expected = len > 0 ? new Vector2(edge.Y / len, -edge.X / len) : Vector2.Zero;
+            var got = shape.Normals[0];
+            Assert.True(BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(got.X)
+                && BitConverter.SingleToInt32Bits(expected.Y) == BitConverter.SingleToInt32Bits(got.Y), $"edge {edge}: {expected} vs {got}");
+        }
+    }
+
     /// <summary>An unturned query box skips the turn: its corners must be those the turn gives, bit for bit.</summary>
     [Fact]
     public void UnturnedQueryBoxCornersAreThoseTheTurnGives()
