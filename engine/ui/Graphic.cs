@@ -137,11 +137,15 @@ internal sealed class UIMesh
     {
         int baseVertex = Vertices.Count;
         Vertices.AddRange(other.Vertices);
+        var from = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other.Indices);
         foreach (var run in other.Runs)
         {
             BeginRun(run.Texture, run.IndexCount);
-            int end = run.IndexStart + run.IndexCount;
-            for (int i = run.IndexStart; i < end; i++) Indices.Add(other.Indices[i] + baseVertex);
+            int at = Indices.Count;
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(Indices, at + run.IndexCount);
+            var into = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Indices).Slice(at);
+            var source = from.Slice(run.IndexStart, run.IndexCount);
+            for (int i = 0; i < source.Length; i++) into[i] = source[i] + baseVertex;
         }
     }
 
