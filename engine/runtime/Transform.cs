@@ -16,8 +16,13 @@ public sealed class Transform : Component
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     bool worldDirty = true;
     long version;
-    Matrix4x4 worldToLocal;
-    long inverseVersion = -1;
+    KeptInverse inverse;
+
+    sealed class KeptInverse
+    {
+        public Matrix4x4 Matrix;
+        public long Version = -1;
+    }
 
     /// <summary>Grows whenever this transform's world placement may have changed (colliders watch it).</summary>
     public long Version => version;
@@ -85,13 +90,15 @@ public sealed class Transform : Component
     {
         get
         {
-            // Kept until the placement changes: every child's world move asks its parent for it.
-            if (inverseVersion != version)
+            // Kept until the placement changes: every child's world move asks its parent for it. Held
+            // apart, so the many transforms never asked (the leaves) stay as small as they were.
+            var kept = inverse ??= new KeptInverse();
+            if (kept.Version != version)
             {
-                Matrix4x4.Invert(LocalToWorldMatrix, out worldToLocal);
-                inverseVersion = version;
+                Matrix4x4.Invert(LocalToWorldMatrix, out kept.Matrix);
+                kept.Version = version;
             }
-            return worldToLocal;
+            return kept.Matrix;
         }
     }
 
