@@ -4,7 +4,7 @@ using Engine.Physics;
 namespace Game.Tests.Enemies;
 
 /// <summary>
-/// A crowd of walkers of every kind playing for a while, against the play recorded when it was last
+/// A crowd of walkers of five kinds (all but the bomb) playing for a while, against the play recorded when it was last
 /// known good. The walker step is made cheaper again and again; each such change must leave every answer
 /// the same, and a crowd bumping, turning, stacking, burning and being boxed in is where a changed
 /// answer shows. After an intended change of behaviour the message gives the checkpoints to record.
