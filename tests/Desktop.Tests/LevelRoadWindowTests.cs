@@ -23,9 +23,10 @@ public class LevelRoadWindowTests
     const int Toys = 3;
     // Free cells left of the hero's start, clear of the coins and bushes, so the toys stand out of its way right:
     // on the hill (the bumpy slot's belt is three cells wide, the crumbly slot's platforms two), against the
-    // section's left wall (where a wall bumper goes), and on the ground before the hero. A drop the toy's
+    // section's left wall (where a wall bumper goes), on the ground before the hero, and last a cell in the
+    // open air touching nothing (the one a free-hanging toy such as the ice block takes). A drop the toy's
     // footing refuses leaves its slot untinted, and the toy tries the next free cell.
-    static readonly Vector2[] Cells = { new(4.5f, 3.5f), new(7.5f, 3.5f), new(9.5f, 3.5f), new(1.5f, 2.5f), new(13.5f, 2.5f), new(1.5f, 4.5f), new(1.5f, 6.5f) };
+    static readonly Vector2[] Cells = { new(4.5f, 3.5f), new(7.5f, 3.5f), new(9.5f, 3.5f), new(1.5f, 2.5f), new(13.5f, 2.5f), new(1.5f, 4.5f), new(1.5f, 6.5f), new(3.5f, 6.5f) };
 
     static Func<Color32, bool> Near(Color32 c, int tolerance = 14) => LevelEntry.Near(c, tolerance);
 
