@@ -136,15 +136,19 @@ internal sealed class CellIndex
         if (shapeCount == 0) return;
         // Clip the segment to the indexed rectangle, so a ray without end walks only cells that hold shapes.
         float t0 = 0f, t1 = reach;
-        if (!Clip(origin.X, direction.X, minX, maxX + 1, ref t0, ref t1) || !Clip(origin.Y, direction.Y, minY, maxY + 1, ref t0, ref t1)) return;
-        var start = origin + direction * t0;
+        var start = origin;
+        if (!(ShortRayShortcut && WellInside(origin, direction, reach)))
+        {
+            if (!Clip(origin.X, direction.X, minX, maxX + 1, ref t0, ref t1) || !Clip(origin.Y, direction.Y, minY, maxY + 1, ref t0, ref t1)) return;
+            start = origin + direction * t0;
+        }
         int x = Floor(start.X), y = Floor(start.Y);
         int stepX = direction.X > 0 ? 1 : direction.X < 0 ? -1 : 0;
         int stepY = direction.Y > 0 ? 1 : direction.Y < 0 ? -1 : 0;
         float nextX = stepX == 0 ? float.PositiveInfinity : ((stepX > 0 ? x + 1 : x) - origin.X) / direction.X;
         float nextY = stepY == 0 ? float.PositiveInfinity : ((stepY > 0 ? y + 1 : y) - origin.Y) / direction.Y;
-        float deltaX = stepX == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.X);
-        float deltaY = stepY == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.Y);
+        // Most short rays end in their first cell: the steps are worked out once the walk takes one.
+        float deltaX = float.NaN, deltaY = float.NaN;
         int mark = ++stamp;
         var table = Table();
         // A ray that runs along a cell edge touches the cells on both sides; the shapes there sit in both.
@@ -157,6 +161,11 @@ internal sealed class CellIndex
             }
             float next = MathF.Min(nextX, nextY);
             if (next > t1) break;
+            if (float.IsNaN(deltaX))
+            {
+                deltaX = stepX == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.X);
+                deltaY = stepY == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.Y);
+            }
             if (nextX <= nextY)
             {
                 x += stepX;
@@ -168,6 +177,21 @@ internal sealed class CellIndex
                 nextY += deltaY;
             }
         }
+    }
+
+    /// <summary>Off, every ray is clipped to the indexed rectangle (for tests of the shortcut).</summary>
+    internal bool ShortRayShortcut = true;
+
+    /// <summary>
+    /// The segment lies so far inside the indexed rectangle that clipping would leave it whole: on each
+    /// axis the origin is at least the reach from both sides, and a direction component of at most one
+    /// makes each side's quotient at least the reach (rounding keeps that order).
+    /// </summary>
+    bool WellInside(Vector2 origin, Vector2 direction, float reach)
+    {
+        float loX = minX, hiX = maxX + 1, loY = minY, hiY = maxY + 1;
+        return origin.X - loX >= reach && hiX - origin.X >= reach && origin.Y - loY >= reach && hiY - origin.Y >= reach &&
+            MathF.Abs(direction.X) <= 1f && MathF.Abs(direction.Y) <= 1f;
     }
 
     static bool Clip(float origin, float direction, float lo, float hi, ref float t0, ref float t1)

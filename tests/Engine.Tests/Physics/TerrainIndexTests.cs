@@ -142,6 +142,53 @@ public class TerrainIndexTests : PhysicsTest
         }
     }
 
+    /// <summary>
+    /// A short ray well inside the indexed rectangle skips the clipping: near the rectangle's sides, on
+    /// cell edges, along the axes and with reaches up to past the margin it must gather what the clipped walk gathers.
+    /// </summary>
+    [Fact]
+    public void ShortRaysWellInsideGatherWhatTheClippedWalkGathers()
+    {
+        var random = new Random(5);
+        var fast = new CellIndex();
+        var plain = new CellIndex { ShortRayShortcut = false };
+        var shapes = new List<ConvexShape>[] { new(), new() };
+        for (int i = 0; i < 120; i++)
+        {
+            var min = new Vector2(random.Next(0, 12) + (i % 3 == 0 ? 0 : random.NextSingle()), random.Next(0, 6));
+            var max = min + new Vector2(i % 2 == 0 ? 1 : 0.2f + random.NextSingle() * 2, 1);
+            for (int k = 0; k < 2; k++)
+            {
+                var s = new ConvexShape();
+                s.Vertices[0] = min;
+                s.Vertices[1] = new Vector2(max.X, min.Y);
+                s.Vertices[2] = max;
+                s.Vertices[3] = new Vector2(min.X, max.Y);
+                s.FinishPolygon(4);
+                shapes[k].Add(s);
+                (k == 0 ? fast : plain).Add(s);
+            }
+        }
+        var fromFast = new List<ConvexShape>();
+        var fromPlain = new List<ConvexShape>();
+        float[] reaches = { 0, 1e-6f, 0.05f, 0.3f, 0.999f, 1, 1.5f, 3 };
+        for (int q = 0; q < 40_000; q++)
+        {
+            // Origins over the rectangle and a little past it, some on cell edges or on its sides.
+            var origin = new Vector2(random.NextSingle() * 16 - 1, random.NextSingle() * 10 - 1);
+            if (q % 3 == 0) origin.X = random.Next(-1, 16);
+            if (q % 5 == 0) origin.Y = random.Next(-1, 10);
+            float angle = q % 4 == 0 ? random.Next(8) * MathF.PI / 4 : random.NextSingle() * MathF.Tau;
+            var direction = q % 9 == 0 ? new Vector2(random.Next(-1, 2), random.Next(-1, 2)) : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            float reach = q % 2 == 0 ? reaches[random.Next(reaches.Length)] : random.NextSingle() * 2;
+            fromFast.Clear();
+            fromPlain.Clear();
+            fast.GatherAlongRay(origin, direction, reach, fromFast);
+            plain.GatherAlongRay(origin, direction, reach, fromPlain);
+            Assert.True(fromPlain.Select(s => shapes[1].IndexOf(s)).SequenceEqual(fromFast.Select(s => shapes[0].IndexOf(s))), $"ray {q} from {origin} along {direction} for {reach}");
+        }
+    }
+
     [Fact]
     public void AMovedTileGridIsFoundWhereItNowIs()
     {
