@@ -166,13 +166,22 @@ internal sealed class TriggerContacts
     // The sweep's boxes: one per non-empty shape of a collider held in the trees, sorted by left edge.
     struct SweepBox
     {
-        public float MinY, MaxX, MaxY;
+        public float MinX, MinY, MaxX, MaxY;
         public Collider2D Collider;
         public bool Trigger;
     }
     SweepBox[] sweepBoxes = new SweepBox[64];
-    float[] sweepLefts = new float[64];
+    // Each box's left edge in the high half (bits that sort as the floats do) and its index in the low
+    // half: the sort moves plain numbers, not the boxes and their references.
+    ulong[] sweepKeys = new ulong[64];
     int[] sweepOpen = new int[64];
+
+    /// <summary>The float's bits as an unsigned number that sorts as the floats do (−0 before +0).</summary>
+    internal static uint SortableBits(float v)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(v);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+    }
 
     /// <summary>
     /// Adds the pairs of tree-held colliders, at least one a trigger, whose boxes touch and whose shapes
@@ -195,11 +204,11 @@ internal sealed class TriggerContacts
                 if (count == sweepBoxes.Length)
                 {
                     Array.Resize(ref sweepBoxes, count * 2);
-                    Array.Resize(ref sweepLefts, count * 2);
+                    Array.Resize(ref sweepKeys, count * 2);
                     Array.Resize(ref sweepOpen, count * 2);
                 }
-                sweepLefts[count] = shape.Min.X;
-                sweepBoxes[count++] = new SweepBox { MinY = shape.Min.Y, MaxX = shape.Max.X, MaxY = shape.Max.Y, Collider = c, Trigger = trigger };
+                sweepKeys[count] = (ulong)SortableBits(shape.Min.X) << 32 | (uint)count;
+                sweepBoxes[count++] = new SweepBox { MinX = shape.Min.X, MinY = shape.Min.Y, MaxX = shape.Max.X, MaxY = shape.Max.Y, Collider = c, Trigger = trigger };
                 anyTrigger |= trigger;
             }
         }
@@ -208,14 +217,15 @@ internal sealed class TriggerContacts
             Array.Clear(sweepBoxes, 0, count);
             return;
         }
-        var lefts = sweepLefts.AsSpan(0, count);
+        var keys = sweepKeys.AsSpan(0, count);
         var boxes = sweepBoxes.AsSpan(0, count);
-        lefts.Sort(boxes);
+        keys.Sort();
         int open = 0;
-        for (int k = 0; k < count; k++)
+        for (int i = 0; i < count; i++)
         {
-            float left = lefts[k];
+            int k = (int)(uint)keys[i];
             ref var box = ref boxes[k];
+            float left = box.MinX;
             int kept = 0;
             for (int j = 0; j < open; j++)
             {
