@@ -263,4 +263,17 @@ public class TriggerBookkeepingTests : PhysicsTest
         var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", Log))));
         Assert.Equal("75D5E2AAE3A701C0 6260", digest[..16] + $" {Log.Count}");
     }
+
+    /// <summary>The sweep sorts box edges by their bits: the bits must sort as the floats do.</summary>
+    [Fact]
+    public void SortableBitsSortAsTheFloats()
+    {
+        var random = new Random(3);
+        var values = new List<float> { float.NegativeInfinity, float.MinValue, -1, -float.Epsilon, -0f, 0f, float.Epsilon, 1, float.MaxValue, float.PositiveInfinity };
+        for (int i = 0; i < 2000; i++) values.Add((random.NextSingle() - 0.5f) * MathF.Pow(10, random.Next(-40, 39)));
+        var byBits = values.OrderBy(TriggerContacts.SortableBits).ToList();
+        for (int i = 1; i < byBits.Count; i++)
+            Assert.True(byBits[i - 1] <= byBits[i], $"{byBits[i - 1]} before {byBits[i]}");
+        Assert.True(TriggerContacts.SortableBits(-0f) < TriggerContacts.SortableBits(0f));
+    }
 }
