@@ -163,6 +163,7 @@ public partial class DoviAllScript : EnemyScript
     public void ActivateDovi(RaycastHit2D hit)
     {
         if (!hit.Collider || !hit.Collider.GameObject.CompareTag(Tags.Player)) return;
+        heroSightings++;
         if (CurrentType == DoviType.Wood) CheckShoot();
         else ActivateMe();
     }
@@ -175,13 +176,20 @@ public partial class DoviAllScript : EnemyScript
 
     void PreactivateUpdate()
     {
-        if (!isActivated) LookAhead();
+        int sightings = heroSightings;
+        bool looked = !isActivated;
+        if (looked) LookAhead();
         if (myMS && myMS.forceApplied && isGrounded) myMS.forceApplied = false;
         if (CurrentType != DoviType.Wood) return;
         if (RecentlyShot && stateMachine.GetTimeInCurrentState() >= shootPauseTime) RecentlyShot = false;
         if (RecentlyShot) return;
+        // A look that met no hero changed nothing, so the same ray again would meet the same things.
+        if (looked && sightings == heroSightings && ReuseStepProbes) return;
         LookAhead();
     }
+
+    // Looks that met the hero; the shooter's second look of a step repeats the first only after one did.
+    int heroSightings;
 
     void LookAhead()
     {

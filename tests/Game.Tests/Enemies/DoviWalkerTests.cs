@@ -119,6 +119,50 @@ public class DoviWalkerTests : EnemyArena
         Assert.Same(dovi, seen.First().mom);
     }
 
+    /// <summary>The steps at which each shooter fired, as "step:shooter", while the hero comes into sight and leaves it.</summary>
+    static string ShotSteps(DoviAllScript[] shooters, Func<int, float> heroX, PlayerScript hero, int steps)
+    {
+        var seen = new HashSet<MegaMiniBullet>();
+        var shots = new List<string>();
+        for (int i = 0; i < steps; i++)
+        {
+            hero.Transform.Position = new Vector3(heroX(i), GroundTop, 0f);
+            Steps(1);
+            foreach (var bullet in EngineObject.FindObjectsOfType<MegaMiniBullet>())
+                if (seen.Add(bullet)) shots.Add($"{i}:{Array.IndexOf(shooters, bullet.mom)}");
+        }
+        return string.Join(" ", shots);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // every look cast
+    public void ShootersThatLookTwiceAStepShootAtTheSameStepsAsWhenEveryLookIsCast(bool reuse)
+    {
+        // Behind the shield the hero stays in sight of the left shooter; the right one turns its back to it.
+        Block(7.5f, GroundTop, 0.5f, 3f, name: "shield");
+        var shooters = new[] { Dovi(DoviType.Wood, 10f), Dovi(DoviType.Wood, 14f, facing: Facing.right) };
+        foreach (var dovi in shooters)
+        {
+            dovi.cooldownTimer = 0f;
+            dovi.allSpeeds.Clear();
+            dovi.myMS.moveSpeed = dovi.myMS.ogMoveSpeed = Vector2.Zero;
+        }
+        SpawnHero(35f);
+        Play(1);
+        try
+        {
+            EntityScript.ReuseStepProbes = reuse;
+            // In sight for a few shots, away, back, then gone.
+            string shots = ShotSteps(shooters, i => i < 150 || (i >= 200 && i < 300) ? 6f : i < 200 ? 20f : 35f, Hero, 340);
+            Assert.Equal("42:0 135:0 242:0 335:0", shots);
+        }
+        finally
+        {
+            EntityScript.ReuseStepProbes = true;
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]   // stunned in the middle of its alert
