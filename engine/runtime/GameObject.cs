@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>A named thing in a scene: a transform plus components.</summary>
@@ -131,16 +133,69 @@ public sealed class GameObject : EngineObject
 
     public T GetComponent<T>() where T : class
     {
+        var type = typeof(T);
+        if (lookups is { } kept && kept.Version == componentsVersion && kept.TryGet(type, out var known))
+            return Unsafe.As<T>(known);
+        T found = null;
         foreach (var c in components)
-            if (c is T t && !c.destroyed) return t;
-        return null;
+            if (c is T t && !c.destroyed) { found = t; break; }
+        Remember(type, found as Component);
+        return found;
     }
 
     public Component GetComponent(Type type)
     {
+        if (lookups is { } kept && kept.Version == componentsVersion && kept.TryGet(type, out var known)) return known;
+        Component found = null;
         foreach (var c in components)
-            if (type.IsInstanceOfType(c) && !c.destroyed) return c;
-        return null;
+            if (type.IsInstanceOfType(c) && !c.destroyed) { found = c; break; }
+        Remember(type, found);
+        return found;
+    }
+
+    // The last few answers of GetComponent, by type (misses too), until a component comes or goes: the
+    // walkers ask each other's objects for the same few components many times a step.
+    ComponentLookups lookups;
+
+    void Remember(Type type, Component found)
+    {
+        var kept = lookups ??= new ComponentLookups();
+        if (kept.Version != componentsVersion) kept.Reset(componentsVersion);
+        kept.Add(type, found);
+    }
+
+    sealed class ComponentLookups
+    {
+        const int Size = 6;
+        readonly Type[] types = new Type[Size];
+        readonly Component[] answers = new Component[Size];
+        int count, next;
+        public int Version = -1;
+
+        public bool TryGet(Type type, out Component answer)
+        {
+            for (int i = 0; i < count; i++)
+                if (ReferenceEquals(types[i], type)) { answer = answers[i]; return true; }
+            answer = null;
+            return false;
+        }
+
+        public void Reset(int version)
+        {
+            Array.Clear(types);
+            Array.Clear(answers);
+            count = next = 0;
+            Version = version;
+        }
+
+        public void Add(Type type, Component answer)
+        {
+            // The oldest answer makes room once all slots are taken.
+            types[next] = type;
+            answers[next] = answer;
+            next = (next + 1) % Size;
+            if (count < Size) count++;
+        }
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

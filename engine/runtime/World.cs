@@ -232,6 +232,7 @@ public sealed class World
         g.scene?.RemoveRoot(g);
         g.Transform.destroyed = true;
         g.destroyed = true;
+        g.ComponentsChanged();   // the Transform is gone too, for what was looked up from the list
         GameObject.HierarchyChanged();
         destroyedObjects++; // removing one by one would cost the whole list per object
     }
