@@ -67,6 +67,7 @@ public sealed class GameObject : EngineObject
     internal void ComponentsChanged()
     {
         componentsVersion++;
+        lookups?.Clear();   // at once: a destroyed object stays listed a while, and must not keep what left it alive
         AnyComponentsVersion = AnyComponentsVersion == int.MaxValue ? 0 : AnyComponentsVersion + 1;
     }
 
@@ -134,8 +135,7 @@ public sealed class GameObject : EngineObject
     public T GetComponent<T>() where T : class
     {
         var type = typeof(T);
-        if (lookups is { } kept && kept.Version == componentsVersion && kept.TryGet(type, out var known))
-            return Unsafe.As<T>(known);
+        if (lookups is { } kept && kept.TryGet(type, out var known)) return Unsafe.As<T>(known);
         T found = null;
         foreach (var c in components)
             if (c is T t && !c.destroyed) { found = t; break; }
@@ -145,7 +145,7 @@ public sealed class GameObject : EngineObject
 
     public Component GetComponent(Type type)
     {
-        if (lookups is { } kept && kept.Version == componentsVersion && kept.TryGet(type, out var known)) return known;
+        if (lookups is { } kept && kept.TryGet(type, out var known)) return known;
         Component found = null;
         foreach (var c in components)
             if (type.IsInstanceOfType(c) && !c.destroyed) { found = c; break; }
@@ -157,12 +157,7 @@ public sealed class GameObject : EngineObject
     // walkers ask each other's objects for the same few components many times a step.
     ComponentLookups lookups;
 
-    void Remember(Type type, Component found)
-    {
-        var kept = lookups ??= new ComponentLookups();
-        if (kept.Version != componentsVersion) kept.Reset(componentsVersion);
-        kept.Add(type, found);
-    }
+    void Remember(Type type, Component found) => (lookups ??= new ComponentLookups()).Add(type, found);
 
     sealed class ComponentLookups
     {
@@ -170,7 +165,6 @@ public sealed class GameObject : EngineObject
         readonly Type[] types = new Type[Size];
         readonly Component[] answers = new Component[Size];
         int count, next;
-        public int Version = -1;
 
         public bool TryGet(Type type, out Component answer)
         {
@@ -180,12 +174,12 @@ public sealed class GameObject : EngineObject
             return false;
         }
 
-        public void Reset(int version)
+        public void Clear()
         {
+            if (count == 0) return;
             Array.Clear(types);
             Array.Clear(answers);
             count = next = 0;
-            Version = version;
         }
 
         public void Add(Type type, Component answer)

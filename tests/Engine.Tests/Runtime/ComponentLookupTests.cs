@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tests.Runtime;
 
 /// <summary>
@@ -84,6 +86,28 @@ public class ComponentLookupTests : WorldTest
         Assert.Same(first, go.GetComponent<Coin>());   // still there until the frame ends
         PlayerLoop.Step(0.01f);
         Assert.Same(second, go.GetComponent<Coin>());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference<Coin> LookedUpThenDestroyed(GameObject go)
+    {
+        var coin = go.AddComponent<Coin>();
+        Assert.Same(coin, go.GetComponent<Coin>());
+        EngineObject.DestroyImmediate(coin);
+        return new WeakReference<Coin>(coin);
+    }
+
+    [Fact]
+    public void AComponentThatLeftIsNotKeptAliveByTheAnswers()
+    {
+        var go = new GameObject("thing");
+        var gone = LookedUpThenDestroyed(go);
+        PlayerLoop.Step(0.01f);   // the world lets go of it at the frame's end
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _));
+        Assert.Null(go.GetComponent<Coin>());
     }
 
     [Fact]
