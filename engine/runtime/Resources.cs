@@ -172,6 +172,25 @@ public static class Resources
         return op;
     }
 
+    /// <summary>The prefab builders and assets registered now, to be put back later.</summary>
+    internal sealed class Registrations
+    {
+        internal readonly KeyValuePair<string, Func<GameObject>>[] Prefabs = prefabs.ToArray();
+        internal readonly KeyValuePair<string, Func<object>>[] Assets = assets.ToArray();
+    }
+
+    internal static Registrations SaveRegistrations() => new();
+
+    /// <summary>Registers exactly what was saved: later registrations go and replaced ones come back (tests start from the program's own registry).</summary>
+    internal static void RestoreRegistrations(Registrations saved)
+    {
+        prefabs.Clear();
+        foreach (var (path, builder) in saved.Prefabs) prefabs[path] = builder;
+        assets.Clear();
+        foreach (var (path, factory) in saved.Assets) assets[path] = factory;
+        ClearPrefabCache();
+    }
+
     internal static void ClearPrefabCache()
     {
         prefabCache.Clear();

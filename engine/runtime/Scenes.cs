@@ -128,6 +128,16 @@ public static class SceneManager
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
     public static IEnumerable<string> RegisteredNames => builders.Keys;
 
+    /// <summary>The registered builders, to be put back later.</summary>
+    internal static KeyValuePair<string, Func<Scene, IEnumerator>>[] SaveBuilders() => builders.ToArray();
+
+    /// <summary>Registers exactly the saved builders again (tests start from the program's own scenes).</summary>
+    internal static void RestoreBuilders(KeyValuePair<string, Func<Scene, IEnumerator>>[] saved)
+    {
+        builders.Clear();
+        foreach (var (name, build) in saved) builders[name] = build;
+    }
+
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!builders.TryGetValue(name, out var build))

@@ -346,4 +346,34 @@ public class ObjectTests : WorldTest
         _ = World.Current.FindByTag("none");
         Assert.Equal(tracked - 2 + 1, World.Current.TrackedObjectCount);
     }
+    [Fact]
+    public void RestoredRegistrationsDropWhatCameLaterAndBringBackWhatWasReplaced()
+    {
+        var built = new List<string>();
+        Resources.RegisterPrefab("Toys/Kept", () => { built.Add("first"); return new GameObject("kept"); });
+        SceneManager.Register("Kept Scene", _ => new GameObject("in kept"));
+        var prefabs = Resources.SaveRegistrations();
+        var scenes = SceneManager.SaveBuilders();
+
+        Resources.RegisterPrefab("Toys/Kept", () => { built.Add("replacement"); return new GameObject("kept"); });
+        Resources.RegisterPrefab("Toys/Later", () => new GameObject("later"));
+        Resources.RegisterAsset("Texts/Later", "later");
+        SceneManager.Register("Kept Scene", _ => new GameObject("replaced scene"));
+        SceneManager.Register("Later Scene", _ => new GameObject("in later"));
+        Assert.NotNull(Resources.Load<GameObject>("Toys/Kept"));
+
+        Resources.RestoreRegistrations(prefabs);
+        SceneManager.RestoreBuilders(scenes);
+
+        Assert.False(Resources.Exists("Toys/Later"));
+        Assert.False(Resources.Exists("Texts/Later"));
+        Assert.False(SceneManager.IsRegistered("Later Scene"));
+        // The replacement's template is not served again: the first builder makes the prefab anew.
+        Assert.NotNull(Resources.Load<GameObject>("Toys/Kept"));
+        Assert.Equal(new[] { "replacement", "first" }, built);
+        SceneManager.LoadSceneAsync("Kept Scene", LoadSceneMode.Single);
+        Assert.True(PlayerLoop.RunUntil(() => SceneManager.IsLoaded("Kept Scene"), 10));
+        Assert.NotNull(GameObject.Find("in kept"));
+        Assert.Null(GameObject.Find("replaced scene"));
+    }
 }
