@@ -22,9 +22,6 @@ namespace Vantor.MenuSystem
         static readonly Color StartColor = Palette.Gold;
         static readonly Color TitleColor = new(1f, 0.98f, 0.92f);
 
-        /// <summary>The resource paths of the templates registered here.</summary>
-        public static IEnumerable<string> Paths => Templates.Select(t => t.path);
-
         static IEnumerable<(string path, Func<GameObject> build)> Templates => new (string, Func<GameObject>)[]
         {
             (SplashMenuPath, BuildSplashMenu),

@@ -30,12 +30,6 @@ public abstract class StartUpTest : WorldTest
         Animate();
     }
 
-    public override void Dispose()
-    {
-        foreach (var path in TitleTemplates.Paths) Resources.UnregisterPrefab(path);
-        base.Dispose();
-    }
-
     protected static MainMenu MainMenu => EngineObject.FindObjectOfType<MainMenu>();
     protected static T Find<T>() where T : Component => EngineObject.FindObjectOfType<T>();
     protected static GameObject Selected => EventSystem.Current?.CurrentSelectedGameObject;

@@ -94,13 +94,6 @@ public class StoryChainTests : StoryTest
         });
     }
 
-    public override void Dispose()
-    {
-        Resources.UnregisterPrefab(PropPath);
-        Resources.UnregisterPrefab(CinematicPath);
-        base.Dispose();
-    }
-
     /// <summary>What each kind's Begin has done, as seen at the end of the frame it began in.</summary>
     bool WorkDone(SequenceEvent e) => e switch
     {

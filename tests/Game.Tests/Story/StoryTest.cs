@@ -38,12 +38,6 @@ public abstract class StoryTest : TitleTest
         Log.Clear();
     }
 
-    public override void Dispose()
-    {
-        Resources.UnregisterPrefab(ToolPath);
-        base.Dispose();
-    }
-
     protected static SequenceManager Story => SequenceManager.Instance;
 
     protected static int FrameNow => Time.FrameCount;

@@ -18,12 +18,6 @@ public class SplashTests : WorldTest
         SceneManager.Register(GameScenes.SplashSceneName, _ => TitleTemplates.BuildSplashCanvas());
     }
 
-    public override void Dispose()
-    {
-        foreach (var path in TitleTemplates.Paths) Resources.UnregisterPrefab(path);
-        base.Dispose();
-    }
-
     static SplashScreenManager Splash => SplashScreenManager.Instance;
     static SplashScreenMenu Panel => EngineObject.FindObjectOfType<SplashScreenMenu>();
 

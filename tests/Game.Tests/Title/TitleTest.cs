@@ -61,7 +61,6 @@ public abstract class TitleTest : WorldTest
         Screen.TakeResolutionRequest();
         Screen.VSync = false;
         Application.TargetFrameRate = 60;
-        foreach (var path in TitleTemplates.Paths) Resources.UnregisterPrefab(path);
         base.Dispose();
     }
 
