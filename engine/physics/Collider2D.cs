@@ -54,9 +54,18 @@ public abstract class Collider2D : Component
         get
         {
             RefreshShapes();
+            // Made on the first read after a rebuild: most rebuilds are never read.
+            if (boundsStale)
+            {
+                bounds = ComputeBounds(builtToWorld, Transform.Position.Z);
+                boundsStale = false;
+            }
             return bounds;
         }
     }
+
+    bool boundsStale = true;
+    Matrix3x2 builtToWorld;
 
     /// <summary>
     /// Casts this collider's shape along a direction and fills results with the hits nearest first; a zero
@@ -143,15 +152,16 @@ public abstract class Collider2D : Component
         var m = t.LocalToWorldMatrix;
         var toWorld = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         shapeCount = 0;
-        BuildShapes(toWorld, t.LossyScale);
+        BuildShapes(toWorld, t);
         shapesStale = false;
         proxiesStale = true;
-        bounds = ComputeBounds(toWorld, t.Position.Z);
+        builtToWorld = toWorld;
+        boundsStale = true;
         return true;
     }
 
-    /// <summary>Writes the world shapes through <see cref="NextShape"/>.</summary>
-    internal abstract void BuildShapes(Matrix3x2 toWorld, Vector3 lossyScale);
+    /// <summary>Writes the world shapes through <see cref="NextShape"/>; the transform is there for its scale.</summary>
+    internal abstract void BuildShapes(Matrix3x2 toWorld, Transform transform);
 
     internal ConvexShape NextShape(int capacity)
     {
@@ -173,10 +183,31 @@ public abstract class Collider2D : Component
             s.Vertices[i] = p;
         }
         s.Count = localPoints.Length;
+        Finish(s, finite);
+    }
+
+    /// <summary>Writes a box's corners through the transform, as <see cref="AddPolygon"/> writes them.</summary>
+    internal void AddBox(Vector2 half, Vector2 shift, Matrix3x2 toWorld)
+    {
+        var s = NextShape(4);
+        var v = s.Vertices;
+        v[0] = Vector2.Transform(new Vector2(-half.X, -half.Y) + shift, toWorld);
+        v[1] = Vector2.Transform(new Vector2(half.X, -half.Y) + shift, toWorld);
+        v[2] = Vector2.Transform(new Vector2(half.X, half.Y) + shift, toWorld);
+        v[3] = Vector2.Transform(new Vector2(-half.X, half.Y) + shift, toWorld);
+        bool finite = float.IsFinite(v[0].X) && float.IsFinite(v[0].Y) && float.IsFinite(v[1].X) && float.IsFinite(v[1].Y) &&
+            float.IsFinite(v[2].X) && float.IsFinite(v[2].Y) && float.IsFinite(v[3].X) && float.IsFinite(v[3].Y);
+        s.Count = 4;
+        Finish(s, finite);
+    }
+
+    static void Finish(ConvexShape s, bool finite)
+    {
         // Below this area (square world units) a shape has nothing to hit.
         const float MinArea = 1e-10f;
-        if (!finite || s.Count < 3 || MathF.Abs(s.SignedArea()) < MinArea) s.SetEmpty();
-        else s.FinishPolygon(s.Count);
+        float area = s.Count < 3 ? 0 : s.SignedArea();
+        if (!finite || s.Count < 3 || MathF.Abs(area) < MinArea) s.SetEmpty();
+        else s.FinishPolygon(s.Count, area);
     }
 
     Bounds ComputeBounds(Matrix3x2 toWorld, float z)

@@ -14,12 +14,7 @@ public sealed class BoxCollider2D : Collider2D
         set { size = value; MarkShapeChanged(); }
     }
 
-    internal override void BuildShapes(Matrix3x2 toWorld, Vector3 lossyScale)
-    {
-        var h = size * 0.5f;
-        Span<Vector2> corners = stackalloc Vector2[] { new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y) };
-        AddPolygon(corners, Offset, toWorld);
-    }
+    internal override void BuildShapes(Matrix3x2 toWorld, Transform transform) => AddBox(size * 0.5f, Offset, toWorld);
 }
 
 /// <summary>A circle; an uneven scale uses the larger of the two axes.</summary>
@@ -34,9 +29,10 @@ public sealed class CircleCollider2D : Collider2D
         set { radius = value; MarkShapeChanged(); }
     }
 
-    internal override void BuildShapes(Matrix3x2 toWorld, Vector3 lossyScale)
+    internal override void BuildShapes(Matrix3x2 toWorld, Transform transform)
     {
         var s = NextShape(1);
+        var lossyScale = transform.LossyScale;
         float worldRadius = radius * MathF.Max(MathF.Abs(lossyScale.X), MathF.Abs(lossyScale.Y));
         var centre = Vector2.Transform(Offset, toWorld);
         if (!(worldRadius > 0) || !float.IsFinite(worldRadius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) s.SetEmpty();
@@ -63,7 +59,7 @@ public sealed class PolygonCollider2D : Collider2D
         }
     }
 
-    internal override void BuildShapes(Matrix3x2 toWorld, Vector3 lossyScale) => AddPolygon(points, Offset, toWorld);
+    internal override void BuildShapes(Matrix3x2 toWorld, Transform transform) => AddPolygon(points, Offset, toWorld);
 }
 
 /// <summary>
@@ -97,7 +93,7 @@ public sealed class TileGridCollider2D : Collider2D
         MarkShapeChanged();
     }
 
-    internal override void BuildShapes(Matrix3x2 toWorld, Vector3 lossyScale)
+    internal override void BuildShapes(Matrix3x2 toWorld, Transform transform)
     {
         foreach (var c in cells) AddPolygon(c.Points, Offset, toWorld);
     }

@@ -74,8 +74,15 @@ internal sealed class ConvexShape
     internal void FinishPolygon(int count)
     {
         Count = count;
+        FinishPolygon(count, count >= 3 ? SignedArea() : 0);
+    }
+
+    /// <summary>As <see cref="FinishPolygon(int)"/>, the vertices' <see cref="SignedArea"/> known already.</summary>
+    internal void FinishPolygon(int count, float signedArea)
+    {
+        Count = count;
         Radius = 0;
-        if (count >= 3 && SignedArea() < 0) Array.Reverse(Vertices, 0, count);
+        if (count >= 3 && signedArea < 0) Array.Reverse(Vertices, 0, count);
         ComputeNormals();
         ComputeBox();
     }

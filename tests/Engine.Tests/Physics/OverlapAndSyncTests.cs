@@ -259,4 +259,39 @@ public class OverlapAndSyncTests : PhysicsTest
         World.Reset();
         Assert.Equal(new Vector2(0, -9.81f), Physics2D.Gravity);
     }
+
+    /// <summary>
+    /// A box writes its four corners straight into its shape: turned, mirrored, far away, tiny, flat or
+    /// not finite, the shape must be bit for bit the one its corners give as a polygon.
+    /// </summary>
+    [Fact]
+    public void ABoxIsBuiltAsItsCornersAreAsAPolygon()
+    {
+        var random = new Random(21);
+        var box = Box(0, 0, 1, 1);
+        float[] scales = { 1, -1, 0.5f, 3, 1e-6f, 0 };
+        for (int trial = 0; trial < 20000; trial++)
+        {
+            float turn = trial % 3 == 0 ? 0 : random.NextSingle() * 360;
+            var scale = new Vector2(scales[random.Next(scales.Length)], scales[random.Next(scales.Length)]);
+            var m = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(turn) *
+                Matrix3x2.CreateTranslation(MathF.Pow(10, random.Next(-3, 7)) * (random.NextSingle() - 0.5f), random.NextSingle() * 50);
+            if (trial % 97 == 0) m.M31 = float.PositiveInfinity;
+            var half = new Vector2(random.NextSingle() * 2, trial % 11 == 0 ? 0 : random.NextSingle());
+            var shift = trial % 2 == 0 ? Vector2.Zero : new Vector2(random.NextSingle() - 0.5f, random.NextSingle());
+
+            box.shapeCount = 0;
+            box.AddPolygon(new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), half, new Vector2(-half.X, half.Y) }, shift, m);
+            string polygon = Say(box.shapes[0]);
+            box.shapeCount = 0;
+            box.AddBox(half, shift, m);
+            Assert.Equal(polygon, Say(box.shapes[0]));
+        }
+    }
+
+    static string Say(ConvexShape s) =>
+        $"{s.Count} {s.Radius} {Bits(new[] { s.Min, s.Max })} {s.IsAxisBox} {s.AxisFaces} {(s.AxisFaces ? s.BottomFace : -1)} | {Bits(s.Vertices.Take(s.Count))} | {Bits(s.Normals.Take(s.Count))}";
+
+    static string Bits(IEnumerable<Vector2> vs) =>
+        string.Join(" ", vs.Select(v => $"{BitConverter.SingleToUInt32Bits(v.X):x8},{BitConverter.SingleToUInt32Bits(v.Y):x8}"));
 }
