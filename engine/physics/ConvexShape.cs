@@ -32,6 +32,11 @@ internal sealed class ConvexShape
     internal bool InCellIndex;
     internal Vector2Int CellMin, CellMax;
     internal int CellStamp;
+    // Place in its layer's proxy grid: the tree's fat box for it and the cells that box spans.
+    internal bool InGrid, GridWide;
+    internal Vector2 FatMin, FatMax;
+    internal int GridX0, GridY0, GridX1, GridY1;
+    internal int GridStamp;
 
     internal ConvexShape(int capacity = 4)
     {

@@ -35,6 +35,11 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     // One broadphase tree per layer: a query walks only the trees of the layers it asks for, so a ground
     // ray never visits the walkers' bodies and triggers.
     readonly DynamicTree<ConvexShape>[] trees = new DynamicTree<ConvexShape>[32];
+    // The same proxies by grid cell, for the queries whose answers take no order from the tree.
+    readonly ProxyGrid[] grids = new ProxyGrid[32];
+    int gridStamp;
+    /// <summary>Off, every query walks the trees (for tests of the grid).</summary>
+    internal bool UseProxyGrids = true;
     // Tile-grid shapes live here instead of in the trees: terrain is many small shapes that do not move.
     readonly CellIndex cellIndex = new();
     // Colliders in the trees per layer: a query whose layers none of them is on need not walk a tree.
@@ -178,13 +183,19 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             if (s.ProxyId < 0)
             {
                 var tree = trees[c.registeredLayer] ??= new DynamicTree<ConvexShape>();
+                grids[c.registeredLayer] ??= new ProxyGrid();
                 s.ProxyId = tree.AddProxy(ref box);
                 s.ProxyLayer = c.registeredLayer;
                 tree.SetUserData(s.ProxyId, s);
                 treeVersion++;
+                Regrid(s);
             }
             // A box still inside its proxy's fattened box leaves the tree as it was.
-            else if (trees[s.ProxyLayer].MoveProxy(s.ProxyId, ref box, default)) treeVersion++;
+            else if (trees[s.ProxyLayer].MoveProxy(s.ProxyId, ref box, default))
+            {
+                treeVersion++;
+                Regrid(s);
+            }
         }
     }
 
@@ -194,7 +205,14 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         cellIndex.Remove(s);
         if (s.ProxyId < 0) return;
         trees[s.ProxyLayer].RemoveProxy(s.ProxyId);
+        grids[s.ProxyLayer].Remove(s);
         s.ProxyId = -1;
+    }
+
+    void Regrid(ConvexShape s)
+    {
+        trees[s.ProxyLayer].GetFatAABB(s.ProxyId, out var fat);
+        grids[s.ProxyLayer].Add(s, new Vector2(fat.LowerBound.X, fat.LowerBound.Y), new Vector2(fat.UpperBound.X, fat.UpperBound.Y));
     }
 
     // ---- filtering and broadphase ------------------------------------------------------------------
@@ -231,6 +249,39 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             walked.Query(gatherCallback, ref box);
         }
     }
+
+    /// <summary>
+    /// Fills the candidates as <see cref="GatherBox"/> does with the same shapes, the tree shapes in another
+    /// order: for queries whose answers do not hang on it.
+    /// </summary>
+    void GatherBoxAnyOrder(Vector2 min, Vector2 max, int mask)
+    {
+        candidates.Clear();
+        GatherTreesAnyOrder(min, max, mask);
+        cellIndex.Gather(min, max, candidates);
+    }
+
+    /// <summary>The tree shapes <see cref="GatherTrees"/> adds, from the grids when the box spans few of their cells.</summary>
+    void GatherTreesAnyOrder(Vector2 min, Vector2 max, int mask)
+    {
+        int layers = mask & treeLayers;
+        if (layers == 0) return;
+        if (!UseProxyGrids || !ProxyGrid.QueryCells(min, max, out int x0, out int y0, out int x1, out int y1))
+        {
+            GatherTrees(min, max, mask);
+            return;
+        }
+        int mark = ++gridStamp;
+        for (; layers != 0; layers &= layers - 1)
+            grids[BitOperations.TrailingZeroCount(layers)].Gather(min, max, x0, y0, x1, y1, candidates, mark);
+    }
+
+    /// <summary>
+    /// Hits sorted by distance and collider keep the order they came in only among equals, and only while
+    /// the sort is an insertion sort (lists this short): only one tile grid's hits can be equal, and they
+    /// come after the tree shapes' hits, in the cell index's order. A longer list is made again in tree order.
+    /// </summary>
+    const int AnyOrderHitLimit = 16;
 
     static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
@@ -323,8 +374,18 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         var end = origin + rayDirection * reach;
         if (reach <= ShortRayReach)
         {
-            ShortRayTreeShapes(origin, end);
+            // Every hit is kept, so the tree's order matters only to a ray along faces of two tree shapes.
+            bool anyOrder = !nearestOnly;
+            ShortRayTreeShapes(origin, end, anyOrder);
+            int treeGrazed = grazed.Count;
             FinishRay();
+            if (anyOrder && (treeGrazed >= 2 || hits.Count > AnyOrderHitLimit))
+            {
+                hits.Clear();
+                grazed.Clear();
+                ShortRayTreeShapes(origin, end, false);
+                FinishRay();
+            }
             if (nearestOnly)
             {
                 if (nearest.Collider is not null) hits.Add(nearest);
@@ -363,11 +424,13 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     /// The ray under way against the tree shapes whose boxes touch its segment's box, as the tree walk
     /// would test them: the trees in layer order, each shape in the tree's order, the reach clipped at
     /// the nearest hit so far. The extra shapes a box holds beside the segment can be neither hit nor grazed.
+    /// A ray that keeps every hit may take the same shapes from the grids, in their order.
     /// </summary>
-    void ShortRayTreeShapes(Vector2 origin, Vector2 end)
+    void ShortRayTreeShapes(Vector2 origin, Vector2 end, bool anyOrder)
     {
         candidates.Clear();
-        GatherTrees(Vector2.Min(origin, end), Vector2.Max(origin, end), rayMask);
+        if (anyOrder) GatherTreesAnyOrder(Vector2.Min(origin, end), Vector2.Max(origin, end), rayMask);
+        else GatherTrees(Vector2.Min(origin, end), Vector2.Max(origin, end), rayMask);
         for (int i = 0; i < candidates.Count; i++)
         {
             float limit = rayNearestOnly && nearest.Collider is not null ? MathF.Max(nearest.Distance / rayReach, float.Epsilon) * rayReach : rayReach;
@@ -540,7 +603,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     // ---- shape casts ----------------------------------------------------------------------------------
 
     /// <summary>Adds to the hit scratch list the hits of one query shape swept along a direction.</summary>
-    void ShapeCastAppend(ConvexShape shape, Vector2 direction, float distance, int mask, bool useTriggers, Collider2D self, bool nearestOnly)
+    void ShapeCastAppend(ConvexShape shape, Vector2 direction, float distance, int mask, bool useTriggers, Collider2D self, bool nearestOnly, bool anyOrder = false)
     {
         if (shape.IsEmpty || !IsFinite(direction)) return;
         var centroid = shape.Centroid();
@@ -548,7 +611,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         float length = direction.Length();
         if (length == 0 || reach == 0)
         {
-            GatherBox(shape.Min, shape.Max, mask);
+            if (anyOrder) GatherBoxAnyOrder(shape.Min, shape.Max, mask);
+            else GatherBox(shape.Min, shape.Max, mask);
             foreach (var s in candidates)
             {
                 if (!Accepts(s.Owner, mask, useTriggers, self) || !Geometry.OverlapsWithDifference(shape, s, difference)) continue;
@@ -563,7 +627,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         }
         var dir = direction / length;
         var travel = dir * reach;
-        GatherBox(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel), mask);
+        if (anyOrder) GatherBoxAnyOrder(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel), mask);
+        else GatherBox(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel), mask);
         var halfExtent = (shape.Max - shape.Min) * 0.5f;
         var sweepCentre = (shape.Max + shape.Min) * 0.5f;
         float best = float.PositiveInfinity;
@@ -597,7 +662,13 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     {
         QueryCount++;
         hits.Clear();
-        ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, passOver, nearestOnly);
+        // The nearest hit alone may hang on the order: a candidate met after a nearer hit is passed over.
+        ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, passOver, nearestOnly, anyOrder: !nearestOnly);
+        if (!nearestOnly && hits.Count > AnyOrderHitLimit)
+        {
+            hits.Clear();
+            ShapeCastAppend(queryShape, direction, distance, mask, useTriggers, passOver, false);
+        }
         SortAndKeepNearestPerCollider();
         if (nearestOnly && hits.Count > 1) hits.RemoveRange(1, hits.Count - 1);
     }
@@ -725,8 +796,15 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         Sync();
         caster.RefreshShapes();
         hits.Clear();
+        // Two shapes of one caster may meet one collider at one distance: their hits keep the tree's order.
+        bool anyOrder = caster.shapeCount == 1;
         for (int i = 0; i < caster.shapeCount; i++)
-            ShapeCastAppend(caster.shapes[i], direction, distance, mask, useTriggers, caster, false);
+            ShapeCastAppend(caster.shapes[i], direction, distance, mask, useTriggers, caster, false, anyOrder);
+        if (anyOrder && hits.Count > AnyOrderHitLimit)
+        {
+            hits.Clear();
+            ShapeCastAppend(caster.shapes[0], direction, distance, mask, useTriggers, caster, false);
+        }
         SortAndKeepNearestPerCollider();
         return CopyHits(results);
     }
@@ -762,7 +840,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     {
         found.Clear();
         if (shape.IsEmpty) return;
-        GatherBox(shape.Min, shape.Max, mask);
+        // The colliders found are sorted by creation, so the tree's order is not needed.
+        GatherBoxAnyOrder(shape.Min, shape.Max, mask);
         int mark = ++overlapStamp;
         foreach (var s in candidates)
         {
