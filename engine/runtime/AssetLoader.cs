@@ -46,7 +46,7 @@ public sealed class AssetHandle<T> : IAsyncWait where T : class
 /// </summary>
 public static class AssetLoader
 {
-    sealed record Entry(string Key, string[] Labels, Func<object> Factory, float ArrivalSeconds = 0f);
+    internal sealed record Entry(string Key, string[] Labels, Func<object> Factory, float ArrivalSeconds = 0f);
     static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
     public static void Register(string key, Func<object> factory, params string[] labels) =>
@@ -55,6 +55,16 @@ public static class AssetLoader
     /// <summary>Registers an asset that takes this many real seconds to arrive (streamed or slow storage).</summary>
     public static void RegisterSlow(string key, float arrivalSeconds, Func<object> factory, params string[] labels) =>
         entries[key] = new Entry(key, labels ?? Array.Empty<string>(), factory, Math.Max(0f, arrivalSeconds));
+
+    /// <summary>The registered keys, to be put back later.</summary>
+    internal static KeyValuePair<string, Entry>[] SaveRegistrations() => entries.ToArray();
+
+    /// <summary>Registers exactly the saved keys again (tests start from the program's own keys).</summary>
+    internal static void RestoreRegistrations(KeyValuePair<string, Entry>[] saved)
+    {
+        entries.Clear();
+        foreach (var (key, entry) in saved) entries[key] = entry;
+    }
 
     public static bool HasKey(string key) => entries.ContainsKey(key) || Resources.Exists(key);
 

@@ -354,20 +354,24 @@ public class ObjectTests : WorldTest
         SceneManager.Register("Kept Scene", _ => new GameObject("in kept"));
         var prefabs = Resources.SaveRegistrations();
         var scenes = SceneManager.SaveBuilders();
+        var keys = AssetLoader.SaveRegistrations();
 
         Resources.RegisterPrefab("Toys/Kept", () => { built.Add("replacement"); return new GameObject("kept"); });
         Resources.RegisterPrefab("Toys/Later", () => new GameObject("later"));
         Resources.RegisterAsset("Texts/Later", "later");
         SceneManager.Register("Kept Scene", _ => new GameObject("replaced scene"));
         SceneManager.Register("Later Scene", _ => new GameObject("in later"));
+        AssetLoader.Register("Later Key", () => "later", "later label");
         Assert.NotNull(Resources.Load<GameObject>("Toys/Kept"));
 
         Resources.RestoreRegistrations(prefabs);
         SceneManager.RestoreBuilders(scenes);
+        AssetLoader.RestoreRegistrations(keys);
 
         Assert.False(Resources.Exists("Toys/Later"));
         Assert.False(Resources.Exists("Texts/Later"));
         Assert.False(SceneManager.IsRegistered("Later Scene"));
+        Assert.Empty(AssetLoader.KeysWithLabel("later label"));
         // The replacement's template is not served again: the first builder makes the prefab anew.
         Assert.NotNull(Resources.Load<GameObject>("Toys/Kept"));
         Assert.Equal(new[] { "replacement", "first" }, built);
