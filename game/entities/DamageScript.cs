@@ -63,7 +63,7 @@ public class DamageScript : Component
         // A guarded target needs none of the look-ups below.
         if (target && (_damagedThisFrame.Contains(target) || _damagedLastFrame.Contains(target))) return false;
 
-        var reference = collider.GetComponent<ColliderReferenceScript>();
+        var reference = FewComponents<ColliderReferenceScript>.On(collider.GameObject);
         HealthScript health;
         if (reference && reference._healthScript)
         {
@@ -78,7 +78,7 @@ public class DamageScript : Component
 
         bool sourceIsPlayer = false;
         PlayerScript hero;
-        if (target && !(target is DoviAllScript && target.SupressHeadBounce) && (hero = GetComponent<PlayerScript>()))
+        if (target && !(target is DoviAllScript && target.SupressHeadBounce) && (hero = FewComponents<PlayerScript>.On(GameObject)))
         {
             sourceIsPlayer = true;
             // The bounce comes whatever the damage does.

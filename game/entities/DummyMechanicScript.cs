@@ -37,6 +37,8 @@ public class DummyMechanicScript : IMechanic
 /// <summary>Sits on a collider object of an entity that carries no entity of its own, and names the entity's parts.</summary>
 public class ColliderReferenceScript : Component
 {
+    public ColliderReferenceScript() => FewComponents<ColliderReferenceScript>.Enlist(this);
+
     public EntityScript _entityScript;
     public HealthScript _healthScript;
     public DamageScript _damageScript;

@@ -126,7 +126,7 @@ public partial class EntityScript
         if (!collider) return null;
         var own = collider.GetComponent<EntityScript>();
         if (own) return own;
-        var reference = collider.GetComponent<ColliderReferenceScript>();
+        var reference = FewComponents<ColliderReferenceScript>.On(collider.GameObject);
         return reference ? reference._entityScript : null;
     }
 }

@@ -67,7 +67,7 @@ public partial class EntityScript
     public void ProcessCollision(RaycastHit2D hit)
     {
         if (!isActive || CheckIfIgnore(hit.Collider)) return;
-        var target = EntityOf(hit.Collider);
+        var target = ContactEntityOf(hit.Collider);
         if (!target || target.isDead) return;
         if (target.CompareTag(Tags.Player)) playerTriggered = true;
         else if (target.CompareTag(Tags.Enemy) || target.CompareTag(Tags.Mechanic)) target.playerTriggered = playerTriggered;
@@ -152,13 +152,58 @@ public partial class EntityScript
             var hit = hits[i];
             var c = hit.Collider;
             if (!c || c == myCollider) continue;
-            if (takeFire && c.GetComponent<DamageScript>() is { } dealer && (dealer.Damage & DamageTypes.Fire) != 0)
+            if (takeFire && ContactDealerOf(c) is { } dealer && (dealer.Damage & DamageTypes.Fire) != 0)
                 HandleElement(ElementTypes.Fire, dealer.myEntity ? dealer.myEntity : dealer.GetComponent<EntityScript>());
             didKillSomething = true;
             didCollide = true;
             if (falling) collisionFound = true;
             if (!HasContactHit(hit)) DamageCollidersHitThisFrame.Add(hit);
         }
+    }
+
+    // The parts of the last colliders the scan met: neighbours stay in touch for many steps. A part found
+    // is the object's first of its type for as long as it lives on that object (components join at the end
+    // of the list and leave it only destroyed), so it stands for the look-up; none found is looked up again.
+    struct ContactParts
+    {
+        public Collider2D Collider;
+        public EntityScript Entity;
+        public DamageScript Dealer;
+    }
+    const int ContactPartSlots = 4;
+    readonly ContactParts[] contactParts = new ContactParts[ContactPartSlots];
+    int nextContactPart;
+
+    ref ContactParts PartsOf(Collider2D c)
+    {
+        for (int i = 0; i < ContactPartSlots; i++)
+            if (ReferenceEquals(contactParts[i].Collider, c)) return ref contactParts[i];
+        ref var slot = ref contactParts[nextContactPart];
+        nextContactPart = (nextContactPart + 1) % ContactPartSlots;
+        slot = new ContactParts { Collider = c };
+        return ref slot;
+    }
+
+    /// <summary>As <see cref="EntityOf"/>, for a collider the scan met.</summary>
+    internal EntityScript ContactEntityOf(Collider2D c)
+    {
+        if (!c) return null;
+        ref var parts = ref PartsOf(c);
+        if (parts.Entity) return parts.Entity;
+        var own = c.GetComponent<EntityScript>();
+        parts.Entity = own;
+        if (own) return own;
+        var reference = FewComponents<ColliderReferenceScript>.On(c.GameObject);
+        return reference ? reference._entityScript : null;
+    }
+
+    /// <summary>As c.GetComponent&lt;DamageScript&gt;(), for a collider the scan met.</summary>
+    internal DamageScript ContactDealerOf(Collider2D c)
+    {
+        if (!c) return null;
+        ref var parts = ref PartsOf(c);
+        if (parts.Dealer) return parts.Dealer;
+        return parts.Dealer = c.GetComponent<DamageScript>();
     }
 
     // Compared field by field: the default comparison of the hit struct boxes.

@@ -21,6 +21,12 @@ using Vantor.Mechanics;
 /// </summary>
 public partial class EntityScript : IMechanic
 {
+    // Heroes are few: the contact path asks the roll whether an object is one.
+    public EntityScript()
+    {
+        if (this is PlayerScript hero) FewComponents<PlayerScript>.Enlist(hero);
+    }
+
     public Engine.Animation.Skeletal.SkeletonRenderer mySkeleton;
     [SerializeField] bool _isActive;
     /// <summary>The entity acts in play mode; the physics step moves and senses only while it is set.</summary>
@@ -393,7 +399,7 @@ public partial class EntityScript : IMechanic
         bool constantWalk = myMS && myMS.Enabled && myMS.isConstantVelocity && myMS.needsToBeGrounded && isGrounded &&
             Vector2.Distance(myVelocity, myMS.moveSpeed * (currentFacing == Facing.right ? 1f : -1f)) < 0.00001f;
         // The hero handles its own drag.
-        bool applyDrag = !constantWalk && !GetComponent<PlayerScript>();
+        bool applyDrag = !constantWalk && !FewComponents<PlayerScript>.On(GameObject);
         var drag = GetQuadtricDrag();
         if (elementSM.currentstate is { allowDrag: false }) return;
         var dragStep = drag * PausableTime.PausableFixedDeltaTime;
@@ -1085,7 +1091,7 @@ public partial class EntityScript : IMechanic
             if (IsStunned) return true;
             SetStun(source, DamageTypes.Explosive, false, 0f);
         }
-        if (!source || !source.GetComponent<PlayerScript>())
+        if (!source || !FewComponents<PlayerScript>.On(source))
             return (int)(t & myHealth.Vulnerabilities) > 1 || (source && source.CompareTag(Tags.Projectile));
         return (t & (DamageTypes.SpinAttack | DamageTypes.FromAbove)) != 0;
     }

@@ -55,7 +55,7 @@ public class HealthScript : Component
         if (!PassesStackRule(sourceIsKillStack, isOOB)) return false;
         if (!entity.ValidateDamage(damageTypesReceived, Source) || !Damageable) return false;
 
-        bool isHero = GetComponent<PlayerScript>();
+        bool isHero = FewComponents<PlayerScript>.On(GameObject);
         if ((damageTypesReceived & DamageTypes.JustActivate) != 0 && !isHero && obeyJustActivate)
         {
             entity.ActivateMe(true, Source.GetComponent<EntityScript>());

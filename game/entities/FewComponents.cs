@@ -1,0 +1,53 @@
+using Engine;
+
+/// <summary>
+/// The live components of a type only a few objects carry (the hero, collider references), listed as
+/// they are made, so the contact path asks an object for one without walking all its components: most
+/// objects it asks carry none, and that answer took a walk over every component. <see cref="On"/>
+/// answers as <see cref="GameObject.GetComponent{T}"/> does: components join an object's list only at
+/// its end and leave it only when destroyed, and every one of the type was made through its constructor.
+/// </summary>
+internal sealed class FewComponents<T> : IWorldSystem where T : Component
+{
+    readonly List<T> live = new();
+
+    // The roll of the world last asked, so each question skips the world's system lookup.
+    static World lastWorld;
+    static FewComponents<T> lastRoll;
+
+    static FewComponents<T> Roll
+    {
+        get
+        {
+            var world = World.Current;
+            if (!ReferenceEquals(world, lastWorld)) (lastWorld, lastRoll) = (world, world.GetSystem<FewComponents<T>>());
+            return lastRoll;
+        }
+    }
+
+    /// <summary>Called from the type's constructor.</summary>
+    internal static void Enlist(T component) => Roll.live.Add(component);
+
+    /// <summary>The first live component of the type on the object, or none.</summary>
+    internal static T On(GameObject go)
+    {
+        if (go is null) return null;
+        var live = Roll.live;
+        T found = null;
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var c = live[i];
+            if (c.IsDestroyed)
+            {
+                live[i] = live[^1];
+                live.RemoveAt(live.Count - 1);
+                continue;
+            }
+            if (!ReferenceEquals(c.GameObject, go)) continue;
+            // Two on one object: which comes first is the object's to say.
+            if (found != null) return go.GetComponent<T>();
+            found = c;
+        }
+        return found;
+    }
+}
