@@ -29,6 +29,8 @@ public class DamageScript : Component
     public List<EntityScript> _damagedLastFrame;
 
     const int GuardRoom = 16;   // targets a frame holds before the guard lists grow
+    // The healths of the last colliders this dealer touched.
+    readonly RecentParts<HealthScript> targetHealth = new();
 
     protected override void Start()
     {
@@ -70,7 +72,7 @@ public class DamageScript : Component
             health = reference._healthScript;
             target = reference._entityScript;
         }
-        else health = collider.GetComponent<HealthScript>();
+        else health = targetHealth.Of(collider);
 
         var side = direction.HasValue ? DamageDirectionFromDamageNormal(direction.Value) :
             myEntity ? myEntity.DamageDirection(collider) : DamageTypes.None;

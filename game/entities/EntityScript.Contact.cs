@@ -19,11 +19,27 @@ public partial class EntityScript
     public RaycastHit2D[] GetOneSideBoxCollision(Facing facing, LayerMask mask, bool useMask, float dist, float sizeModifierX, float sizeModifierY)
     {
         if (!myCollider) return null;
+        ContactCast(facing, dist, sizeModifierX, sizeModifierY, out var origin, out var size, out var direction, out float reach);
+        // The box overlaps the entity's own collider, which every caller passes over anyway.
+        int count = Physics2D.BoxCastNonAlloc(origin, size, 0f, direction, boxColliderHits, reach, useMask ? (int)mask : Physics2D.AllLayers, myCollider);
+        NoteBoxHitsWritten(count);
+        lastContactCastHits = count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = boxColliderHits[i].Collider;
+            if (c && !CheckIfIgnore(c)) return boxColliderHits;
+        }
+        return null;
+    }
+
+    /// <summary>The box of a side's contact cast, where it starts and how far it goes (dist -1: <see cref="boxCastDistance"/>).</summary>
+    void ContactCast(Facing facing, float dist, float sizeModifierX, float sizeModifierY, out Vector2 origin, out Vector2 size, out Vector2 direction, out float reach)
+    {
         if (dist == -1f) dist = boxCastDistance;
         var bounds = myCollider.Bounds;
         float height = bounds.Size.Y;
-        var size = new Vector2(bounds.Size.X * sizeModifierX, height * sizeModifierY);
-        var origin = Transform.Position.XY() + myCollider.Offset;
+        size = new Vector2(bounds.Size.X * sizeModifierX, height * sizeModifierY);
+        origin = Transform.Position.XY() + myCollider.Offset;
         switch (facing)
         {
             case Facing.left:
@@ -46,18 +62,70 @@ public partial class EntityScript
         size.X -= CastWidthShrink;
 
         float speed = myVelocity.Length();
-        var direction = speed > 0f ? myVelocity / speed : Vector2.Zero;
+        direction = speed > 0f ? myVelocity / speed : Vector2.Zero;
         // One frame of travel on the pausable clock: nothing while play is paused.
-        float reach = speed * Engine.Time.DeltaTime * PausableTime.PausableFixedDeltaTimeScale;
-        // The box overlaps the entity's own collider, which every caller passes over anyway.
-        int count = Physics2D.BoxCastNonAlloc(origin, size, 0f, direction, boxColliderHits, reach, useMask ? (int)mask : Physics2D.AllLayers, myCollider);
-        NoteBoxHitsWritten(count);
+        reach = speed * Engine.Time.DeltaTime * PausableTime.PausableFixedDeltaTimeScale;
+    }
+
+    // A cast meets only colliders whose shapes come into the box it sweeps; this far around that box
+    // (world units) is far more than the cast's rounding.
+    const float SweepPadding = 0.01f;
+    static readonly Collider2D[] nearContactCasts = new Collider2D[8];
+    int nearContactCount;
+    bool contactFireTaken;
+    // Hits the last contact cast reported; whether both side casts met something last step.
+    int lastContactCastHits;
+    internal bool contactSidesBusy;
+
+    /// <summary>The box a side's contact cast sweeps, padded.</summary>
+    void ContactSweep(Facing facing, out Vector2 min, out Vector2 max)
+    {
+        ContactCast(facing, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y, out var origin, out var size, out var direction, out float reach);
+        var half = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
+        var travel = direction * reach;
+        min = Vector2.Min(origin - half, origin - half + travel) - new Vector2(SweepPadding);
+        max = Vector2.Max(origin + half, origin + half + travel) + new Vector2(SweepPadding);
+    }
+
+    /// <summary>
+    /// One box query over what the front and back contact casts sweep: false when it finds nothing but
+    /// the entity's main collider (which the casts pass over), so both casts would report no hit at all.
+    /// The colliders it found stay for <see cref="SweepMayMeet"/>.
+    /// </summary>
+    bool SideCastsMayMeet(Facing front, Facing behind, int mask)
+    {
+        ContactSweep(front, out var frontMin, out var frontMax);
+        ContactSweep(behind, out var backMin, out var backMax);
+        var min = Vector2.Min(frontMin, backMin);
+        var max = Vector2.Max(frontMax, backMax);
+        int count = Physics2D.OverlapBoxNonAlloc((min + max) * 0.5f, max - min, 0f, nearContactCasts, mask);
+        nearContactCount = count == nearContactCasts.Length ? -1 : count;
+        if (nearContactCount < 0) return true;
         for (int i = 0; i < count; i++)
+            if (nearContactCasts[i] != myCollider) return true;
+        return false;
+    }
+
+    // The shared buffer must not keep a level's colliders reachable after the level is gone.
+    void ForgetNearContacts()
+    {
+        if (nearContactCount != 0) Array.Clear(nearContactCasts);
+        nearContactCount = 0;
+    }
+
+    /// <summary>Whether a collider the last <see cref="SideCastsMayMeet"/> found comes near what the side's cast sweeps.</summary>
+    bool SweepMayMeet(Facing facing)
+    {
+        if (nearContactCount < 0) return true;
+        ContactSweep(facing, out var min, out var max);
+        for (int i = 0; i < nearContactCount; i++)
         {
-            var c = boxColliderHits[i].Collider;
-            if (c && !CheckIfIgnore(c)) return boxColliderHits;
+            var c = nearContactCasts[i];
+            if (c == myCollider) continue;
+            var b = c.Bounds;
+            if (b.Max.X >= min.X && b.Min.X <= max.X && b.Max.Y >= min.Y && b.Min.Y <= max.Y) return true;
         }
-        return null;
+        return false;
     }
 
     /// <summary>
@@ -153,7 +221,10 @@ public partial class EntityScript
             var c = hit.Collider;
             if (!c || c == myCollider) continue;
             if (takeFire && ContactDealerOf(c) is { } dealer && (dealer.Damage & DamageTypes.Fire) != 0)
+            {
+                contactFireTaken = true;
                 HandleElement(ElementTypes.Fire, dealer.myEntity ? dealer.myEntity : dealer.GetComponent<EntityScript>());
+            }
             didKillSomething = true;
             didCollide = true;
             if (falling) collisionFound = true;
@@ -161,50 +232,22 @@ public partial class EntityScript
         }
     }
 
-    // The parts of the last colliders the scan met: neighbours stay in touch for many steps. A part found
-    // is the object's first of its type for as long as it lives on that object (components join at the end
-    // of the list and leave it only destroyed), so it stands for the look-up; none found is looked up again.
-    struct ContactParts
-    {
-        public Collider2D Collider;
-        public EntityScript Entity;
-        public DamageScript Dealer;
-    }
-    const int ContactPartSlots = 4;
-    readonly ContactParts[] contactParts = new ContactParts[ContactPartSlots];
-    int nextContactPart;
+    // The entities and damage dealers of the last colliders the contact scan and the element box met.
+    readonly RecentParts<EntityScript> contactEntities = new();
+    readonly RecentParts<DamageScript> contactDealers = new();
 
-    ref ContactParts PartsOf(Collider2D c)
-    {
-        for (int i = 0; i < ContactPartSlots; i++)
-            if (ReferenceEquals(contactParts[i].Collider, c)) return ref contactParts[i];
-        ref var slot = ref contactParts[nextContactPart];
-        nextContactPart = (nextContactPart + 1) % ContactPartSlots;
-        slot = new ContactParts { Collider = c };
-        return ref slot;
-    }
-
-    /// <summary>As <see cref="EntityOf"/>, for a collider the scan met.</summary>
+    /// <summary>As <see cref="EntityOf"/>, for a collider beside the entity.</summary>
     internal EntityScript ContactEntityOf(Collider2D c)
     {
         if (!c) return null;
-        ref var parts = ref PartsOf(c);
-        if (parts.Entity) return parts.Entity;
-        var own = c.GetComponent<EntityScript>();
-        parts.Entity = own;
+        var own = contactEntities.Of(c);
         if (own) return own;
         var reference = FewComponents<ColliderReferenceScript>.On(c.GameObject);
         return reference ? reference._entityScript : null;
     }
 
-    /// <summary>As c.GetComponent&lt;DamageScript&gt;(), for a collider the scan met.</summary>
-    internal DamageScript ContactDealerOf(Collider2D c)
-    {
-        if (!c) return null;
-        ref var parts = ref PartsOf(c);
-        if (parts.Dealer) return parts.Dealer;
-        return parts.Dealer = c.GetComponent<DamageScript>();
-    }
+    /// <summary>As c.GetComponent&lt;DamageScript&gt;(), for a collider beside the entity.</summary>
+    internal DamageScript ContactDealerOf(Collider2D c) => c ? contactDealers.Of(c) : null;
 
     // Compared field by field: the default comparison of the hit struct boxes.
     bool HasContactHit(RaycastHit2D hit)

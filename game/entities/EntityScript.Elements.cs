@@ -302,7 +302,7 @@ public partial class EntityScript
         for (int i = 0; i < count; i++)
         {
             if (myColliders.Contains(rayBoxHits[i])) continue;
-            var other = EntityOf(rayBoxHits[i]);
+            var other = ContactEntityOf(rayBoxHits[i]);
             // One without an element state yet gets it from the passing, so it counts as different.
             if (other && (other.elementSM.currentstate == null || other.CurrentElementType != mine)) return true;
         }

@@ -112,7 +112,7 @@ public partial class EntityScript
             // Only rule A's probe was cast, and the patrol casts the same one: between the two there are
             // only queries (the plain velocity adjustment, no turn, no landing), so nothing it sees can
             // have changed.
-            keepEdgeProbe = ReuseStepProbes && ruleAFoundGround && prevGrounded && lastEdgeProbe.Taken && PlainStep(GetType()).RulesToPatrol;
+            keepEdgeProbe = ReuseStepProbes && ruleAFoundGround && prevGrounded && lastEdgeProbe.Taken && OwnStep.RulesToPatrol;
             PreMoveVelocityAdjust();
             keepEdgeProbe = false;
         }
@@ -167,6 +167,10 @@ public partial class EntityScript
     }
 
     static readonly Dictionary<Type, StepShape> stepShapes = new();
+
+    // The entity's type never changes: its shape is looked up once.
+    StepShape? ownStep;
+    StepShape OwnStep => ownStep ??= PlainStep(GetType());
 
     static StepShape PlainStep(Type type)
     {

@@ -6,10 +6,12 @@ using Engine;
 /// objects it asks carry none, and that answer took a walk over every component. <see cref="On"/>
 /// answers as <see cref="GameObject.GetComponent{T}"/> does: components join an object's list only at
 /// its end and leave it only when destroyed, and every one of the type was made through its constructor.
+/// The list holds them weakly: a destroyed hero must not keep its level reachable.
 /// </summary>
 internal sealed class FewComponents<T> : IWorldSystem where T : Component
 {
-    readonly List<T> live = new();
+    const int WalkLength = 16;   // about the components an entity's object carries
+    readonly List<WeakReference<T>> live = new();
 
     // The roll of the world last asked, so each question skips the world's system lookup.
     static World lastWorld;
@@ -26,18 +28,24 @@ internal sealed class FewComponents<T> : IWorldSystem where T : Component
     }
 
     /// <summary>Called from the type's constructor.</summary>
-    internal static void Enlist(T component) => Roll.live.Add(component);
+    internal static void Enlist(T component)
+    {
+        var live = Roll.live;
+        live.RemoveAll(r => !r.TryGetTarget(out var c) || c.IsDestroyed);
+        live.Add(new WeakReference<T>(component));
+    }
 
     /// <summary>The first live component of the type on the object, or none.</summary>
     internal static T On(GameObject go)
     {
         if (go is null) return null;
         var live = Roll.live;
+        // A long roll costs more than the walk it stands for.
+        if (live.Count > WalkLength) return go.GetComponent<T>();
         T found = null;
         for (int i = live.Count - 1; i >= 0; i--)
         {
-            var c = live[i];
-            if (c.IsDestroyed)
+            if (!live[i].TryGetTarget(out var c) || c.IsDestroyed)
             {
                 live[i] = live[^1];
                 live.RemoveAt(live.Count - 1);

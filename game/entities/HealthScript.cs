@@ -29,6 +29,10 @@ public class HealthScript : Component
 
     protected override void Awake() => enemy = GetComponent<EnemyScript>();
 
+    // The object's first entity stays its first while it lives: components join at the end and leave only destroyed.
+    EntityScript ownEntity;
+    EntityScript OwnEntity => ownEntity ? ownEntity : ownEntity = GetComponent<EntityScript>();
+
     protected override void Start()
     {
         EventManager.Instance?.Register<LevelManagerStateChange>(ProcessLevelStateChange);
@@ -50,7 +54,7 @@ public class HealthScript : Component
     public bool DamageMe(int damage, DamageTypes damageTypesReceived, bool sourceIsPlayer, bool sourceIsKillStack, bool isOOB, GameObject Source)
     {
         if (!Source) Source = GameObject;
-        var entity = GetComponent<EntityScript>();
+        var entity = OwnEntity;
         if (!entity) return false;
         if (!PassesStackRule(sourceIsKillStack, isOOB)) return false;
         if (!entity.ValidateDamage(damageTypesReceived, Source) || !Damageable) return false;
@@ -82,7 +86,7 @@ public class HealthScript : Component
     public void Death(GameObject source, DamageTypes damageTypes)
     {
         OnDeath?.Invoke();
-        var entity = GetComponent<EntityScript>();
+        var entity = OwnEntity;
         if (entity) entity.HealthDepleted(source, damageTypes);
     }
 
@@ -100,6 +104,8 @@ public class HealthScript : Component
     /// </summary>
     bool PassesStackRule(bool sourceIsKillStack, bool isOOB)
     {
+        // A damageable entity passes whatever its stack: the rule below would only make it damageable again.
+        if (Damageable) return true;
         var walker = GetComponent<DoviAllScript>();
         if (!walker) return true;
         if (walker.isStacked() && !isOOB && sourceIsKillStack) Damageable = true;

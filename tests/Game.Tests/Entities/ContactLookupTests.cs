@@ -27,22 +27,22 @@ public class ContactLookupTests : EntityTest
         for (int op = 0; op < 400; op++)
         {
             var go = objects[random.Next(objects.Count)];
-            switch (random.Next(6))
+            // As many destroys as adds, so the roll stays short enough to be read.
+            switch (random.Next(7))
             {
                 case 0: go.AddComponent<PlayerScript>(); break;
                 case 1: go.AddComponent<ColliderReferenceScript>(); break;
                 case 2: go.AddComponent<HealthScript>(); break;
-                case 3:
-                    var parts = go.GetComponents<Component>().Where(c => c is not Transform).ToList();
-                    if (parts.Count > 0) EngineObject.DestroyImmediate(parts[random.Next(parts.Count)]);
-                    break;
-                case 4 when random.Next(8) == 0:
+                case 6:
                     EngineObject.DestroyImmediate(go);
                     var fresh = new GameObject("fresh");
                     fresh.SetActive(false);
                     objects[objects.IndexOf(go)] = fresh;
                     break;
-                default: break;
+                default:
+                    var parts = go.GetComponents<Component>().Where(c => c is not Transform).ToList();
+                    if (parts.Count > 0) EngineObject.DestroyImmediate(parts[random.Next(parts.Count)]);
+                    break;
             }
             foreach (var o in objects)
             {
@@ -50,6 +50,31 @@ public class ContactLookupTests : EntityTest
                 Assert.Same(o.GetComponent<ColliderReferenceScript>(), FewComponents<ColliderReferenceScript>.On(o));
             }
         }
+    }
+
+    sealed class AskedEntity : EnemyScript
+    {
+        public int Asked;
+
+        public override bool ValidateDamage(DamageTypes t, GameObject source)
+        {
+            Asked++;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void AHealthAsksTheEntityThatTookTheDestroyedOnesPlace()
+    {
+        var walker = Walker(0f, 0f, Facing.right);
+        var health = walker.GetComponent<HealthScript>();
+        health.DamageMe(0, DamageTypes.Normal, false, false, false, null);
+        EngineObject.DestroyImmediate(walker);
+        var successor = health.GameObject.AddComponent<AskedEntity>();
+
+        health.DamageMe(0, DamageTypes.Normal, false, false, false, null);
+
+        Assert.Equal(1, successor.Asked);
     }
 
     public enum Change { None, DealerReplaced, DealerGone, SecondDealerAdded, EntityReplaced, EntityGoneReferenceAdded, ColliderGone }

@@ -95,6 +95,108 @@ public class StepQueryReuseTests : EntityTest
         for (int i = 0; i < plain.Length; i++) Assert.Equal(plain[i], reusing[i]);
     }
 
+    /// <summary>
+    /// A walker's contact scan with other toys' boxes strewn about it, many of them just at the edges of
+    /// what its side casts sweep, at random speeds: skipping the casts of sides nothing comes near must
+    /// leave the contacts, the hit buffer and the flags as casting every side does.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheContactScanFindsWhatCastingEverySideFinds(int seed)
+    {
+        var random = new Random(seed);
+        var walker = Walker(0f, 0f, Facing.right);
+        var boxes = new List<BoxCollider2D>();
+        for (int i = 0; i < 3; i++) boxes.Add(Block(0f, 0f, 0.5f, 0.5f, Layers.EnemyNumber, "toy"));
+        Steps(1);
+        var bounds = walker.myCollider.Bounds;
+        float reachX = bounds.Extents.X + 0.085f + 0.025f;   // the right edge of a side cast at walking speed
+
+        for (int trial = 0; trial < 300; trial++)
+        {
+            var facing = random.Next(2) == 0 ? Facing.left : Facing.right;
+            var velocity = random.Next(4) switch
+            {
+                0 => Vector2.Zero,
+                1 => new Vector2(facing == Facing.right ? 1.5f : -1.5f, 0f),
+                _ => new Vector2(random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f),
+            };
+            foreach (var box in boxes)
+            {
+                bool edge = random.Next(2) == 0;
+                float side = random.Next(2) == 0 ? -1f : 1f;
+                float w = 0.1f + random.NextSingle() * 0.6f, h = 0.1f + random.NextSingle() * 0.9f;
+                // Near the edge of a side cast's sweep (within a few hundredths either way) or anywhere about.
+                float x = edge ? bounds.Center.X + side * (reachX + w / 2f + (random.NextSingle() - 0.5f) * 0.06f)
+                    : bounds.Center.X + (random.NextSingle() - 0.5f) * 4f;
+                float y = random.Next(3) == 0 ? bounds.Max.Y + h / 2f + (random.NextSingle() - 0.5f) * 0.06f
+                    : bounds.Center.Y + (random.NextSingle() - 0.5f) * 2f;
+                box.Size = new Vector2(w, h);
+                box.Transform.Position = new Vector3(x, y, 0f);
+            }
+
+            string Scan(bool reuse)
+            {
+                EntityScript.ReuseStepProbes = reuse;
+                walker.currentFacing = facing;
+                walker.SetVelocity(velocity);
+                walker.didCollide = walker.collisionFound = false;
+                // Not amid a crowd, so the scan asks which sides may meet something.
+                walker.contactSidesBusy = false;
+                walker.ProcessCollisions();
+                var seen = new StringBuilder();
+                seen.Append(walker.currentFacing).Append(walker.didCollide).Append(walker.collisionFound).Append(':');
+                foreach (var hit in walker.DamageCollidersHitThisFrame) seen.Append(Describe(hit));
+                seen.Append('|');
+                foreach (var hit in walker.boxColliderHits) seen.Append(Describe(hit));
+                return seen.ToString();
+            }
+            var plain = Scan(false);
+            Assert.Equal(plain, Scan(true));
+        }
+        EntityScript.ReuseStepProbes = true;
+    }
+
+    /// <summary>A walker that, catching fire, has a toy put right behind itself.</summary>
+    sealed class FireMover : EnemyScript
+    {
+        public Transform Toy;
+        public Vector3 Behind;
+
+        public override bool HandleElement(ElementTypes element, EntityScript source)
+        {
+            Toy.Position = Behind;
+            return base.HandleElement(element, source);
+        }
+    }
+
+    [Fact]
+    public void CatchingFireInFrontLetsTheBackCastLookAgain()
+    {
+        var walker = WalkerOf<FireMover>(0f, 0f, Facing.right);
+        var damage = walker.GameObject.AddComponent<DamageScript>();
+        damage.targetsMask = damage.fallingMask = Layers.PlayerMask | Layers.EnemyMask;
+        var dealer = Block(0.45f, 0f, 0.5f, 0.9f, Layers.EnemyNumber, "fire");
+        dealer.GameObject.AddComponent<DamageScript>().Damage = DamageTypes.Fire;
+        var toy = Block(-20f, 0f, 0.5f, 0.9f, Layers.EnemyNumber, "toy");
+        walker.Toy = toy.Transform;
+        walker.Behind = new Vector3(-0.45f - 0.25f, 0.45f, 0f);
+        Steps(1);
+        toy.Transform.Position = new Vector3(-20f, 0.45f, 0f);
+        walker.Transform.Position = Vector3.Zero;
+
+        walker.SetVelocity(new Vector2(1.5f, 0f));
+        walker.contactSidesBusy = false;
+        walker.ProcessCollisions();
+
+        Assert.Contains(walker.DamageCollidersHitThisFrame, hit => hit.Collider == toy);
+    }
+
+    static string Describe(RaycastHit2D hit) => hit.Collider is null ? "-" :
+        $"({hit.Collider.Transform.Position.X:R},{hit.Point.X:R},{hit.Point.Y:R},{hit.Normal.X:R},{hit.Normal.Y:R},{hit.Distance:R})";
+
     /// <summary>A walker that pulls the ground away under its ledge probe before the plain velocity adjustment, once.</summary>
     sealed class GroundPuller : EnemyScript
     {
