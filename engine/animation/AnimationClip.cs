@@ -23,6 +23,9 @@ public sealed class AnimationClip
     public string Name;
     public bool Loop;
     float length = -1f;
+    int curvesVersion;
+    float curvesEnd;
+    int curvesEndVersion = -1, curvesEndKeys;
 
     internal readonly List<(CurveBinding binding, AnimationCurve curve)> FloatCurves = new();
     internal readonly List<(CurveBinding binding, (float time, object value)[] keys)> ObjectCurves = new();
@@ -40,11 +43,18 @@ public sealed class AnimationClip
         get
         {
             if (length >= 0f) return length;
-            float end = 0f;
-            foreach (var (_, curve) in FloatCurves)
-                if (curve.Length > 0) end = MathF.Max(end, curve[curve.Length - 1].Time);
-            foreach (var (_, keys) in ObjectCurves)
-                if (keys.Length > 0) end = MathF.Max(end, keys[^1].time);
+            // The curves' end is kept until a curve of this clip or any curve's keys change: animators ask
+            // a few times a step. Events are read each time, as their times are open to change.
+            if (curvesEndVersion != curvesVersion || curvesEndKeys != AnimationCurve.AnyKeysVersion)
+            {
+                float last = 0f;
+                foreach (var (_, curve) in FloatCurves)
+                    if (curve.Length > 0) last = MathF.Max(last, curve[curve.Length - 1].Time);
+                foreach (var (_, keys) in ObjectCurves)
+                    if (keys.Length > 0) last = MathF.Max(last, keys[^1].time);
+                (curvesEnd, curvesEndVersion, curvesEndKeys) = (last, curvesVersion, AnimationCurve.AnyKeysVersion);
+            }
+            float end = curvesEnd;
             foreach (var e in events) end = MathF.Max(end, e.Time);
             return end;
         }
@@ -63,6 +73,7 @@ public sealed class AnimationClip
         var binding = new CurveBinding(path ?? "", type, property);
         FloatCurves.RemoveAll(c => c.binding == binding);
         FloatCurves.Add((binding, curve));
+        curvesVersion++;
         return this;
     }
 
@@ -79,6 +90,7 @@ public sealed class AnimationClip
         var binding = new CurveBinding(path ?? "", type, property);
         ObjectCurves.RemoveAll(c => c.binding == binding);
         ObjectCurves.Add((binding, keys.OrderBy(k => k.time).ToArray()));
+        curvesVersion++;
         return this;
     }
 

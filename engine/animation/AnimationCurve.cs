@@ -41,6 +41,11 @@ public sealed class AnimationCurve
     }
 
     public IReadOnlyList<Keyframe> Keys => keys;
+
+    /// <summary>Grows whenever any curve's keys change, so what is worked out from keys knows to look again.</summary>
+    internal static int AnyKeysVersion { get; private set; }
+
+    static void KeysChanged() => AnyKeysVersion = AnyKeysVersion == int.MaxValue ? 0 : AnyKeysVersion + 1;
     public int Length => keys.Count;
     public Keyframe this[int index] => keys[index];
 
@@ -59,6 +64,7 @@ public sealed class AnimationCurve
         while (i < keys.Count && keys[i].Time < key.Time) i++;
         if (i < keys.Count && keys[i].Time == key.Time) keys[i] = key;
         else keys.Insert(i, key);
+        KeysChanged();
         return i;
     }
 
@@ -66,7 +72,9 @@ public sealed class AnimationCurve
 
     public void RemoveKey(int index)
     {
-        if (index >= 0 && index < keys.Count) keys.RemoveAt(index);
+        if (index < 0 || index >= keys.Count) return;
+        keys.RemoveAt(index);
+        KeysChanged();
     }
 
     public float Evaluate(float time)

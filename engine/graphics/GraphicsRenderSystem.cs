@@ -61,6 +61,7 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
         foreach (var camera in cameras) RenderCamera(camera);
         RenderOverlays();
         queued.Clear();
+        sink.EndFrame();
     }
 
     /// <summary>One camera outside the frame's render, with the scene as it stands.</summary>
@@ -69,6 +70,7 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
         if (camera == null) return;
         Gather();
         RenderCamera(camera);
+        sink.EndFrame();
     }
 
     internal void Track(Renderer r, bool on) => _ = on ? enabledRenderers.Add(r) : enabledRenderers.Remove(r);
@@ -137,7 +139,7 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
             if (r.TryGetWorldBounds(out var bounds) && !bounds.Overlaps(view)) continue;
             items.Add(new Item
             {
-                LayerValue = SortingLayer.GetLayerValueFromName(r.SortingLayerName),
+                LayerValue = r.SortingLayerValue,
                 Order = r.SortingOrder,
                 Depth = camera.SortDistance(r.Transform.Position, toCamera),
                 Sequence = r.CreationOrder,
@@ -214,7 +216,7 @@ internal sealed class GraphicsRenderSystem : IRenderSystem
         items.Clear();
         foreach (var r in renderers)
             if (r.Space == RenderSpace.ScreenOverlay)
-                items.Add(new Item { LayerValue = SortingLayer.GetLayerValueFromName(r.SortingLayerName), Order = r.SortingOrder, Sequence = r.CreationOrder, Renderer = r, QueuedIndex = -1 });
+                items.Add(new Item { LayerValue = r.SortingLayerValue, Order = r.SortingOrder, Sequence = r.CreationOrder, Renderer = r, QueuedIndex = -1 });
         if (items.Count == 0) return;
         items.Sort(static (a, b) => a.LayerValue != b.LayerValue ? a.LayerValue.CompareTo(b.LayerValue)
             : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));

@@ -49,6 +49,20 @@ public abstract class Renderer : Component
         set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayer.DefaultName : value;
     }
 
+    // The layer's value, looked up again when the name or the number of layers changes (every camera sorts by it every frame).
+    string layerValueName;
+    int layerValueCount = -1, layerValue;
+
+    internal int SortingLayerValue
+    {
+        get
+        {
+            if (!ReferenceEquals(layerValueName, sortingLayerName) || layerValueCount != SortingLayer.Count)
+                (layerValue, layerValueName, layerValueCount) = (SortingLayer.GetLayerValueFromName(sortingLayerName), sortingLayerName, SortingLayer.Count);
+            return layerValue;
+        }
+    }
+
     public virtual RenderSpace Space => RenderSpace.World;
 
     /// <summary>Renderers are found by the render system each frame; make sure it exists.</summary>
@@ -157,6 +171,9 @@ public sealed class RenderSink
     /// <summary>A new frame: CPU-shaded screen pictures are reused from the start of the pool.</summary>
     internal void BeginFrame() => compositeUsed = 0;
 
+    /// <summary>Lets go of the last program found, so nothing drawn is held past its frame.</summary>
+    internal void EndFrame() => (lastTexture, lastMaterial, lastProgram) = (null, null, null);
+
     /// <summary>The rects (target pixels) the next renderer may draw in; null means the whole viewport.</summary>
     internal void SetClips(IReadOnlyList<RectInt> allowed)
     {
@@ -237,13 +254,24 @@ public sealed class RenderSink
     PixelProgram ProgramFor(Material material, Texture2D mainTexture)
     {
         if (mainTexture == null || mainTexture == material.MainTexture) return material.Program;
+        // Draws come sorted, so the same sheet and material follow each other: the last answer first.
+        if (ReferenceEquals(mainTexture, lastTexture) && ReferenceEquals(material, lastMaterial) && material.Version == lastVersion) return lastProgram;
         var ofTexture = overrides.GetValue(mainTexture, static _ => new Dictionary<Material, (long, PixelProgram)>());
-        if (ofTexture.TryGetValue(material, out var cached) && cached.version == material.Version) return cached.program;
-        var copy = new Material(material) { MainTexture = mainTexture };
-        var program = copy.Program;
-        ofTexture[material] = (material.Version, program);
-        return program;
+        if (!ofTexture.TryGetValue(material, out var cached) || cached.version != material.Version)
+        {
+            var copy = new Material(material) { MainTexture = mainTexture };
+            cached = (material.Version, copy.Program);
+            ofTexture[material] = cached;
+        }
+        (lastTexture, lastMaterial, lastVersion, lastProgram) = (mainTexture, material, cached.version, cached.program);
+        return cached.program;
     }
+
+    // Dropped at the end of each render, so a texture no longer drawn is not held past it.
+    Texture2D lastTexture;
+    Material lastMaterial;
+    long lastVersion;
+    PixelProgram lastProgram;
 
     void FillRaster(ReadOnlySpan<MeshVertex> vertices, Matrix4x4 m, Vector2 offset, float scale)
     {

@@ -28,5 +28,8 @@ public static class SortingLayer
         return i < 0 ? 0 : i;
     }
 
+    /// <summary>How many layers there are; layers are only ever added, so a value found for a name holds while this stays.</summary>
+    internal static int Count => names.Count;
+
     public static bool Exists(string name) => name != null && names.Contains(name);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>A system the world runs at fixed points of every frame (physics, animation, rendering…).</summary>
@@ -57,8 +59,25 @@ public sealed class World
     /// <summary>The world's one system of this type, made on first use.</summary>
     public static T System<T>() where T : class, IWorldSystem, new() => Current.GetSystem<T>();
 
-    public T GetSystem<T>() where T : class, IWorldSystem, new() =>
-        systems.TryGetValue(typeof(T), out var s) ? (T)s : MakeSystem<T>();
+    public T GetSystem<T>() where T : class, IWorldSystem, new()
+    {
+        int id = SystemId<T>.Value;
+        if (id < systemById.Length && systemById[id] is { } kept) return Unsafe.As<T>(kept);
+        var found = systems.TryGetValue(typeof(T), out var s) ? (T)s : MakeSystem<T>();
+        if (id >= systemById.Length) Array.Resize(ref systemById, Math.Max(id + 1, systemById.Length * 2));
+        systemById[id] = found;
+        return found;
+    }
+
+    // The systems again by a number each type draws once: labels, renderers and animators ask for theirs
+    // every frame, and a system once made stays for its world's life.
+    IWorldSystem[] systemById = new IWorldSystem[32];
+    static int systemIds;
+
+    static class SystemId<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref systemIds) - 1;
+    }
 
     // Apart from the lookup, so the closure below is not allocated on every call of GetSystem.
     T MakeSystem<T>() where T : class, IWorldSystem, new()
@@ -71,7 +90,11 @@ public sealed class World
         return made;
     }
 
-    public bool HasSystem<T>() where T : class, IWorldSystem => systems.ContainsKey(typeof(T));
+    public bool HasSystem<T>() where T : class, IWorldSystem
+    {
+        int id = SystemId<T>.Value;
+        return id < systemById.Length && systemById[id] != null || systems.ContainsKey(typeof(T));
+    }
 
     readonly Dictionary<Type, Array> systemsByPhase = new();
 

@@ -25,7 +25,8 @@ public abstract class Graphic : Component, Engine.Input.IScreenHitTarget
     {
         get
         {
-            if (rectTransform == null || rectTransform.GameObject != GameObject)
+            // The same object as before answers at once; anything else takes the full comparison.
+            if (rectTransform is null || rectTransform.destroyed || !ReferenceEquals(rectTransform.GameObject, GameObject) && rectTransform.GameObject != GameObject)
                 rectTransform = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
             return rectTransform;
         }
@@ -55,6 +56,9 @@ public abstract class Graphic : Component, Engine.Input.IScreenHitTarget
         bounds = default;
         return false;
     }
+
+    /// <summary>The rect-space rectangle around the vertices of a mesh this graphic's PopulateMesh has just filled from empty.</summary>
+    internal virtual Rect PopulatedBounds(UIMesh mesh) => mesh.VertexBounds();
 
     /// <summary>Whether a point of the rect (rect space) counts as a hit; the rect test has passed already.</summary>
     internal virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
@@ -87,6 +91,18 @@ internal sealed class UIMesh
     public readonly List<UIVertex> Vertices = new();
     public readonly List<int> Indices = new();
     public readonly List<Run> Runs = new();
+
+    /// <summary>The rectangle around every vertex.</summary>
+    public Rect VertexBounds()
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Vertices))
+        {
+            x0 = MathF.Min(x0, v.Position.X); x1 = MathF.Max(x1, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
 
     public void Clear()
     {

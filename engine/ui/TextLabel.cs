@@ -142,9 +142,15 @@ public sealed class TextLabel : Graphic, ITextDisplay
         var rect = RectTransform.Rect;
         float width = WordWrapping ? rect.Width : float.PositiveInfinity;
         string language = FontLibrary.CurrentLanguageCode;
-        var key = new LayoutKey(text, Font, FontSize, EnableAutoSizing, FontSizeMin, FontSizeMax, width,
-            EnableAutoSizing ? rect.Height : 0f, RichText, LineSpacing, CharacterSpacing, language);
-        if (!force && layout != null && key == layoutKey) return;
+        var font = Font;
+        float height = EnableAutoSizing ? rect.Height : 0f;
+        // Field by field as the key's own equality compares them, without building a key for every ask.
+        var k = layoutKey;
+        if (!force && layout != null && string.Equals(text, k.Text) && ReferenceEquals(font, k.Font) && FontSize.Equals(k.Size)
+            && EnableAutoSizing == k.AutoSize && FontSizeMin.Equals(k.Min) && FontSizeMax.Equals(k.Max) && width.Equals(k.Width)
+            && height.Equals(k.Height) && RichText == k.Rich && LineSpacing.Equals(k.Line) && CharacterSpacing.Equals(k.Spacing)
+            && string.Equals(language, k.Language)) return;
+        var key = new LayoutKey(text, font, FontSize, EnableAutoSizing, FontSizeMin, FontSizeMax, width, height, RichText, LineSpacing, CharacterSpacing, language);
         layoutKey = key;
         appliedSize = EnableAutoSizing
             ? TextLayout.FitSize(text, Style(FontSizeMax, width), new Vector2Size(rect.Width, rect.Height), FontSizeMin, FontSizeMax, WordWrapping)
@@ -177,9 +183,16 @@ public sealed class TextLabel : Graphic, ITextDisplay
             builtMesh.Clear();
             BuildMesh(builtMesh, rect, pixelsPerEm);
             builtMeshKey = key;
+            builtVertexBounds = builtMesh.VertexBounds();
         }
         mesh.Append(builtMesh);
     }
+
+    // The kept mesh's vertices are what a mesh filled from empty holds: their bounds are kept with them.
+    Rect builtVertexBounds;
+
+    internal override Rect PopulatedBounds(UIMesh mesh) =>
+        builtMesh != null && mesh.Vertices.Count == builtMesh.Vertices.Count ? builtVertexBounds : mesh.VertexBounds();
 
     void BuildMesh(UIMesh mesh, Rect rect, int pixelsPerEm)
     {

@@ -143,7 +143,7 @@ public sealed class UIRenderer : IRenderSystem
             // A world point's label far off the view (a level's hundreds of toys) is not even built.
             if (item.Graphic.TryGetMeshBounds(out var bounds) && !OnScreen(bounds, m)) continue;
             item.Graphic.PopulateMesh(mesh, transform.LossyScale.X * pixelsPerWorldUnit);
-            if (mesh.Vertices.Count == 0 || !OnScreen(MeshBounds(), m)) continue;
+            if (mesh.Vertices.Count == 0 || !OnScreen(item.Graphic.PopulatedBounds(mesh), m)) continue;
             if (screenVertices.Length < mesh.Vertices.Count) Array.Resize(ref screenVertices, mesh.Vertices.Count * 2);
             var tint = item.Graphic.TransitionTint;
             float alpha = Math.Clamp(item.Alpha, 0f, 1f);
@@ -171,18 +171,6 @@ public sealed class UIRenderer : IRenderSystem
                 target.AddTriangles(run.Texture, screenVertices.AsSpan(0, mesh.Vertices.Count), tris, BlendMode.Alpha, clip);
             }
         }
-    }
-
-    /// <summary>The rect-space rectangle around the mesh's vertices.</summary>
-    Rect MeshBounds()
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (ref readonly var v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Vertices))
-        {
-            x0 = MathF.Min(x0, v.Position.X); x1 = MathF.Max(x1, v.Position.X);
-            y0 = MathF.Min(y0, v.Position.Y); y1 = MathF.Max(y1, v.Position.Y);
-        }
-        return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
     /// <summary>Whether a rect-space rectangle, taken to virtual pixels by m, reaches into the virtual screen.</summary>

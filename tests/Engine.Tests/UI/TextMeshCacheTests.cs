@@ -13,13 +13,13 @@ public class TextMeshCacheTests : WorldTest
     public enum Change
     {
         Text, FontSize, Color, OutlineWidth, OutlineColor, Gradient, MaxVisible, Alignment, Pivot, Resized, Wrapping,
-        RichText, Caret, CharacterSpacing, LineSpacing, AutoSize, PixelsPerUnit,
+        RichText, RichTextOff, Caret, CharacterSpacing, LineSpacing, AutoSize, PixelsPerUnit,
     }
 
     /// <summary>The label as first drawn for a change, then, when changed, with the change made.</summary>
     static void Set(TextLabel label, Change change, bool changed)
     {
-        label.Text = "Chain 2X";
+        label.Text = change == Change.RichTextOff ? "Chain <color=#ff0000>2</color>X" : "Chain 2X";
         label.FontSize = 30f;
         label.OutlineWidth = 3f;
         label.OutlineColor = Color.White;
@@ -46,6 +46,7 @@ public class TextMeshCacheTests : WorldTest
             case Change.Resized: label.RectTransform.SizeDelta = new Vector2(90, 200); break;   // wraps onto two lines
             case Change.Wrapping: label.WordWrapping = false; break;
             case Change.RichText: label.Text = "Chain <color=#ff0000>2</color>X"; break;
+            case Change.RichTextOff: label.RichText = false; break;
             case Change.Caret: label.ShowCaret = true; break;
             case Change.CharacterSpacing: label.CharacterSpacing = 12f; break;
             case Change.LineSpacing: label.RectTransform.SizeDelta = new Vector2(90, 200); label.LineSpacing = 40f; break;
@@ -60,6 +61,7 @@ public class TextMeshCacheTests : WorldTest
     {
         var mesh = new UIMesh();
         label.PopulateMesh(mesh, pixelsPerUnit);
+        Assert.Equal(mesh.VertexBounds(), label.PopulatedBounds(mesh));
         Assert.True(label.TryGetMeshBounds(out var bounds));
         return (mesh.Vertices.ToArray(), mesh.Indices.ToArray(), mesh.Runs.Select(r => ((object)r.Texture, r.IndexStart, r.IndexCount)).ToArray(), bounds);
     }
@@ -77,6 +79,7 @@ public class TextMeshCacheTests : WorldTest
     [InlineData(Change.Resized)]
     [InlineData(Change.Wrapping)]
     [InlineData(Change.RichText)]
+    [InlineData(Change.RichTextOff)]
     [InlineData(Change.Caret)]
     [InlineData(Change.CharacterSpacing)]
     [InlineData(Change.LineSpacing)]
