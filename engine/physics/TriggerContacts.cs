@@ -47,14 +47,13 @@ internal sealed class TriggerContacts
     // level), so the sort compares plain integers and moves no references.
     ulong[] sortKeys = new ulong[16];
     int[] sortIndices = new int[16];
-    Pair[] sortScratch = new Pair[16];
 
-    /// <summary>Orders the pairs by the creation order of A, then of B.</summary>
-    void SortByOrder(List<Pair> pairs)
+    /// <summary>Orders this step's pairs by the creation order of A, then of B.</summary>
+    void SortNextByOrder()
     {
-        int n = pairs.Count;
+        int n = next.Count;
         if (n < 2) return;
-        var items = CollectionsMarshal.AsSpan(pairs);
+        var items = CollectionsMarshal.AsSpan(next);
         for (int i = 0; i < n; i++)
         {
             if ((ulong)items[i].orderA <= uint.MaxValue && (ulong)items[i].orderB <= uint.MaxValue) continue;
@@ -66,7 +65,6 @@ internal sealed class TriggerContacts
             int size = Math.Max(n, sortKeys.Length * 2);
             sortKeys = new ulong[size];
             sortIndices = new int[size];
-            sortScratch = new Pair[size];
         }
         var keys = sortKeys.AsSpan(0, n);
         var order = sortIndices.AsSpan(0, n);
@@ -76,10 +74,14 @@ internal sealed class TriggerContacts
             order[i] = i;
         }
         keys.Sort(order);
-        items.CopyTo(sortScratch);
-        for (int i = 0; i < n; i++) items[i] = sortScratch[order[i]];
-        Array.Clear(sortScratch, 0, n);
+        // Written in order into the spare list, which then takes the unsorted one's place.
+        sorted.Clear();
+        for (int i = 0; i < n; i++) sorted.Add(items[order[i]]);
+        (next, sorted) = (sorted, next);
+        sorted.Clear();
     }
+
+    List<Pair> sorted = new();
 
     internal void Step()
     {
@@ -159,7 +161,7 @@ internal sealed class TriggerContacts
                 }
             }
         }
-        SortByOrder(next);
+        SortNextByOrder();
         if (SweepPairs) DropRepeats(next);
     }
 
