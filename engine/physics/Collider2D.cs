@@ -39,7 +39,11 @@ public abstract class Collider2D : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (value != isTrigger && world != null) PhysicsWorld2D.Changes++;
+            isTrigger = value;
+        }
     }
 
     /// <summary>The layer of the collider's object.</summary>

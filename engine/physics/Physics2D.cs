@@ -36,6 +36,14 @@ public static class Physics2D
         set => PhysicsWorld2D.Current.QueriesHitTriggers = value;
     }
 
+    /// <summary>
+    /// Grows whenever a query's answer may change: a collider moved, was reshaped, enabled or disabled,
+    /// moved to another layer or made a trigger or not, or <see cref="QueriesHitTriggers"/> was set
+    /// otherwise. While it stays the same, a query asked again with the same arguments gives the same
+    /// answer, so a caller may keep the first. Queries themselves never change it.
+    /// </summary>
+    public static long ColliderChanges => PhysicsWorld2D.Changes;
+
     /// <summary>Brings every collider's shape up to date now (queries and physics steps do this themselves).</summary>
     public static void SyncTransforms() => PhysicsWorld2D.Current.Sync();
 

@@ -49,7 +49,23 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     readonly List<Collider2D> syncQueue = new();
     readonly TriggerContacts triggers;
 
-    internal bool QueriesHitTriggers = true;
+    internal bool QueriesHitTriggers
+    {
+        get => queriesHitTriggers;
+        set
+        {
+            if (value != queriesHitTriggers) Changes++;
+            queriesHitTriggers = value;
+        }
+    }
+    bool queriesHitTriggers = true;
+
+    /// <summary>
+    /// Grows whenever a query's answer may change: a collider moved, reshaped, came, went, changed layer or
+    /// trigger flag, or whether queries hit triggers changed. Counted over every world, so that a new world
+    /// never repeats an old number.
+    /// </summary>
+    internal static long Changes;
     /// <summary>Ray, cast and overlap queries answered in this world; the benchmarks report it per entity step.</summary>
     internal long QueryCount;
     internal Vector2 Gravity = Physics2D.DefaultGravity;
@@ -76,6 +92,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     public PhysicsWorld2D()
     {
+        Changes++;
         gatherCallback = Gather;
         rayCallback = RayProxy;
         triggers = new TriggerContacts(this);
@@ -96,6 +113,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     internal void Add(Collider2D c)
     {
         if (c.registryIndex >= 0) return;
+        Changes++;
         c.registryIndex = colliders.Count;
         colliders.Add(c);
         c.registeredLayer = c.Layer;
@@ -109,6 +127,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     {
         int index = c.registryIndex;
         if (index < 0 || index >= colliders.Count || colliders[index] != (object)c) return;
+        Changes++;
         c.WatchTransform(false);
         CountInTree(c, -1);
         for (int i = 0; i < c.shapes.Count; i++) RemoveProxy(c.shapes[i]);
@@ -124,6 +143,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     internal void LayerChanged(Collider2D c)
     {
         if (c.registryIndex < 0) return;
+        Changes++;
         CountInTree(c, -1);
         c.registeredLayer = c.Layer;
         CountInTree(c, +1);
@@ -141,7 +161,9 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     internal void QueueSync(Collider2D c)
     {
+        // A collider waiting for its sync was counted when it began to wait, after the last query.
         if (c.queuedForSync) return;
+        Changes++;
         c.queuedForSync = true;
         syncQueue.Add(c);
     }

@@ -294,4 +294,79 @@ public class OverlapAndSyncTests : PhysicsTest
 
     static string Bits(IEnumerable<Vector2> vs) =>
         string.Join(" ", vs.Select(v => $"{BitConverter.SingleToUInt32Bits(v.X):x8},{BitConverter.SingleToUInt32Bits(v.Y):x8}"));
+
+    /// <summary>Every change that can alter a query's answer grows the count callers keep answers by.</summary>
+    [Theory]
+    [InlineData("move")]
+    [InlineData("move the parent")]
+    [InlineData("turn")]
+    [InlineData("scale")]
+    [InlineData("size")]
+    [InlineData("offset")]
+    [InlineData("disable")]
+    [InlineData("enable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("layer")]
+    [InlineData("trigger")]
+    [InlineData("queries hit triggers")]
+    [InlineData("new collider")]
+    [InlineData("tiles")]
+    [InlineData("second move after a query")]
+    public void EveryChangeThatCanAlterAnAnswerGrowsTheChangeCount(string change)
+    {
+        var parent = new GameObject("parent");
+        var box = Box(0, 0, 1, 1);
+        box.Transform.Parent = parent.Transform;
+        var off = Box(5, 0, 1, 1);
+        off.Enabled = false;
+        var grid = Tiles(new[] { new Vector2Int(0, -2) });
+        Physics2D.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10);
+        long before = Physics2D.ColliderChanges;
+        switch (change)
+        {
+            case "move": box.Transform.Position += new Vector3(0.01f, 0, 0); break;
+            case "move the parent": parent.Transform.Position += new Vector3(0, 0.01f, 0); break;
+            case "turn": box.Transform.Rotation = Rotation.Z(10); break;
+            case "scale": box.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "size": box.Size = new Vector2(2, 1); break;
+            case "offset": box.Offset = new Vector2(0.5f, 0); break;
+            case "disable": box.Enabled = false; break;
+            case "enable": off.Enabled = true; break;
+            case "deactivate": box.GameObject.SetActive(false); break;
+            case "destroy": EngineObject.DestroyImmediate(box.GameObject); break;
+            case "layer": box.GameObject.Layer = 4; break;
+            case "trigger": box.IsTrigger = true; break;
+            case "queries hit triggers": Physics2D.QueriesHitTriggers = false; break;
+            case "new collider": Circle(3, 3, 1); break;
+            case "tiles": grid.SetCellShapes(new[] { (new Vector2Int(1, -2), new[] { new Vector2(1, -2), new Vector2(2, -2), new Vector2(2, -1) }) }); break;
+            case "second move after a query":
+                box.Transform.Position += new Vector3(0.01f, 0, 0);
+                Physics2D.OverlapPoint(Vector2.Zero);
+                before = Physics2D.ColliderChanges;
+                box.Transform.Position += new Vector3(0.01f, 0, 0);
+                break;
+        }
+        Assert.NotEqual(before, Physics2D.ColliderChanges);
+    }
+
+    /// <summary>Queries, reads and moves of objects without colliders leave the count, so answers can be kept.</summary>
+    [Fact]
+    public void QueriesAndOtherObjectsLeaveTheChangeCount()
+    {
+        var box = Box(0, 0, 1, 1);
+        var loose = new GameObject("no collider");
+        Physics2D.SyncTransforms();
+        long before = Physics2D.ColliderChanges;
+        var hits = new RaycastHit2D[4];
+        Physics2D.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10);
+        Physics2D.RaycastNonAlloc(new Vector2(-3, 0), Vector2.UnitX, hits, 0.5f);
+        Physics2D.BoxCastAll(new Vector2(-3, 0), Vector2.One, 0, Vector2.UnitX, 10);
+        Physics2D.OverlapBoxAll(Vector2.Zero, Vector2.One, 0);
+        _ = box.Bounds;
+        box.IsTrigger = false;
+        Physics2D.QueriesHitTriggers = true;
+        loose.Transform.Position = new Vector3(4, 4, 0);
+        Assert.Equal(before, Physics2D.ColliderChanges);
+    }
 }
