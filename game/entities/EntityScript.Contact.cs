@@ -23,7 +23,6 @@ public partial class EntityScript
         // The box overlaps the entity's own collider, which every caller passes over anyway.
         int count = Physics2D.BoxCastNonAlloc(origin, size, 0f, direction, boxColliderHits, reach, useMask ? (int)mask : Physics2D.AllLayers, myCollider);
         NoteBoxHitsWritten(count);
-        lastContactCastHits = count;
         for (int i = 0; i < count; i++)
         {
             var c = boxColliderHits[i].Collider;
@@ -65,67 +64,6 @@ public partial class EntityScript
         direction = speed > 0f ? myVelocity / speed : Vector2.Zero;
         // One frame of travel on the pausable clock: nothing while play is paused.
         reach = speed * Engine.Time.DeltaTime * PausableTime.PausableFixedDeltaTimeScale;
-    }
-
-    // A cast meets only colliders whose shapes come into the box it sweeps; this far around that box
-    // (world units) is far more than the cast's rounding.
-    const float SweepPadding = 0.01f;
-    static readonly Collider2D[] nearContactCasts = new Collider2D[8];
-    int nearContactCount;
-    bool contactFireTaken;
-    // Hits the last contact cast reported; whether both side casts met something last step.
-    int lastContactCastHits;
-    internal bool contactSidesBusy;
-
-    /// <summary>The box a side's contact cast sweeps, padded.</summary>
-    void ContactSweep(Facing facing, out Vector2 min, out Vector2 max)
-    {
-        ContactCast(facing, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y, out var origin, out var size, out var direction, out float reach);
-        var half = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
-        var travel = direction * reach;
-        min = Vector2.Min(origin - half, origin - half + travel) - new Vector2(SweepPadding);
-        max = Vector2.Max(origin + half, origin + half + travel) + new Vector2(SweepPadding);
-    }
-
-    /// <summary>
-    /// One box query over what the front and back contact casts sweep: false when it finds nothing but
-    /// the entity's main collider (which the casts pass over), so both casts would report no hit at all.
-    /// The colliders it found stay for <see cref="SweepMayMeet"/>.
-    /// </summary>
-    bool SideCastsMayMeet(Facing front, Facing behind, int mask)
-    {
-        ContactSweep(front, out var frontMin, out var frontMax);
-        ContactSweep(behind, out var backMin, out var backMax);
-        var min = Vector2.Min(frontMin, backMin);
-        var max = Vector2.Max(frontMax, backMax);
-        int count = Physics2D.OverlapBoxNonAlloc((min + max) * 0.5f, max - min, 0f, nearContactCasts, mask);
-        nearContactCount = count == nearContactCasts.Length ? -1 : count;
-        if (nearContactCount < 0) return true;
-        for (int i = 0; i < count; i++)
-            if (nearContactCasts[i] != myCollider) return true;
-        return false;
-    }
-
-    // The shared buffer must not keep a level's colliders reachable after the level is gone.
-    void ForgetNearContacts()
-    {
-        if (nearContactCount != 0) Array.Clear(nearContactCasts);
-        nearContactCount = 0;
-    }
-
-    /// <summary>Whether a collider the last <see cref="SideCastsMayMeet"/> found comes near what the side's cast sweeps.</summary>
-    bool SweepMayMeet(Facing facing)
-    {
-        if (nearContactCount < 0) return true;
-        ContactSweep(facing, out var min, out var max);
-        for (int i = 0; i < nearContactCount; i++)
-        {
-            var c = nearContactCasts[i];
-            if (c == myCollider) continue;
-            var b = c.Bounds;
-            if (b.Max.X >= min.X && b.Min.X <= max.X && b.Max.Y >= min.Y && b.Min.Y <= max.Y) return true;
-        }
-        return false;
     }
 
     /// <summary>
@@ -221,10 +159,7 @@ public partial class EntityScript
             var c = hit.Collider;
             if (!c || c == myCollider) continue;
             if (takeFire && ContactDealerOf(c) is { } dealer && (dealer.Damage & DamageTypes.Fire) != 0)
-            {
-                contactFireTaken = true;
                 HandleElement(ElementTypes.Fire, dealer.myEntity ? dealer.myEntity : dealer.GetComponent<EntityScript>());
-            }
             didKillSomething = true;
             didCollide = true;
             if (falling) collisionFound = true;

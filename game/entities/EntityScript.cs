@@ -1018,32 +1018,14 @@ public partial class EntityScript : IMechanic
         keepAheadFan = false;
         DamageCollidersHitThisFrame.Clear();
         ClearBoxHitCollisions();
-        contactFireTaken = false;
         if (!myDamage || !myDamage.Enabled || IsStunned) return;
 
+        CollectContactHits(GetOneSideBoxCollision(currentFacing, myDamage.targetsMask, true, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y), true, false);
         if (currentFacing is Facing.left or Facing.right)
         {
             var behind = currentFacing == Facing.left ? Facing.right : Facing.left;
-            // A side no other collider comes near is left uncast: its cast would write and report no hit.
-            // Amid a crowd that touched both sides last step, the query that tells is not worth asking.
-            bool skipIdle = ReuseStepProbes && myCollider && !contactSidesBusy;
-            bool mayMeet = !skipIdle || SideCastsMayMeet(currentFacing, behind, myDamage.targetsMask);
-            int frontHits = 0, backHits = 0;
-            if (mayMeet && (!skipIdle || SweepMayMeet(currentFacing)))
-            {
-                CollectContactHits(GetOneSideBoxCollision(currentFacing, myDamage.targetsMask, true, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y), true, false);
-                frontHits = lastContactCastHits;
-            }
-            // Catching fire from a dealer in front may change anything the back cast sees.
-            if (mayMeet && (!skipIdle || contactFireTaken || SweepMayMeet(behind)))
-            {
-                CollectContactHits(GetOneSideBoxCollision(behind, myDamage.targetsMask, true, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y), false, false);
-                backHits = lastContactCastHits;
-            }
-            contactSidesBusy = frontHits > 0 && backHits > 0;
-            ForgetNearContacts();
+            CollectContactHits(GetOneSideBoxCollision(behind, myDamage.targetsMask, true, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y), false, false);
         }
-        else CollectContactHits(GetOneSideBoxCollision(currentFacing, myDamage.targetsMask, true, -1f, DamageCastSizeModifier_x, DamageCastSizeModifier_y), true, false);
         if ((!prevGrounded && myVelocity.Y < 0f) || AlwaysTestDown)
             CollectContactHits(GetOneSideBoxCollision(Facing.down, myDamage.fallingMask, true, -1f, 1f, 1f), false, true);
 
