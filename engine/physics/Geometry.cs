@@ -322,14 +322,29 @@ internal static class Geometry
         for (int i = 0; i < s.Count; i++)
         {
             var n = s.Normals[i];
-            if (MathF.Abs(Vector2.Dot(n, direction)) > GrazeTolerance) continue;
             var a = s.Vertices[i];
+            if (s.AxisFaces && AwayFromAxisFace(n, a, origin, direction)) continue;
+            if (MathF.Abs(Vector2.Dot(n, direction)) > GrazeTolerance) continue;
             if (MathF.Abs(Vector2.Dot(n, origin - a)) > GrazeTolerance) continue;
             float u = Vector2.Dot(a - origin, direction);
             float w = Vector2.Dot(s.Vertices[i + 1 == s.Count ? 0 : i + 1] - origin, direction);
             if (MathF.Max(u, w) >= 0 && MathF.Min(u, w) <= maxDistance) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// What the two dot products of <see cref="RunsAlongFace"/> tell of a face whose normal is a unit axis
+    /// (its other part a zero), without them: a zero times a finite number is a zero, which adds nothing,
+    /// so each dot product is the one part it keeps, exactly. True when the face is passed over.
+    /// </summary>
+    static bool AwayFromAxisFace(Vector2 n, Vector2 a, Vector2 origin, Vector2 direction)
+    {
+        var offset = origin - a;
+        if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Y) || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)) return false;
+        return n.X == 0
+            ? MathF.Abs(direction.Y) > GrazeTolerance || MathF.Abs(offset.Y) > GrazeTolerance
+            : MathF.Abs(direction.X) > GrazeTolerance || MathF.Abs(offset.X) > GrazeTolerance;
     }
 
     static bool RayCastRounded(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance,

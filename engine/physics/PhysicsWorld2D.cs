@@ -396,23 +396,25 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         var end = origin + rayDirection * reach;
         if (reach <= ShortRayReach)
         {
+            if (nearestOnly)
+            {
+                if (!UseProxyGrids || !NearestAmongGridShapes(origin, end)) ShortRayTreeShapes(origin, end, false);
+                FinishRay();
+                if (nearest.Collider is not null) hits.Add(nearest);
+                return;
+            }
             // Every hit is kept, so the tree's order matters only to a ray along faces of two tree shapes.
-            bool anyOrder = !nearestOnly;
-            ShortRayTreeShapes(origin, end, anyOrder);
+            ShortRayTreeShapes(origin, end, true);
             int treeGrazed = grazed.Count;
             FinishRay();
-            if (anyOrder && (treeGrazed >= 2 || hits.Count > AnyOrderHitLimit))
+            if (treeGrazed >= 2 || hits.Count > AnyOrderHitLimit)
             {
                 hits.Clear();
                 grazed.Clear();
                 ShortRayTreeShapes(origin, end, false);
                 FinishRay();
             }
-            if (nearestOnly)
-            {
-                if (nearest.Collider is not null) hits.Add(nearest);
-            }
-            else SortAndKeepNearestPerCollider();
+            SortAndKeepNearestPerCollider();
             return;
         }
         var input = new RayCastInput
@@ -458,6 +460,67 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             float limit = rayNearestOnly && nearest.Collider is not null ? MathF.Max(nearest.Distance / rayReach, float.Epsilon) * rayReach : rayReach;
             RayShape(candidates[i], limit);
         }
+    }
+
+    /// <summary>
+    /// The nearest-only short ray under way against its segment's tree shapes from the grids, each tested
+    /// to the full reach; false, with nothing found, when the tree's order could show in the answer.
+    /// </summary>
+    bool NearestAmongGridShapes(Vector2 origin, Vector2 end)
+    {
+        candidates.Clear();
+        GatherTreesAnyOrder(Vector2.Min(origin, end), Vector2.Max(origin, end), rayMask);
+        return NearestInAnyOrder(candidates);
+    }
+
+    /// <summary>Smallest distance the order-free nearest hit is proved for: its share of any reach stays a normal float.</summary>
+    const float ProvableDistance = 1e-30f;
+
+    /// <summary>
+    /// Finds the nearest hit of the ray under way among the shapes tested in any order, each to the full
+    /// reach, and true when it is the hit the tree's order with its clipped reach finds: then no shape
+    /// runs along a face, and every other hit lies clearly farther. In the tree's order a shape is tested
+    /// only up to the nearest hit so far, its distance there as a share of the reach and back, which stays
+    /// within two units in the last place of it: the nearest shape is never clipped away, and a farther
+    /// one never passes it. False leaves nothing found, for the tree's order to decide.
+    /// </summary>
+    bool NearestInAnyOrder(List<ConvexShape> shapes)
+    {
+        ConvexShape best = null;
+        float bestDistance = float.PositiveInfinity, second = float.PositiveInfinity;
+        var bestNormal = Vector2.Zero;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!Accepts(s.Owner, rayMask, rayTriggers, null)) continue;
+            // Any shape the tree's order tests and misses may be clipped short: a graze up to the full
+            // reach is one it might see.
+            if (!Geometry.RayCast(s, rayOrigin, rayDirection, rayReach, out float t, out var normal, out bool inside))
+            {
+                if (Geometry.RunsAlongFace(s, rayOrigin, rayDirection, rayReach)) return false;
+                continue;
+            }
+            if (float.IsNaN(t)) return false;
+            if (t < bestDistance)
+            {
+                if (best != null && Geometry.RunsAlongFace(best, rayOrigin, rayDirection, rayReach)) return false;
+                second = bestDistance;
+                best = s;
+                bestDistance = t;
+                bestNormal = inside ? -rayDirection : normal;
+            }
+            else
+            {
+                if (Geometry.RunsAlongFace(s, rayOrigin, rayDirection, rayReach)) return false;
+                second = MathF.Min(second, t);
+            }
+        }
+        if (best == null) return true;
+        // One part in a million is far wider than the clip's two units in the last place.
+        bool apart = bestDistance == 0 ? second > 0 : bestDistance >= ProvableDistance && second * (1f - 1e-6f) > bestDistance;
+        if (!apart) return false;
+        AddRayHit(best.Owner, bestDistance, bestNormal);
+        return true;
     }
 
     /// <summary>The ray under way, its tree shapes tested: the tile-grid shapes along it, then the faces it runs along.</summary>
@@ -508,14 +571,15 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             min = Vector2.Min(min, Vector2.Min(origin, end));
             max = Vector2.Max(max, Vector2.Max(origin, end));
         }
-        if (fanTreeVersion != treeVersion || fanMask != mask || min.X < fanMin.X || min.Y < fanMin.Y || max.X > fanMax.X || max.Y > fanMax.Y)
+        // The grids' shapes serve every ray whose nearest hit they prove; the tree's are gathered only for the rest.
+        bool anyOrder = UseProxyGrids;
+        if (anyOrder)
         {
             candidates.Clear();
-            GatherTrees(min, max, mask);
-            // The gathered list becomes the fan's; the old one serves the next query's gather.
-            (fanShapes, candidates) = (candidates, fanShapes);
-            (fanMin, fanMax, fanMask, fanTreeVersion) = (min, max, mask, treeVersion);
+            GatherTreesAnyOrder(min, max, mask);
+            (gridFanShapes, candidates) = (candidates, gridFanShapes);
         }
+        bool treeShapesReady = false;
 
         rayDirection = dir;
         rayReach = reach;
@@ -527,15 +591,34 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             rayOrigin = first + i * step;
             nearest = default;
             grazed.Clear();
-            foreach (var shape in fanShapes)
+            if (!anyOrder || !NearestInAnyOrder(gridFanShapes))
             {
-                // As the tree clips a ray at the nearest hit so far.
-                float limit = nearest.Collider is not null ? MathF.Max(nearest.Distance / rayReach, float.Epsilon) * rayReach : rayReach;
-                RayShape(shape, limit);
+                if (!treeShapesReady) GatherFanTreeShapes(min, max, mask);
+                treeShapesReady = true;
+                foreach (var shape in fanShapes)
+                {
+                    // As the tree clips a ray at the nearest hit so far.
+                    float limit = nearest.Collider is not null ? MathF.Max(nearest.Distance / rayReach, float.Epsilon) * rayReach : rayReach;
+                    RayShape(shape, limit);
+                }
             }
             FinishRay();
             results[i] = nearest;
         }
+    }
+
+    // The fan's shapes from the grids, in their order.
+    List<ConvexShape> gridFanShapes = new();
+
+    /// <summary>The tree shapes of a fan's box in the tree's order, kept for a later fan inside that box.</summary>
+    void GatherFanTreeShapes(Vector2 min, Vector2 max, int mask)
+    {
+        if (!(fanTreeVersion != treeVersion || fanMask != mask || min.X < fanMin.X || min.Y < fanMin.Y || max.X > fanMax.X || max.Y > fanMax.Y)) return;
+        candidates.Clear();
+        GatherTrees(min, max, mask);
+        // The gathered list becomes the fan's; the old one serves the next query's gather.
+        (fanShapes, candidates) = (candidates, fanShapes);
+        (fanMin, fanMax, fanMask, fanTreeVersion) = (min, max, mask, treeVersion);
     }
 
     float RayProxy(ref RayCastInput input, int proxyId)

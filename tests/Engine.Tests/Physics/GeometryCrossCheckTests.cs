@@ -255,20 +255,25 @@ public class GeometryCrossCheckTests
             box.FinishPolygon(4);
             Assert.True(box.AxisFaces);
 
-            float Coordinate(float lo, float hi) => random.Next(6) switch
+            float Coordinate(float lo, float hi) => random.Next(7) switch
             {
                 0 => lo,
                 1 => hi,
                 2 => MathF.Round(lo + (hi - lo) * random.NextSingle() * 4) * 0.25f,
+                // Within a few graze tolerances of a face's line, on either side.
+                3 => (random.Next(2) == 0 ? lo : hi) + (random.NextSingle() * 2 - 1) * 3e-5f,
                 _ => lo - 1.5f + (hi - lo + 3) * random.NextSingle(),
             };
             var origin = new Vector2(Coordinate(min.X, max.X), Coordinate(min.Y, max.Y));
-            Vector2 direction = random.Next(5) switch
+            Vector2 direction = random.Next(6) switch
             {
                 0 => new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY }[random.Next(4)],
-                1 => Vector2.Normalize(new Vector2(random.Next(2) * 2 - 1, random.Next(2) * 2 - 1)),
+                // Off an axis by about the graze tolerance.
+                1 => Vector2.Normalize(new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY }[random.Next(4)]
+                    + new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1) * 2e-5f),
+                2 => Vector2.Normalize(new Vector2(random.Next(2) * 2 - 1, random.Next(2) * 2 - 1)),
                 // Aimed at a corner, so that two faces may be met at once.
-                2 => Vector2.Normalize((random.Next(2) == 0 ? min : max) - origin),
+                3 => Vector2.Normalize((random.Next(2) == 0 ? min : max) - origin),
                 _ => new Vector2(MathF.Cos(random.NextSingle() * MathF.Tau), MathF.Sin(random.NextSingle() * MathF.Tau)),
             };
             if (!float.IsFinite(direction.X)) continue;

@@ -129,6 +129,113 @@ public class ProxyGridTests : PhysicsTest
     }
 
     /// <summary>
+    /// Nearest-only short rays and fans test the grids' shapes in any order to the full reach, and keep
+    /// the answer only when the tree's order, which clips each test at the nearest hit so far, must give
+    /// it too. Among twins at one distance, boxes a few units in the last place apart, faces side by side
+    /// and terrain, each answer must be the tree walk's bit for bit.
+    /// </summary>
+    [Fact]
+    public void NearestRaysAndFansFromTheGridsAnswerAsTheTreeWalk()
+    {
+        var random = new Random(91);
+        var movers = new List<Collider2D>();
+        void Keep(Collider2D c) => number[c] = number.Count;
+        for (int i = 0; i < 120; i++)
+        {
+            var go = new GameObject("c" + i) { Layer = random.Next(3) };
+            var at = i % 4 == 0 ? new Vector2(random.Next(0, 20), random.Next(0, 8)) : new Vector2(random.NextSingle() * 20, random.NextSingle() * 8);
+            go.Transform.Position = new Vector3(at, 0);
+            if (i % 9 == 0) go.Transform.Rotation = Rotation.Z(random.NextSingle() * 90);
+            Collider2D c = (i % 5) switch
+            {
+                3 => go.AddComponent<CircleCollider2D>(),
+                4 => go.AddComponent<PolygonCollider2D>(),
+                _ => go.AddComponent<BoxCollider2D>(),
+            };
+            if (c is BoxCollider2D box) box.Size = i % 4 == 0 ? new Vector2(random.Next(1, 3), random.Next(1, 3)) : new Vector2(0.2f + random.NextSingle() * 1.5f, 0.2f + random.NextSingle() * 1.5f);
+            if (c is CircleCollider2D circle) circle.Radius = 0.2f + random.NextSingle() * 0.6f;
+            c.IsTrigger = random.Next(10) < 2;
+            Keep(c);
+            movers.Add(c);
+        }
+        // Twins in one place, and boxes whose left faces lie a few units in the last place apart.
+        float x0 = 24.5f;
+        for (int i = 0; i < 6; i++)
+        {
+            Keep(Box(x0, 1.5f + i, 1, 0.8f, layer: i % 2));
+            Keep(Box(x0, 1.5f + i, 1, 0.8f, layer: i % 3));
+            float near = x0;
+            for (int k = 0; k < 1 + i % 3; k++) near = MathF.BitIncrement(near);
+            Keep(Box(near, 1.5f + i, 1, 0.8f));
+        }
+        // Rows of unit boxes side by side, one on another: rays run along their shared faces.
+        for (int x = 0; x < 6; x++)
+        {
+            Keep(Box(27.5f + x, 2.5f, 1, 1));
+            Keep(Box(27.5f + x, 3.5f, 1, 1, layer: 1));
+        }
+        Keep(Box(15, -1, 40, 1));
+        Keep(Tiles(Enumerable.Range(0, 34).Select(x => new Vector2Int(x, -3)), Enumerable.Range(0, 8).Select(x => new Vector2Int(x * 4, -2))));
+
+        var world = PhysicsWorld2D.Current;
+        string Both(Func<string> query)
+        {
+            world.UseProxyGrids = false;
+            string walked = query();
+            world.UseProxyGrids = true;
+            string gridded = query();
+            Assert.Equal(walked, gridded);
+            return gridded;
+        }
+        var fan = new RaycastHit2D[5];
+        int hit = 0, twins = 0;
+        for (int round = 0; round < 20; round++)
+        {
+            foreach (var c in movers)
+            {
+                if (random.Next(3) != 0) continue;
+                c.Transform.Position += new Vector3((random.NextSingle() - 0.5f) * 0.4f, (random.NextSingle() - 0.5f) * 0.4f, 0);
+                if (random.Next(40) == 0) c.Enabled = !c.Enabled;
+            }
+            Physics2D.QueriesHitTriggers = round % 3 != 0;
+            for (int q = 0; q < 300; q++)
+            {
+                var origin = new Vector2(random.NextSingle() * 36 - 1, random.NextSingle() * 11 - 4);
+                float angle = q % 3 == 0 ? random.Next(8) * MathF.PI / 4 : random.NextSingle() * MathF.Tau;
+                var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                var step = new Vector2(0, -random.NextSingle() * 0.3f);
+                // Toward the twins' left faces, from a short way off, some rays along a row of them.
+                if (q % 4 == 1)
+                {
+                    origin = new Vector2(x0 - 0.5f - random.NextSingle() * 0.6f, 1.1f + random.Next(6) + random.NextSingle() * 0.8f);
+                    if (q % 8 == 1) origin.Y = MathF.Round(origin.Y * 10) / 10;
+                    dir = Vector2.UnitX;
+                }
+                // Along the rows' faces.
+                if (q % 4 == 2)
+                {
+                    origin = new Vector2(26 + random.NextSingle() * 6, random.Next(2, 5));
+                    dir = q % 8 == 2 ? Vector2.UnitX : -Vector2.UnitX;
+                    step = new Vector2(0, -0.5f * random.Next(3));
+                }
+                float reach = q % 5 == 0 ? random.Next(1, 3) * 0.5f : random.NextSingle() * 1.2f;
+                int mask = q % 2 == 0 ? Physics2D.AllLayers : 1 << random.Next(3) | 1 << random.Next(3);
+                string ray = Both(() => Say(Physics2D.Raycast(origin, dir, reach, mask)));
+                if (ray[0] != '-') hit++;
+                Both(() =>
+                {
+                    Physics2D.RaycastFan(origin, step, dir, reach * 2, mask, fan);
+                    return Say(fan);
+                });
+                if (q % 4 == 1 && ray[0] != '-' && number[Physics2D.Raycast(origin, dir, reach, mask).Collider] >= 120) twins++;
+            }
+        }
+        Physics2D.QueriesHitTriggers = true;
+        Assert.InRange(hit, 1500, 5500);
+        Assert.True(twins > 200, $"only {twins} rays met the twins");
+    }
+
+    /// <summary>
     /// More hits than the short list: a tile floor meets the cast at one distance in several cells, with
     /// different points, so which of its hits is kept hangs on the order the hits came in.
     /// </summary>
