@@ -15,6 +15,11 @@ public sealed class Transform : Component
     internal readonly List<Transform> children = new();
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     bool worldDirty = true;
+    bool worldIsShift;
+    bool idleDirty;
+    // Bit i is set for every child i (below 64) that may not be idle dirty: a move walks only those.
+    ulong awakeChildren;
+    bool hasChanged;
     long version;
     KeptInverse inverse;
 
@@ -24,14 +29,42 @@ public sealed class Transform : Component
         public long Version = -1;
     }
 
-    /// <summary>Grows whenever this transform's world placement may have changed (colliders watch it).</summary>
-    public long Version => version;
+    /// <summary>Grows whenever this transform's world placement may have changed since it was last read (colliders watch it).</summary>
+    public long Version
+    {
+        get
+        {
+            if (idleDirty) Wake();
+            return version;
+        }
+    }
 
-    /// <summary>Told whenever this transform's world placement may have changed (colliders queue a refresh).</summary>
-    internal Action PlacementChanged;
+    Action placementChanged;
+
+    /// <summary>
+    /// Told whenever this transform's world placement may have changed (colliders queue a refresh). A listener
+    /// only takes note: it must not read placements, since the walk that tells it is still under way.
+    /// </summary>
+    internal event Action PlacementChanged
+    {
+        add
+        {
+            placementChanged += value;
+            if (idleDirty) Wake();
+        }
+        remove => placementChanged -= value;
+    }
 
     /// <summary>Set when the world placement changes; game code may clear it.</summary>
-    public bool HasChanged { get; set; }
+    public bool HasChanged
+    {
+        get => hasChanged;
+        set
+        {
+            hasChanged = value;
+            if (idleDirty) Wake();
+        }
+    }
 
     public Transform Parent
     {
@@ -166,10 +199,15 @@ public sealed class Transform : Component
         Vector3 worldScale = LossyScale;
 
         var oldScene = gameObject.Scene;
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         else oldScene?.RemoveRoot(gameObject);
         parent = newParent;
-        if (parent != null) parent.children.Add(this);
+        if (parent != null)
+        {
+            parent.children.Add(this);
+            parent.NoteAwake(parent.children.Count - 1);
+            if (parent.idleDirty) parent.Wake();
+        }
         else if (!gameObject.inPrefabStorage) (oldScene ?? SceneManager.SceneForNewObjects()).AddRoot(gameObject);
         GameObject.HierarchyChanged();
 
@@ -204,6 +242,7 @@ public sealed class Transform : Component
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent.awakeChildren = ulong.MaxValue;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -235,26 +274,127 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         parent = null;
         GameObject.HierarchyChanged();
     }
 
-    void MarkDirty()
+    /// <summary>
+    /// Marks this transform and every one below as moved; true when the whole subtree is now idle dirty:
+    /// dirty, with nothing read since (no Version, matrix or cleared HasChanged) and no listener. Marking
+    /// an idle subtree again changes nothing anyone can see, so the walk stops there: the inactive
+    /// children of a walker (markers, frost, flames) are otherwise walked on every one of its moves.
+    /// </summary>
+    bool MarkDirty()
     {
-        PlacementChanged?.Invoke();
+        if (idleDirty) return true;
+        placementChanged?.Invoke();
         // Every transform below moves too, so each one's Version grows, even if already dirty:
         // a watcher may have read the Version without reading the placement in between.
         worldDirty = true;
-        HasChanged = true;
+        hasChanged = true;
         version++;
-        foreach (var c in children) c.MarkDirty();
+        bool idle = placementChanged == null;
+        var list = children;
+        int count = list.Count;
+        if (count > 0)
+        {
+            // Children in sibling order, as before, so listeners hear of the move in the same order.
+            ulong awake = awakeChildren;
+            for (ulong left = count >= 64 ? awake : awake & ((1UL << count) - 1); left != 0; left &= left - 1)
+            {
+                int i = BitOperations.TrailingZeroCount(left);
+                if (list[i].MarkDirty()) awake &= ~(1UL << i);
+            }
+            awakeChildren = awake;
+            if (awake != 0) idle = false;
+            for (int i = 64; i < count; i++)
+                if (!list[i].MarkDirty()) idle = false;
+        }
+        idleDirty = idle;
+        return idle;
+    }
+
+    /// <summary>Something read this transform: the next move must reach it and every transform above it.</summary>
+    void Wake()
+    {
+        for (var t = this; t != null && t.idleDirty; t = t.parent)
+        {
+            t.idleDirty = false;
+            t.parent?.NoteAwake(t);
+        }
+    }
+
+    void NoteAwake(Transform child)
+    {
+        int i = children.IndexOf(child);
+        if (i >= 0) NoteAwake(i);
+    }
+
+    void NoteAwake(int index)
+    {
+        if (index < 64) awakeChildren |= 1UL << index;
+    }
+
+    void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        // Indices moved: every child is walked once more, and those found idle are dropped again.
+        awakeChildren = ulong.MaxValue;
     }
 
     void RecomputeWorld()
     {
+        // A parent that is idle dirty is dirty, so reading its matrix below wakes it first.
+        if (idleDirty)
+        {
+            idleDirty = false;
+            parent?.NoteAwake(this);
+        }
+        if (IsLocalShift())
+        {
+            // Scale 1 and no turn: the three-matrix product is the translation itself, except that the
+            // product's zeros are +0, hence the + 0f (it turns -0 into +0 and keeps every other value).
+            var t = new Vector3(localPosition.X + 0f, localPosition.Y + 0f, localPosition.Z + 0f);
+            if (parent == null)
+            {
+                SetShift(t);
+                return;
+            }
+            var p = parent.LocalToWorldMatrix;
+            if (!parent.worldIsShift)
+            {
+                localToWorld = Matrix4x4.CreateTranslation(t) * p;
+                worldIsShift = false;
+                worldDirty = false;
+                return;
+            }
+            // Under a parent that is a finite translation too, the product adds the translations: the
+            // other terms are exact zeros, and t is never -0.
+            var sum = new Vector3(t.X + p.M41, t.Y + p.M42, t.Z + p.M43);
+            if (float.IsFinite(sum.X) && float.IsFinite(sum.Y) && float.IsFinite(sum.Z))
+            {
+                SetShift(sum);
+                return;
+            }
+        }
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         localToWorld = parent == null ? local : local * parent.LocalToWorldMatrix;
+        worldIsShift = false;
+        worldDirty = false;
+    }
+
+    /// <summary>Unit scale, the identity turn bit for bit, and a finite position.</summary>
+    bool IsLocalShift() =>
+        localScale.X == 1f && localScale.Y == 1f && localScale.Z == 1f
+        && (BitConverter.SingleToUInt32Bits(localRotation.X) | BitConverter.SingleToUInt32Bits(localRotation.Y)
+            | BitConverter.SingleToUInt32Bits(localRotation.Z)) == 0 && localRotation.W == 1f
+        && float.IsFinite(localPosition.X) && float.IsFinite(localPosition.Y) && float.IsFinite(localPosition.Z);
+
+    void SetShift(Vector3 t)
+    {
+        localToWorld = Matrix4x4.CreateTranslation(t);
+        worldIsShift = true;
         worldDirty = false;
     }
 
