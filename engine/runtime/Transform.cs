@@ -19,6 +19,8 @@ public sealed class Transform : Component
     bool idleDirty;
     // Bit i is set for every child i (below 64) that may not be idle dirty: a move walks only those.
     ulong awakeChildren;
+    // Where this transform last stood among its parent's children (checked before use).
+    int slot;
     bool hasChanged;
     long version;
     KeptInverse inverse;
@@ -205,7 +207,8 @@ public sealed class Transform : Component
         if (parent != null)
         {
             parent.children.Add(this);
-            parent.NoteAwake(parent.children.Count - 1);
+            slot = parent.children.Count - 1;
+            parent.NoteAwake(slot);
             if (parent.idleDirty) parent.Wake();
         }
         else if (!gameObject.inPrefabStorage) (oldScene ?? SceneManager.SceneForNewObjects()).AddRoot(gameObject);
@@ -327,7 +330,9 @@ public sealed class Transform : Component
 
     void NoteAwake(Transform child)
     {
-        int i = children.IndexOf(child);
+        // Labels under one canvas are hundreds of siblings: look the child up only after the order changed.
+        int i = child.slot;
+        if ((uint)i >= (uint)children.Count || children[i] != child) child.slot = i = children.IndexOf(child);
         if (i >= 0) NoteAwake(i);
     }
 
