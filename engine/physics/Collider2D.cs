@@ -23,6 +23,15 @@ public abstract class Collider2D : Component
     internal int registeredLayer;
     // The trigger pass's mark of the trigger this collider was last tested against.
     internal int pairStamp;
+    // The trigger pass's place of this collider among the registered ones by creation order.
+    internal int creationRank = -1;
+    // The trigger pass's places of this collider's boxes (shape 0, then the others), plus one; 0: none.
+    internal int sweepPlace;
+    internal int[] moreSweepPlaces;
+    /// <summary>A tile grid: its shapes live in the cell index, not in the broadphase trees.</summary>
+    internal readonly bool isTerrain;
+
+    protected Collider2D() => isTerrain = this is TileGridCollider2D;
     // The trigger pass's step during whose callbacks this collider's contacts ended.
     internal int contactsEnded = -1;
     // The overlap query that last found this collider.
@@ -41,8 +50,11 @@ public abstract class Collider2D : Component
         get => isTrigger;
         set
         {
-            if (value != isTrigger && world != null) PhysicsWorld2D.Changes++;
+            if (value == isTrigger) return;
             isTrigger = value;
+            if (world == null) return;
+            PhysicsWorld2D.Changes++;
+            world.Triggers.TriggerFlagChanged(this);
         }
     }
 

@@ -100,7 +100,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
 
     public int Order => FrameOrder.Fixed.Physics;
 
-    internal IReadOnlyList<Collider2D> Colliders => colliders;
+    internal List<Collider2D> Colliders => colliders;
 
     public void FixedStep()
     {
@@ -116,6 +116,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         Changes++;
         c.registryIndex = colliders.Count;
         colliders.Add(c);
+        triggers.ColliderAdded(c);
         c.registeredLayer = c.Layer;
         CountInTree(c, +1);
         c.WatchTransform(true);
@@ -130,7 +131,11 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         Changes++;
         c.WatchTransform(false);
         CountInTree(c, -1);
-        for (int i = 0; i < c.shapes.Count; i++) RemoveProxy(c.shapes[i]);
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            RemoveProxy(c.shapes[i]);
+            triggers.ShapeDropped(c, i);
+        }
         int last = colliders.Count - 1;
         colliders[index] = colliders[last];
         colliders[index].registryIndex = index;
@@ -193,6 +198,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             if (i >= c.shapeCount || s.IsEmpty)
             {
                 RemoveProxy(s);
+                triggers.ShapeDropped(c, i);
                 continue;
             }
             if (terrain)
@@ -218,6 +224,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
                 treeVersion++;
                 Regrid(s);
             }
+            triggers.ShapeHeld(c, i, s);
         }
     }
 

@@ -31,6 +31,14 @@ internal sealed class TriggerContacts
         public readonly Collider2D A, B;
         // The colliders' creation orders, kept here so that sorting the step's pairs reads no collider.
         internal readonly long orderA, orderB;
+        /// <summary>A pair of colliders whose creation orders are known, the earlier first.</summary>
+        public Pair(Collider2D a, Collider2D b, long orderA, long orderB)
+        {
+            A = a;
+            B = b;
+            this.orderA = orderA;
+            this.orderB = orderB;
+        }
         public Pair(Collider2D x, Collider2D y)
         {
             if (x.creationOrder <= y.creationOrder) { A = x; B = y; }
@@ -43,37 +51,82 @@ internal sealed class TriggerContacts
         public int CompareTo(in Pair other) => orderA != other.orderA ? orderA.CompareTo(other.orderA) : orderB.CompareTo(other.orderB);
     }
 
-    // The step's sort: both creation orders in one number (they fit in 32 bits each in any real
-    // level), so the sort compares plain integers and moves no references.
-    ulong[] sortKeys = new ulong[16];
-    int[] sortIndices = new int[16];
+    // Every registered collider by creation order; a collider's place here is its creationRank, so the
+    // step's pairs are bucketed by A's place and only pairs of one A are compared with each other.
+    readonly List<Collider2D> byCreation = new();
+    int[] bucketStarts = new int[16];
+    int[] sortOrder = new int[16];
 
-    /// <summary>Orders this step's pairs by the creation order of A, then of B.</summary>
+    internal void ColliderAdded(Collider2D c)
+    {
+        c.sweepPlace = 0;
+        c.moreSweepPlaces = null;
+        int at = byCreation.Count;
+        // Colliders usually arrive in creation order; an older one switched on again goes in its place.
+        if (at > 0 && byCreation[at - 1].creationOrder > c.creationOrder)
+        {
+            int low = 0, high = at;
+            while (low < high)
+            {
+                int mid = (low + high) >> 1;
+                if (byCreation[mid].creationOrder < c.creationOrder) low = mid + 1;
+                else high = mid;
+            }
+            at = low;
+        }
+        byCreation.Insert(at, c);
+        for (int i = at; i < byCreation.Count; i++) byCreation[i].creationRank = i;
+    }
+
+    void Unrank(Collider2D c)
+    {
+        int at = c.creationRank;
+        if (at < 0 || at >= byCreation.Count || byCreation[at] != (object)c) return;
+        byCreation.RemoveAt(at);
+        c.creationRank = -1;
+        for (int i = at; i < byCreation.Count; i++) byCreation[i].creationRank = i;
+    }
+
+    /// <summary>
+    /// Orders this step's pairs by the creation order of A, then of B: counted out by A's place in the
+    /// creation order, then each A's few pairs put in order of B.
+    /// </summary>
     void SortNextByOrder()
     {
         int n = next.Count;
         if (n < 2) return;
         var items = CollectionsMarshal.AsSpan(next);
+        int places = byCreation.Count;
+        if (bucketStarts.Length < places + 1) bucketStarts = new int[Math.Max(places + 1, bucketStarts.Length * 2)];
+        if (sortOrder.Length < n) sortOrder = new int[Math.Max(n, sortOrder.Length * 2)];
+        var starts = bucketStarts.AsSpan(0, places + 1);
+        var order = sortOrder.AsSpan(0, n);
+        starts.Clear();
         for (int i = 0; i < n; i++)
         {
-            if ((ulong)items[i].orderA <= uint.MaxValue && (ulong)items[i].orderB <= uint.MaxValue) continue;
-            items.Sort(static (p, q) => p.orderA != q.orderA ? p.orderA.CompareTo(q.orderA) : p.orderB.CompareTo(q.orderB));
-            return;
+            int rank = items[i].A.creationRank;
+            if ((uint)rank >= (uint)places || byCreation[rank] != (object)items[i].A)
+            {
+                items.Sort(static (p, q) => p.CompareTo(q));
+                return;
+            }
+            starts[rank + 1]++;
         }
-        if (sortKeys.Length < n)
+        for (int r = 1; r <= places; r++) starts[r] += starts[r - 1];
+        for (int i = 0; i < n; i++) order[starts[items[i].A.creationRank]++] = i;
+        // The pairs now run by A; one insertion pass puts each A's pairs in B's order.
+        for (int i = 1; i < n; i++)
         {
-            int size = Math.Max(n, sortKeys.Length * 2);
-            sortKeys = new ulong[size];
-            sortIndices = new int[size];
+            int moving = order[i];
+            ref readonly var p = ref items[moving];
+            int j = i - 1;
+            while (j >= 0 && items[order[j]].CompareTo(p) > 0)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = moving;
         }
-        var keys = sortKeys.AsSpan(0, n);
-        var order = sortIndices.AsSpan(0, n);
-        for (int i = 0; i < n; i++)
-        {
-            keys[i] = (ulong)items[i].orderA << 32 | (ulong)items[i].orderB;
-            order[i] = i;
-        }
-        keys.Sort(order);
         // Written in order into the spare list, which then takes the unsorted one's place.
         sorted.Clear();
         for (int i = 0; i < n; i++) sorted.Add(items[order[i]]);
@@ -140,7 +193,7 @@ internal sealed class TriggerContacts
         {
             var trigger = colliders[i];
             if (!trigger.IsTrigger) continue;
-            bool swept = SweepPairs && trigger is not TileGridCollider2D;
+            bool swept = SweepPairs && !trigger.isTerrain;
             if (swept && world.TerrainIsEmpty) continue;
             // Each collider is tested once against this trigger, however many shapes meet.
             stamp++;
@@ -165,18 +218,82 @@ internal sealed class TriggerContacts
         if (SweepPairs) DropRepeats(next);
     }
 
-    // The sweep's boxes: one per non-empty shape of a collider held in the trees, sorted by left edge.
+    // The sweep's boxes: one per non-empty shape of a collider held in the trees, written whenever the
+    // world puts the shape in its tree or moves it there, so that the sweep reads one small array and
+    // no collider. A collider holds its boxes' places, plus one (0: none).
     struct SweepBox
     {
         public float MinX, MinY, MaxX, MaxY;
         public Collider2D Collider;
+        public GameObject GameObject;
+        public long Order;
+        public int Shape;
         public bool Trigger;
+        // The shape is an unturned box, the collider's only shape.
+        public bool AxisBox, Lone;
     }
     SweepBox[] sweepBoxes = new SweepBox[64];
-    // Each box's left edge in the high half (bits that sort as the floats do) and its index in the low
-    // half: the sort moves plain numbers, not the boxes and their references.
+    int sweepCount;
+    // Each box's left edge in the high half (bits that sort as the floats do) and its place in the low
+    // half: the sort moves plain numbers, not the boxes.
     ulong[] sweepKeys = new ulong[64];
     int[] sweepOpen = new int[64];
+    // Last step's boxes in sorted order: boxes move little between steps, so taken in that order they
+    // are nearly sorted already.
+    int[] sweepLastOrder = new int[64];
+    int sweepLastCount;
+
+    static ref int SweepPlace(Collider2D c, int shape)
+    {
+        if (shape == 0) return ref c.sweepPlace;
+        if (c.moreSweepPlaces == null || c.moreSweepPlaces.Length < shape) Array.Resize(ref c.moreSweepPlaces, Math.Max(shape, 4));
+        return ref c.moreSweepPlaces[shape - 1];
+    }
+
+    /// <summary>The collider's shape is in its tree with this box (its proxy added or moved).</summary>
+    internal void ShapeHeld(Collider2D c, int shape, ConvexShape s)
+    {
+        ref int place = ref SweepPlace(c, shape);
+        if (place == 0)
+        {
+            if (sweepCount == sweepBoxes.Length) Array.Resize(ref sweepBoxes, sweepCount * 2);
+            sweepBoxes[sweepCount] = new SweepBox { Collider = c, GameObject = c.GameObject, Order = c.creationOrder, Shape = shape, Trigger = c.IsTrigger };
+            place = ++sweepCount;
+        }
+        ref var box = ref sweepBoxes[place - 1];
+        box.MinX = s.Min.X;
+        box.MinY = s.Min.Y;
+        box.MaxX = s.Max.X;
+        box.MaxY = s.Max.Y;
+        box.AxisBox = s.IsAxisBox;
+        box.Lone = c.shapeCount == 1;
+    }
+
+    /// <summary>The collider's shape left its tree.</summary>
+    internal void ShapeDropped(Collider2D c, int shape)
+    {
+        if (shape == 0 ? c.sweepPlace == 0 : c.moreSweepPlaces == null || c.moreSweepPlaces.Length < shape) return;
+        ref int place = ref SweepPlace(c, shape);
+        if (place == 0) return;
+        int at = place - 1, last = --sweepCount;
+        place = 0;
+        if (at != last)
+        {
+            sweepBoxes[at] = sweepBoxes[last];
+            SweepPlace(sweepBoxes[at].Collider, sweepBoxes[at].Shape) = at + 1;
+        }
+        sweepBoxes[last] = default;
+    }
+
+    internal void TriggerFlagChanged(Collider2D c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            if (i > 0 && (c.moreSweepPlaces == null || c.moreSweepPlaces.Length < i)) break;
+            int place = SweepPlace(c, i);
+            if (place != 0) sweepBoxes[place - 1].Trigger = c.IsTrigger;
+        }
+    }
 
     /// <summary>The float's bits as an unsigned number that sorts as the floats do (−0 before +0).</summary>
     internal static uint SortableBits(float v)
@@ -191,37 +308,20 @@ internal sealed class TriggerContacts
     /// </summary>
     void SweepTreePairs()
     {
-        var colliders = world.Colliders;
-        int count = 0;
+        int count = sweepCount;
+        var boxes = sweepBoxes.AsSpan(0, count);
         bool anyTrigger = false;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < count && !anyTrigger; i++) anyTrigger = boxes[i].Trigger;
+        if (!anyTrigger) return;
+        if (sweepKeys.Length < count)
         {
-            var c = colliders[i];
-            if (c is TileGridCollider2D) continue;
-            bool trigger = c.IsTrigger;
-            for (int s = 0; s < c.shapeCount; s++)
-            {
-                var shape = c.shapes[s];
-                if (shape.IsEmpty) continue;
-                if (count == sweepBoxes.Length)
-                {
-                    Array.Resize(ref sweepBoxes, count * 2);
-                    Array.Resize(ref sweepKeys, count * 2);
-                    Array.Resize(ref sweepOpen, count * 2);
-                }
-                sweepKeys[count] = (ulong)SortableBits(shape.Min.X) << 32 | (uint)count;
-                sweepBoxes[count++] = new SweepBox { MinX = shape.Min.X, MinY = shape.Min.Y, MaxX = shape.Max.X, MaxY = shape.Max.Y, Collider = c, Trigger = trigger };
-                anyTrigger |= trigger;
-            }
-        }
-        if (!anyTrigger)
-        {
-            Array.Clear(sweepBoxes, 0, count);
-            return;
+            int size = Math.Max(count, sweepKeys.Length * 2);
+            sweepKeys = new ulong[size];
+            sweepOpen = new int[size];
+            Array.Resize(ref sweepLastOrder, size);
         }
         var keys = sweepKeys.AsSpan(0, count);
-        var boxes = sweepBoxes.AsSpan(0, count);
-        keys.Sort();
+        SortSweepKeys(keys, boxes);
         int open = 0;
         for (int i = 0; i < count; i++)
         {
@@ -235,21 +335,75 @@ internal sealed class TriggerContacts
                 ref var other = ref boxes[o];
                 if (other.MaxX < left) continue;
                 sweepOpen[kept++] = o;
-                if ((box.Trigger || other.Trigger) && other.MinY <= box.MaxY && box.MinY <= other.MaxY) TryPair(box.Collider, other.Collider);
+                if ((box.Trigger || other.Trigger) && other.MinY <= box.MaxY && box.MinY <= other.MaxY) TryPair(in box, in other);
             }
             sweepOpen[kept++] = k;
             open = kept;
         }
-        Array.Clear(sweepBoxes, 0, count);
     }
 
-    /// <summary>Pairs two colliders whose boxes touch, as a trigger's own search would: the trigger tests, the earlier one of two triggers.</summary>
-    void TryPair(Collider2D x, Collider2D y)
+    /// <summary>
+    /// Sorts the boxes' keys. The keys are all different, so their order is the same however it is
+    /// reached: when as many boxes as last step are held, they are taken in last step's order and an
+    /// insertion sort finishes, unless they moved past each other too much.
+    /// </summary>
+    void SortSweepKeys(Span<ulong> keys, ReadOnlySpan<SweepBox> boxes)
     {
-        if (x == (object)y || x.GameObject == y.GameObject) return;
-        bool xTrigger = x.IsTrigger;
-        var (trigger, other) = xTrigger && (!y.IsTrigger || x.registryIndex < y.registryIndex) ? (x, y) : (y, x);
-        if (world.CollidersOverlap(trigger, other)) next.Add(new Pair(trigger, other));
+        int count = keys.Length;
+        var last = sweepLastOrder.AsSpan(0, count);
+        bool seeded = count == sweepLastCount;
+        if (seeded)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                int k = last[i];
+                keys[i] = (ulong)SortableBits(boxes[k].MinX) << 32 | (uint)k;
+            }
+            int budget = 4 * count + 64;
+            for (int i = 1; i < count && budget >= 0; i++)
+            {
+                ulong key = keys[i];
+                int j = i - 1;
+                while (j >= 0 && keys[j] > key)
+                {
+                    keys[j + 1] = keys[j];
+                    j--;
+                }
+                keys[j + 1] = key;
+                budget -= i - 1 - j;
+            }
+            if (budget < 0) keys.Sort();
+        }
+        else
+        {
+            for (int k = 0; k < count; k++) keys[k] = (ulong)SortableBits(boxes[k].MinX) << 32 | (uint)k;
+            keys.Sort();
+        }
+        for (int i = 0; i < count; i++) last[i] = (int)(uint)keys[i];
+        sweepLastCount = count;
+    }
+
+    /// <summary>
+    /// Pairs two colliders whose boxes touch, as a trigger's own search would: the trigger tests, the
+    /// earlier one of two triggers. Two lone unturned boxes are decided from the sweep's boxes, by the
+    /// very test the shapes' overlap starts with.
+    /// </summary>
+    void TryPair(in SweepBox a, in SweepBox b)
+    {
+        var x = a.Collider;
+        var y = b.Collider;
+        // Objects by reference: a destroyed object's colliders leave the world before it is marked, and
+        // one that stayed would hear nothing anyway.
+        if (x == (object)y || (object)a.GameObject == b.GameObject) return;
+        bool xFirst = a.Trigger && (!b.Trigger || x.registryIndex < y.registryIndex);
+        if (a.Lone && b.Lone)
+        {
+            if (a.MaxX <= b.MinX || b.MaxX <= a.MinX || a.MaxY <= b.MinY || b.MaxY <= a.MinY) return;
+            if (!(a.AxisBox && b.AxisBox) && !(xFirst ? world.CollidersOverlap(x, y) : world.CollidersOverlap(y, x))) return;
+        }
+        else if (!(xFirst ? world.CollidersOverlap(x, y) : world.CollidersOverlap(y, x))) return;
+        var (trigger, triggerOrder, other, otherOrder) = xFirst ? (x, a.Order, y, b.Order) : (y, b.Order, x, a.Order);
+        next.Add(triggerOrder <= otherOrder ? new Pair(trigger, other, triggerOrder, otherOrder) : new Pair(other, trigger, otherOrder, triggerOrder));
     }
 
     /// <summary>Drops the pairs found twice (colliders of several shapes), the list sorted.</summary>
@@ -279,6 +433,7 @@ internal sealed class TriggerContacts
 
     internal void ColliderRemoved(Collider2D c)
     {
+        Unrank(c);
         c.contactsEnded = deliveryStamp;
         List<Pair> ended = null;
         for (int i = 0; i < active.Count; i++)

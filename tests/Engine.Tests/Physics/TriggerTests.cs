@@ -187,6 +187,10 @@ public class TriggerSweepTests : PhysicsTest
         water.IsTrigger = true;
         // One wide floor held in the tree, as the levels' long boxes are.
         colliders.Add(Box(15, -1, 40, 1));
+        // Unit boxes on whole numbers: their faces meet exactly, which is no overlap.
+        var units = new List<Collider2D>();
+        for (int i = 0; i < 24; i++) units.Add(Box(i % 6, 10 + i / 6, 1, 1, trigger: i % 2 == 0, name: "u" + i));
+        colliders.AddRange(units);
 
         var triggers = PhysicsWorld2D.Current.Triggers;
         int total = 0;
@@ -195,14 +199,35 @@ public class TriggerSweepTests : PhysicsTest
             foreach (var c in colliders)
             {
                 if (random.Next(3) != 0) continue;
-                c.Transform.Position += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0);
+                if (units.Contains(c)) c.Transform.Position += new Vector3(random.Next(3) - 1, random.Next(3) - 1, 0);
+                else c.Transform.Position += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0);
                 if (random.Next(20) == 0) c.Enabled = !c.Enabled;
+                if (random.Next(15) == 0) c.IsTrigger = !c.IsTrigger;
+                if (random.Next(25) == 0) c.GameObject.Layer = random.Next(4);
+                // A box of no size has no shape to pair, and gets one back.
+                if (c is BoxCollider2D b && random.Next(25) == 0) b.Size = b.Size == Vector2.Zero ? new Vector2(0.8f, 0.6f) : Vector2.Zero;
+            }
+            // Newcomers, and now and then one that goes for good.
+            colliders.Add(Box(random.NextSingle() * 30, random.NextSingle() * 8, 1, 1, trigger: random.Next(2) == 0, name: "new" + round));
+            if (round % 4 == 0)
+            {
+                var gone = colliders[random.Next(colliders.Count)];
+                colliders.Remove(gone);
+                units.Remove(gone);
+                EngineObject.Destroy(gone);
+                PlayerLoop.Step(Time.FixedDeltaTime);
             }
             triggers.SweepPairs = false;
             var searched = triggers.FindPairsNow();
             triggers.SweepPairs = true;
             var swept = triggers.FindPairsNow();
             Assert.Equal(searched, swept);
+            for (int i = 1; i < swept.Count; i++)
+            {
+                var (a0, b0) = swept[i - 1];
+                var (a1, b1) = swept[i];
+                Assert.True(a0.creationOrder < a1.creationOrder || a0 == a1 && b0.creationOrder < b1.creationOrder, $"pair {i} out of order");
+            }
             total += swept.Count;
         }
         Assert.True(total > 40 * 30, $"only {total} pairs");
