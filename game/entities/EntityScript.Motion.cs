@@ -135,15 +135,47 @@ public partial class EntityScript
     /// The ledge probe's ray on the ground layers: whether it meets anything. While the probe is kept, the
     /// same ray is not cast again.
     /// </summary>
-    bool EdgeProbe(Vector2 origin, Vector2 direction)
+    internal bool EdgeProbe(Vector2 origin, Vector2 direction)
     {
         var kept = lastEdgeProbe;
         if (keepEdgeProbe && kept.Taken && kept.Origin == origin && kept.Direction == direction && kept.Length == edgeRayLength)
             return kept.Hit;
-        bool hit = Physics2D.Raycast(origin, direction, edgeRayLength, Layers.DefaultMask | Layers.OneWayPlatformMask);
+        bool hit = (ReuseStepProbes && EndsInsideFanGround(origin, direction, edgeRayLength)) ||
+            Physics2D.Raycast(origin, direction, edgeRayLength, EdgeProbeMask);
         lastEdgeProbe = new EdgeProbeResult { Taken = true, Hit = hit, Origin = origin, Direction = direction, Length = edgeRayLength };
         return hit;
     }
+
+    const int EdgeProbeMask = Layers.DefaultMask | Layers.OneWayPlatformMask;
+
+    /// <summary>
+    /// Whether the ray ends well inside an unturned box the step's ground fan stood on, while no collider
+    /// has changed since: a ray with a point inside a shape hits it (wherever it starts), so the probe
+    /// would find ground. The margin is far wider than the rounding of either test.
+    /// </summary>
+    bool EndsInsideFanGround(Vector2 origin, Vector2 direction, float reach)
+    {
+        if (groundFanChanges != Physics2D.ColliderChanges || groundFanHits.Length == 0) return false;
+        float length = direction.Length();
+        if (!(length > 0f) || !(reach > 0f)) return false;
+        var end = origin + direction * (reach / length);
+        if (!float.IsFinite(end.X) || !float.IsFinite(end.Y)) return false;
+        float margin = InsideMargin + InsideMarginPerUnit * (MathF.Abs(end.X) + MathF.Abs(end.Y));
+        foreach (var slot in groundFanHits)
+        {
+            if (slot.Collider is not BoxCollider2D box || (EdgeProbeMask & (1 << box.GameObject.Layer)) == 0) continue;
+            // Unturned and unsheared, the box is its bounds.
+            var m = box.Transform.LocalToWorldMatrix;
+            if (m.M12 != 0f || m.M21 != 0f) continue;
+            var b = box.Bounds;
+            var min = b.Min;
+            var max = b.Max;
+            if (end.X > min.X + margin && end.X < max.X - margin && end.Y > min.Y + margin && end.Y < max.Y - margin) return true;
+        }
+        return false;
+    }
+
+    const float InsideMargin = 1e-3f, InsideMarginPerUnit = 1e-5f;   // world units, and per unit away from the origin
 
     /// <summary>Which stretches of the step an entity type runs as the base class does, so that nothing but queries runs there.</summary>
     readonly struct StepShape

@@ -56,8 +56,13 @@ public partial class EntityScript
         if (myVelocity.Y >= MaxRestingSpeed || !myCollider) return false;
         EnsureFan(ref groundFanHits);
         FillSideFan(groundFanHits, Facing.down, GroundReach, IsGroundedMask, 0f);
+        groundFanChanges = Physics2D.ColliderChanges;
         return AnySideHit(groundFanHits);
     }
+
+    // The collider count when the ground fan was last cast: while it stays the same, what the fan met is
+    // still there, in the same place and shape.
+    long groundFanChanges = -1;
 
     /// <summary>The sensing of one physics step: ground below, then the side the entity faces.</summary>
     public void CheckCollisions()
@@ -153,6 +158,15 @@ public partial class EntityScript
         else origin = p.XY();
 
         int chosen = ignoreLayers ? Physics2D.DefaultRaycastLayers : useCollisionMask ? collisionLayers : myLayerMask;
+        // A ray known to meet nothing: it decides a query that needs every ray to hit, and need not be cast in one that needs any.
+        int knownEmpty = -1;
+        var empty = emptyRay;
+        if (ReuseStepProbes && empty.Changes == Physics2D.ColliderChanges && empty.Direction == direction && empty.Reach == reach)
+        {
+            for (int i = 0; i < 5 && knownEmpty < 0; i++)
+                if (RayStart(origin, i, vertical, w, h) == empty.Start && RayMask(i, vertical, chosen) == empty.Mask) knownEmpty = i;
+            if (knownEmpty >= 0 && mustAllCollide) return false;
+        }
         // Each ray's answer stands alone, so the order they are cast in changes no answer. When every ray
         // must hit a side face whose centre ray looks at more layers than the rest, an outer ray (the top
         // one first, the farthest from the floor) is the likelier to miss and end the query.
@@ -160,19 +174,11 @@ public partial class EntityScript
         for (int k = 0; k < 5; k++)
         {
             int i = outerFirst ? OuterFirstOrder[k] : k;
-            // Offsets along the face: centre, the two ends (less 0.02 on a side face) and the two quarters.
-            float along = i switch
-            {
-                0 => 0f,
-                1 => vertical ? -w / 2f : -(h / 2f - 0.02f),
-                2 => vertical ? -w / 4f : -(h / 4f - 0.02f),
-                3 => vertical ? w / 2f : h / 2f - 0.02f,
-                _ => vertical ? w / 4f : h / 4f - 0.02f,
-            };
-            var start = vertical ? new Vector2(origin.X + along, origin.Y) : new Vector2(origin.X, origin.Y + along);
-            // A side face's outer rays always look at the collision layers.
-            int mask = vertical || i == 0 ? chosen : collisionLayers;
+            if (i == knownEmpty) continue;
+            var start = RayStart(origin, i, vertical, w, h);
+            int mask = RayMask(i, vertical, chosen);
             int count = Physics2D.RaycastNonAlloc(start, direction, raysHit, reach, mask);
+            if (count == 0) emptyRay = new EmptyRay { Changes = Physics2D.ColliderChanges, Start = start, Direction = direction, Reach = reach, Mask = mask };
             bool collides = CheckRayCasts(null, colliderToCheckAgainst, count);
             // The answer is known as soon as one ray decides it; the rest need not be cast.
             if (mustAllCollide && !collides) return false;
@@ -180,6 +186,34 @@ public partial class EntityScript
         }
         return mustAllCollide;
     }
+
+    /// <summary>Where a one-side ray starts: offsets along the face are the centre, the two ends (less 0.02 on a side face) and the two quarters.</summary>
+    static Vector2 RayStart(Vector2 origin, int i, bool vertical, float w, float h)
+    {
+        float along = i switch
+        {
+            0 => 0f,
+            1 => vertical ? -w / 2f : -(h / 2f - 0.02f),
+            2 => vertical ? -w / 4f : -(h / 4f - 0.02f),
+            3 => vertical ? w / 2f : h / 2f - 0.02f,
+            _ => vertical ? w / 4f : h / 4f - 0.02f,
+        };
+        return vertical ? new Vector2(origin.X + along, origin.Y) : new Vector2(origin.X, origin.Y + along);
+    }
+
+    // A side face's outer rays always look at the collision layers.
+    int RayMask(int i, bool vertical, int chosen) => vertical || i == 0 ? chosen : collisionLayers;
+
+    // The last one-side ray that met nothing at all, and the collider count then: while the count stays,
+    // the same ray meets nothing again, whatever the entity counts as its own.
+    struct EmptyRay
+    {
+        public long Changes;
+        public Vector2 Start, Direction;
+        public float Reach;
+        public int Mask;
+    }
+    EmptyRay emptyRay = new() { Changes = -1 };
 
     static readonly int[] OuterFirstOrder = { 3, 4, 2, 1, 0 };
 

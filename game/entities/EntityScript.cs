@@ -935,11 +935,13 @@ public partial class EntityScript : IMechanic
     public virtual void StuckCheck()
     {
         if (!playMode || !isActive || !myMS) return;
-        // The right side is asked only where its answer matters.
-        bool left = CheckOneSideCollision(-Vector2.UnitX, 0, true, null, true, false, 0f);
+        // Only both sides together count: the side faced is asked first (the patrol asks its rays again
+        // and may take a ray that met nothing), the other only where its answer matters.
+        var faced = currentFacing == Facing.right ? Vector2.UnitX : -Vector2.UnitX;
+        bool facedBlocked = CheckOneSideCollision(faced, 0, true, null, true, false, 0f);
         bool enabled = myMS.Enabled;
-        bool right = left && (enabled || isStuck) && CheckOneSideCollision(Vector2.UnitX, 0, true, null, true, false, 0f);
-        if (left && enabled && right)
+        bool both = facedBlocked && (enabled || isStuck) && CheckOneSideCollision(-faced, 0, true, null, true, false, 0f);
+        if (both && enabled)
         {
             keepAheadFan = false;
             myMS.Enabled = false;
@@ -947,7 +949,7 @@ public partial class EntityScript : IMechanic
             isStuck = true;
             return;
         }
-        if (!isStuck || (left && right)) return;
+        if (!isStuck || both) return;
         keepAheadFan = false;
         myMS.Enabled = true;
         isStuck = false;
