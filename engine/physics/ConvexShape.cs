@@ -88,9 +88,44 @@ internal sealed class ConvexShape
         Count = count;
         Radius = 0;
         if (count >= 3 && signedArea < 0) Array.Reverse(Vertices, 0, count);
+        FinishNormalsAndBox();
+    }
+
+    /// <summary><see cref="ComputeNormals"/> then <see cref="ComputeBox"/>, an unturned box's without their loops.</summary>
+    internal void FinishNormalsAndBox()
+    {
+        if (Count == 4 && Radius == 0 && FinishUnturnedBox()) return;
         ComputeNormals();
         ComputeBox();
     }
+
+    /// <summary>
+    /// The vertices as an unturned box writes them, counter-clockwise from its lower left corner, each
+    /// corner sharing its coordinates bit for bit with its neighbours, both sides' lengths in the range
+    /// whose normals take no root: then the normals, box and marks are what the loops would find, so they
+    /// are written out. False, with nothing changed, for any other shape.
+    /// </summary>
+    bool FinishUnturnedBox()
+    {
+        var v = Vertices;
+        float x0 = v[0].X, y0 = v[0].Y, x1 = v[2].X, y1 = v[2].Y;
+        if (!SameBits(v[1].X, x1) || !SameBits(v[1].Y, y0) || !SameBits(v[3].X, x0) || !SameBits(v[3].Y, y1)) return false;
+        float width = x1 - x0, height = y1 - y0;
+        if (!(width is >= AxisEdgeLow and <= AxisEdgeHigh) || !(height is >= AxisEdgeLow and <= AxisEdgeHigh)) return false;
+        // The edges are (w, +0), (+0, h), (-w, +0) and (+0, -h), a coordinate less itself being +0.
+        Normals[0] = new Vector2(0f, -1f);
+        Normals[1] = new Vector2(1f, -0f);
+        Normals[2] = new Vector2(0f, 1f);
+        Normals[3] = new Vector2(-1f, -0f);
+        Min = new Vector2(x0, y0) - new Vector2(Radius);
+        Max = new Vector2(x1, y1) + new Vector2(Radius);
+        IsAxisBox = width > Geometry.AxisBoxMinSide && height > Geometry.AxisBoxMinSide;
+        AxisFaces = IsAxisBox;
+        if (AxisFaces) BottomFace = 0;
+        return true;
+    }
+
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     internal void ComputeNormals()
     {

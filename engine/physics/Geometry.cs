@@ -116,8 +116,12 @@ internal static class Geometry
             if (count > 1 && Vector2.DistanceSquared(v[count - 1], v[0]) <= MinEdgeLength * MinEdgeLength) count--;
         }
         result.Count = count;
-        if (count >= 2) result.ComputeNormals();
-        result.ComputeBox();
+        if (count == 4) result.FinishNormalsAndBox();
+        else
+        {
+            if (count >= 2) result.ComputeNormals();
+            result.ComputeBox();
+        }
     }
 
     /// <summary>Index of the lowest vertex (then leftmost) of the polygon scaled by sign (−1 looks at the negated polygon).</summary>
@@ -318,12 +322,12 @@ internal static class Geometry
     {
         if (s.Count < 3 || s.Radius > 0) return false;
         // A box's faces lie along the axes: a ray off both axes runs along none of them.
-        if (s.AxisFaces && MathF.Abs(direction.X) > GrazeTolerance && MathF.Abs(direction.Y) > GrazeTolerance) return false;
+        if (s.AxisFaces && (MathF.Abs(direction.X) > GrazeTolerance && MathF.Abs(direction.Y) > GrazeTolerance || AwayFromAxisFaces(s, origin, direction)))
+            return false;
         for (int i = 0; i < s.Count; i++)
         {
             var n = s.Normals[i];
             var a = s.Vertices[i];
-            if (s.AxisFaces && AwayFromAxisFace(n, a, origin, direction)) continue;
             if (MathF.Abs(Vector2.Dot(n, direction)) > GrazeTolerance) continue;
             if (MathF.Abs(Vector2.Dot(n, origin - a)) > GrazeTolerance) continue;
             float u = Vector2.Dot(a - origin, direction);
@@ -334,17 +338,20 @@ internal static class Geometry
     }
 
     /// <summary>
-    /// What the two dot products of <see cref="RunsAlongFace"/> tell of a face whose normal is a unit axis
-    /// (its other part a zero), without them: a zero times a finite number is a zero, which adds nothing,
-    /// so each dot product is the one part it keeps, exactly. True when the face is passed over.
+    /// What the two dot products of <see cref="RunsAlongFace"/> tell of a box with axis faces, without
+    /// them: a face's normal is a unit axis, its other part a zero, and a zero times a finite number adds
+    /// nothing, so each dot product is exactly the one part it keeps. Its faces lie on its box's sides.
+    /// True when the ray runs along none of them.
     /// </summary>
-    static bool AwayFromAxisFace(Vector2 n, Vector2 a, Vector2 origin, Vector2 direction)
+    static bool AwayFromAxisFaces(ConvexShape s, Vector2 origin, Vector2 direction)
     {
-        var offset = origin - a;
-        if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Y) || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)) return false;
-        return n.X == 0
-            ? MathF.Abs(direction.Y) > GrazeTolerance || MathF.Abs(offset.Y) > GrazeTolerance
-            : MathF.Abs(direction.X) > GrazeTolerance || MathF.Abs(offset.X) > GrazeTolerance;
+        var low = origin - s.Min;
+        var high = origin - s.Max;
+        if (!float.IsFinite(low.X) || !float.IsFinite(low.Y) || !float.IsFinite(high.X) || !float.IsFinite(high.Y) ||
+            !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)) return false;
+        bool alongX = MathF.Abs(direction.Y) <= GrazeTolerance && (MathF.Abs(low.Y) <= GrazeTolerance || MathF.Abs(high.Y) <= GrazeTolerance);
+        bool alongY = MathF.Abs(direction.X) <= GrazeTolerance && (MathF.Abs(low.X) <= GrazeTolerance || MathF.Abs(high.X) <= GrazeTolerance);
+        return !alongX && !alongY;
     }
 
     static bool RayCastRounded(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance,
@@ -422,15 +429,19 @@ internal static class Geometry
     internal static Vector2 ContactPoint(ConvexShape a, Vector2 aShift, ConvexShape b, Vector2 normal)
     {
         var tangent = new Vector2(-normal.Y, normal.X);
+        // Each vertex's depth along the normal, worked out once for both of its uses.
+        const int Kept = 16;
+        Span<float> bAlong = b.Count <= Kept ? stackalloc float[Kept] : new float[b.Count];
+        Span<float> aAlong = a.Count <= Kept ? stackalloc float[Kept] : new float[a.Count];
         float bDepth = float.NegativeInfinity;
-        for (int i = 0; i < b.Count; i++) bDepth = MathF.Max(bDepth, Vector2.Dot(normal, b.Vertices[i]));
+        for (int i = 0; i < b.Count; i++) bDepth = MathF.Max(bDepth, bAlong[i] = Vector2.Dot(normal, b.Vertices[i]));
         float aDepth = float.PositiveInfinity;
-        for (int i = 0; i < a.Count; i++) aDepth = MathF.Min(aDepth, Vector2.Dot(normal, a.Vertices[i] + aShift));
+        for (int i = 0; i < a.Count; i++) aDepth = MathF.Min(aDepth, aAlong[i] = Vector2.Dot(normal, a.Vertices[i] + aShift));
 
         float bLo = float.PositiveInfinity, bHi = float.NegativeInfinity;
         for (int i = 0; i < b.Count; i++)
         {
-            if (Vector2.Dot(normal, b.Vertices[i]) < bDepth - FeatureTolerance) continue;
+            if (bAlong[i] < bDepth - FeatureTolerance) continue;
             float u = Vector2.Dot(tangent, b.Vertices[i]);
             bLo = MathF.Min(bLo, u);
             bHi = MathF.Max(bHi, u);
@@ -439,7 +450,7 @@ internal static class Geometry
         for (int i = 0; i < a.Count; i++)
         {
             var p = a.Vertices[i] + aShift;
-            if (Vector2.Dot(normal, p) > aDepth + FeatureTolerance) continue;
+            if (aAlong[i] > aDepth + FeatureTolerance) continue;
             float u = Vector2.Dot(tangent, p);
             aLo = MathF.Min(aLo, u);
             aHi = MathF.Max(aHi, u);

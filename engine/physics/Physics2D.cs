@@ -121,7 +121,9 @@ public static class Physics2D
     {
         if (results == null) return 0;
         int n = Math.Min(found.Count, results.Length);
-        for (int i = 0; i < n; i++) results[i] = found[i];
+        // An array of colliders as such takes them in one block; one of a kind of collider, one by one, checked.
+        if (results.GetType() == typeof(Collider2D[])) found.CopyTo(0, results, 0, n);
+        else for (int i = 0; i < n; i++) results[i] = found[i];
         return n;
     }
 }

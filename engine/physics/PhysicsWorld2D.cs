@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
@@ -249,6 +250,19 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     static bool Accepts(Collider2D c, int mask, bool useTriggers, Collider2D self) =>
         c != (object)self && (mask & (1 << c.GameObject.Layer)) != 0 && (useTriggers || !c.IsTrigger);
 
+    /// <summary>
+    /// <see cref="Accepts"/> for a shape gathered for the mask. A tree shape sits in the tree of its
+    /// object's layer (a layer change moves it at once), and only the trees of the mask's layers are
+    /// gathered from: its layer needs no look.
+    /// </summary>
+    static bool AcceptsGathered(ConvexShape s, int mask, bool useTriggers, Collider2D self)
+    {
+        var c = s.Owner;
+        if (s.ProxyId < 0) return Accepts(c, mask, useTriggers, self);
+        Debug.Assert(s.ProxyLayer == c.GameObject.Layer && (mask & (1 << s.ProxyLayer)) != 0);
+        return c != (object)self && (useTriggers || !c.IsTrigger);
+    }
+
     // The tree the query under way walks.
     DynamicTree<ConvexShape> walked;
 
@@ -499,7 +513,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (!Accepts(s.Owner, rayMask, rayTriggers, null)) continue;
+            if (!AcceptsGathered(s, rayMask, rayTriggers, null)) continue;
             // Any shape the tree's order tests and misses may be clipped short: a graze up to the full
             // reach is one it might see.
             if (!Geometry.RayCast(s, rayOrigin, rayDirection, rayReach, out float t, out var normal, out bool inside))
@@ -610,7 +624,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
                 }
             }
             FinishRay();
-            results[i] = nearest;
+            results[i].Set(nearest);
         }
     }
 
@@ -640,7 +654,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     bool RayShape(ConvexShape s, float limit)
     {
         var c = s.Owner;
-        if (!Accepts(c, rayMask, rayTriggers, null)) return false;
+        if (!AcceptsGathered(s, rayMask, rayTriggers, null)) return false;
         if (!Geometry.RayCast(s, rayOrigin, rayDirection, limit, out float t, out var normal, out bool inside))
         {
             if (Geometry.RunsAlongFace(s, rayOrigin, rayDirection, limit)) grazed.Add(s);
@@ -654,9 +668,18 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     void AddRayHit(Collider2D c, float t, Vector2 normal)
     {
         var point = rayOrigin + rayDirection * t;
-        var hit = new RaycastHit2D { Collider = c, Point = point, Normal = normal, Distance = t, Fraction = t / rayReach, Centroid = point };
-        if (!rayNearestOnly) hits.Add(hit);
-        else if (nearest.Collider is null || CompareHits(hit, nearest) < 0) nearest = hit;
+        if (!rayNearestOnly)
+        {
+            hits.Add(new RaycastHit2D { Collider = c, Point = point, Normal = normal, Distance = t, Fraction = t / rayReach, Centroid = point });
+            return;
+        }
+        // As CompareHits orders a hit against the nearest.
+        if (nearest.Collider is not null)
+        {
+            int order = t.CompareTo(nearest.Distance);
+            if (order > 0 || (order == 0 && c.creationOrder.CompareTo(nearest.Collider.creationOrder) >= 0)) return;
+        }
+        nearest.Set(c, point, normal, t, t / rayReach, point);
     }
 
     /// <summary>World units a ray along a face is moved sideways to see what lies on either side of it.</summary>
@@ -706,7 +729,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         GatherBox(point, point, mask);
         foreach (var s in candidates)
         {
-            if (!Accepts(s.Owner, mask, useTriggers, null) || !Geometry.Contains(s, point)) continue;
+            if (!AcceptsGathered(s, mask, useTriggers, null) || !Geometry.Contains(s, point)) continue;
             hits.Add(new RaycastHit2D { Collider = s.Owner, Point = point, Normal = normal, Centroid = point });
         }
         SortAndKeepNearestPerCollider();
@@ -718,7 +741,9 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     void ShapeCastAppend(ConvexShape shape, Vector2 direction, float distance, int mask, bool useTriggers, Collider2D self, bool nearestOnly, bool anyOrder = false)
     {
         if (shape.IsEmpty || !IsFinite(direction)) return;
-        var centroid = shape.Centroid();
+        // The centre is worked out at the first hit: most casts meet nothing.
+        Vector2 centroid = default;
+        bool centroidKnown = false;
         float reach = Reach(distance);
         float length = direction.Length();
         if (length == 0 || reach == 0)
@@ -727,7 +752,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             else GatherBox(shape.Min, shape.Max, mask);
             foreach (var s in candidates)
             {
-                if (!Accepts(s.Owner, mask, useTriggers, self) || !Geometry.OverlapsWithDifference(shape, s, difference)) continue;
+                if (!AcceptsGathered(s, mask, useTriggers, self) || !Geometry.OverlapsWithDifference(shape, s, difference)) continue;
+                if (!centroidKnown) (centroid, centroidKnown) = (shape.Centroid(), true);
                 Geometry.CoreDistance(difference, Vector2.Zero, out var away);
                 hits.Add(new RaycastHit2D
                 {
@@ -746,7 +772,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         float best = float.PositiveInfinity;
         foreach (var s in candidates)
         {
-            if (!Accepts(s.Owner, mask, useTriggers, self)) continue;
+            if (!AcceptsGathered(s, mask, useTriggers, self)) continue;
             // The shape's box swept along the path must reach the candidate's box; for a nearest-only
             // query it must also reach it before the best hit so far.
             float boxEntry = SegmentEntersBox(sweepCentre, dir, reach, s.Min - halfExtent, s.Max + halfExtent);
@@ -761,6 +787,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
                 normal = -dir;
             }
             else point = Geometry.ContactPoint(shape, dir * t, s, normal);
+            if (!centroidKnown) (centroid, centroidKnown) = (shape.Centroid(), true);
             hits.Add(new RaycastHit2D
             {
                 Collider = s.Owner, Point = point, Normal = normal, Distance = t, Fraction = t / reach,
@@ -938,7 +965,8 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     int CopyHits(RaycastHit2D[] results)
     {
         int n = Math.Min(hits.Count, results.Length);
-        for (int i = 0; i < n; i++) results[i] = hits[i];
+        var kept = CollectionsMarshal.AsSpan(hits);
+        for (int i = 0; i < n; i++) results[i].Set(kept[i]);
         return n;
     }
 
@@ -958,7 +986,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         foreach (var s in candidates)
         {
             var c = s.Owner;
-            if (c.overlapStamp == mark || !Accepts(c, mask, useTriggers, self)) continue;
+            if (c.overlapStamp == mark || !AcceptsGathered(s, mask, useTriggers, self)) continue;
             bool overlaps = shape.Count == 1 && shape.Radius == 0
                 ? Geometry.Contains(s, shape.Vertices[0])
                 : Geometry.Overlaps(shape, s, difference);

@@ -19,6 +19,19 @@ public struct RaycastHit2D
 
     public Transform Transform => Collider ? Collider.Transform : null;
 
+    // Part by part: a whole hit copied into a field or an array takes a slow block copy.
+    internal void Set(Collider2D collider, Vector2 point, Vector2 normal, float distance, float fraction, Vector2 centroid)
+    {
+        Collider = collider;
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+        Fraction = fraction;
+        Centroid = centroid;
+    }
+
+    internal void Set(in RaycastHit2D hit) => Set(hit.Collider, hit.Point, hit.Normal, hit.Distance, hit.Fraction, hit.Centroid);
+
     public static implicit operator bool(RaycastHit2D hit) => hit.Collider;
 
     public override string ToString() =>

@@ -204,6 +204,70 @@ public class GeometryCrossCheckTests
         }
     }
 
+    /// <summary>
+    /// Four vertices laid out as an unturned box get their normals, box and marks written out instead of
+    /// looped: every shape of four vertices must come out as the loops make it, bit for bit, also with
+    /// zeros of both signs, sides at the edges of the ranges, corners that do not line up, and infinities.
+    /// </summary>
+    [Fact]
+    public void UnturnedBoxesFinishAsTheLoopsFinishThem()
+    {
+        var random = new Random(5);
+        float Side() => random.Next(8) switch
+        {
+            0 => 1e-18f * (random.Next(2) == 0 ? 1 : 0.999f),
+            1 => 1e18f * (random.Next(2) == 0 ? 1 : 1.001f),
+            2 => Geometry.AxisBoxMinSide * (0.9f + random.NextSingle() * 0.2f),
+            3 => 0,
+            4 => float.PositiveInfinity,
+            _ => random.NextSingle() * 3,
+        };
+        float Coordinate() => random.Next(6) switch
+        {
+            0 => 0f,
+            1 => -0f,
+            2 => random.Next(-3, 4),
+            _ => random.NextSingle() * 200 - 100,
+        };
+        int shortcuts = 0;
+        for (int trial = 0; trial < 50000; trial++)
+        {
+            var min = new Vector2(Coordinate(), Coordinate());
+            var max = min + new Vector2(Side(), Side());
+            var v = new[] { min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y) };
+            // Now and then a corner off by a zero's sign or a unit in the last place, the order turned or reversed.
+            if (trial % 5 == 0)
+            {
+                int k = random.Next(4);
+                v[k] = random.Next(3) switch
+                {
+                    0 => new Vector2(v[k].X == 0 ? -v[k].X : v[k].X, v[k].Y == 0 ? -v[k].Y : v[k].Y),
+                    1 => new Vector2(MathF.BitIncrement(v[k].X), v[k].Y),
+                    _ => new Vector2(v[k].X, MathF.BitDecrement(v[k].Y)),
+                };
+            }
+            if (trial % 7 == 0) v = v.Skip(1).Concat(v.Take(1)).ToArray();
+            if (trial % 11 == 0) Array.Reverse(v);
+            var fast = new ConvexShape(4);
+            var loops = new ConvexShape(4);
+            foreach (var shape in new[] { fast, loops })
+            {
+                v.CopyTo(shape.Vertices, 0);
+                shape.Count = 4;
+                shape.Radius = 0;
+                shape.BottomFace = 3;
+            }
+            fast.FinishNormalsAndBox();
+            loops.ComputeNormals();
+            loops.ComputeBox();
+            string Say(ConvexShape s) => string.Join(" ", s.Normals.Take(4).SelectMany(n => new[] { n.X, n.Y }).Concat(new[] { s.Min.X, s.Min.Y, s.Max.X, s.Max.Y })
+                .Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8"))) + $" {s.IsAxisBox} {s.AxisFaces} {s.BottomFace}";
+            Assert.Equal(Say(loops), Say(fast));
+            if (loops.AxisFaces) shortcuts++;
+        }
+        Assert.InRange(shortcuts, 10000, 45000);
+    }
+
     /// <summary>An unturned query box skips the turn: its corners must be those the turn gives, bit for bit.</summary>
     [Fact]
     public void UnturnedQueryBoxCornersAreThoseTheTurnGives()

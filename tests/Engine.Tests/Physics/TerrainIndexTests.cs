@@ -215,4 +215,35 @@ public class TerrainIndexTests : PhysicsTest
         box.Enabled = true;
         Assert.True(Physics2D.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10, 1 << 5));
     }
+
+    /// <summary>Queries pass over a tree shape's layer test, trusting its tree: each kind must follow a layer change.</summary>
+    [Fact]
+    public void EveryKindOfQueryFollowsALayerChange()
+    {
+        var box = Box(0, 0, 1, 1, layer: 5);
+        var fan = new RaycastHit2D[3];
+        var found = new Collider2D[4];
+        string Seen(int layer)
+        {
+            int mask = 1 << layer;
+            Physics2D.RaycastFan(new Vector2(-1, 0.3f), new Vector2(0, -0.3f), Vector2.UnitX, 0.8f, mask, fan);
+            return string.Concat(new[]
+            {
+                (bool)Physics2D.Raycast(new Vector2(-1, 0), Vector2.UnitX, 0.8f, mask),
+                Physics2D.RaycastAll(new Vector2(-1, 0), Vector2.UnitX, 0.8f, mask).Length > 0,
+                fan.All(h => h.Collider == box),
+                (bool)Physics2D.BoxCast(new Vector2(-2, 0), new Vector2(0.5f, 0.5f), 0, Vector2.UnitX, 3, mask),
+                Physics2D.BoxCastAll(new Vector2(-2, 0), new Vector2(0.5f, 0.5f), 0, Vector2.UnitX, 3, mask).Length > 0,
+                Physics2D.OverlapBoxNonAlloc(Vector2.Zero, new Vector2(0.5f, 0.5f), 0, found, mask) > 0,
+                Physics2D.OverlapPoint(Vector2.Zero, mask) != null,
+            }.Select(b => b ? "1" : "0"));
+        }
+        Assert.Equal("1111111", Seen(5));
+        box.GameObject.Layer = 6;
+        Assert.Equal("0000000", Seen(5));
+        Assert.Equal("1111111", Seen(6));
+        box.GameObject.Layer = 5;
+        Assert.Equal("1111111", Seen(5));
+        Assert.Equal("0000000", Seen(6));
+    }
 }
