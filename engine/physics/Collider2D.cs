@@ -207,10 +207,38 @@ public abstract class Collider2D : Component
     {
         var s = NextShape(4);
         var v = s.Vertices;
+        if (toWorld.M11 == 1 && toWorld.M22 == 1 && toWorld.M12 == 0 && toWorld.M21 == 0)
+        {
+            AddMovedBox(s, half, shift, toWorld);
+            return;
+        }
         v[0] = Vector2.Transform(new Vector2(-half.X, -half.Y) + shift, toWorld);
         v[1] = Vector2.Transform(new Vector2(half.X, -half.Y) + shift, toWorld);
         v[2] = Vector2.Transform(new Vector2(half.X, half.Y) + shift, toWorld);
         v[3] = Vector2.Transform(new Vector2(-half.X, half.Y) + shift, toWorld);
+        bool finite = float.IsFinite(v[0].X) && float.IsFinite(v[0].Y) && float.IsFinite(v[1].X) && float.IsFinite(v[1].Y) &&
+            float.IsFinite(v[2].X) && float.IsFinite(v[2].Y) && float.IsFinite(v[3].X) && float.IsFinite(v[3].Y);
+        s.Count = 4;
+        Finish(s, finite);
+    }
+
+    /// <summary>
+    /// <see cref="AddBox"/> for a transform that only moves: each corner is its local point plus the move,
+    /// plus the other coordinate times the zero off the diagonal. Products by one and by zero are exact
+    /// and adding a zero changes at most the sign of a zero sum, whatever the order, so these are the
+    /// bits the full transform gives, fused or not.
+    /// </summary>
+    static void AddMovedBox(ConvexShape s, Vector2 half, Vector2 shift, Matrix3x2 toWorld)
+    {
+        float left = -half.X + shift.X, right = half.X + shift.X, bottom = -half.Y + shift.Y, top = half.Y + shift.Y;
+        float tx = toWorld.M31, ty = toWorld.M32, mxy = toWorld.M12, myx = toWorld.M21;
+        float leftX = left + tx, rightX = right + tx, bottomY = bottom + ty, topY = top + ty;
+        float bottomShift = bottom * myx, topShift = top * myx, leftShift = left * mxy, rightShift = right * mxy;
+        var v = s.Vertices;
+        v[0] = new Vector2(leftX + bottomShift, bottomY + leftShift);
+        v[1] = new Vector2(rightX + bottomShift, bottomY + rightShift);
+        v[2] = new Vector2(rightX + topShift, topY + rightShift);
+        v[3] = new Vector2(leftX + topShift, topY + leftShift);
         bool finite = float.IsFinite(v[0].X) && float.IsFinite(v[0].Y) && float.IsFinite(v[1].X) && float.IsFinite(v[1].Y) &&
             float.IsFinite(v[2].X) && float.IsFinite(v[2].Y) && float.IsFinite(v[3].X) && float.IsFinite(v[3].Y);
         s.Count = 4;

@@ -192,7 +192,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     void UpdateProxies(Collider2D c)
     {
         c.proxiesStale = false;
-        bool terrain = c is TileGridCollider2D;
+        bool terrain = c.isTerrain;
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var s = c.shapes[i];
@@ -219,8 +219,9 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
                 treeVersion++;
                 Regrid(s);
             }
-            // A box still inside its proxy's fattened box leaves the tree as it was.
-            else if (trees[s.ProxyLayer].MoveProxy(s.ProxyId, ref box, default))
+            // A box still inside its proxy's fattened box leaves the tree as it was; the grid holds that
+            // fattened box, so the tree is not asked.
+            else if (!FatBoxHolds(s) && trees[s.ProxyLayer].MoveProxy(s.ProxyId, ref box, default))
             {
                 treeVersion++;
                 Regrid(s);
@@ -228,6 +229,10 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             triggers.ShapeHeld(c, i, s);
         }
     }
+
+    /// <summary>The shape's box lies in the fattened box its proxy has in the tree, edges included, as the tree tests it.</summary>
+    internal static bool FatBoxHolds(ConvexShape s) =>
+        s.InGrid && s.FatMin.X <= s.Min.X && s.FatMin.Y <= s.Min.Y && s.Max.X <= s.FatMax.X && s.Max.Y <= s.FatMax.Y;
 
     void RemoveProxy(ConvexShape s)
     {

@@ -44,11 +44,14 @@ internal sealed class ProxyGrid
     /// <summary>Puts the shape in with the fat box the tree now holds for it.</summary>
     internal void Add(ConvexShape s, Vector2 fatMin, Vector2 fatMax)
     {
-        if (s.InGrid) Remove(s);
+        int x0 = Cell(fatMin.X), y0 = Cell(fatMin.Y), x1 = Cell(fatMax.X), y1 = Cell(fatMax.Y);
         s.FatMin = fatMin;
         s.FatMax = fatMax;
+        // A box that moved within the cells it spanned stays in the same buckets.
+        if (s.InGrid && x0 == s.GridX0 && y0 == s.GridY0 && x1 == s.GridX1 && y1 == s.GridY1) return;
+        if (s.InGrid) Remove(s);
         s.InGrid = true;
-        (s.GridX0, s.GridY0, s.GridX1, s.GridY1) = (Cell(fatMin.X), Cell(fatMin.Y), Cell(fatMax.X), Cell(fatMax.Y));
+        (s.GridX0, s.GridY0, s.GridX1, s.GridY1) = (x0, y0, x1, y1);
         s.GridWide = ((long)s.GridX1 - s.GridX0 + 1) * ((long)s.GridY1 - s.GridY0 + 1) > MaxShapeCells;
         if (s.GridWide)
         {

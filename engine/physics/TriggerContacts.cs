@@ -128,8 +128,9 @@ internal sealed class TriggerContacts
             order[j + 1] = moving;
         }
         // Written in order into the spare list, which then takes the unsorted one's place.
-        sorted.Clear();
-        for (int i = 0; i < n; i++) sorted.Add(items[order[i]]);
+        CollectionsMarshal.SetCount(sorted, n);
+        var into = CollectionsMarshal.AsSpan(sorted);
+        for (int i = 0; i < n; i++) into[i] = items[order[i]];
         (next, sorted) = (sorted, next);
         sorted.Clear();
     }
@@ -189,12 +190,13 @@ internal sealed class TriggerContacts
         next.Clear();
         var colliders = world.Colliders;
         if (SweepPairs) SweepTreePairs();
-        for (int i = 0; i < colliders.Count; i++)
+        // With no terrain the sweep met every shape there is: no trigger has anything left to search.
+        int searching = SweepPairs && world.TerrainIsEmpty ? 0 : colliders.Count;
+        for (int i = 0; i < searching; i++)
         {
             var trigger = colliders[i];
             if (!trigger.IsTrigger) continue;
             bool swept = SweepPairs && !trigger.isTerrain;
-            if (swept && world.TerrainIsEmpty) continue;
             // Each collider is tested once against this trigger, however many shapes meet.
             stamp++;
             for (int s = 0; s < trigger.shapeCount; s++)

@@ -289,6 +289,35 @@ public class OverlapAndSyncTests : PhysicsTest
         }
     }
 
+    /// <summary>
+    /// A box whose transform only moves it takes a shorter way to its corners: near and far, with zeros of
+    /// both signs on and off the diagonal's sides, tiny, flat, inside out or not finite, it must give the
+    /// very shape its corners give as a polygon.
+    /// </summary>
+    [Fact]
+    public void ABoxThatOnlyMovesIsBuiltAsItsCornersAreAsAPolygon()
+    {
+        var random = new Random(77);
+        var box = Box(0, 0, 1, 1);
+        float[] special = { 0f, -0f, 1e-30f, -1e-30f, 1e-7f, 3e7f, -3e7f, float.Epsilon, float.PositiveInfinity, float.NaN };
+        float Pick(float scale) => random.Next(6) == 0 ? special[random.Next(special.Length)] : (random.NextSingle() - 0.5f) * scale;
+        for (int trial = 0; trial < 40000; trial++)
+        {
+            var m = Matrix3x2.CreateTranslation(Pick(MathF.Pow(10, random.Next(-3, 8))), Pick(MathF.Pow(10, random.Next(-3, 8))));
+            m.M12 = random.Next(2) == 0 ? 0f : -0f;
+            m.M21 = random.Next(2) == 0 ? 0f : -0f;
+            var half = new Vector2(Pick(4), Pick(4));
+            var shift = random.Next(3) == 0 ? Vector2.Zero : new Vector2(Pick(2), Pick(2));
+
+            box.shapeCount = 0;
+            box.AddPolygon(new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), half, new Vector2(-half.X, half.Y) }, shift, m);
+            string polygon = Say(box.shapes[0]);
+            box.shapeCount = 0;
+            box.AddBox(half, shift, m);
+            Assert.Equal(polygon, Say(box.shapes[0]));
+        }
+    }
+
     static string Say(ConvexShape s) =>
         $"{s.Count} {s.Radius} {Bits(new[] { s.Min, s.Max })} {s.IsAxisBox} {s.AxisFaces} {(s.AxisFaces ? s.BottomFace : -1)} | {Bits(s.Vertices.Take(s.Count))} | {Bits(s.Normals.Take(s.Count))}";
 

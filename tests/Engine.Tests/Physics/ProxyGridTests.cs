@@ -23,6 +23,61 @@ public class ProxyGridTests : PhysicsTest
 
     string Say(IEnumerable<Collider2D> found) => string.Join(" ", found.Select(Say));
 
+    /// <summary>
+    /// A moved shape whose box the grid's copy of its fattened box still holds is not given to the tree:
+    /// the tree must then indeed keep the proxy as it was, and re-insert it in every other case.
+    /// </summary>
+    [Fact]
+    public void TheTreeKeepsAProxyExactlyWhenItsFattenedBoxHoldsTheMovedBox()
+    {
+        var random = new Random(12);
+        var boxes = new List<BoxCollider2D>();
+        for (int i = 0; i < 60; i++) boxes.Add(Box(random.NextSingle() * 20, random.NextSingle() * 5, 0.2f + random.NextSingle(), 0.2f + random.NextSingle()));
+        Physics2D.Raycast(new Vector2(-1, 0), Vector2.UnitX, 1);
+        var tree = new nkast.Aether.Physics2D.Collision.DynamicTree<ConvexShape>();
+        var proxies = new Dictionary<ConvexShape, int>();
+        int kept = 0, moved = 0;
+        for (int round = 0; round < 200; round++)
+        {
+            foreach (var b in boxes)
+            {
+                var s = b.shapes[0];
+                var box = new nkast.Aether.Physics2D.Collision.AABB(new(s.Min.X, s.Min.Y), new(s.Max.X, s.Max.Y));
+                if (!proxies.TryGetValue(s, out int id))
+                {
+                    proxies[s] = tree.AddProxy(ref box);
+                    continue;
+                }
+                var fat = tree.GetFatAABB(id);
+                var held = new ConvexShape { InGrid = true, FatMin = new(fat.LowerBound.X, fat.LowerBound.Y), FatMax = new(fat.UpperBound.X, fat.UpperBound.Y), Min = s.Min, Max = s.Max };
+                bool reinserted = tree.MoveProxy(id, ref box, default);
+                Assert.Equal(!PhysicsWorld2D.FatBoxHolds(held), reinserted);
+                if (reinserted) moved++;
+                else
+                {
+                    kept++;
+                    Assert.Equal(fat, tree.GetFatAABB(id));
+                }
+            }
+            foreach (var b in boxes)
+            {
+                int pick = random.Next(4);
+                // Small steps, steps onto the fattened box's very edge, jumps, and shrinking in place.
+                if (pick == 0) b.Transform.Position += new Vector3((random.NextSingle() - 0.5f) * 0.2f, (random.NextSingle() - 0.5f) * 0.2f, 0);
+                else if (pick == 1 && proxies.TryGetValue(b.shapes[0], out int id))
+                {
+                    var fat = tree.GetFatAABB(id);
+                    b.Size = new Vector2(fat.UpperBound.X - fat.LowerBound.X, fat.UpperBound.Y - fat.LowerBound.Y);
+                    b.Transform.Position = new Vector3((fat.LowerBound.X + fat.UpperBound.X) * 0.5f, (fat.LowerBound.Y + fat.UpperBound.Y) * 0.5f, 0);
+                }
+                else if (pick == 2) b.Transform.Position += new Vector3(random.NextSingle() * 4 - 2, 0, 0);
+                else b.Size *= random.Next(2) == 0 ? 0.25f : 1.02f;
+            }
+            Physics2D.Raycast(new Vector2(-1, 0), Vector2.UnitX, 1);
+        }
+        Assert.True(kept > 2000 && moved > 2000, $"kept {kept}, moved {moved}");
+    }
+
     [Fact]
     public void QueriesFromTheGridsAnswerBitForBitAsTheTreeWalk()
     {
