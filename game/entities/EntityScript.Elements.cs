@@ -28,7 +28,18 @@ public partial class EntityScript
     /// <summary>One per entity; unlike the behaviour machine it runs whether or not the entity uses one.</summary>
     public class ElementStateMachine
     {
-        public ElementClass currentstate;
+        /// <summary>The state the entity is in; none before its first element is set.</summary>
+        public ElementClass currentstate
+        {
+            get => current;
+            set
+            {
+                if (current == value) return;
+                current = value;
+                ElementRoll.Changed();
+            }
+        }
+        ElementClass current;
         public ElementClass previousstate;
         public EntityScript entityScript;
         public float StateStartTime;   // pausable seconds
@@ -60,7 +71,7 @@ public partial class EntityScript
     /// <summary>Base of the element states: how the element changes movement, shooting, hits, damage and activation.</summary>
     public class ElementClass
     {
-        public ElementTypes myElement;
+        public readonly ElementTypes myElement;
         public ElementStateMachine elementSM;
         public Action enter, exit, execute;
         /// <summary>Entered as the entity's own element.</summary>
@@ -286,7 +297,9 @@ public partial class EntityScript
     /// <summary>
     /// Whether an element may pass between this entity and one the four element fans can reach: one box
     /// query over all of them finds every entity they could touch, so a burning walker alone in the open,
-    /// or among walkers of its own element, casts none of their rays (passing between equal elements does nothing).
+    /// or among walkers of its own element, casts none of their rays (passing between equal elements does
+    /// nothing). While every entity of another element (or none yet) is far from the box, or out of the
+    /// world, not even the box is asked: a crowd all burning alike passes nothing.
     /// </summary>
     bool ElementMayPassWithinReach()
     {
@@ -296,6 +309,8 @@ public partial class EntityScript
         // The side fans start 0.04 and 0.06 out from the collider, the up fan 0.05 above it, the down fan lower still.
         var min = new Vector2(c.X - w * 0.5f - 0.05f - reach, c.Y - h / 1.99f - ElementDownRayStart - reach);
         var max = new Vector2(c.X + w * 0.5f + 0.06f + reach, c.Y + h * 0.5f + 0.05f + reach);
+        if (ReuseStepProbes && ElementRoll.NoOtherElementNear(this, min - new Vector2(OtherElementMargin), max + new Vector2(OtherElementMargin), elementPassingMask))
+            return false;
         int count = Physics2D.OverlapBoxNonAlloc((min + max) * 0.5f, max - min, 0f, rayBoxHits, elementPassingMask);
         if (count == rayBoxHits.Length) return true;
         var mine = CurrentElementType;
@@ -307,6 +322,124 @@ public partial class EntityScript
             if (other && (other.elementSM.currentstate == null || other.CurrentElementType != mine)) return true;
         }
         return false;
+    }
+
+    const float OtherElementMargin = 0.1f;   // world units around the fans' box an entity of another element must keep off
+
+    /// <summary>
+    /// The live entities of a world by element state. Every entity enlists as it is made; the roll is
+    /// sorted again after any element state changed or an entity came or went. The roll itself holds them
+    /// weakly, the sorted lists only until the next sort after they went (a finished level must not stay
+    /// reachable through it).
+    /// </summary>
+    internal sealed class ElementRoll : IWorldSystem
+    {
+        const int Buckets = 6;          // no state yet, the four elements, any other value
+        const int OthersChecked = 32;   // entities of other elements looked at, at most, before the box is asked
+        static int version;
+        readonly List<WeakReference<EntityScript>> all = new();
+        readonly List<EntityScript>[] buckets = new List<EntityScript>[Buckets];
+        int sortedVersion = -1;
+
+        public ElementRoll()
+        {
+            for (int i = 0; i < Buckets; i++) buckets[i] = new List<EntityScript>();
+        }
+
+        static World lastWorld;
+        static ElementRoll lastRoll;
+
+        static ElementRoll Current
+        {
+            get
+            {
+                var world = World.Current;
+                if (!ReferenceEquals(world, lastWorld)) (lastWorld, lastRoll) = (world, world.GetSystem<ElementRoll>());
+                return lastRoll;
+            }
+        }
+
+        internal static void Changed() => version = version == int.MaxValue ? 0 : version + 1;
+
+        internal static void Enlist(EntityScript entity)
+        {
+            Current.all.Add(new WeakReference<EntityScript>(entity));
+            Changed();
+        }
+
+        static int BucketOf(ElementClass state) =>
+            state == null ? 0 : state.myElement is >= ElementTypes.Base and <= ElementTypes.Wind ? 1 + (int)state.myElement : Buckets - 1;
+
+        void Sort()
+        {
+            foreach (var bucket in buckets) bucket.Clear();
+            for (int i = all.Count - 1; i >= 0; i--)
+            {
+                if (!all[i].TryGetTarget(out var e) || e.IsDestroyed)
+                {
+                    all[i] = all[^1];
+                    all.RemoveAt(all.Count - 1);
+                    continue;
+                }
+                buckets[BucketOf(e.elementSM.currentstate)].Add(e);
+            }
+            sortedVersion = version;
+        }
+
+        /// <summary>
+        /// True when no entity of another element than the asker's, or of none yet, could stand for a
+        /// collider on the mask touching the box: none such has a collider there, or a collider reference.
+        /// False as well when that takes longer to tell than asking the box.
+        /// </summary>
+        internal static bool NoOtherElementNear(EntityScript asker, Vector2 min, Vector2 max, int mask)
+        {
+            var roll = Current;
+            if (roll.sortedVersion != version) roll.Sort();
+            int mine = BucketOf(asker.elementSM.currentstate);
+            if (mine == 0 || mine == Buckets - 1) return false;
+            var buckets = roll.buckets;
+            int others = 0;
+            for (int b = 0; b < Buckets; b++)
+                if (b != mine) others += buckets[b].Count;
+            if (others > OthersChecked) return false;
+            bool anyReference = FewComponents<ColliderReferenceScript>.AnyLive;
+            int inPlay = 0;
+            for (int b = 0; b < Buckets; b++)
+            {
+                if (b == mine) continue;
+                var bucket = buckets[b];
+                for (int i = 0; i < bucket.Count; i++)
+                {
+                    var other = bucket[i];
+                    // A destroyed entity is found by no look-up.
+                    if (other.IsDestroyed) continue;
+                    if (anyReference && FewComponents<ColliderReferenceScript>.Any(static (reference, e) => ReferenceEquals(reference._entityScript, e), other)) return false;
+                    var go = other.GameObject;
+                    // The colliders of an object out of play are out of the world.
+                    if (!go.ActiveInHierarchy) continue;
+                    if (++inPlay > InPlayChecked || AnyColliderNear(go, min, max, mask)) return false;
+                }
+            }
+            return true;
+        }
+
+        const int InPlayChecked = 2;   // entities in play of other elements whose colliders are looked at, at most
+        readonly List<Collider2D> colliders = new();
+
+        static bool AnyColliderNear(GameObject go, Vector2 min, Vector2 max, int mask)
+        {
+            var colliders = Current.colliders;
+            go.GetComponents(colliders);
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                // A switched-off collider is out of the world too (and its bounds would be rebuilt on every read).
+                if (!c.Enabled || (mask & (1 << c.GameObject.Layer)) == 0) continue;
+                var b = c.Bounds;
+                if (b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y) return true;
+            }
+            return false;
+        }
     }
 
     void CollectElementSide(Facing side, float downYAdjust)

@@ -25,6 +25,7 @@ public partial class EntityScript : IMechanic
     public EntityScript()
     {
         if (this is PlayerScript hero) FewComponents<PlayerScript>.Enlist(hero);
+        ElementRoll.Enlist(this);
     }
 
     public Engine.Animation.Skeletal.SkeletonRenderer mySkeleton;
@@ -117,7 +118,7 @@ public partial class EntityScript : IMechanic
     public int originalLayer;
     public float elementRayLength = 0.15f;
     public LayerMask elementPassingMask;
-    [NonSerializedCopy] public ElementStateMachine elementSM = new();
+    [NonSerializedCopy] public readonly ElementStateMachine elementSM = new();
     [NonSerializedCopy] public List<ElementClass> allElements;
     public bool isFlamable;
     public GameObject onFireParticles, OnFrozenParticles, OnUnfreezeParticles;
@@ -293,6 +294,7 @@ public partial class EntityScript : IMechanic
         base.OnDestroy();
         EventManager.Instance?.Unregister<LevelManagerStateChange>(ProcessLevelStateMachineState);
         CountInIce(false);
+        ElementRoll.Changed();
     }
 
     /// <summary>Build mode: back under the parent it started with, then the placement check and indicator.</summary>

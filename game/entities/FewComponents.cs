@@ -35,6 +35,17 @@ internal sealed class FewComponents<T> : IWorldSystem where T : Component
         live.Add(new WeakReference<T>(component));
     }
 
+    /// <summary>Whether the roll may hold a live component of the type.</summary>
+    internal static bool AnyLive => Roll.live.Count > 0;
+
+    /// <summary>Whether some live component of the type passes the test.</summary>
+    internal static bool Any<TArg>(Func<T, TArg, bool> test, TArg arg)
+    {
+        foreach (var entry in Roll.live)
+            if (entry.TryGetTarget(out var c) && !c.IsDestroyed && test(c, arg)) return true;
+        return false;
+    }
+
     /// <summary>The first live component of the type on the object, or none.</summary>
     internal static T On(GameObject go)
     {
