@@ -252,38 +252,36 @@ internal static class Geometry
 
     /// <summary>
     /// <see cref="RayCastPolygon"/> for a box with axis faces, face by face the same divisions and the same
-    /// choices (the first face in vertex order wins a tie), without the dot products. A ray that starts on
-    /// a face's line takes the general walk, which alone knows the sign of the zero it computes there.
+    /// choices (the first face in vertex order wins a tie), without the dot products, but for a ray that
+    /// starts on a face's line: there the dot product alone knows the sign of the zero it gives.
     /// </summary>
     static bool RayCastAxisFaces(ConvexShape s, Vector2 origin, Vector2 direction, float maxDistance,
         ref float t, ref Vector2 normal, ref bool startedInside)
     {
         int bottom = s.BottomFace, right = (bottom + 1) & 3, top = (bottom + 2) & 3, left = (bottom + 3) & 3;
         var v = s.Vertices;
+        // A ray along an axis that starts outside the box's slab across it misses; this costs least, so it comes first.
+        if (direction.X == 0 && !(origin.X > v[left].X && origin.X < v[right].X)) return false;
+        if (direction.Y == 0 && !(origin.Y > v[bottom].Y && origin.Y < v[top].Y)) return false;
         float enterX = float.NegativeInfinity, enterY = float.NegativeInfinity, exit = float.PositiveInfinity;
         int faceX = -1, faceY = -1;
-        if (direction.X == 0)
-        {
-            if (!(origin.X > v[left].X && origin.X < v[right].X)) return false;
-        }
-        else
+        if (direction.X != 0)
         {
             // The left normal is -x, the right +x: num and den as the dot products give them.
             float numLeft = -(origin.X - v[left].X), numRight = origin.X - v[right].X;
-            if (numLeft == 0 || numRight == 0) return RayCastPolygon(s, origin, direction, maxDistance, ref t, ref normal, ref startedInside);
-            float alongLeft = -numLeft / -direction.X, alongRight = -numRight / direction.X;
+            // On a face's line the zero's sign is the dot product's own.
+            if (numLeft == 0) numLeft = Vector2.Dot(s.Normals[left], origin - v[left]);
+            if (numRight == 0) numRight = Vector2.Dot(s.Normals[right], origin - v[right]);
+            float alongLeft = Divide(-numLeft, -direction.X), alongRight = Divide(-numRight, direction.X);
             if (direction.X > 0) { enterX = alongLeft; faceX = left; exit = alongRight; }
             else { enterX = alongRight; faceX = right; exit = alongLeft; }
         }
-        if (direction.Y == 0)
-        {
-            if (!(origin.Y > v[bottom].Y && origin.Y < v[top].Y)) return false;
-        }
-        else
+        if (direction.Y != 0)
         {
             float numBottom = -(origin.Y - v[bottom].Y), numTop = origin.Y - v[top].Y;
-            if (numBottom == 0 || numTop == 0) return RayCastPolygon(s, origin, direction, maxDistance, ref t, ref normal, ref startedInside);
-            float alongBottom = -numBottom / -direction.Y, alongTop = -numTop / direction.Y;
+            if (numBottom == 0) numBottom = Vector2.Dot(s.Normals[bottom], origin - v[bottom]);
+            if (numTop == 0) numTop = Vector2.Dot(s.Normals[top], origin - v[top]);
+            float alongBottom = Divide(-numBottom, -direction.Y), alongTop = Divide(-numTop, direction.Y);
             if (direction.Y > 0) { enterY = alongBottom; faceY = bottom; exit = MathF.Min(exit, alongTop); }
             else { enterY = alongTop; faceY = top; exit = MathF.Min(exit, alongBottom); }
         }
@@ -310,6 +308,9 @@ internal static class Geometry
         normal = s.Normals[face];
         return true;
     }
+
+    /// <summary>a / b; by a unit, exactly a or its negation, without the slow division.</summary>
+    static float Divide(float a, float b) => b == 1 ? a : b == -1 ? -a : a / b;
 
     /// <summary>World units within which a ray counts as running exactly along a face.</summary>
     const float GrazeTolerance = 1e-5f;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using TreeVector = nkast.Aether.Physics2D.Common.Vector2;
@@ -342,6 +343,14 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         return c != 0 ? c : a.Collider.creationOrder.CompareTo(b.Collider.creationOrder);
     }
 
+    /// <summary>Adds a hit to the scratch list in place, part by part.</summary>
+    void AddHit(Collider2D c, Vector2 point, Vector2 normal, float distance, float fraction, Vector2 centroid)
+    {
+        int n = hits.Count;
+        CollectionsMarshal.SetCount(hits, n + 1);
+        CollectionsMarshal.AsSpan(hits)[n].Set(c, point, normal, distance, fraction, centroid);
+    }
+
     /// <summary>Sorts the gathered hits nearest first and keeps each collider's nearest hit only.</summary>
     void SortAndKeepNearestPerCollider()
     {
@@ -352,17 +361,22 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         bool hash = hits.Count > ScanLimit;
         if (hash) seen.Clear();
         int kept = 0;
-        for (int i = 0; i < hits.Count; i++)
+        var span = CollectionsMarshal.AsSpan(hits);
+        for (int i = 0; i < span.Length; i++)
         {
-            var c = hits[i].Collider;
+            var c = span[i].Collider;
             bool duplicate;
             if (hash) duplicate = !seen.Add(c);
             else
             {
                 duplicate = false;
-                for (int k = 0; k < kept && !duplicate; k++) duplicate = hits[k].Collider == (object)c;
+                for (int k = 0; k < kept && !duplicate; k++) duplicate = span[k].Collider == (object)c;
             }
-            if (!duplicate) hits[kept++] = hits[i];
+            if (!duplicate)
+            {
+                if (kept != i) span[kept].Set(span[i]);
+                kept++;
+            }
         }
         hits.RemoveRange(kept, hits.Count - kept);
     }
@@ -550,7 +564,14 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
     }
 
     /// <summary>The ray under way, its tree shapes tested: the tile-grid shapes along it, then the faces it runs along.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void FinishRay()
+    {
+        // Most rays meet no terrain and run along no faces: they need not make the call.
+        if (!cellIndex.IsEmpty || grazed.Count >= 2) FinishRayOnTerrainAndFaces();
+    }
+
+    void FinishRayOnTerrainAndFaces()
     {
         if (!cellIndex.IsEmpty)
         {
@@ -675,7 +696,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         var point = rayOrigin + rayDirection * t;
         if (!rayNearestOnly)
         {
-            hits.Add(new RaycastHit2D { Collider = c, Point = point, Normal = normal, Distance = t, Fraction = t / rayReach, Centroid = point });
+            AddHit(c, point, normal, t, t / rayReach, point);
             return;
         }
         // As CompareHits orders a hit against the nearest.
@@ -735,7 +756,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         foreach (var s in candidates)
         {
             if (!AcceptsGathered(s, mask, useTriggers, null) || !Geometry.Contains(s, point)) continue;
-            hits.Add(new RaycastHit2D { Collider = s.Owner, Point = point, Normal = normal, Centroid = point });
+            AddHit(s.Owner, point, normal, 0, 0, point);
         }
         SortAndKeepNearestPerCollider();
     }
@@ -760,11 +781,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
                 if (!AcceptsGathered(s, mask, useTriggers, self) || !Geometry.OverlapsWithDifference(shape, s, difference)) continue;
                 if (!centroidKnown) (centroid, centroidKnown) = (shape.Centroid(), true);
                 Geometry.CoreDistance(difference, Vector2.Zero, out var away);
-                hits.Add(new RaycastHit2D
-                {
-                    Collider = s.Owner, Point = Geometry.ContactPoint(shape, Vector2.Zero, s, away),
-                    Normal = away, Centroid = centroid,
-                });
+                AddHit(s.Owner, Geometry.ContactPoint(shape, Vector2.Zero, s, away), away, 0, 0, centroid);
             }
             return;
         }
@@ -793,11 +810,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             }
             else point = Geometry.ContactPoint(shape, dir * t, s, normal);
             if (!centroidKnown) (centroid, centroidKnown) = (shape.Centroid(), true);
-            hits.Add(new RaycastHit2D
-            {
-                Collider = s.Owner, Point = point, Normal = normal, Distance = t, Fraction = t / reach,
-                Centroid = centroid + dir * t,
-            });
+            AddHit(s.Owner, point, normal, t, t / reach, centroid + dir * t);
             best = MathF.Min(best, t);
         }
     }
