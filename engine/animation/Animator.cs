@@ -665,7 +665,7 @@ public sealed class AnimatorSystem : IUpdateSystem
 
     static void Step(Animator a)
     {
-        if (!a || !a.IsActiveAndEnabled) return;
+        if (a is null || !a.IsActiveAndEnabled) return;   // a destroyed animator is never active
         a.Step(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
     }
 }

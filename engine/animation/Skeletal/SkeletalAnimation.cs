@@ -114,7 +114,7 @@ public sealed class RotateTimeline : CurveTimeline<float>
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         if (!HasKeys) return;
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.bones[BoneIndex];
         float angle = Sample(time, static (a, b, f) => a + (b - a) * f);
         float target = bone.Data.Rotation + angle;
         bone.Rotation += Mathf.DeltaAngle(bone.Rotation, target) * alpha;
@@ -142,7 +142,7 @@ public sealed class TranslateTimeline : CurveTimeline<Vector2>
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         if (!HasKeys) return;
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.bones[BoneIndex];
         var v = Sample(time, static (a, b, f) => new Vector2(a.X + (b.X - a.X) * f, a.Y + (b.Y - a.Y) * f));
         if (IsScale)
         {
@@ -177,7 +177,7 @@ public sealed class AttachmentTimeline : Timeline
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         if (times.Count == 0) return;
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.slots[SlotIndex];
         // Before its first key the slot shows its setup attachment.
         var name = time < times[0] ? slot.Data.AttachmentName : names[KeyBefore(times, time)];
         slot.Attachment = name == null ? null : skeleton.GetAttachment(SlotIndex, name);
@@ -200,7 +200,7 @@ public sealed class ColorTimeline : CurveTimeline<Color>
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         if (!HasKeys) return;
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.slots[SlotIndex];
         var c = Sample(time, static (a, b, f) => Color.LerpUnclamped(a, b, f));
         slot.Color = Color.LerpUnclamped(slot.Color, c, alpha);
     }

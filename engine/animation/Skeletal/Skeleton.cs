@@ -38,10 +38,23 @@ public sealed class Bone
         ScaleY = Data.ScaleY;
     }
 
+    // The local turn and scale as last worked out, by the bits they came from: most bones hold their
+    // setup turn frame after frame, and the cosine and sine were most of a bone's update.
+    bool localKept;
+    uint keptRotation, keptScaleX, keptScaleY;
+    float keptA, keptB, keptC, keptD;
+
     internal void UpdateWorldTransform(Skeleton skeleton)
     {
-        float r = Rotation * Mathf.Deg2Rad, cos = MathF.Cos(r), sin = MathF.Sin(r);
-        float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
+        uint rotationBits = BitConverter.SingleToUInt32Bits(Rotation);
+        uint scaleXBits = BitConverter.SingleToUInt32Bits(ScaleX), scaleYBits = BitConverter.SingleToUInt32Bits(ScaleY);
+        if (!localKept || rotationBits != keptRotation || scaleXBits != keptScaleX || scaleYBits != keptScaleY)
+        {
+            float r = Rotation * Mathf.Deg2Rad, cos = MathF.Cos(r), sin = MathF.Sin(r);
+            (keptA, keptB, keptC, keptD) = (cos * ScaleX, -sin * ScaleY, sin * ScaleX, cos * ScaleY);
+            (keptRotation, keptScaleX, keptScaleY, localKept) = (rotationBits, scaleXBits, scaleYBits, true);
+        }
+        float la = keptA, lb = keptB, lc = keptC, ld = keptD;
         if (Parent == null)
         {
             // The skeleton's own scale (negative to flip) and position place the root.
@@ -98,8 +111,8 @@ public sealed class Slot
 public sealed class Skeleton
 {
     public readonly SkeletonData Data;
-    readonly Bone[] bones;
-    readonly Slot[] slots;
+    internal readonly Bone[] bones;
+    internal readonly Slot[] slots;
     readonly List<Slot> drawOrder;
 
     /// <summary>Multiplies every slot's colour; its alpha fades the whole figure.</summary>
@@ -139,7 +152,8 @@ public sealed class Skeleton
 
     public void UpdateWorldTransform()
     {
-        foreach (var b in bones) b.UpdateWorldTransform(this); // parents come before children in the data
+        var all = bones;
+        for (int i = 0; i < all.Length; i++) all[i].UpdateWorldTransform(this); // parents come before children in the data
     }
 
     public void SetToSetupPose()

@@ -185,7 +185,9 @@ public abstract class SkeletonRenderer : Renderer, ISkeletonComponent, ISkeleton
     protected internal override void OnEnable() => World.System<SkeletonSystem>().Skeletons.Add(this);
     protected internal override void OnDisable() => World.System<SkeletonSystem>().Skeletons.Remove(this);
 
-    void ISkeletonStep.Step(float seconds)
+    void ISkeletonStep.Step(float seconds) => StepFigure(seconds);
+
+    internal void StepFigure(float seconds)
     {
         if (Initialize()) Pose(seconds * TimeScale);
     }
@@ -258,8 +260,9 @@ public sealed class SkeletonAnimator : SkeletonRenderer
 
     internal override void Pose(float seconds)
     {
-        if (animator == null) animator = GetComponent<Animator>();
-        if (animator == null || !animator.HasController)
+        // A destroyed animator counts as none, and is looked for again.
+        if (animator is null || animator.destroyed) animator = GetComponent<Animator>();
+        if (animator is null || animator.destroyed || !animator.HasController)
         {
             base.Pose(seconds);
             return;
@@ -278,8 +281,29 @@ public sealed class SkeletonAnimator : SkeletonRenderer
     {
         var clip = state.Clip;
         if (clip == null) return;
-        SkeletonData.FindAnimation(clip.Name)?.Apply(skeleton, seconds, clip.Loop, alpha);
+        AnimationOf(clip)?.Apply(skeleton, seconds, clip.Loop, alpha);
     }
+
+    // The skeletal animations of the last two clips (a cross-fade poses two), kept while the clip's name,
+    // the data and the data's animations stay as they were.
+    (AnimationClip clip, string name, SkeletonData data, int version, SkeletalAnimation animation) keptA, keptB;
+
+    SkeletalAnimation AnimationOf(AnimationClip clip)
+    {
+        var data = SkeletonData;
+        string name = clip.Name;
+        if (Holds(keptA, clip, name, data)) return keptA.animation;
+        if (Holds(keptB, clip, name, data)) return keptB.animation;
+        var found = data.FindAnimation(name);
+        keptB = keptA;
+        keptA = (clip, name, data, data.AnimationsVersion, found);
+        return found;
+    }
+
+    static bool Holds(in (AnimationClip clip, string name, SkeletonData data, int version, SkeletalAnimation animation) kept,
+        AnimationClip clip, string name, SkeletonData data) =>
+        ReferenceEquals(kept.clip, clip) && ReferenceEquals(kept.name, name) && ReferenceEquals(kept.data, data)
+        && data.AnimationsVersion == kept.version;
 }
 
 /// <summary>
@@ -362,6 +386,12 @@ public sealed class SkeletonSystem : IUpdateSystem
 
     static void Step(ISkeletonStep s)
     {
+        // The world's figures are nearly all animator-posed: called directly, not through the interface.
+        if (s is SkeletonAnimator figure)
+        {
+            if (figure.IsActiveAndEnabled) figure.StepFigure(figure.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+            return;
+        }
         if (s.IsActiveAndEnabled) s.Step(s.StepsOnRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
     }
 }

@@ -200,6 +200,7 @@ public sealed class SkeletonData
     readonly List<SlotData> slots = new();
     readonly List<Skin> skins = new();
     readonly List<SkeletalAnimation> animations = new();
+    int animationsVersion;
 
     public IReadOnlyList<BoneData> Bones => bones;
     public IReadOnlyList<SlotData> Slots => slots;
@@ -261,6 +262,7 @@ public sealed class SkeletonData
         animations.RemoveAll(a => a.Name == name);
         var animation = new SkeletalAnimation(name);
         animations.Add(animation);
+        animationsVersion++;
         return animation;
     }
 
@@ -268,6 +270,9 @@ public sealed class SkeletonData
     public SlotData FindSlot(string name) => slots.Find(s => s.Name == name);
     public Skin FindSkin(string name) => skins.Find(s => s.Name == name);
     /// <summary>The animation of that name, or null; a figure posed by its animator asks every frame, so it searches without a closure.</summary>
+    /// <summary>Grows whenever an animation is added or replaced, so a name's animation can be kept between frames.</summary>
+    internal int AnimationsVersion => animationsVersion;
+
     public SkeletalAnimation FindAnimation(string name)
     {
         foreach (var a in animations)
