@@ -65,17 +65,28 @@ public class LevelRoadWindowTests
         }
         // Each drop says in the log whether the toy stayed; a refused one tries the next free cell.
         int Drops(string line) => PlayerLog.Read(level.Log).Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+        // True when the toy stayed, false when it was refused, null when the window lost the drag.
+        bool? DropOn(int slot, int cell)
+        {
+            int placedBefore = Drops(BuildModeUI.BarToyPlacedLogLine), refusedBefore = Drops(BuildModeUI.BarToyRefusedLogLine);
+            BuildModeWindowTests.Drag(pointer, Slot(slot), LevelEntry.BuildView(Cells[cell]));
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until)
+            {
+                if (Drops(BuildModeUI.BarToyPlacedLogLine) != placedBefore) return true;
+                if (Drops(BuildModeUI.BarToyRefusedLogLine) != refusedBefore) return false;
+                Thread.Sleep(50);
+            }
+            return null;
+        }
         var taken = new bool[Cells.Length];
         for (int i = 0; i < Toys; i++)
             for (int c = 0; c < Cells.Length; c++)
             {
                 if (taken[c]) continue;
-                int placedBefore = Drops(BuildModeUI.BarToyPlacedLogLine), refusedBefore = Drops(BuildModeUI.BarToyRefusedLogLine);
-                BuildModeWindowTests.Drag(pointer, Slot(i), LevelEntry.BuildView(Cells[c]));
-                var until = DateTime.UtcNow.AddSeconds(20);
-                while (Drops(BuildModeUI.BarToyPlacedLogLine) == placedBefore && Drops(BuildModeUI.BarToyRefusedLogLine) == refusedBefore
-                       && DateTime.UtcNow < until) Thread.Sleep(50);
-                if (Drops(BuildModeUI.BarToyPlacedLogLine) == placedBefore) continue;
+                // A drag lost on a loaded machine is dragged again rather than counted as a refusal.
+                bool? stayed = DropOn(i, c) ?? DropOn(i, c);
+                if (stayed != true) continue;
                 taken[c] = true;
                 break;
             }
