@@ -23,6 +23,18 @@ public class ProxyGridTests : PhysicsTest
 
     string Say(IEnumerable<Collider2D> found) => string.Join(" ", found.Select(Say));
 
+    /// <summary>The query's answer with the trees walked, then from the grids: the two must be the same.</summary>
+    static string Both(Func<string> query)
+    {
+        var world = PhysicsWorld2D.Current;
+        world.UseProxyGrids = false;
+        string walked = query();
+        world.UseProxyGrids = true;
+        string gridded = query();
+        Assert.Equal(walked, gridded);
+        return gridded;
+    }
+
     /// <summary>
     /// A moved shape whose box the grid's copy of its fattened box still holds is not given to the tree:
     /// the tree must then indeed keep the proxy as it was, and re-insert it in every other case.
@@ -123,16 +135,6 @@ public class ProxyGridTests : PhysicsTest
         Keep(Tiles(Enumerable.Range(0, 40).Select(x => new Vector2Int(x, -3)), Enumerable.Range(0, 10).Select(x => new Vector2Int(x * 4, -2))));
         var all = colliders.ToArray();
 
-        var world = PhysicsWorld2D.Current;
-        string Both(Func<string> query)
-        {
-            world.UseProxyGrids = false;
-            string walked = query();
-            world.UseProxyGrids = true;
-            string gridded = query();
-            Assert.Equal(walked, gridded);
-            return gridded;
-        }
         var results = new RaycastHit2D[40];
         var found = new Collider2D[40];
         int answers = 0, long_ = 0;
@@ -232,16 +234,6 @@ public class ProxyGridTests : PhysicsTest
         Keep(Box(15, -1, 40, 1));
         Keep(Tiles(Enumerable.Range(0, 34).Select(x => new Vector2Int(x, -3)), Enumerable.Range(0, 8).Select(x => new Vector2Int(x * 4, -2))));
 
-        var world = PhysicsWorld2D.Current;
-        string Both(Func<string> query)
-        {
-            world.UseProxyGrids = false;
-            string walked = query();
-            world.UseProxyGrids = true;
-            string gridded = query();
-            Assert.Equal(walked, gridded);
-            return gridded;
-        }
         var fan = new RaycastHit2D[5];
         int hit = 0, twins = 0;
         for (int round = 0; round < 20; round++)
@@ -318,7 +310,6 @@ public class ProxyGridTests : PhysicsTest
         }
         var caster = Box(4, 8, 3, 0.5f, layer: 5);
         number[caster] = 101;
-        var world = PhysicsWorld2D.Current;
         var results = new RaycastHit2D[64];
         int many = 0;
         for (int round = 0; round < 40; round++)
@@ -337,14 +328,7 @@ public class ProxyGridTests : PhysicsTest
                     () => Say(results.Take(caster.Cast(down, results, 10))),
                     () => Say(results.Take(Physics2D.RaycastNonAlloc(new Vector2(14.5f, 0.5f), Vector2.UnitX, results, 1))),
                 })
-                {
-                    world.UseProxyGrids = false;
-                    string walked = query();
-                    world.UseProxyGrids = true;
-                    string gridded = query();
-                    Assert.Equal(walked, gridded);
-                    if (walked.Split(';').Length > 16) many++;
-                }
+                    if (Both(query).Split(';').Length > 16) many++;
             }
         }
         Assert.True(many > 100, $"only {many} queries with more than 16 hits");
