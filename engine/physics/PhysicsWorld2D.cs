@@ -278,11 +278,15 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         return true;
     }
 
-    /// <summary>Fills the candidates with the shapes whose boxes touch the box, of colliders that may be on the layers.</summary>
-    void GatherBox(Vector2 min, Vector2 max, int mask = Physics2D.AllLayers)
+    /// <summary>
+    /// Fills the candidates with the shapes whose boxes touch the box, of colliders that may be on the layers;
+    /// in any order, the tree shapes come in another order, for queries whose answers do not hang on it.
+    /// </summary>
+    void GatherBox(Vector2 min, Vector2 max, int mask = Physics2D.AllLayers, bool anyOrder = false)
     {
         candidates.Clear();
-        GatherTrees(min, max, mask);
+        if (anyOrder) GatherTreesAnyOrder(min, max, mask);
+        else GatherTrees(min, max, mask);
         cellIndex.Gather(min, max, candidates);
     }
 
@@ -297,17 +301,6 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
             walked = trees[BitOperations.TrailingZeroCount(layers)];
             walked.Query(gatherCallback, ref box);
         }
-    }
-
-    /// <summary>
-    /// Fills the candidates as <see cref="GatherBox"/> does with the same shapes, the tree shapes in another
-    /// order: for queries whose answers do not hang on it.
-    /// </summary>
-    void GatherBoxAnyOrder(Vector2 min, Vector2 max, int mask)
-    {
-        candidates.Clear();
-        GatherTreesAnyOrder(min, max, mask);
-        cellIndex.Gather(min, max, candidates);
     }
 
     /// <summary>The tree shapes <see cref="GatherTrees"/> adds, from the grids when the box spans few of their cells.</summary>
@@ -774,8 +767,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         float length = direction.Length();
         if (length == 0 || reach == 0)
         {
-            if (anyOrder) GatherBoxAnyOrder(shape.Min, shape.Max, mask);
-            else GatherBox(shape.Min, shape.Max, mask);
+            GatherBox(shape.Min, shape.Max, mask, anyOrder);
             foreach (var s in candidates)
             {
                 if (!AcceptsGathered(s, mask, useTriggers, self) || !Geometry.OverlapsWithDifference(shape, s, difference)) continue;
@@ -787,8 +779,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         }
         var dir = direction / length;
         var travel = dir * reach;
-        if (anyOrder) GatherBoxAnyOrder(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel), mask);
-        else GatherBox(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel), mask);
+        GatherBox(Vector2.Min(shape.Min, shape.Min + travel), Vector2.Max(shape.Max, shape.Max + travel), mask, anyOrder);
         var halfExtent = (shape.Max - shape.Min) * 0.5f;
         var sweepCentre = (shape.Max + shape.Min) * 0.5f;
         float best = float.PositiveInfinity;
@@ -999,7 +990,7 @@ internal sealed class PhysicsWorld2D : IFixedStepSystem
         found.Clear();
         if (shape.IsEmpty) return;
         // The colliders found are sorted by creation, so the tree's order is not needed.
-        GatherBoxAnyOrder(shape.Min, shape.Max, mask);
+        GatherBox(shape.Min, shape.Max, mask, anyOrder: true);
         int mark = ++overlapStamp;
         foreach (var s in candidates)
         {
